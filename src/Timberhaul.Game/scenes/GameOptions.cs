@@ -1,0 +1,16 @@
+namespace Timberhaul.Game.Scenes;
+
+/// <summary>What the host tells the game at start: where saves live, the seed, the app version, and run flags.</summary>
+public sealed class GameOptions
+{
+    /// <summary>The user's data folder (save, log, screenshots).</summary>
+    public string DataFolder { get; init; } = string.Empty;
+
+    public int Seed { get; init; }
+
+    /// <summary>The running application version, compared with the saved one to detect an update.</summary>
+    public string AppVersion { get; init; } = "1.0.0";
+
+    /// <summary>No window: a null renderer and a fixed time step.</summary>
+    public bool Headless { get; init; }
+}

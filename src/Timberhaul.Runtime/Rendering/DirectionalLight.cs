@@ -1,0 +1,15 @@
+using Timberhaul.Runtime.Objects;
+
+namespace Timberhaul.Runtime.Rendering;
+
+/// <summary>The sun: light travels along the object's forward direction.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Color { get; set; } = Color.FromHex("#FFF1D6");
+
+    public float Intensity { get; set; } = 1f;
+
+    protected internal override void OnEnable() => Engine.Registry<DirectionalLight>().Add(this);
+
+    protected internal override void OnDisable() => Engine.Registry<DirectionalLight>().Remove(this);
+}

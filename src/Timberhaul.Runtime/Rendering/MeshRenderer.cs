@@ -1,0 +1,29 @@
+using Timberhaul.Runtime.Objects;
+
+namespace Timberhaul.Runtime.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    public Material? Material { get; set; }
+
+    /// <summary>Per-renderer "_BaseColor" override (a property block), leaving the shared material alone.</summary>
+    public Color? ColorOverride { get; set; }
+
+    /// <summary>Radius of the soft round shadow drawn on the ground below it; 0 for none.</summary>
+    public float BlobShadowRadius { get; set; }
+
+    /// <summary>Bit mask of the layers a camera must include to draw it (derived from the object's layer).</summary>
+    public int LayerMask => 1 << GameObject.Layer;
+
+    /// <summary>The colour the host draws with: the override, else the material's.</summary>
+    public Color EffectiveColor => ColorOverride ?? Material?.BaseColor ?? Color.White;
+
+    protected internal override void OnEnable() => Engine.Registry<MeshRenderer>().Add(this);
+
+    protected internal override void OnDisable() => Engine.Registry<MeshRenderer>().Remove(this);
+
+    protected internal override void OnDestroy() => Engine.Registry<MeshRenderer>().Remove(this);
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Timberhaul.Runtime.Rendering;
+
+/// <summary>A half line from an origin along a unit direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
+
+    /// <summary>Where the ray meets the horizontal plane y = <paramref name="height"/>, if it does in front of the origin.</summary>
+    public bool IntersectGround(float height, out Vector3 point)
+    {
+        point = default;
+        if (MathF.Abs(Direction.Y) < 1e-6f)
+        {
+            return false;
+        }
+
+        float t = (height - Origin.Y) / Direction.Y;
+        if (t < 0f)
+        {
+            return false;
+        }
+
+        point = GetPoint(t);
+        return true;
+    }
+}
