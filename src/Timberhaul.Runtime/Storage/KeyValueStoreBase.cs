@@ -1,0 +1,296 @@
+using System.Globalization;
+using Timberhaul.Runtime.Logging;
+
+namespace Timberhaul.Runtime.Storage;
+
+/// <summary>
+/// The store's behaviour shared by every backend: reads and writes act on an in-memory view, writes
+/// are remembered as pending until <see cref="Flush"/> hands them to <see cref="TryCommit"/> in one
+/// piece. Each committed flush takes the next sequence number, digests the committed state and logs
+/// "[Store] Flush #{seq} keys={changed} digest={hex}". A flush with nothing pending commits nothing,
+/// keeps the sequence and logs nothing. Safe to call from several threads.
+/// </summary>
+public abstract class KeyValueStoreBase : IKeyValueStore
+{
+    private readonly object _gate = new();
+    private readonly Dictionary<string, StoreValue> _current = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoreValue> _committed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly List<StoreChange> _changes = new();
+    private bool _clearPending;
+    private long _sequence;
+    private long _flushCount;
+    private string _committedDigest = string.Empty;
+    private bool _disposed;
+
+    public long FlushCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _flushCount;
+            }
+        }
+    }
+
+    /// <summary>Sequence number of the last committed flush; 0 for a store that was never flushed.</summary>
+    public long LastFlushSequence
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _sequence;
+            }
+        }
+    }
+
+    /// <summary>True while some write, delete or delete-all waits for a flush.</summary>
+    public bool HasPendingChanges
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _dirty.Count > 0;
+            }
+        }
+    }
+
+    /// <summary>Number of keys as the game sees them, pending writes included.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _current.Count;
+            }
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, StoreValueKind.Int, out var value) ? value.IntValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, StoreValueKind.Float, out var value) ? value.FloatValue : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, StoreValueKind.String, out var value) ? value.Text ?? string.Empty : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, StoreValue.FromInt(value));
+
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"[Store] Refused to store {value.ToString(CultureInfo.InvariantCulture)} under \"{key}\": only finite floats are stored.");
+            return;
+        }
+
+        // A negative zero is stored as zero: the file format keeps whole reals as integers, which drops the sign.
+        Set(key, StoreValue.FromFloat(value == 0f ? 0f : value));
+    }
+
+    public void SetString(string key, string value) => Set(key, StoreValue.FromString(value));
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _current.ContainsKey(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_current.Remove(key) || _committed.ContainsKey(key))
+            {
+                _dirty.Add(key);
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            foreach (var key in _current.Keys)
+            {
+                _dirty.Add(key);
+            }
+
+            foreach (var key in _committed.Keys)
+            {
+                _dirty.Add(key);
+            }
+
+            _current.Clear();
+            _clearPending = _committed.Count > 0;
+        }
+    }
+
+    public FlushResult Flush()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return FlushLocked();
+        }
+    }
+
+    /// <summary>
+    /// Digest of the committed state (what a reopened store would hold), computed afresh as described
+    /// in <see cref="StoreDigest"/>; pending changes are not part of it.
+    /// </summary>
+    public string ComputeDigest()
+    {
+        lock (_gate)
+        {
+            return StoreDigest.Compute(_committed);
+        }
+    }
+
+    /// <summary>Drops every change not yet flushed and goes back to the committed state, as a crash would.</summary>
+    public void DiscardPendingChanges()
+    {
+        lock (_gate)
+        {
+            _current.Clear();
+            foreach (var entry in _committed)
+            {
+                _current.Add(entry.Key, entry.Value);
+            }
+
+            _dirty.Clear();
+            _clearPending = false;
+        }
+    }
+
+    /// <summary>Flushes what is pending, then releases the backend.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            if (_dirty.Count > 0)
+            {
+                FlushLocked();
+            }
+
+            _disposed = true;
+        }
+
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Fills the committed state from the backend before first use.</summary>
+    protected void LoadCommitted(IEnumerable<KeyValuePair<string, StoreValue>> entries, long sequence)
+    {
+        lock (_gate)
+        {
+            _committed.Clear();
+            foreach (var entry in entries)
+            {
+                _committed[entry.Key] = entry.Value;
+            }
+
+            _sequence = sequence;
+            _committedDigest = StoreDigest.Compute(_committed);
+            DiscardPendingChanges();
+        }
+    }
+
+    /// <summary>
+    /// Writes the commit durably and atomically: either all of it is stored or nothing. Returns false
+    /// with a reason when nothing was stored.
+    /// </summary>
+    protected abstract bool TryCommit(StoreCommit commit, out string? error);
+
+    protected virtual void Dispose(bool disposing)
+    {
+    }
+
+    private FlushResult FlushLocked()
+    {
+        _flushCount++;
+        if (_dirty.Count == 0)
+        {
+            return new FlushResult(_sequence, 0, _committedDigest);
+        }
+
+        _changes.Clear();
+        foreach (var key in _dirty)
+        {
+            _changes.Add(_current.TryGetValue(key, out var value) ? new StoreChange(key, value) : new StoreChange(key, null));
+        }
+
+        long sequence = _sequence + 1;
+        if (!TryCommit(new StoreCommit(sequence, _clearPending, _changes), out var error))
+        {
+            error ??= "unknown error";
+            Log.Error($"[Store] Flush #{sequence.ToString(CultureInfo.InvariantCulture)} failed, {_changes.Count.ToString(CultureInfo.InvariantCulture)} changes stay pending: {error}");
+            return new FlushResult(_sequence, 0, _committedDigest, error);
+        }
+
+        if (_clearPending)
+        {
+            _committed.Clear();
+        }
+
+        foreach (var change in _changes)
+        {
+            if (change.Value is { } value)
+            {
+                _committed[change.Key] = value;
+            }
+            else
+            {
+                _committed.Remove(change.Key);
+            }
+        }
+
+        int changed = _changes.Count;
+        _changes.Clear();
+        _dirty.Clear();
+        _clearPending = false;
+        _sequence = sequence;
+        _committedDigest = StoreDigest.Compute(_committed);
+        Log.Info($"[Store] Flush #{sequence.ToString(CultureInfo.InvariantCulture)} keys={changed.ToString(CultureInfo.InvariantCulture)} digest={_committedDigest}");
+        return new FlushResult(sequence, changed, _committedDigest);
+    }
+
+    private bool TryGet(string key, StoreValueKind kind, out StoreValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _current.TryGetValue(key, out value) && value.Kind == kind;
+        }
+    }
+
+    private void Set(string key, StoreValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            _current[key] = value;
+            _dirty.Add(key);
+        }
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+}

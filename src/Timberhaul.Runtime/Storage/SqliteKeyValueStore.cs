@@ -1,0 +1,319 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Timberhaul.Runtime.Logging;
+using Timberhaul.Runtime.Platform;
+
+namespace Timberhaul.Runtime.Storage;
+
+/// <summary>
+/// The store in one SQLite file. Everything is read into memory at open; writes collect in memory and
+/// a flush commits them in one transaction (WAL journal, synchronous=FULL), so a flush that returned
+/// survives a crash or power loss and a crash never leaves half a flush behind. The flush sequence
+/// lives in a meta table beside the values. A lock file next to the save keeps a second game out.
+/// A file SQLite cannot use is moved aside as "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;" and a fresh store starts;
+/// the player's file is never deleted.
+/// </summary>
+public sealed class SqliteKeyValueStore : KeyValueStoreBase
+{
+    private const string SequenceName = "flush_sequence";
+
+    private const int SqliteError = 1;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private static readonly string[] CompanionSuffixes = { "-wal", "-shm" };
+
+    private readonly SaveLock _lock;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
+    private SqliteCommand? _clear;
+    private SqliteCommand? _setSequence;
+
+    /// <summary>Opens (or creates) the save file at <paramref name="savePath"/>.</summary>
+    /// <exception cref="SaveLockedException">Another running game holds this save.</exception>
+    public SqliteKeyValueStore(string savePath, IDeviceClock? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(savePath);
+        SavePath = Path.GetFullPath(savePath);
+        LockPath = SavePath + ".lock";
+        Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+        _lock = SaveLock.Acquire(LockPath);
+        try
+        {
+            var entries = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+            if (!TryOpen(entries, out long sequence, out string? problem))
+            {
+                MovedAsidePath = MoveAside(clock ?? SystemDeviceClock.Instance);
+                Log.Error($"[Store] The save file {SavePath} could not be read ({problem}). It was moved to {MovedAsidePath} and a new empty save was started.");
+                entries.Clear();
+                if (!TryOpen(entries, out sequence, out problem))
+                {
+                    throw new IOException($"A new save file could not be created at {SavePath}: {problem}");
+                }
+            }
+
+            LoadCommitted(entries, sequence);
+            Log.Info($"[Store] Opened {SavePath}: {entries.Count.ToString(CultureInfo.InvariantCulture)} keys, last flush #{sequence.ToString(CultureInfo.InvariantCulture)}");
+        }
+        catch
+        {
+            CloseConnection();
+            _lock.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Full path of the save file.</summary>
+    public string SavePath { get; }
+
+    /// <summary>Full path of the lock file held while the store is open.</summary>
+    public string LockPath { get; }
+
+    /// <summary>Where an unusable save file found at open was moved; null when the file was fine.</summary>
+    public string? MovedAsidePath { get; }
+
+    /// <summary>Opens the default save ("save.db") in the resolved data folder (see <see cref="DataFolder"/>).</summary>
+    public static SqliteKeyValueStore OpenInDataFolder(string? folderOverride = null, IDeviceClock? clock = null) =>
+        new(DataFolder.SavePath(folderOverride), clock);
+
+    protected override bool TryCommit(StoreCommit commit, out string? error)
+    {
+        if (_connection is null || _upsert is null || _delete is null || _clear is null || _setSequence is null)
+        {
+            error = "the save file is closed";
+            return false;
+        }
+
+        try
+        {
+            using var transaction = _connection.BeginTransaction();
+            _upsert.Transaction = transaction;
+            _delete.Transaction = transaction;
+            _clear.Transaction = transaction;
+            _setSequence.Transaction = transaction;
+
+            if (commit.ClearAll)
+            {
+                _clear.ExecuteNonQuery();
+            }
+
+            foreach (var change in commit.Changes)
+            {
+                if (change.Value is { } value)
+                {
+                    _upsert.Parameters["$key"].Value = change.Key;
+                    _upsert.Parameters["$kind"].Value = (int)value.Kind;
+                    _upsert.Parameters["$int"].Value = value.Kind == StoreValueKind.Int ? value.IntValue : DBNull.Value;
+                    _upsert.Parameters["$real"].Value = value.Kind == StoreValueKind.Float ? (double)value.FloatValue : DBNull.Value;
+                    _upsert.Parameters["$text"].Value = value.Kind == StoreValueKind.String ? value.Text ?? string.Empty : DBNull.Value;
+                    _upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    _delete.Parameters["$key"].Value = change.Key;
+                    _delete.ExecuteNonQuery();
+                }
+            }
+
+            _setSequence.Parameters["$value"].Value = commit.Sequence;
+            _setSequence.ExecuteNonQuery();
+            transaction.Commit();
+            error = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            CloseConnection();
+            _lock.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+
+    /// <summary>
+    /// Opens the file, checks it and reads every row. Returns false with the reason when the file is not
+    /// a usable save (not a database, corrupt, foreign schema); other failures, such as a folder that
+    /// cannot be written, are thrown since moving the file would not help.
+    /// </summary>
+    private bool TryOpen(Dictionary<string, StoreValue> entries, out long sequence, out string? problem)
+    {
+        sequence = 0;
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = SavePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            // Without pooling, closing really closes the file, so it can be moved and the lock means what it says.
+            Pooling = false,
+        };
+
+        bool schemaStep = false;
+        try
+        {
+            _connection = new SqliteConnection(builder.ConnectionString);
+            _connection.Open();
+
+            // Opening never reads the file; the first statement is where garbage shows up. Check before writing anything.
+            string check = Scalar("PRAGMA integrity_check;");
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                problem = "integrity check: " + check;
+                CloseConnection();
+                return false;
+            }
+
+            string journal = Scalar("PRAGMA journal_mode=WAL;");
+            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                Log.Warning($"[Store] The save file {SavePath} runs in journal mode {journal} instead of WAL.");
+            }
+
+            Execute("PRAGMA synchronous=FULL;");
+
+            schemaStep = true;
+            Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);");
+            Execute("CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL);");
+            ReadEntries(entries);
+            sequence = ReadSequence();
+            PrepareCommands();
+            problem = null;
+            return true;
+        }
+        catch (SqliteException ex) when (IsUnusableFile(ex, schemaStep))
+        {
+            problem = ex.Message;
+            CloseConnection();
+            return false;
+        }
+        catch
+        {
+            CloseConnection();
+            throw;
+        }
+    }
+
+    private static bool IsUnusableFile(SqliteException ex, bool schemaStep) =>
+        ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase
+        || (schemaStep && ex.SqliteErrorCode == SqliteError);
+
+    private void ReadEntries(Dictionary<string, StoreValue> entries)
+    {
+        using var command = _connection!.CreateCommand();
+        command.CommandText = "SELECT key, kind, int_value, real_value, text_value FROM kv;";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            long kind = reader.GetInt64(1);
+            StoreValue? value = kind switch
+            {
+                (long)StoreValueKind.Int when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
+                    => StoreValue.FromInt((int)reader.GetInt64(2)),
+                (long)StoreValueKind.Float when !reader.IsDBNull(3) && double.IsFinite(reader.GetDouble(3))
+                    => StoreValue.FromFloat((float)reader.GetDouble(3)),
+                (long)StoreValueKind.String => StoreValue.FromString(reader.IsDBNull(4) ? string.Empty : reader.GetString(4)),
+                _ => null,
+            };
+
+            if (value is { } stored)
+            {
+                entries[key] = stored;
+            }
+            else
+            {
+                Log.Error($"[Store] Skipped the unreadable value of \"{key}\" (kind {kind.ToString(CultureInfo.InvariantCulture)}) in {SavePath}.");
+            }
+        }
+    }
+
+    private long ReadSequence()
+    {
+        using var command = _connection!.CreateCommand();
+        command.CommandText = "SELECT value FROM meta WHERE name = $name;";
+        command.Parameters.AddWithValue("$name", SequenceName);
+        return command.ExecuteScalar() is long sequence ? sequence : 0;
+    }
+
+    private void PrepareCommands()
+    {
+        _upsert = _connection!.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO kv (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text) "
+            + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, "
+            + "real_value = excluded.real_value, text_value = excluded.text_value;";
+        foreach (var name in new[] { "$key", "$kind", "$int", "$real", "$text" })
+        {
+            _upsert.Parameters.Add(new SqliteParameter(name, DBNull.Value));
+        }
+
+        _delete = _connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM kv WHERE key = $key;";
+        _delete.Parameters.Add(new SqliteParameter("$key", DBNull.Value));
+
+        _clear = _connection.CreateCommand();
+        _clear.CommandText = "DELETE FROM kv;";
+
+        _setSequence = _connection.CreateCommand();
+        _setSequence.CommandText =
+            "INSERT INTO meta (name, value) VALUES ($name, $value) ON CONFLICT(name) DO UPDATE SET value = excluded.value;";
+        _setSequence.Parameters.AddWithValue("$name", SequenceName);
+        _setSequence.Parameters.Add(new SqliteParameter("$value", 0L));
+    }
+
+    private string Scalar(string sql)
+    {
+        using var command = _connection!.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = _connection!.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private void CloseConnection()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _clear?.Dispose();
+        _setSequence?.Dispose();
+        _upsert = _delete = _clear = _setSequence = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    /// <summary>Moves the unusable file and its journal files aside, next to it; returns the new path.</summary>
+    private string MoveAside(IDeviceClock clock)
+    {
+        string stamp = clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{SavePath}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target) || CompanionSuffixes.Any(s => File.Exists(target + s)); n++)
+        {
+            target = $"{SavePath}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        File.Move(SavePath, target);
+        foreach (var suffix in CompanionSuffixes)
+        {
+            if (File.Exists(SavePath + suffix))
+            {
+                File.Move(SavePath + suffix, target + suffix);
+            }
+        }
+
+        return target;
+    }
+}
