@@ -5,7 +5,7 @@ using CsvHelper.TypeConversion;
 namespace Timberhaul.Runtime.Data;
 
 /// <summary>
-/// Converts one table cell: an empty cell keeps the field's default, a type with a registered parser
+/// Converts one table cell: an empty cell gives the type's default (the map supplies the record's own start value first), a type with a registered parser
 /// uses it, everything else goes through CsvHelper's own converters (invariant culture).
 /// </summary>
 internal sealed class TableCellConverter : ITypeConverter
