@@ -1,0 +1,81 @@
+using Timberhaul.Runtime;
+using Timberhaul.Runtime.Logging;
+using Timberhaul.Runtime.Objects;
+
+namespace Timberhaul.Game.Core;
+
+/// <summary>
+/// Base of every manager: one instance reached through <see cref="Instance"/>, found in the loaded
+/// scenes or created on first use. A destroyed instance (after a scene reload) counts as absent, so the
+/// next access finds the new scene's manager.
+/// </summary>
+public abstract class MonoSingleton<T> : Component
+    where T : Component, new()
+{
+    private static T? s_Instance;
+    private static bool s_isInitialized;
+
+    /// <summary>True once an instance was found or created at least once in this process.</summary>
+    public static bool IsInitialized => s_isInitialized;
+
+    /// <summary>True when a live instance is cached; never searches or creates (safe during teardown).</summary>
+    public static bool HasInstance => Component.IsAlive(s_Instance);
+
+    /// <summary>The live instance: the cached one, else one found in the scenes, else a new object named after the class.</summary>
+    public static T Instance
+    {
+        get
+        {
+            if (Component.IsAlive(s_Instance))
+            {
+                return s_Instance!;
+            }
+
+            string name = typeof(T).Name;
+            Log.Info("Find MonoSingleton : " + name);
+            s_Instance = FindInScenes(Engine.Require());
+            if (s_Instance == null)
+            {
+                Log.Info("Create MonoSingleton : " + name);
+                s_Instance = new GameObject(name).AddComponent<T>();
+            }
+
+            s_isInitialized = true;
+            return s_Instance;
+        }
+    }
+
+    /// <summary>Forgets the cached instance (tests that build several worlds in one process).</summary>
+    internal static void ResetCache()
+    {
+        s_Instance = null;
+        s_isInitialized = false;
+    }
+
+    // Searches the scene trees directly rather than the engine's find, which only sees components that
+    // have woken: a manager asked for from another manager's Awake must find its scene object, not a twin.
+    private static T? FindInScenes(Engine engine)
+    {
+        return FindIn(engine.Scenes.ActiveScene.Roots) ?? FindIn(engine.Scenes.PersistentScene.Roots);
+    }
+
+    private static T? FindIn(IReadOnlyList<GameObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.IsDestroyed || root.IsDestroyPending)
+            {
+                continue;
+            }
+
+            var found = root.GetComponentInChildren<T>();
+            if (found != null && Component.IsAlive(found))
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}
