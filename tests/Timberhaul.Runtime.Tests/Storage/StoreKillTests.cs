@@ -90,6 +90,7 @@ public sealed class StoreKillTests : IDisposable
                 errors.AppendLine(e.Data);
             }
         };
+        var started = Stopwatch.StartNew();
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -99,7 +100,7 @@ public sealed class StoreKillTests : IDisposable
             while (!firstFlush.Wait(50))
             {
                 Assert.False(process.HasExited, $"the writer stopped before its first flush: {errors}");
-                Assert.True(DateTime.UtcNow - process.StartTime.ToUniversalTime() < TimeSpan.FromSeconds(30), "the writer did not flush");
+                Assert.True(started.Elapsed < TimeSpan.FromSeconds(30), "the writer did not flush");
             }
 
             Thread.Sleep(delayMs);
