@@ -124,9 +124,9 @@ public sealed class Engine
     }
 
     /// <summary>Tells every live component that the app was paused or resumed.</summary>
-    public void SendApplicationPause(bool paused) => ForEachLiveComponent(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    public void SendApplicationPause(bool paused) => ForEachLiveComponent(c => c.CallOnApplicationPause(paused), "OnApplicationPause");
 
-    public void SendApplicationQuit() => ForEachLiveComponent(c => c.OnApplicationQuit(), "OnApplicationQuit");
+    public void SendApplicationQuit() => ForEachLiveComponent(c => c.CallOnApplicationQuit(), "OnApplicationQuit");
 
     /// <summary>Destroys every object of every scene (used when the host shuts down).</summary>
     public void Shutdown()
@@ -225,7 +225,7 @@ public sealed class Engine
         NotifyDisable(component);
         if (component.Awoken)
         {
-            SafeCall(component, static c => c.OnDestroy(), "OnDestroy");
+            SafeCall(component, static c => c.CallOnDestroy(), "OnDestroy");
         }
 
         Routines.StopAll(component);
@@ -519,7 +519,7 @@ public sealed class Engine
         if (!c.Awoken)
         {
             c.Awoken = true;
-            SafeCall(c, static x => x.Awake(), "Awake");
+            SafeCall(c, static x => x.CallAwake(), "Awake");
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
             {
                 return;
@@ -545,7 +545,7 @@ public sealed class Engine
             _lateUpdaters.Add(c);
         }
 
-        SafeCall(c, static x => x.OnEnable(), "OnEnable");
+        SafeCall(c, static x => x.CallOnEnable(), "OnEnable");
         if (!c.Started && !c.StartPending && !c.IsDestroyed)
         {
             c.StartPending = true;
@@ -576,7 +576,7 @@ public sealed class Engine
         }
 
         Routines.StopAll(c);
-        SafeCall(c, static x => x.OnDisable(), "OnDisable");
+        SafeCall(c, static x => x.CallOnDisable(), "OnDisable");
     }
 
     private void NotifySubtreeDisable(GameObject go)
@@ -611,7 +611,7 @@ public sealed class Engine
             var c = comps[i];
             if (c.Awoken && !c.IsDestroyed)
             {
-                SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+                SafeCall(c, static x => x.CallOnDestroy(), "OnDestroy");
             }
 
             Routines.StopAll(c);
@@ -669,7 +669,7 @@ public sealed class Engine
             if (!c.Started && c.IsActiveAndEnabled && c.EnableNotified)
             {
                 c.Started = true;
-                SafeCall(c, static x => x.Start(), "Start");
+                SafeCall(c, static x => x.CallStart(), "Start");
             }
         }
 
@@ -691,11 +691,11 @@ public sealed class Engine
             {
                 if (late)
                 {
-                    c.LateUpdate();
+                    c.CallLateUpdate();
                 }
                 else
                 {
-                    c.Update();
+                    c.CallUpdate();
                 }
             }
             catch (Exception ex)

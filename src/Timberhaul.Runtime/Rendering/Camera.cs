@@ -89,7 +89,7 @@ public sealed class Camera : Component
         return new Ray(a, Vector3.Normalize(b - a));
     }
 
-    protected internal override void OnEnable() => Engine.Registry<Camera>().Add(this);
+    protected override void OnEnable() => Engine.Registry<Camera>().Add(this);
 
-    protected internal override void OnDisable() => Engine.Registry<Camera>().Remove(this);
+    protected override void OnDisable() => Engine.Registry<Camera>().Remove(this);
 }

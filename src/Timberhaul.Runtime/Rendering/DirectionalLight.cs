@@ -9,7 +9,7 @@ public sealed class DirectionalLight : Component
 
     public float Intensity { get; set; } = 1f;
 
-    protected internal override void OnEnable() => Engine.Registry<DirectionalLight>().Add(this);
+    protected override void OnEnable() => Engine.Registry<DirectionalLight>().Add(this);
 
-    protected internal override void OnDisable() => Engine.Registry<DirectionalLight>().Remove(this);
+    protected override void OnDisable() => Engine.Registry<DirectionalLight>().Remove(this);
 }

@@ -21,9 +21,9 @@ public sealed class MeshRenderer : Component
     /// <summary>The colour the host draws with: the override, else the material's.</summary>
     public Color EffectiveColor => ColorOverride ?? Material?.BaseColor ?? Color.White;
 
-    protected internal override void OnEnable() => Engine.Registry<MeshRenderer>().Add(this);
+    protected override void OnEnable() => Engine.Registry<MeshRenderer>().Add(this);
 
-    protected internal override void OnDisable() => Engine.Registry<MeshRenderer>().Remove(this);
+    protected override void OnDisable() => Engine.Registry<MeshRenderer>().Remove(this);
 
-    protected internal override void OnDestroy() => Engine.Registry<MeshRenderer>().Remove(this);
+    protected override void OnDestroy() => Engine.Registry<MeshRenderer>().Remove(this);
 }

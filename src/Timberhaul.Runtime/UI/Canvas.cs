@@ -54,7 +54,7 @@ public sealed class Canvas : Component
     /// <summary>Converts window pixels to canvas units.</summary>
     public Vector2 ScreenToCanvas(Vector2 screenPoint, Vector2 screenSize) => screenPoint / ScaleFactor(screenSize);
 
-    protected internal override void OnEnable() => Engine.Registry<Canvas>().Add(this);
+    protected override void OnEnable() => Engine.Registry<Canvas>().Add(this);
 
-    protected internal override void OnDisable() => Engine.Registry<Canvas>().Remove(this);
+    protected override void OnDisable() => Engine.Registry<Canvas>().Remove(this);
 }
