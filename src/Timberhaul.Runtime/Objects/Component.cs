@@ -122,6 +122,16 @@ public abstract class Component
     {
     }
 
+    /// <summary>Another collider started touching a trigger of this object (or this object's trigger touched it).</summary>
+    protected virtual void OnTriggerEnter(Physics.Collider other)
+    {
+    }
+
+    /// <summary>A collider stopped touching a trigger of this object.</summary>
+    protected virtual void OnTriggerExit(Physics.Collider other)
+    {
+    }
+
     internal void CallAwake() => Awake();
 
     internal void CallOnEnable() => OnEnable();
@@ -139,6 +149,10 @@ public abstract class Component
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
 
     internal void CallOnApplicationQuit() => OnApplicationQuit();
+
+    internal void CallOnTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+
+    internal void CallOnTriggerExit(Physics.Collider other) => OnTriggerExit(other);
 
     internal void Attach(GameObject gameObject)
     {
