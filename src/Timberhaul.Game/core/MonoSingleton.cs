@@ -19,14 +19,14 @@ public abstract class MonoSingleton<T> : Component
     public static bool IsInitialized => s_isInitialized;
 
     /// <summary>True when a live instance is cached; never searches or creates (safe during teardown).</summary>
-    public static bool HasInstance => Component.IsAlive(s_Instance);
+    public static bool HasInstance => IsLiveHere(s_Instance);
 
     /// <summary>The live instance: the cached one, else one found in the scenes, else a new object named after the class.</summary>
     public static T Instance
     {
         get
         {
-            if (Component.IsAlive(s_Instance))
+            if (IsLiveHere(s_Instance))
             {
                 return s_Instance!;
             }
@@ -45,12 +45,10 @@ public abstract class MonoSingleton<T> : Component
         }
     }
 
-    /// <summary>Forgets the cached instance (tests that build several worlds in one process).</summary>
-    internal static void ResetCache()
-    {
-        s_Instance = null;
-        s_isInitialized = false;
-    }
+    // A live component of an engine that is no longer the running one (tests build several worlds in
+    // one process) counts as absent too.
+    private static bool IsLiveHere(T? instance) =>
+        Component.IsAlive(instance) && ReferenceEquals(instance!.Engine, Engine.Current);
 
     // Searches the scene trees directly rather than the engine's find, which only sees components that
     // have woken: a manager asked for from another manager's Awake must find its scene object, not a twin.

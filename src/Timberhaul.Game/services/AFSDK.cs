@@ -1,0 +1,17 @@
+using Timberhaul.Runtime.Logging;
+
+namespace Timberhaul.Game.Services;
+
+/// <summary>
+/// Attribution client entry point. For now a local stand-in that logs each event; the attribution
+/// client with its A/B parameters replaces it.
+/// </summary>
+public static class AFSDK
+{
+    /// <summary>Sends an attribution event without values (logged as "[AFSDK] TraceKey " + the name).</summary>
+    public static void TraceKey(string eventName, bool localLog = false)
+    {
+        _ = localLog;
+        Log.Info("[AFSDK] TraceKey " + eventName);
+    }
+}
