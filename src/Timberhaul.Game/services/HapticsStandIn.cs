@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Numerics;
+using Timberhaul.Runtime.Effects;
+using Timberhaul.Runtime.Logging;
+
+namespace Timberhaul.Game.Services;
+
+/// <summary>
+/// Haptics on a desktop: every pulse is logged and felt as a small nudge of the game camera (sharper
+/// pulses shake faster), and a plain vibration as a slightly longer one.
+/// </summary>
+public sealed class HapticsStandIn : IHaptics
+{
+    // Kept tiny: a nudge the eye notices, never one that blurs the view during a burst of hits.
+    private static readonly Vector3 PulsePositionInfluence = new(0.04f, 0.04f, 0f);
+    private static readonly Vector3 PulseRotationInfluence = new(0.3f, 0.3f, 0.3f);
+
+    public bool Enabled { get; set; } = true;
+
+    public void PlayTransient(float intensity, float sharpness)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        intensity = Math.Clamp(intensity, 0f, 1f);
+        sharpness = Math.Clamp(sharpness, 0f, 1f);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[HapticsStandIn] pulse intensity {intensity:0.00} sharpness {sharpness:0.00}"));
+        CameraShaker.Instance?.ShakeOnce(intensity, 8f + (12f * sharpness), 0.02f, 0.12f, PulsePositionInfluence, PulseRotationInfluence);
+    }
+
+    public void Vibrate()
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        Log.Info("[HapticsStandIn] vibrate");
+        CameraShaker.Instance?.ShakeOnce(1f, 10f, 0.03f, 0.3f, PulsePositionInfluence, PulseRotationInfluence);
+    }
+}

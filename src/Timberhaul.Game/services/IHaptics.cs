@@ -1,0 +1,14 @@
+namespace Timberhaul.Game.Services;
+
+/// <summary>The device's haptics: switched on or off by the player's setting, short pulses and a plain vibration.</summary>
+public interface IHaptics
+{
+    /// <summary>When false every call does nothing.</summary>
+    bool Enabled { get; set; }
+
+    /// <summary>One short tap; <paramref name="intensity"/> and <paramref name="sharpness"/> run from 0 to 1.</summary>
+    void PlayTransient(float intensity, float sharpness);
+
+    /// <summary>One plain device vibration.</summary>
+    void Vibrate();
+}
