@@ -67,7 +67,7 @@ public static class MyUtils
 
     // ---------------------------------------------------------------- random
 
-    /// <summary>A weighted pick with the game's seeded random source; see <see cref="GetRanIdFromWeightList{T}(IReadOnlyList{T}, IRandomSource)"/>.</summary>
+    /// <summary>A weighted pick with the game's seeded random source (the engine's, else <see cref="GameServices.Random"/>); see <see cref="GetRanIdFromWeightList{T}(IReadOnlyList{T}, IRandomSource)"/>.</summary>
     public static int GetRanIdFromWeightList<T>(IReadOnlyList<T>? weights)
         where T : INumber<T>
     {
@@ -76,7 +76,8 @@ public static class MyUtils
             return weights == null || weights.Count == 0 ? -1 : 0;
         }
 
-        return GetRanIdFromWeightList(weights, Engine.Require().Services.Get<IRandomSource>());
+        var random = Engine.Current?.Services.TryGet<IRandomSource>() ?? GameServices.Random;
+        return GetRanIdFromWeightList(weights, random);
     }
 
     /// <summary>
