@@ -7,7 +7,8 @@ namespace Timberhaul.Game.Services;
 
 /// <summary>
 /// Haptics on a desktop: every pulse is logged and felt as a small nudge of the game camera (sharper
-/// pulses shake faster), and a plain vibration as a slightly longer one.
+/// pulses shake faster), a plain vibration as a slightly longer one,
+/// and the success and warning patterns as a quick bright and a slower heavier nudge.
 /// </summary>
 public sealed class HapticsStandIn : IHaptics
 {
@@ -39,5 +40,27 @@ public sealed class HapticsStandIn : IHaptics
 
         Log.Info("[HapticsStandIn] vibrate");
         CameraShaker.Instance?.ShakeOnce(1f, 10f, 0.03f, 0.3f, PulsePositionInfluence, PulseRotationInfluence);
+    }
+
+    public void PlaySuccess()
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        Log.Info("[HapticsStandIn] success");
+        CameraShaker.Instance?.ShakeOnce(0.6f, 14f, 0.02f, 0.18f, PulsePositionInfluence, PulseRotationInfluence);
+    }
+
+    public void PlayWarning()
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        Log.Info("[HapticsStandIn] warning");
+        CameraShaker.Instance?.ShakeOnce(0.8f, 6f, 0.02f, 0.25f, PulsePositionInfluence, PulseRotationInfluence);
     }
 }

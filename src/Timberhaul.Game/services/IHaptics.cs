@@ -1,6 +1,7 @@
 namespace Timberhaul.Game.Services;
 
-/// <summary>The device's haptics: switched on or off by the player's setting, short pulses and a plain vibration.</summary>
+/// <summary>The device's haptics: switched on or off by the player's setting, short pulses, a plain vibration and
+/// the success and warning patterns.</summary>
 public interface IHaptics
 {
     /// <summary>When false every call does nothing.</summary>
@@ -11,4 +12,10 @@ public interface IHaptics
 
     /// <summary>One plain device vibration.</summary>
     void Vibrate();
+
+    /// <summary>The "success" pattern (a setting switched on).</summary>
+    void PlaySuccess();
+
+    /// <summary>The "warning" pattern (a setting switched off).</summary>
+    void PlayWarning();
 }

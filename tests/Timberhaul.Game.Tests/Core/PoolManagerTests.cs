@@ -17,7 +17,6 @@ public sealed class PoolManagerTests
     public PoolManagerTests()
     {
         _engine = new Engine();
-        PoolManager.ResetCache();
     }
 
     private static PoolManager MakePool(int startCache = 0, int maxCache = 10, Transform? uiParent = null)

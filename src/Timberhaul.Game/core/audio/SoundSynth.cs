@@ -39,6 +39,19 @@ public static class SoundSynth
         return buffer;
     }
 
+    /// <summary>An item or buff pickup appearing: a bubbly pop that rises with a little sparkle on top.</summary>
+    public static float[] ItemPop(int seed)
+    {
+        var noise = new SynthNoise(seed);
+        float pitch = noise.Range(0.95f, 1.05f);
+        var buffer = new float[SynthOps.Samples(0.22f, SampleRate)];
+        SynthOps.AddTone(buffer, SampleRate, 0f, 0.16f, 420f * pitch, 980f * pitch, 0.035f, 0.6f, 0.002f, 0.06f);
+        SynthOps.AddTone(buffer, SampleRate, 0.05f, 0.17f, 1960f * pitch, 1960f * pitch, 0f, 0.22f, 0.001f, 0.05f, Waveform.Bell);
+        SynthOps.AddTone(buffer, SampleRate, 0.09f, 0.13f, 2620f * pitch, 2620f * pitch, 0f, 0.16f, 0.001f, 0.04f, Waveform.Bell);
+        SynthOps.NormalizePeak(buffer, 0.7f);
+        return buffer;
+    }
+
     /// <summary>Coins settling into the counter: a run of bright metallic clinks that thin out.</summary>
     public static float[] CoinSettle(int seed)
     {
