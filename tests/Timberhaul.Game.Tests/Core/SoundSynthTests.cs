@@ -8,6 +8,7 @@ public sealed class SoundSynthTests
     {
         { "chop", false },
         { "pickup", false },
+        { "pop", false },
         { "coins", false },
         { "bomb", false },
         { "click", false },
@@ -23,6 +24,7 @@ public sealed class SoundSynthTests
     {
         "chop" => SoundSynth.Chop(seed),
         "pickup" => SoundSynth.Pickup(seed),
+        "pop" => SoundSynth.ItemPop(seed),
         "coins" => SoundSynth.CoinSettle(seed),
         "bomb" => SoundSynth.Bomb(seed),
         "click" => SoundSynth.Click(),
@@ -66,6 +68,7 @@ public sealed class SoundSynthTests
     [Theory]
     [InlineData("chop")]
     [InlineData("pickup")]
+    [InlineData("pop")]
     [InlineData("coins")]
     [InlineData("bomb")]
     public void Same_seed_gives_the_same_clip_and_other_seeds_vary_it(string name)
