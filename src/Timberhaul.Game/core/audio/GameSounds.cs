@@ -1,0 +1,60 @@
+using Timberhaul.Runtime.Audio;
+
+namespace Timberhaul.Game.Core.Audio;
+
+/// <summary>
+/// The game's sound catalogue: every clip is synthesised at start (nothing is loaded from disk) and
+/// grouped into the <see cref="AudioData"/> entries of the <see cref="AudioManager"/>. Hits and pickups
+/// get several variations so a run of them does not repeat one sample.
+/// </summary>
+public static class GameSounds
+{
+    public const int SawHitVariations = 4;
+    public const int PickupVariations = 4;
+    public const int CoinVariations = 2;
+
+    /// <summary>Fills the manager's world and interface lists; call before the manager wakes.</summary>
+    public static void Configure(AudioManager manager, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        manager.audioDataList = WorldSounds(seed);
+        manager.audioDataListUI = InterfaceSounds(seed);
+    }
+
+    /// <summary>Machine loops, world effects and the music loops, played on the world source.</summary>
+    public static List<AudioData> WorldSounds(int seed) =>
+    [
+        Entry(AudioType.MachineIdle, Clip("machine_idle", SoundSynth.MachineIdle())),
+        Entry(AudioType.MachineMove, Clip("machine_move", SoundSynth.MachineMove())),
+        Entry(AudioType.ItemDrop, Clip("item_drop", SoundSynth.ItemPop(seed))),
+        Entry(AudioType.WoodPickup, Variations("wood_pickup", PickupVariations, seed + 100, SoundSynth.Pickup)),
+        Entry(AudioType.Bomb, Clip("bomb", SoundSynth.Bomb(seed + 200))),
+        Entry(AudioType.SawHit, Variations("saw_hit", SawHitVariations, seed + 300, SoundSynth.Chop)),
+        Entry(AudioType.BGM_1, Clip("bgm_1", MusicSynth.Render(MusicTracks.Island, seed + 400))),
+        Entry(AudioType.BGM_2, Clip("bgm_2", MusicSynth.Render(MusicTracks.Harbour, seed + 401))),
+        Entry(AudioType.BGM_3, Clip("bgm_3", MusicSynth.Render(MusicTracks.Meadow, seed + 402))),
+    ];
+
+    /// <summary>Button clicks and the coin counter, played on the interface source.</summary>
+    public static List<AudioData> InterfaceSounds(int seed) =>
+    [
+        Entry(AudioType.ClickBtn, Clip("click", SoundSynth.Click())),
+        Entry(AudioType.ClickNoBtn, Clip("click_no", SoundSynth.CancelClick())),
+        Entry(AudioType.SettleCoin, Variations("settle_coin", CoinVariations, seed + 500, SoundSynth.CoinSettle)),
+    ];
+
+    private static AudioData Entry(AudioType type, params AudioClip[] clips) => new() { type = type, clipList = [.. clips] };
+
+    private static AudioClip Clip(string name, float[] samples) => new(name, SoundSynth.SampleRate, samples);
+
+    private static AudioClip[] Variations(string name, int count, int seed, Func<int, float[]> recipe)
+    {
+        var clips = new AudioClip[count];
+        for (int i = 0; i < count; i++)
+        {
+            clips[i] = Clip(name + "_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), recipe(seed + i));
+        }
+
+        return clips;
+    }
+}
