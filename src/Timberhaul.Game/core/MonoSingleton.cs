@@ -16,10 +16,10 @@ public abstract class MonoSingleton<T> : Component
     private static bool s_isInitialized;
 
     /// <summary>True once an instance was found or created at least once in this process.</summary>
-    public static bool IsInitialized => s_isInitialized;
+    public static bool IsSingletonInitialized => s_isInitialized;
 
-    /// <summary>True when a live instance is cached; never searches or creates (safe during teardown).</summary>
-    public static bool HasInstance => IsLiveHere(s_Instance);
+    /// <summary>True when a live instance exists (cached or in the scenes); never creates one, so it is safe during teardown and loads.</summary>
+    public static bool HasInstance => TryGetInstance(out _);
 
     /// <summary>The live instance: the cached one, else one found in the scenes, else a new object named after the class.</summary>
     public static T Instance
@@ -43,6 +43,30 @@ public abstract class MonoSingleton<T> : Component
             s_isInitialized = true;
             return s_Instance;
         }
+    }
+
+    /// <summary>The live instance when there is one (cached or in the scenes), without creating one or logging.</summary>
+    public static bool TryGetInstance(out T instance)
+    {
+        if (!IsLiveHere(s_Instance) && Engine.Current is { } engine)
+        {
+            var found = FindInScenes(engine);
+            if (found != null)
+            {
+                s_Instance = found;
+                s_isInitialized = true;
+            }
+        }
+
+        instance = s_Instance!;
+        return IsLiveHere(s_Instance);
+    }
+
+    /// <summary>Forgets the cached instance (tests that build several worlds in one process).</summary>
+    internal static void ResetCache()
+    {
+        s_Instance = null;
+        s_isInitialized = false;
     }
 
     // A live component of an engine that is no longer the running one (tests build several worlds in

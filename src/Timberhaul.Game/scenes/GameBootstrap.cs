@@ -1,33 +1,79 @@
+using System.Globalization;
+using Timberhaul.Game.Core;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Game.World;
 using Timberhaul.Runtime;
+using Timberhaul.Runtime.Platform;
+using Timberhaul.Runtime.Storage;
 
 namespace Timberhaul.Game.Scenes;
 
 /// <summary>
-/// The game's entry point for hosts: registers the scenes with the engine and reports the figures of a run.
-/// The host registers the services first (key-value store, device clock, random source, audio).
+/// The game's entry point for hosts: hands the host's services to the game, registers the scenes and
+/// reports the figures of a run. The host registers the services first: the key-value store (required),
+/// the device clock and the random source (a system clock and a random source seeded from the options
+/// stand in when they are missing).
 /// </summary>
 public static class GameBootstrap
 {
     public const string StartupScene = "Startup";
     public const string MainScene = "Main";
 
-    /// <summary>Registers the game's scenes; the host then loads <see cref="StartupScene"/>.</summary>
+    /// <summary>Takes the services, registers the game's scenes; the host then loads <see cref="StartupScene"/>.</summary>
     public static void Configure(Engine engine, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         engine.Services.Register(options);
-        engine.Scenes.Register(StartupScene, _ => { });
-        engine.Scenes.Register(MainScene, _ => { });
+
+        PlayerPrefsManager.Store = engine.Services.Get<IKeyValueStore>();
+        var clock = engine.Services.TryGet<IDeviceClock>();
+        if (clock == null)
+        {
+            clock = SystemDeviceClock.Instance;
+            engine.Services.Register(clock);
+        }
+
+        var random = engine.Services.TryGet<IRandomSource>();
+        if (random == null)
+        {
+            random = new SeededRandom(options.Seed);
+            engine.Services.Register(random);
+        }
+
+        GameServices.Clock = clock;
+        GameServices.Random = random;
+        GameServices.AppVersion = options.AppVersion;
+        LevelManager.ResetSavedRecordCount();
+
+        engine.Scenes.Register(StartupScene, StartupSceneBuilder.Build);
+        engine.Scenes.Register(MainScene, MainSceneBuilder.Build);
     }
 
-    /// <summary>The run's figures, one per line, in a fixed order (label, value).</summary>
+    /// <summary>
+    /// The run's figures in a fixed order: frames, game seconds, level, coins, wood, gems, stars (of the
+    /// current level) and records saved (game and tree records written). Coins and wood are in their
+    /// storage form ("1.5E+6"), so the text reads back exactly.
+    /// </summary>
     public static IReadOnlyList<KeyValuePair<string, string>> Summary(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        var inv = CultureInfo.InvariantCulture;
+        var store = PlayerPrefsManager.Store;
+
+        // Read the raw level: the accessor would report level entries to attribution.
+        int level = store.GetInt(UserData.CURRENT_LEVEL, 0);
+        int stars = LevelManager.HasInstance ? LevelManager.Instance.GetLevelStar(level) : 0;
         return new List<KeyValuePair<string, string>>
         {
-            new("frames", engine.Clock.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new("frames", engine.Clock.FrameCount.ToString(inv)),
+            new("game seconds", engine.Clock.TimeExact.ToString("0.00", inv)),
+            new("level", level.ToString(inv)),
+            new("coins", PlayerPrefsManager.CoinValue.ToString()),
+            new("wood", PlayerPrefsManager.WoodValue.ToString()),
+            new("gems", PlayerPrefsManager.GemValue.ToString(inv)),
+            new("stars", stars.ToString(inv)),
+            new("records saved", LevelManager.SavedRecordCount.ToString(inv)),
         };
     }
 }

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Timberhaul.Game.DevTools;
+using Timberhaul.Game.Economy;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Player;
+using Timberhaul.Game.Tables;
+using Timberhaul.Game.UI;
+using Timberhaul.Game.World;
+using Timberhaul.Runtime;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Rendering;
+using Timberhaul.Runtime.Scenes;
+
+namespace Timberhaul.Game.Scenes;
+
+/// <summary>
+/// The game scene "Main" as a level designer lays it out: light and sky, the sea, the managers with their
+/// tuning values and one map template per level, the base ship moored at the island's landing, the
+/// truck on the landing and the camera rig following it. Yields its progress for the loading screen.
+/// </summary>
+public static class MainSceneBuilder
+{
+    /// <summary>Where the ship lies: beside the landing (z = 0), its island side facing +z.</summary>
+    public static readonly Vector3 BaseShipPosition = new(0f, 0f, -6.5f);
+
+    /// <summary>Where the truck starts: on the grass just above the landing.</summary>
+    public static readonly Vector3 TruckStartPosition = new(0f, IslandModel.GrassHeight, 8f);
+
+    private static readonly Material ModelMaterial = new("Model", Color.White);
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        var engine = Engine.Require();
+        SetLook(engine.RenderSettings);
+        AddSun();
+        AddSea();
+        yield return 0.05f;
+
+        var debug = new GameObject(nameof(DebugManager)).AddComponent<DebugManager>();
+        _ = debug;
+        new GameObject(nameof(PlayerPrefsManager)).AddComponent<PlayerPrefsManager>();
+        new GameObject(nameof(TimeBankManager)).AddComponent<TimeBankManager>();
+        new GameObject(nameof(ItemManager)).AddComponent<ItemManager>();
+        new GameObject(nameof(UIManager)).AddComponent<UIManager>();
+        new GameObject(nameof(DevLevelKeys)).AddComponent<DevLevelKeys>();
+
+        var ship = AddBaseShip();
+        var truck = AddTruck();
+        var camera = AddCamera(truck.Transform);
+        yield return 0.15f;
+
+        var levels = new GameObject(nameof(LevelManager));
+        var level = levels.AddComponent<LevelManager>();
+        level.levelDataTable = LevelDataTable.Load();
+        level.mapSpawnPos = Vector3.Zero;
+        level.levelProgressDiscount = 0.9f;
+        level.levelResetCD = 10;
+        level.levelEnterLimit = 5;
+        level.saveGameInterval = 3f;
+        level.saveTreeInterval = 10f;
+        level.treeRespawnTime = 60f;
+        level.gameStartDelay = 2f;
+        level.coinOutputId = 1;
+        level.player = truck;
+        level.baseShip = ship;
+        level.camera = camera;
+        level.gameSceneName = GameBootstrap.MainScene;
+        yield return 0.25f;
+
+        var islands = IslandDescriptions.LoadAll();
+        for (int i = 0; i < islands.Count; i++)
+        {
+            level.mapPrefabList.Add(MapTemplates.Create(islands[i].Island, islands[i].Text));
+            yield return 0.25f + (0.75f * (i + 1) / islands.Count);
+        }
+    }
+
+    private static void SetLook(RenderSettings look)
+    {
+        look.SkyTop = Color.FromHex("#5DB8F0");
+        look.SkyHorizon = Color.FromHex("#CDEBFA");
+        look.AmbientSky = Color.FromHex("#8FB3D9");
+        look.AmbientGround = Color.FromHex("#6B7A5A");
+        look.FogColor = Color.FromHex("#CDEBFA");
+        look.FogStart = 70f;
+        look.FogEnd = 180f;
+    }
+
+    private static void AddSun()
+    {
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = Color.FromHex("#FFF1D6");
+        light.Intensity = 1f;
+
+        // From the upper left, a little from behind the camera, about 30° above the horizon.
+        float elevation = 30f * MathUtil.Deg2Rad;
+        var horizontal = Vector2.Normalize(new Vector2(1f, 0.55f));
+        var travel = new Vector3(horizontal.X * MathF.Cos(elevation), -MathF.Sin(elevation), horizontal.Y * MathF.Cos(elevation));
+        sun.Transform.Rotation = MathUtil.LookRotation(travel, Vector3.UnitY);
+    }
+
+    private static void AddSea()
+    {
+        var sea = new GameObject("Sea");
+        var renderer = sea.AddComponent<MeshRenderer>();
+        renderer.Mesh = SeaModel.Mesh;
+        renderer.Material = ModelMaterial;
+    }
+
+    private static BaseShip AddBaseShip()
+    {
+        var go = new GameObject("BaseShip");
+        go.Transform.Position = BaseShipPosition;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = BaseShipModel.Mesh;
+        renderer.Material = ModelMaterial;
+        return go.AddComponent<BaseShip>();
+    }
+
+    private static PlayerController AddTruck()
+    {
+        var go = new GameObject("Player") { Tag = "Player" };
+        go.Transform.Position = TruckStartPosition;
+        var player = go.AddComponent<PlayerController>();
+        player.playerInitPos = TruckStartPosition;
+
+        var body = new GameObject("TruckBody");
+        body.Transform.SetParent(go.Transform, false);
+        var bodyRenderer = body.AddComponent<MeshRenderer>();
+        bodyRenderer.Mesh = TruckModel.Body;
+        bodyRenderer.Material = ModelMaterial;
+        bodyRenderer.BlobShadowRadius = 2.4f;
+
+        var saw = new GameObject("SawMachine");
+        saw.Transform.SetParent(go.Transform, false);
+        saw.Transform.LocalPosition = TruckModel.SawHub;
+        var sawRenderer = saw.AddComponent<MeshRenderer>();
+        sawRenderer.Mesh = TruckModel.Saw;
+        sawRenderer.Material = ModelMaterial;
+        return player;
+    }
+
+    private static CameraController AddCamera(Transform target)
+    {
+        var rig = new GameObject("CameraRig");
+        var controller = rig.AddComponent<CameraController>();
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.Transform.SetParent(rig.Transform, false);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 400f;
+        controller.cameraTrans = cameraObject.Transform;
+        controller.target = target;
+        controller.pitch = 50f;
+        controller.distance = 34f;
+        return controller;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+using Timberhaul.Game.World;
+using Timberhaul.Game.World.Trees;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Rendering;
+
+namespace Timberhaul.Game.Scenes;
+
+/// <summary>
+/// The map template of each level: an object with the map manager, the island mesh built from the
+/// level's description and the tree field's manager.
+/// </summary>
+public static class MapTemplates
+{
+    private static readonly Material IslandMaterial = new("Island", Color.White);
+
+    /// <summary>The template of one island.</summary>
+    public static Prefab Create(IslandDescription island, string descriptionText)
+    {
+        var mesh = IslandModel.GetOrBuild(island, descriptionText);
+        string name = string.Format(CultureInfo.InvariantCulture, "Map_{0:000}", island.level);
+        return new Prefab(name, () =>
+        {
+            var root = new GameObject(name);
+            var map = root.AddComponent<MapManager>();
+
+            var ground = new GameObject("Island");
+            ground.Transform.SetParent(root.Transform, false);
+            var renderer = ground.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Material = IslandMaterial;
+
+            var field = new GameObject("TreeField");
+            field.Transform.SetParent(root.Transform, false);
+            map.treeManager = field.AddComponent<TreeManager>();
+            return root;
+        });
+    }
+}
