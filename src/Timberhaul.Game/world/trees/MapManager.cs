@@ -63,6 +63,10 @@ public sealed class MapManager : Component
 
     public bool isFirstLoading = true;
 
+    // The level manager's defaults, for a map running without one (tools, tests).
+    private const float DefaultUpdateDist = 5f;
+    private static readonly Vector2 DefaultRangeX = new(-15f, 15f);
+    private static readonly Vector2 DefaultRangeZ = new(-20f, 40f);
     private static readonly WaitForEndOfFrame EndOfFrame = WaitForEndOfFrame.Instance;
 
     private LevelManager? _levelManager;
@@ -263,16 +267,11 @@ public sealed class MapManager : Component
         }
 
         var level = Level;
-        if (level == null)
-        {
-            return;
-        }
-
         var position = PlayerPosition;
-        if (Vector3.Distance(position, lastPlayerPos) > level.updateDist)
+        if (Vector3.Distance(position, lastPlayerPos) > (level?.updateDist ?? DefaultUpdateDist))
         {
             lastPlayerPos = position;
-            treeManager.LoadTrees(lastPlayerPos, level.visibleRangeX, level.visibleRangeZ);
+            treeManager.LoadTrees(lastPlayerPos, level?.visibleRangeX ?? DefaultRangeX, level?.visibleRangeZ ?? DefaultRangeZ);
         }
     }
 
@@ -301,8 +300,8 @@ public sealed class MapManager : Component
         isFirstLoading = true;
         FirstLoadingSteps = 0;
         var level = Level;
-        var rangeX = level?.visibleRangeX ?? new Vector2(-15f, 15f);
-        var rangeZ = level?.visibleRangeZ ?? new Vector2(-20f, 40f);
+        var rangeX = level?.visibleRangeX ?? DefaultRangeX;
+        var rangeZ = level?.visibleRangeZ ?? DefaultRangeZ;
         for (float far = 0f; far < rangeZ.Y; far += 1f)
         {
             treeManager?.LoadTrees(Vector3.Zero, rangeX, new Vector2(rangeZ.X, far));
