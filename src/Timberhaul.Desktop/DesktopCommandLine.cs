@@ -1,0 +1,93 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Timberhaul.Desktop;
+
+/// <summary>The game's command line: options, their checks, and the result as <see cref="DesktopOptions"/>.</summary>
+public sealed class DesktopCommandLine
+{
+    private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window: fixed time step, prints a summary at the end." };
+    private readonly Option<double?> _seconds = new("--seconds") { Description = "Game seconds to run (headless default 30, window unlimited)." };
+    private readonly Option<double> _fixedDt = new("--fixed-dt") { Description = "Time step of headless frames in seconds.", DefaultValueFactory = _ => 1.0 / 60.0 };
+    private readonly Option<int?> _seed = new("--seed") { Description = "Seed of the game's random numbers (repeatable runs)." };
+    private readonly Option<string?> _saveDir = new("--save-dir") { Description = "Data folder for the save, logs and screenshots." };
+    private readonly Option<long?> _frames = new("--frames") { Description = "Frames to run (with --screenshot: the frame that is saved)." };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Window runs: write the last frame to this PNG file and exit." };
+    private readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+    private readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+
+    /// <param name="run">Runs the game with the parsed options and returns the exit code.</param>
+    public DesktopCommandLine(Func<DesktopOptions, int> run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        Root = new RootCommand("Timberhaul: drive a lumber truck with a saw over an island, fell trees, sell the wood.")
+        {
+            _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
+        };
+
+        _seconds.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is not double s || (double.IsFinite(s) && s > 0), "--seconds must be a positive number."));
+        _fixedDt.Validators.Add(r => Check(r, r.GetValueOrDefault<double>() is var dt && double.IsFinite(dt) && dt > 0 && dt <= 1, "--fixed-dt must be above 0 and at most 1 second."));
+        _frames.Validators.Add(r => Check(r, r.GetValueOrDefault<long?>() is not long f || f > 0, "--frames must be at least 1."));
+        _width.Validators.Add(r => Check(r, r.GetValueOrDefault<int>() is >= 320 and <= 16384, "--width must be between 320 and 16384."));
+        _height.Validators.Add(r => Check(r, r.GetValueOrDefault<int>() is >= 180 and <= 16384, "--height must be between 180 and 16384."));
+        _saveDir.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string d || d.Trim().Length > 0, "--save-dir must name a folder."));
+        _screenshot.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string f || f.Trim().Length > 0, "--screenshot must name a file."));
+        Root.SetAction(result => run(ToOptions(result)));
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(_headless) && r.GetValue(_screenshot) != null)
+            {
+                r.AddError("--screenshot needs a window; leave out --headless.");
+            }
+        });
+    }
+
+    public RootCommand Root { get; }
+
+    public DesktopOptions ToOptions(ParseResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        return new DesktopOptions
+        {
+            Headless = result.GetValue(_headless),
+            Seconds = result.GetValue(_seconds),
+            FixedDeltaTime = (float)result.GetValue(_fixedDt),
+            Seed = result.GetValue(_seed),
+            SaveDir = result.GetValue(_saveDir),
+            Frames = result.GetValue(_frames),
+            Screenshot = result.GetValue(_screenshot),
+            Width = result.GetValue(_width),
+            Height = result.GetValue(_height),
+        };
+    }
+
+    /// <summary>
+    /// Parses and runs: the game, or help and version output. A command line with errors prints them to
+    /// <paramref name="error"/> and returns <see cref="ExitCodes.Usage"/> without starting anything.
+    /// </summary>
+    public int Invoke(string[] args, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        var result = Root.Parse(args);
+        if (result.Errors.Count == 0)
+        {
+            return result.Invoke();
+        }
+
+        foreach (var e in result.Errors)
+        {
+            error.WriteLine(e.Message);
+        }
+
+        error.WriteLine("Run with --help to see the options.");
+        return ExitCodes.Usage;
+    }
+
+    private static void Check(OptionResult result, bool ok, string message)
+    {
+        if (!ok)
+        {
+            result.AddError(message);
+        }
+    }
+}

@@ -1,0 +1,19 @@
+namespace Timberhaul.Desktop;
+
+/// <summary>Process exit codes of the game.</summary>
+public static class ExitCodes
+{
+    public const int Success = 0;
+
+    /// <summary>An unexpected error ended the run (it is in the log).</summary>
+    public const int Failure = 1;
+
+    /// <summary>The command line was not understood.</summary>
+    public const int Usage = 2;
+
+    /// <summary>Another running game holds the save folder.</summary>
+    public const int SaveLocked = 3;
+
+    /// <summary>No window could be opened (no display or no OpenGL 3.3).</summary>
+    public const int NoWindow = 4;
+}

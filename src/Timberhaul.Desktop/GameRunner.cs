@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Timberhaul.Game.Scenes;
+using Timberhaul.Runtime;
+using Timberhaul.Runtime.Audio;
+using Timberhaul.Runtime.Hosting;
+using Timberhaul.Runtime.Logging;
+using Timberhaul.Runtime.Platform;
+using Timberhaul.Runtime.Raylib;
+using Timberhaul.Runtime.Storage;
+
+namespace Timberhaul.Desktop;
+
+/// <summary>
+/// One run of the game: claims the save, sets up the log, the engine and its services, runs the chosen
+/// host, and ends the way a phone app does when it is closed (pause, quit, shut down, flush).
+/// </summary>
+public static class GameRunner
+{
+    /// <summary>The running version ("1.0.0"), as the game compares it with the saved one.</summary>
+    public static string AppVersion { get; } = ReadVersion();
+
+    public static int Run(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Resolve(options.SaveDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder {options.SaveDir ?? "(default)"} cannot be used: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+
+        // The save is claimed before anything is written, so a refused second game leaves no trace;
+        // what the store logs while opening waits in a buffer until the log file is ours.
+        var early = new BufferedLogSink();
+        Log.AddSink(early);
+        SqliteKeyValueStore store;
+        try
+        {
+            store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.DefaultSaveFileName));
+        }
+        catch (SaveLockedException ex)
+        {
+            Log.RemoveSink(early);
+            Console.Error.WriteLine(ex.Message);
+            return ExitCodes.SaveLocked;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.RemoveSink(early);
+            Console.Error.WriteLine($"The save in {dataFolder} cannot be opened: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+
+        FileLogSink? file = null;
+        var console = new LevelFilterSink(new ConsoleLogSink(), LogLevel.Warning);
+        try
+        {
+            file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The log file cannot be written ({ex.Message}); logging to the console only.");
+        }
+
+        Log.RemoveSink(early);
+        if (file != null)
+        {
+            early.ReplayInto(file);
+            Log.AddSink(file);
+        }
+
+        Log.AddSink(console);
+        try
+        {
+            return RunWithStore(options, dataFolder, store);
+        }
+        finally
+        {
+            store.Dispose();
+            Log.RemoveSink(console);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    private static int RunWithStore(DesktopOptions options, string dataFolder, SqliteKeyValueStore store)
+    {
+        int seed = options.Seed ?? TimeSeed();
+        Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
+        RaylibHost? window = null;
+        HeadlessHost? headless = null;
+        var signals = new List<PosixSignalRegistration>();
+        try
+        {
+            var engine = new Engine();
+            IAudioBackend audio;
+            if (options.Headless)
+            {
+                headless = new HeadlessHost(engine, options.FixedDeltaTime);
+                engine.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+                audio = new SilentAudioBackend();
+            }
+            else
+            {
+                window = new RaylibHost(engine, WindowOptions(options, dataFolder));
+                try
+                {
+                    window.Open();
+                }
+                catch (WindowUnavailableException ex)
+                {
+                    Log.Error($"[Desktop] {ex.Message}");
+                    return ExitCodes.NoWindow;
+                }
+
+                audio = window.Audio;
+            }
+
+            // Ctrl+C and a polite kill end the run like closing the window, so the game saves.
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    headless?.RequestStop();
+                    window?.RequestStop();
+                }));
+            }
+
+            engine.Services.Register<IKeyValueStore>(store);
+            engine.Services.Register<IDeviceClock>(SystemDeviceClock.Instance);
+            engine.Services.Register<IRandomSource>(new SeededRandom(seed));
+            engine.Services.Register<IAudioBackend>(audio);
+            GameBootstrap.Configure(engine, new GameOptions
+            {
+                DataFolder = dataFolder,
+                Seed = seed,
+                AppVersion = AppVersion,
+                Headless = options.Headless,
+            });
+            engine.Scenes.LoadScene(GameBootstrap.StartupScene);
+
+            IReadOnlyList<KeyValuePair<string, string>>? summary = null;
+            if (headless != null)
+            {
+                long frames = HeadlessFrames(options);
+                headless.RunFrames(frames);
+                summary = GameBootstrap.Summary(engine);
+            }
+            else
+            {
+                var result = window!.Run();
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Desktop] Window run ended: {result.Frames} frames in {result.Seconds:0.00} s ({result.AverageFps:0.0} fps){(result.ClosedByUser ? ", closed by the player" : string.Empty)}"));
+            }
+
+            engine.SendApplicationPause(true);
+            engine.SendApplicationQuit();
+            engine.Shutdown();
+            var flush = store.Flush();
+            if (!flush.Succeeded)
+            {
+                Log.Error($"[Desktop] The final save failed: {flush.Error}");
+            }
+
+            if (summary != null)
+            {
+                foreach (var (label, value) in summary)
+                {
+                    Console.Out.WriteLine($"{label}: {value}");
+                }
+
+                Console.Out.Flush();
+            }
+
+            return flush.Succeeded ? ExitCodes.Success : ExitCodes.Failure;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"[Desktop] The game stopped on an unexpected error: {ex}");
+            try
+            {
+                store.Flush();
+            }
+            catch (Exception flushError)
+            {
+                Log.Error($"[Desktop] The save could not be flushed after the error: {flushError.Message}");
+            }
+
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            foreach (var signal in signals)
+            {
+                signal.Dispose();
+            }
+
+            window?.Dispose();
+        }
+    }
+
+    private static RaylibHostOptions WindowOptions(DesktopOptions options, string dataFolder)
+    {
+        long? frames = options.Frames;
+        if (options.Screenshot != null && frames == null && options.Seconds == null)
+        {
+            frames = DesktopOptions.DefaultScreenshotFrames;
+        }
+
+        return new RaylibHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            DataFolder = dataFolder,
+            MaxFrames = frames,
+            MaxSeconds = options.Seconds,
+            ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
+        };
+    }
+
+    private static long HeadlessFrames(DesktopOptions options)
+    {
+        long bySeconds = HeadlessHost.FramesFor(options.Seconds ?? DesktopOptions.DefaultHeadlessSeconds, options.FixedDeltaTime);
+        return options.Frames is long frames && (options.Seconds == null || frames < bySeconds) ? frames : bySeconds;
+    }
+
+    private static int TimeSeed()
+    {
+        long ticks = DateTime.UtcNow.Ticks ^ Environment.TickCount64;
+        return (int)((ticks ^ (ticks >> 32)) & int.MaxValue);
+    }
+
+    private static string ReadVersion()
+    {
+        var assembly = typeof(GameRunner).Assembly;
+        string? informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrWhiteSpace(informational))
+        {
+            int plus = informational.IndexOf('+', StringComparison.Ordinal);
+            return plus >= 0 ? informational[..plus] : informational;
+        }
+
+        var version = assembly.GetName().Version;
+        return version == null ? "1.0.0" : version.ToString(3);
+    }
+}

@@ -1,0 +1,105 @@
+namespace Timberhaul.Runtime.Raylib.Drawing;
+
+/// <summary>
+/// GLSL 330 of the scene shader. Light is computed per vertex (the meshes are flat shaded, so a face has
+/// one normal anyway), fog, belt stripes and blob-shadow falloff per fragment.
+/// </summary>
+internal static class SceneShaderSource
+{
+    public const string Vertex = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec3 aNormal;
+        layout(location = 2) in vec4 aColor;
+        layout(location = 8) in mat4 aModel;
+        layout(location = 12) in vec4 aTint;
+
+        uniform mat4 uViewProj;
+        uniform vec3 uCameraPos;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbientSky;
+        uniform vec3 uAmbientGround;
+        uniform vec4 uSurface; // x unlit, y emission, z blob shadow
+
+        out vec4 vColor;
+        out vec3 vWorldPos;
+        out vec3 vLocalPos;
+
+        void main()
+        {
+            vec4 world = aModel * vec4(aPosition, 1.0);
+            vWorldPos = world.xyz;
+            vLocalPos = aPosition;
+            gl_Position = uViewProj * world;
+
+            vec4 albedo = aColor * aTint;
+            if (uSurface.x > 0.5 || uSurface.z > 0.5)
+            {
+                vColor = albedo;
+                return;
+            }
+
+            // Normals go through the cofactor matrix: right for non-uniform scale, no inverse per vertex.
+            vec3 c0 = aModel[0].xyz;
+            vec3 c1 = aModel[1].xyz;
+            vec3 c2 = aModel[2].xyz;
+            vec3 n = cross(c1, c2) * aNormal.x + cross(c2, c0) * aNormal.y + cross(c0, c1) * aNormal.z;
+            n = normalize(n * sign(dot(c0, cross(c1, c2))));
+
+            vec3 toSun = -uSunDir;
+            float ndl = dot(n, toSun);
+            float lambert = max(ndl, 0.0);
+            float toon = smoothstep(0.0, 0.15, ndl);
+            float diffuse = mix(lambert, toon, 0.4);
+
+            vec3 ambient = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(uCameraPos - world.xyz);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.22;
+
+            vec3 lit = albedo.rgb * (ambient * 0.9 + uSunColor * diffuse * 0.62);
+            lit += rim * mix(uAmbientSky, uSunColor, 0.5) * (0.4 + 0.6 * lambert);
+            lit = mix(lit, albedo.rgb, clamp(uSurface.y, 0.0, 1.0)) + albedo.rgb * uSurface.y * 0.25;
+            vColor = vec4(lit, albedo.a);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec4 vColor;
+        in vec3 vWorldPos;
+        in vec3 vLocalPos;
+
+        uniform vec3 uCameraPos;
+        uniform vec3 uFogColor;
+        uniform vec2 uFogRange;
+        uniform vec4 uSurface; // x unlit, y emission, z blob shadow
+        uniform vec4 uStripes; // xy direction in local x/z, z stripes per unit (0 = none), w scroll phase
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec4 color = vColor;
+            if (uStripes.z > 0.0)
+            {
+                float phase = dot(vLocalPos.xz, uStripes.xy) * uStripes.z - uStripes.w;
+                float band = smoothstep(-0.25, 0.25, sin(phase * 6.2831853));
+                color.rgb *= mix(1.0, 0.68, band);
+            }
+
+            float fog = clamp((distance(vWorldPos, uCameraPos) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            if (uSurface.z > 0.5)
+            {
+                // Blob shadow: a soft disc on a unit quad, fading out into the fog.
+                float r = length(vLocalPos.xz) * 2.0;
+                float a = (1.0 - smoothstep(0.25, 1.0, r)) * color.a * (1.0 - fog);
+                fragColor = vec4(color.rgb, a);
+                return;
+            }
+
+            color.rgb = mix(color.rgb, uFogColor, fog);
+            fragColor = color;
+        }
+        """;
+}

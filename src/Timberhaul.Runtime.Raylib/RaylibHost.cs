@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Timberhaul.Runtime.Audio;
+using Timberhaul.Runtime.Logging;
+using Timberhaul.Runtime.Raylib.Drawing;
+using Timberhaul.Runtime.Raylib.Sound;
+using Timberhaul.Runtime.Raylib.Widgets;
+using RL = Raylib_cs.Raylib;
+
+namespace Timberhaul.Runtime.Raylib;
+
+/// <summary>
+/// The window host: opens a resizable window, then each frame reads the devices into the engine's input,
+/// ticks the engine with the real frame time, draws the scene and the canvases, and presents. F11 or
+/// Alt+Enter toggles full screen, F12 saves a screenshot into the data folder. Minimising the window or
+/// losing focus tells the game it is paused (as a phone does when the app goes to the background);
+/// restoring it tells it to resume. Everything here runs on the thread that called <see cref="Open"/>.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly RaylibHostOptions _options;
+    private readonly string _screenshotFolder;
+    private volatile bool _stopRequested;
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private IAudioBackend _audio = new SilentAudioBackend();
+    private bool _windowOpen;
+    private bool _focusSeen;
+    private bool _pausedByWindow;
+    private long _strayCleanupFrame = -1;
+
+    public RaylibHost(Engine engine, RaylibHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        _engine = engine;
+        _options = options;
+        _screenshotFolder = Path.Combine(Path.GetFullPath(options.DataFolder), "screenshots");
+    }
+
+    /// <summary>The sound backend: raylib's device after <see cref="Open"/> when there is one, else silent.</summary>
+    public IAudioBackend Audio => _audio;
+
+    /// <summary>Where the frame time went: game update, drawing, and presenting (which includes the frame-rate wait).</summary>
+    public FrameTimings Timings { get; } = new();
+
+    /// <summary>The scene renderer (after <see cref="Open"/>), for its figures.</summary>
+    public SceneRenderer? Scene => _scene;
+
+    /// <summary>Opens the window, the renderers and the sound device, and plugs the devices into the engine's input.</summary>
+    /// <exception cref="WindowUnavailableException">No window could be opened (no display, no GL 3.3).</exception>
+    public void Open()
+    {
+        if (_windowOpen)
+        {
+            return;
+        }
+
+        RaylibLogBridge.Install();
+
+        // raylib keeps configuration flags across windows and cannot take multisampling back, so the first
+        // window opens hidden without it to learn the renderer. Software GL (virtual displays) pays for every
+        // sample and keeps that window; real GPUs get a fresh one with 4x multisampling.
+        OpenWindow(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        if (_options.Msaa && !RaylibLogBridge.IsSoftwareRenderer)
+        {
+            RL.CloseWindow();
+            OpenWindow(ConfigFlags.Msaa4xHint);
+        }
+        else if (_options.Msaa)
+        {
+            Log.Info($"[RaylibHost] {RaylibLogBridge.Renderer} renders in software: no multisampling");
+        }
+
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        _windowOpen = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
+        RL.SetWindowMinSize(320, 180);
+        StockScreenshotRedirect.Install(_screenshotFolder);
+
+        _scene = new SceneRenderer();
+        _ui = new UiRenderer(_options.FontFolder ?? Path.Combine(AppContext.BaseDirectory, "fonts"));
+        if (_options.Audio)
+        {
+            _audio = RaylibAudioBackend.Create();
+        }
+
+        _engine.InputSource = new RaylibInputSource();
+        Log.Info($"[RaylibHost] Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} open");
+    }
+
+    /// <summary>Asks the loop to end after the current frame (safe from other threads and signal handlers).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    /// <summary>Runs frames until the window closes, a stop is requested or a frame or time limit is reached.</summary>
+    public RaylibRunResult Run()
+    {
+        if (!_windowOpen || _scene == null || _ui == null)
+        {
+            throw new InvalidOperationException("Open the window before running.");
+        }
+
+        var watch = Stopwatch.StartNew();
+        long frames = 0;
+        bool closed = false;
+        bool screenshotWritten = false;
+        double startTime = _engine.Clock.UnscaledTimeExact;
+        while (!_stopRequested)
+        {
+            if (RL.WindowShouldClose())
+            {
+                closed = true;
+                break;
+            }
+
+            TrackWindowState();
+            bool screenshotKey = HandleHotkeys(frames);
+
+            long t0 = Stopwatch.GetTimestamp();
+            _engine.Tick(RL.GetFrameTime());
+            (_audio as RaylibAudioBackend)?.Update();
+            long t1 = Stopwatch.GetTimestamp();
+
+            frames++;
+            bool last = (_options.MaxFrames is long maxFrames && frames >= maxFrames)
+                || (_options.MaxSeconds is double maxSeconds && _engine.Clock.UnscaledTimeExact - startTime >= maxSeconds);
+
+            int width = RL.GetScreenWidth();
+            int height = RL.GetScreenHeight();
+            RL.BeginDrawing();
+            RL.ClearBackground(new Color(205, 235, 250, 255));
+            _scene.Draw(_engine, width, height);
+            _ui.Draw(_engine, width, height);
+            if (screenshotKey)
+            {
+                ScreenCapture.Write(ScreenCapture.NextPath(_screenshotFolder));
+            }
+
+            if (last && _options.ScreenshotPath != null)
+            {
+                screenshotWritten = ScreenCapture.Write(_options.ScreenshotPath);
+            }
+
+            long t2 = Stopwatch.GetTimestamp();
+            RL.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            Timings.Add(t1 - t0, t2 - t1, t3 - t2);
+            if (frames == _strayCleanupFrame)
+            {
+                StockScreenshotRedirect.RemoveStrays(_screenshotFolder);
+            }
+
+            if (last)
+            {
+                break;
+            }
+        }
+
+        if (_options.ScreenshotPath != null && !screenshotWritten)
+        {
+            Log.Warning($"[RaylibHost] The run ended before its last frame; no screenshot was written to {_options.ScreenshotPath}");
+        }
+
+        return new RaylibRunResult(frames, watch.Elapsed.TotalSeconds, closed, screenshotWritten);
+    }
+
+    /// <summary>Frees GPU and sound resources and closes the window (call after the engine has shut down).</summary>
+    public void Dispose()
+    {
+        if (_engine.InputSource is RaylibInputSource)
+        {
+            _engine.InputSource = null;
+        }
+
+        (_audio as IDisposable)?.Dispose();
+        _audio = new SilentAudioBackend();
+        if (_windowOpen)
+        {
+            _ui?.Dispose();
+            _scene?.Dispose();
+            _ui = null;
+            _scene = null;
+            RL.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+
+    private void OpenWindow(ConfigFlags flags)
+    {
+        string? problem = DisplayProbe.Problem();
+        if (problem != null)
+        {
+            throw new WindowUnavailableException($"No window could be opened: {problem}. Run in a desktop session or under xvfb-run, or use --headless.");
+        }
+
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new WindowUnavailableException("No window could be opened (the display needs OpenGL 3.3). Use --headless to run without a window.");
+        }
+    }
+
+    private bool HandleHotkeys(long frame)
+    {
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            // Borderless full screen keeps the desktop's video mode, which switches fast and behaves under X11.
+            RL.ToggleBorderlessWindowed();
+            Log.Info($"[RaylibHost] Full screen toggled: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
+        }
+
+        if (RL.IsKeyPressed(KeyboardKey.F12))
+        {
+            _strayCleanupFrame = frame + 4;
+            return true;
+        }
+
+        return false;
+    }
+
+    private void TrackWindowState()
+    {
+        bool focused = RL.IsWindowFocused();
+        if (focused)
+        {
+            // Some window setups (a bare X server) never give focus; only a window that had it can lose it.
+            _focusSeen = true;
+        }
+
+        bool minimized = RL.IsWindowMinimized();
+        bool inactive = minimized || (_focusSeen && !focused);
+        if (inactive == _pausedByWindow)
+        {
+            return;
+        }
+
+        _pausedByWindow = inactive;
+        if (inactive)
+        {
+            _engine.Input.ReleaseAll();
+        }
+
+        Log.Info($"[RaylibHost] {(inactive ? (minimized ? "Minimised" : "Focus lost") : "Active again")}: application pause {(inactive ? "on" : "off")}");
+        _engine.SendApplicationPause(inactive);
+    }
+}
