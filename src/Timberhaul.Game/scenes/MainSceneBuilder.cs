@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhaul.Game.Core;
 using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Persistence;
@@ -6,6 +7,7 @@ using Timberhaul.Game.Player;
 using Timberhaul.Game.Tables;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
+using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
@@ -43,6 +45,8 @@ public static class MainSceneBuilder
         new GameObject(nameof(ItemManager)).AddComponent<ItemManager>();
         new GameObject(nameof(UIManager)).AddComponent<UIManager>();
         new GameObject(nameof(DevLevelKeys)).AddComponent<DevLevelKeys>();
+        var pool = new GameObject(nameof(PoolManager)).AddComponent<PoolManager>();
+        pool.prefabDataList.Add(new PrefabData { type = PrefabType.WoodItem, prefab = TreeTemplates.WoodItem, startCacheAmount = 24, maxCacheAmount = 200 });
 
         var ship = AddBaseShip();
         var truck = AddTruck();
@@ -68,9 +72,10 @@ public static class MainSceneBuilder
         yield return 0.25f;
 
         var islands = IslandDescriptions.LoadAll();
+        level.treeList = TreeCatalog.CreateTreeList(islands.Count);
         for (int i = 0; i < islands.Count; i++)
         {
-            level.mapPrefabList.Add(MapTemplates.Create(islands[i].Island, islands[i].Text));
+            level.mapPrefabList.Add(MapTemplates.Create(islands[i].Island, islands[i].Text, level.treeList));
             yield return 0.25f + (0.75f * (i + 1) / islands.Count);
         }
     }

@@ -8,14 +8,14 @@ namespace Timberhaul.Game.Scenes;
 
 /// <summary>
 /// The map template of each level: an object with the map manager, the island mesh built from the
-/// level's description and the tree field's manager.
+/// level's description and the tree field's manager, set up from the level's tree field layout.
 /// </summary>
 public static class MapTemplates
 {
     private static readonly Material IslandMaterial = new("Island", Color.White);
 
-    /// <summary>The template of one island.</summary>
-    public static Prefab Create(IslandDescription island, string descriptionText)
+    /// <summary>The template of one island; its tree field grows the kinds of <paramref name="treeKinds"/>.</summary>
+    public static Prefab Create(IslandDescription island, string descriptionText, List<TreeData> treeKinds)
     {
         var mesh = IslandModel.GetOrBuild(island, descriptionText);
         string name = string.Format(CultureInfo.InvariantCulture, "Map_{0:000}", island.level);
@@ -33,6 +33,8 @@ public static class MapTemplates
             var field = new GameObject("TreeField");
             field.Transform.SetParent(root.Transform, false);
             map.treeManager = field.AddComponent<TreeManager>();
+            map.treeManager.treeList = treeKinds;
+            TreeFieldLayouts.Configure(map, map.treeManager, island.level);
             return root;
         });
     }

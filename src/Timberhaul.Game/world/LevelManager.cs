@@ -68,6 +68,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Tree visibility window around the truck along z.</summary>
     public Vector2 visibleRangeZ = new(-20f, 40f);
 
+    /// <summary>Tree kinds of the maps; a slot's kind is its index here.</summary>
+    public List<TreeData> treeList = new();
+
     /// <summary>Seconds before a felled tree grows again.</summary>
     public float treeRespawnTime = 60f;
 
