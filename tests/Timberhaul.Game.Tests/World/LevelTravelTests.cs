@@ -1,0 +1,117 @@
+using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.World;
+using Timberhaul.Runtime.Logging;
+
+namespace Timberhaul.Game.Tests.World;
+
+/// <summary>Travel between levels: cooldowns, entry counts and the loading screen's reload.</summary>
+public sealed class LevelTravelTests : IDisposable
+{
+    private readonly GameHarness _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Travelling_to_the_current_level_does_nothing()
+    {
+        _game.Start();
+        using var cap = Log.Capture();
+        _game.Level.LoadCertainLevel(0);
+
+        Assert.True(cap.Contains("LoadCertainLevel 0"));
+        Assert.False(_game.Engine.Scenes.IsLoading);
+        Assert.False(LoadingScreen.HasInstance && LoadingScreen.Instance.IsVisible);
+    }
+
+    [Fact]
+    public void Leaving_a_lower_level_gives_it_a_cooldown_that_the_level_timer_counts_down()
+    {
+        _game.Start();
+
+        // Let the time bank stamp the alive time once, so the reload is not taken for a new day
+        // (which clears the entry counts).
+        _game.Step(3.5f);
+        PlayerPrefsManager.MaxUnlockedLevel = 5;
+        PlayerPrefsManager.MaxReachedLevel = 5;
+        PlayerPrefsManager.CurrentLevel = 2;
+        var leaving = _game.Level;
+
+        leaving.LoadCertainLevel(4);
+        Assert.Equal(10, leaving.GetLevelResetTimer(2));
+        Assert.Equal(1, leaving.GetLevelEnterCount(4));
+        Assert.Equal(4, PlayerPrefsManager.CurrentLevel);
+
+        Assert.True(_game.StepUntilReloaded(leaving));
+        var level = _game.Level;
+        Assert.Equal(4, level.CurrentLevel);
+        Assert.Equal(1, level.GetLevelEnterCount(4));
+        int afterLoad = level.GetLevelResetTimer(2);
+        Assert.InRange(afterLoad, 7, 10);
+
+        _game.Step(3f);
+        Assert.Equal(afterLoad - 3, level.GetLevelResetTimer(2));
+        _game.Step(10f);
+        Assert.Equal(0, level.GetLevelResetTimer(2));
+        Assert.All(Enumerable.Range(0, 12), i => Assert.True(level.GetLevelResetTimer(i) >= 0));
+    }
+
+    [Fact]
+    public void Leaving_the_highest_unlocked_level_gives_no_cooldown()
+    {
+        _game.Start();
+        PlayerPrefsManager.MaxUnlockedLevel = 3;
+        PlayerPrefsManager.MaxReachedLevel = 3;
+        PlayerPrefsManager.CurrentLevel = 3;
+        var level = _game.Level;
+
+        level.LoadCertainLevel(1);
+
+        Assert.Equal(0, level.GetLevelResetTimer(3));
+        Assert.Equal(1, level.GetLevelEnterCount(1));
+    }
+
+    [Fact]
+    public void Entering_a_level_at_or_above_the_highest_reached_one_counts_no_entry()
+    {
+        _game.Start();
+        PlayerPrefsManager.MaxUnlockedLevel = 5;
+        PlayerPrefsManager.MaxReachedLevel = 2;
+        PlayerPrefsManager.CurrentLevel = 1;
+        var level = _game.Level;
+
+        level.LoadCertainLevel(4);
+
+        Assert.Equal(10, level.GetLevelResetTimer(1));
+        Assert.Equal(0, level.GetLevelEnterCount(4));
+    }
+
+    [Fact]
+    public void Travel_resumes_a_paused_game_and_reloads_behind_the_loading_screen()
+    {
+        _game.Start();
+        var level = _game.Level;
+        level.PauseGame(showFullScreen: true);
+        Assert.Equal(0f, _game.Engine.Clock.TimeScale);
+
+        level.LoadNextLevel();
+
+        Assert.Equal(1f, _game.Engine.Clock.TimeScale);
+        Assert.True(LoadingScreen.Instance.IsVisible);
+        Assert.True(_game.StepUntilReloaded(level));
+        Assert.True(_game.StepUntil(() => !LoadingScreen.Instance.IsVisible, 2f));
+    }
+
+    [Fact]
+    public void The_guide_moves_on_only_to_a_step_it_has_not_passed()
+    {
+        _game.Start();
+        var level = _game.Level;
+        level.CheckShowGuide(2);
+        Assert.Equal(3, PlayerPrefsManager.GuideStep);
+        Assert.True(level.baseShip!.IsGuideTargetEnabled);
+
+        level.CheckShowGuide(1);
+        Assert.Equal(3, PlayerPrefsManager.GuideStep);
+    }
+}

@@ -1,0 +1,69 @@
+using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.World;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.UI;
+
+namespace Timberhaul.Game.Tests.World;
+
+public sealed class LoadingScreenTests : IDisposable
+{
+    private readonly GameHarness _game = new();
+
+    public LoadingScreenTests() => _game.Start();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_screen_holds_the_new_scene_for_a_second_shows_its_progress_and_fades_out_when_done()
+    {
+        var screen = LoadingScreen.Instance;
+        var previous = _game.Level;
+        var operation = _game.Engine.Scenes.LoadSceneAsync("Main");
+        screen.Show(operation);
+
+        Assert.True(screen.IsVisible);
+        Assert.Equal("Show", screen.LastTrigger);
+        Assert.False(operation.AllowSceneActivation);
+
+        _game.Step(0.9f);
+        Assert.False(operation.IsDone);
+        Assert.Equal(0.9f, screen.Progress, 3);
+        Assert.Equal("90%", screen.PercentText);
+        Assert.Same(previous, _game.Level);
+
+        Assert.True(_game.StepUntil(() => operation.IsDone, 0.3f));
+        _game.Step(GameHarness.FrameTime);
+        Assert.Equal("Hide", screen.LastTrigger);
+        Assert.Equal("100%", screen.PercentText);
+        Assert.True(_game.StepUntil(() => !screen.IsVisible, 1f));
+        Assert.False(screen.IsTracking);
+    }
+
+    [Fact]
+    public void There_is_one_screen_across_scene_loads_and_a_second_one_removes_itself()
+    {
+        var screen = LoadingScreen.Instance;
+        var previous = _game.Level;
+        previous.LoadNextLevel();
+        Assert.True(_game.StepUntilReloaded(previous));
+
+        Assert.Same(screen, LoadingScreen.Instance);
+        var second = new GameObject("Another").AddComponent<LoadingScreen>();
+        _game.Step(GameHarness.FrameTime);
+
+        Assert.True(second.IsDestroyed);
+        Assert.Single(_game.Engine.FindObjectsOfType<LoadingScreen>());
+    }
+
+    [Fact]
+    public void The_screen_draws_a_bar_with_a_horizontal_fill_and_a_percentage_on_a_canvas_above_the_game()
+    {
+        var screen = LoadingScreen.Instance;
+        screen.Show(_game.Engine.Scenes.LoadSceneAsync("Main"));
+        var canvas = screen.GetComponentInChildren<Canvas>()!;
+
+        Assert.True(canvas.SortOrder >= 1000);
+        Assert.Contains(screen.GameObject.GetComponentsInChildren<Image>(), i => i.FillMethod == FillMethod.Horizontal);
+        Assert.Contains(screen.GameObject.GetComponentsInChildren<Text>(), t => t.Value == "0%");
+    }
+}
