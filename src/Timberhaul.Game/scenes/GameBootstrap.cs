@@ -52,7 +52,8 @@ public static class GameBootstrap
 
     /// <summary>
     /// The run's figures in a fixed order: frames, game seconds, level, coins, wood, gems, stars (of the
-    /// current level) and records saved (game and tree records written). Coins and wood are in their
+    /// current level), records saved (game and tree records written), and the tree field: its trees, those
+    /// felled, and those spawned as objects so far. Coins and wood are in their
     /// storage form ("1.5E+6"), so the text reads back exactly.
     /// </summary>
     public static IReadOnlyList<KeyValuePair<string, string>> Summary(Engine engine)
@@ -74,6 +75,13 @@ public static class GameBootstrap
             new("gems", PlayerPrefsManager.GemValue.ToString(inv)),
             new("stars", stars.ToString(inv)),
             new("records saved", LevelManager.SavedRecordCount.ToString(inv)),
+            new("trees", (LevelManager.HasInstance ? LevelManager.Instance.totalTreeCount : 0).ToString(inv)),
+            new("trees felled", (LevelManager.HasInstance ? LevelManager.Instance.killTreeCount : 0).ToString(inv)),
+            new("trees spawned", SpawnedTrees().ToString(inv)),
         };
     }
+
+    // Trees that exist as objects: the window spawns them as the truck comes near.
+    private static int SpawnedTrees() =>
+        LevelManager.HasInstance && LevelManager.Instance.treeManager is { } trees ? trees.treeCacheList.Count : 0;
 }

@@ -45,6 +45,7 @@ public static class MainSceneBuilder
         new GameObject(nameof(ItemManager)).AddComponent<ItemManager>();
         new GameObject(nameof(UIManager)).AddComponent<UIManager>();
         new GameObject(nameof(DevLevelKeys)).AddComponent<DevLevelKeys>();
+        new GameObject(nameof(TreeDevKeys)).AddComponent<TreeDevKeys>();
         var pool = new GameObject(nameof(PoolManager)).AddComponent<PoolManager>();
         pool.prefabDataList.Add(new PrefabData { type = PrefabType.WoodItem, prefab = TreeTemplates.WoodItem, startCacheAmount = 24, maxCacheAmount = 200 });
 

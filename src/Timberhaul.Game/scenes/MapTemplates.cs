@@ -32,6 +32,9 @@ public static class MapTemplates
 
             var field = new GameObject("TreeField");
             field.Transform.SetParent(root.Transform, false);
+
+            // Trees stand on the grass top.
+            field.Transform.LocalPosition = new System.Numerics.Vector3(0f, IslandModel.GrassHeight, 0f);
             map.treeManager = field.AddComponent<TreeManager>();
             map.treeManager.treeList = treeKinds;
             TreeFieldLayouts.Configure(map, map.treeManager, island.level);

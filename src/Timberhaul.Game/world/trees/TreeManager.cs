@@ -59,7 +59,7 @@ public sealed class TreeManager : Component
     /// <summary>Up to four areas (red, green, blue, white).</summary>
     public List<TreeAreaData> areaList = new();
 
-    /// <summary>The tree kinds (a slot's kind is its index here).</summary>
+    /// <summary>The tree kinds (a slot's kind is its index here); when unset, the level manager's.</summary>
     public List<TreeData>? treeList;
 
     /// <summary>Balancing rows by template name; when unset, the level manager's.</summary>
@@ -116,8 +116,8 @@ public sealed class TreeManager : Component
     /// <summary>Slots whose objects are shown by the window.</summary>
     public int ShownCount => _shownSlots.Count;
 
-    /// <summary>The kinds in use.</summary>
-    public IReadOnlyList<TreeData> TreeKinds => treeList ?? (IReadOnlyList<TreeData>)Array.Empty<TreeData>();
+    /// <summary>The kinds in use: this manager's own list, else the level manager's.</summary>
+    public IReadOnlyList<TreeData> TreeKinds => treeList ?? Level?.treeList ?? (IReadOnlyList<TreeData>)Array.Empty<TreeData>();
 
     private LevelManager? Level
     {
