@@ -16,6 +16,9 @@ public static class BaseShipModel
     /// <summary>Deck positions (x) of the six buildings in the order sell, upgrade, factory, map, skin, worker.</summary>
     public static readonly float[] BuildingSlots = { -9.6f, -6.0f, -2.4f, 1.2f, 4.8f, 8.4f };
 
+    /// <summary>Where the buildings stand across the deck (z): a little towards the island, so the follow camera sees them.</summary>
+    public const float BuildingZ = 0.6f;
+
     private static readonly Lazy<Mesh> ShipMesh = new(Build);
 
     public static Mesh Mesh => ShipMesh.Value;
@@ -97,16 +100,16 @@ public static class BaseShipModel
             float x = BuildingSlots[i];
             var roof = Color.FromHex(roofs[i]);
             float height = i == 2 ? 2.6f : 2.1f;
-            mb.AddBox(new Vector3(x, DeckHeight + (height * 0.5f), -0.6f), new Vector3(2.8f, height, 2.8f), wall, wall);
-            mb.AddBox(new Vector3(x, DeckHeight + 0.6f, 0.82f), new Vector3(0.9f, 1.2f, 0.06f), door);
-            mb.AddBox(new Vector3(x, DeckHeight + height + 0.06f, -0.6f), new Vector3(3.2f, 0.12f, 3.2f), roof.Scaled(0.8f));
-            ModelKit.AddHipRoof(mb, new Vector3(x, DeckHeight + height + 0.12f, -0.6f), 3.2f, 3.2f, 1.3f, roof);
+            mb.AddBox(new Vector3(x, DeckHeight + (height * 0.5f), BuildingZ), new Vector3(2.8f, height, 2.8f), wall, wall);
+            mb.AddBox(new Vector3(x, DeckHeight + 0.6f, BuildingZ + 1.42f), new Vector3(0.9f, 1.2f, 0.06f), door);
+            mb.AddBox(new Vector3(x, DeckHeight + height + 0.06f, BuildingZ), new Vector3(3.2f, 0.12f, 3.2f), roof.Scaled(0.8f));
+            ModelKit.AddHipRoof(mb, new Vector3(x, DeckHeight + height + 0.12f, BuildingZ), 3.2f, 3.2f, 1.3f, roof);
         }
 
         // The factory gets a chimney, the map building a little flag.
-        mb.AddCylinder(new Vector3(-1.7f, DeckHeight + 2.7f, -1.3f), 0.3f, 0.26f, 1.6f, 8, Color.FromHex("#6E8B74").Scaled(0.7f));
-        mb.AddBox(new Vector3(1.2f, DeckHeight + 4.3f, -0.6f), new Vector3(0.08f, 1.4f, 0.08f), Color.FromHex("#5A3D28"));
-        mb.AddBox(new Vector3(1.55f, DeckHeight + 4.75f, -0.6f), new Vector3(0.6f, 0.4f, 0.04f), Color.FromHex("#2BB3A3"));
+        mb.AddCylinder(new Vector3(-1.7f, DeckHeight + 2.7f, BuildingZ - 0.7f), 0.3f, 0.26f, 1.6f, 8, Color.FromHex("#6E8B74").Scaled(0.7f));
+        mb.AddBox(new Vector3(1.2f, DeckHeight + 4.3f, BuildingZ), new Vector3(0.08f, 1.4f, 0.08f), Color.FromHex("#5A3D28"));
+        mb.AddBox(new Vector3(1.55f, DeckHeight + 4.75f, BuildingZ), new Vector3(0.6f, 0.4f, 0.04f), Color.FromHex("#2BB3A3"));
 
         // Mast with a crow's nest near the bow.
         mb.AddCylinder(new Vector3(12f, DeckHeight, 0f), 0.22f, 0.16f, 6.5f, 8, Color.FromHex("#8B5A2B"));

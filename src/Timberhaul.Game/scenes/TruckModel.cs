@@ -5,20 +5,20 @@ namespace Timberhaul.Game.Scenes;
 
 /// <summary>
 /// The placeholder lumber truck, facing +z: a red cab with windows and lights, a brown load bed with
-/// rails on a dark chassis, four chunky wheels, and (as a separate mesh, so it can spin) a pair of steel
-/// saw discs on an arm in front.
+/// rails on a dark chassis, four chunky wheels, and (as a separate mesh, so it can spin) a big flat steel
+/// saw blade on an arm in front.
 /// </summary>
 public static class TruckModel
 {
     /// <summary>Where the saw's hub sits relative to the truck's origin (the ground under its centre).</summary>
-    public static readonly Vector3 SawHub = new(0f, 1.0f, 3.35f);
+    public static readonly Vector3 SawHub = new(0f, 0.75f, 3.9f);
 
     private static readonly Lazy<Mesh> BodyMesh = new(BuildBody);
     private static readonly Lazy<Mesh> SawMesh = new(BuildSaw);
 
     public static Mesh Body => BodyMesh.Value;
 
-    /// <summary>The saw discs around their hub (the origin), spinning about x.</summary>
+    /// <summary>The saw blade around its hub (the origin), spinning about y.</summary>
     public static Mesh Saw => SawMesh.Value;
 
     private static Mesh BuildBody()
@@ -76,9 +76,10 @@ public static class TruckModel
             }
         }
 
-        // The saw arm: two struts from the bumper to the hub.
-        mb.AddBox(new Vector3(0.32f, 0.95f, 2.75f), new Vector3(0.14f, 0.14f, 1.2f), steel);
-        mb.AddBox(new Vector3(-0.32f, 0.95f, 2.75f), new Vector3(0.14f, 0.14f, 1.2f), steel);
+        // The saw arm: two struts from the bumper to the hub, and the motor housing over it.
+        mb.AddBox(new Vector3(0.3f, 0.82f, 3.05f), new Vector3(0.14f, 0.14f, 1.8f), steel);
+        mb.AddBox(new Vector3(-0.3f, 0.82f, 3.05f), new Vector3(0.14f, 0.14f, 1.8f), steel);
+        mb.AddCylinder(new Vector3(0f, 0.85f, 3.9f), 0.3f, 0.24f, 0.4f, 8, Color.FromHex("#E8B93C"));
 
         return mb.Build("TruckBody");
     }
@@ -86,40 +87,39 @@ public static class TruckModel
     private static Mesh BuildSaw()
     {
         var blade = Color.FromHex("#C9D1D9");
+        var bladeDark = blade.Scaled(0.86f);
         var hubColor = Color.FromHex("#5B636B");
         var mb = new MeshBuilder();
-        foreach (float x in new[] { -0.55f, 0.55f })
-        {
-            var center = new Vector3(x, 0f, 0f);
-            ModelKit.AddDiscX(mb, center, 0.85f, 0.07f, 14, blade, blade.Scaled(1.04f));
-            ModelKit.AddDiscX(mb, center, 0.22f, 0.16f, 8, hubColor);
 
-            // Teeth: small wedges around the rim, on both faces of the disc.
-            const int teeth = 14;
-            for (int i = 0; i < teeth; i++)
-            {
-                float a = MathF.Tau * (i + 0.5f) / teeth;
-                float b = a + (MathF.Tau / teeth * 0.55f);
-                var p0 = new Vector3(0f, MathF.Cos(a) * 0.84f, MathF.Sin(a) * 0.84f);
-                var p1 = new Vector3(0f, MathF.Cos(b) * 0.84f, MathF.Sin(b) * 0.84f);
-                var tip = new Vector3(0f, MathF.Cos(a) * 1.05f, MathF.Sin(a) * 1.05f);
-                foreach (float face in new[] { 0.036f, -0.036f })
-                {
-                    var o = center + new Vector3(face, 0f, 0f);
-                    if (face > 0f)
-                    {
-                        mb.AddTriangle(o + p0, o + tip, o + p1, blade.Scaled(0.92f));
-                    }
-                    else
-                    {
-                        mb.AddTriangle(o + p0, o + p1, o + tip, blade.Scaled(0.92f));
-                    }
-                }
-            }
+        // One big blade lying flat in front of the truck, so it reads as a saw from the follow camera;
+        // it spins about y.
+        const float radius = 1.25f;
+        mb.AddCylinder(new Vector3(0f, -0.04f, 0f), radius, radius, 0.08f, 16, blade, blade.Scaled(1.05f));
+        mb.AddCylinder(new Vector3(0f, -0.1f, 0f), 0.34f, 0.3f, 0.26f, 8, hubColor);
+
+        // Raked teeth around the rim, and a darker ring that makes the spin visible.
+        const int teeth = 16;
+        for (int i = 0; i < teeth; i++)
+        {
+            float a = MathF.Tau * i / teeth;
+            float b = a + (MathF.Tau / teeth * 0.6f);
+            var p0 = new Vector3(MathF.Sin(a) * radius * 0.98f, 0.045f, MathF.Cos(a) * radius * 0.98f);
+            var p1 = new Vector3(MathF.Sin(b) * radius * 0.98f, 0.045f, MathF.Cos(b) * radius * 0.98f);
+            var tip = new Vector3(MathF.Sin(a) * radius * 1.22f, 0.045f, MathF.Cos(a) * radius * 1.22f);
+            mb.AddTriangle(p0, tip, p1, bladeDark);
+            mb.AddTriangle(p0 - new Vector3(0, 0.09f, 0), p1 - new Vector3(0, 0.09f, 0), tip - new Vector3(0, 0.09f, 0), bladeDark);
         }
 
-        // The shaft through both discs.
-        ModelKit.AddDiscX(mb, Vector3.Zero, 0.09f, 1.4f, 6, hubColor);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = MathF.Tau * i / 4f;
+            var d = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            var side = new Vector3(d.Z, 0f, -d.X) * 0.08f;
+            var inner = d * 0.4f;
+            var outer = d * 0.95f;
+            mb.AddQuad(inner - side + new Vector3(0, 0.05f, 0), inner + side + new Vector3(0, 0.05f, 0), outer + side + new Vector3(0, 0.05f, 0), outer - side + new Vector3(0, 0.05f, 0), hubColor);
+        }
+
         return mb.Build("TruckSaw");
     }
 }

@@ -48,11 +48,13 @@ public sealed class ModelTests
     }
 
     [Fact]
-    public void The_truck_faces_forward_with_its_saw_in_front_and_the_ship_lies_along_x()
+    public void The_truck_faces_forward_with_a_flat_saw_in_front_and_the_ship_lies_along_x()
     {
+        var saw = TruckModel.Saw;
         Assert.True(TruckModel.Body.BoundsMax.Z > 2f);
-        Assert.True(TruckModel.SawHub.Z > TruckModel.Body.BoundsMax.Z - 0.5f);
-        Assert.InRange(TruckModel.Saw.BoundsMax.Y, 0.9f, 1.2f);
+        Assert.True(TruckModel.SawHub.Z - (saw.BoundsMax.Z - saw.BoundsMin.Z) / 2f > 2.32f); // the blade clears the front bumper
+        Assert.True(saw.BoundsMax.X - saw.BoundsMin.X > 2f);
+        Assert.True(saw.BoundsMax.Y - saw.BoundsMin.Y < 0.4f);
 
         var ship = BaseShipModel.Mesh;
         Assert.True(ship.BoundsMax.X - ship.BoundsMin.X > 2f * (ship.BoundsMax.Z - ship.BoundsMin.Z));
