@@ -31,6 +31,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public int ActiveLoopCount => _loops.Count;
 
+    /// <summary>The handle of the latest loop started (tests look at its volume through <see cref="LoopVolume"/>).</summary>
+    public AudioLoopHandle LastLoopStarted { get; private set; }
+
     public void PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -48,7 +51,8 @@ public sealed class SilentAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(clip);
         int id = ++_nextLoopId;
         _loops[id] = (clip, AudioMath.Clamp01(volume), AudioMath.ClampPitch(pitch));
-        return new AudioLoopHandle(id);
+        LastLoopStarted = new AudioLoopHandle(id);
+        return LastLoopStarted;
     }
 
     public void SetLoopVolume(AudioLoopHandle handle, float volume)

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Timberhaul.Desktop.Tests.Support;
+using Timberhaul.Runtime;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Raylib;
+using Timberhaul.Runtime.Rendering;
+using Timberhaul.Runtime.UI;
+
+namespace Timberhaul.Desktop.Tests.Window;
+
+/// <summary>
+/// Draws a small known scene in a real window and reads the pixels back: screen orientation, face
+/// culling, per-instance tints of one instanced batch, and widget placement. Unlit colours and far fog
+/// keep the expected pixels exact.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class RendererPixelTests
+{
+    private static readonly Color Background = new(32, 32, 32);
+    private readonly VirtualDisplay _display;
+
+    public RendererPixelTests(VirtualDisplay display)
+    {
+        _display = display;
+    }
+
+    [SkippableFact]
+    public void The_window_draws_the_scene_and_canvases_where_the_runtime_says()
+    {
+        Skip.If(_display.Name == null, _display.SkipReason);
+        _display.UseInThisProcess();
+        using var folder = new TempFolder();
+        string shot = folder.File("pixels.png");
+        var engine = new Engine();
+        engine.RenderSettings.SkyTop = Background;
+        engine.RenderSettings.SkyHorizon = Background;
+        engine.RenderSettings.FogStart = 500;
+        engine.RenderSettings.FogEnd = 1000;
+        using var host = new RaylibHost(engine, new RaylibHostOptions { DataFolder = folder.Path, MaxFrames = 3, ScreenshotPath = shot, Audio = false });
+        host.Open();
+        BuildScene();
+
+        var result = host.Run();
+
+        Assert.True(result.ScreenshotWritten);
+        var image = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        // +X is screen right, and only the quad wound towards the camera is drawn.
+        AssertPixel(image, 838, 360, new Color(255, 0, 0), "front-facing quad on the right");
+        AssertPixel(image, 442, 360, Background, "back-facing quad on the left is culled");
+
+        // One shared mesh, one batch, two tints.
+        AssertPixel(image, 442, 607, new Color(0, 0, 255), "left half of the instanced strip");
+        AssertPixel(image, 838, 607, new Color(255, 255, 0), "right half of the instanced strip");
+        Assert.True(host.Scene!.LastStats.DrawCalls <= 3, $"the strip is instanced: {host.Scene.LastStats}");
+
+        // Widgets: a panel at its anchored place, a half horizontal fill, and dark glyphs of a text.
+        AssertPixel(image, 70, 60, new Color(0, 0, 255), "panel anchored top left");
+        AssertPixel(image, 60, 140, new Color(255, 0, 255), "filled half of the bar");
+        AssertPixel(image, 180, 140, Background, "empty half of the bar");
+        int dark = 0;
+        for (int y = 20; y < 80; y++)
+        {
+            for (int x = 1000; x < 1260; x++)
+            {
+                var (r, g, b) = image.At(x, y);
+                dark += r + g + b < 150 ? 1 : 0;
+            }
+        }
+
+        Assert.True(dark > 300, $"the text drew glyphs ({dark} dark pixels)");
+    }
+
+    private static void AssertPixel(PngImage image, int x, int y, Color expected, string what)
+    {
+        var (r, g, b) = image.At(x, y);
+        bool close = Math.Abs(r - expected.R) <= 12 && Math.Abs(g - expected.G) <= 12 && Math.Abs(b - expected.B) <= 12;
+        Assert.True(close, $"{what}: pixel ({x}, {y}) is ({r}, {g}, {b}), expected ({expected.R}, {expected.G}, {expected.B})");
+    }
+
+    private static void BuildScene()
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.FieldOfView = 40;
+        camera.FarClip = 100;
+
+        Quad("Front", new Vector3(1, -1, 10), new Vector3(1, 1, 10), new Vector3(3, 1, 10), new Vector3(3, -1, 10), new Color(255, 0, 0));
+        Quad("Back", new Vector3(-3, -1, 10), new Vector3(-3, 1, 10), new Vector3(-1, 1, 10), new Vector3(-1, -1, 10), new Color(0, 255, 0), reversed: true);
+
+        var unlitWhite = new Material("Strip", Color.White) { Unlit = true };
+        for (int i = 0; i < 100; i++)
+        {
+            var go = new GameObject("Strip");
+            go.Transform.Position = new Vector3(-4.95f + (i * 0.1f), -2.5f, 10);
+            go.Transform.LocalScale = new Vector3(0.1f, 0.3f, 0.1f);
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.Mesh = Primitives.Cube;
+            renderer.Material = unlitWhite;
+            renderer.ColorOverride = i < 50 ? new Color(0, 0, 255) : new Color(255, 255, 0);
+        }
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        Widget(canvas, new Vector2(20, 20), new Vector2(100, 80)).AddComponent<Image>().Color = new Color(0, 0, 255);
+        var bar = Widget(canvas, new Vector2(20, 120), new Vector2(200, 40)).AddComponent<Image>();
+        bar.Color = new Color(255, 0, 255);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.5f;
+        var label = Widget(canvas, new Vector2(1000, 20), new Vector2(260, 60));
+        label.AddComponent<Image>().Color = Color.White;
+        var text = label.AddComponent<Text>();
+        text.Value = "WWWW";
+        text.FontSize = 44;
+        text.Color = Color.Black;
+        text.OutlineColor = Color.Clear;
+    }
+
+    private static void Quad(string name, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, bool reversed = false)
+    {
+        var builder = new MeshBuilder();
+        if (reversed)
+        {
+            builder.AddQuad(d, c, b, a, color);
+        }
+        else
+        {
+            builder.AddQuad(a, b, c, d, color);
+        }
+
+        var renderer = new GameObject(name).AddComponent<MeshRenderer>();
+        renderer.Mesh = builder.Build(name);
+        renderer.Material = new Material(name, Color.White) { Unlit = true };
+    }
+
+    private static GameObject Widget(GameObject canvas, Vector2 topLeft, Vector2 size)
+    {
+        var go = new GameObject("Widget");
+        go.Transform.SetParent(canvas.Transform, false);
+        go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, topLeft, size);
+        return go;
+    }
+}
