@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Numerics;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Runtime.Logging;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Rendering;
+
+namespace Timberhaul.Game.Player.Saw;
+
+/// <summary>
+/// The saw machine in front of the truck. Each machine stage has its own model (one subclass each); the four
+/// machine upgrade levels of the stage grow it. The base class also shows the attack-range booster as copies
+/// of the machine side by side and tints the saws during the attack-damage booster.
+/// </summary>
+public class SawMachine : Component
+{
+    /// <summary>The saws at level 0.</summary>
+    public SawLevelData initSawLevelData = new();
+
+    /// <summary>What each level adds.</summary>
+    public SawLevelData deltaSawLevelData = new();
+
+    /// <summary>Spacing of the attack-range copies.</summary>
+    public float sawBaseBuffWidth = 1.25f;
+
+    /// <summary>Normal saw colour; the player sets it from the stage's data.</summary>
+    public Color sawColor = Color.White;
+
+    /// <summary>Saw colour during the attack-damage booster.</summary>
+    public Color damageSawColor = new(255, 0, 0);
+
+    /// <summary>Axis of the saw group's spin.</summary>
+    public Vector3 baseRotateAxis = Vector3.UnitY;
+
+    /// <summary>Effect shown during the attack-damage booster.</summary>
+    public GameObject? damageBuffVFX;
+
+    /// <summary>Take the four levels from <see cref="test1"/> … <see cref="test4"/> instead of the saved ones.</summary>
+    public bool isDebug;
+
+    /// <summary>Parent of the attack-range copies (given by the player).</summary>
+    public Transform? sawBaseBuffGroup;
+
+    /// <summary>This machine's saws.</summary>
+    public List<SawPart> sawPartList = new();
+
+    /// <summary>The attack-range copies.</summary>
+    public List<SawMachine> sawMachineBuffList = new();
+
+    /// <summary>The copies' saw groups.</summary>
+    public List<GameObject> sawGroupBuffList = new();
+
+    /// <summary>The copies' saws.</summary>
+    public List<SawPart> sawPartBuffList = new();
+
+    /// <summary>Current spin of the saw group in degrees per second, or the belt speed.</summary>
+    public float currBaseRotSpeed = 60f;
+
+    /// <summary>Preview levels for machine upgrades 1 to 4 (with <see cref="isDebug"/>).</summary>
+    public int test1;
+
+    public int test2;
+
+    public int test3;
+
+    public int test4;
+
+    /// <summary>The template this machine was built from; copies are built from it too.</summary>
+    public Prefab? sourcePrefab;
+
+    /// <summary>Rebuilds the saws from the four machine levels.</summary>
+    public virtual void UpdateSawLevel() => Log.Warning("UpdateSawLevel Base");
+
+    /// <summary>Shows <paramref name="baseNum"/> copies of the machine side by side in its place.</summary>
+    public virtual void AddSawBuff(int baseNum) => Log.Warning("AddSawBuff Base");
+
+    /// <summary>Destroys every copy. The machine itself stays hidden until the player shows it again.</summary>
+    public void ClearSawBuff()
+    {
+        if (sawMachineBuffList.Count == 0)
+        {
+            sawGroupBuffList.Clear();
+            sawPartBuffList.Clear();
+            return;
+        }
+
+        // Empty the lists first: destroying runs handlers that may look at them again.
+        var copies = sawMachineBuffList.ToArray();
+        sawMachineBuffList.Clear();
+        sawGroupBuffList.Clear();
+        sawPartBuffList.Clear();
+        foreach (var copy in copies)
+        {
+            if (IsAlive(copy))
+            {
+                // At once rather than at the end of the frame, so new copies made in the same frame stand alone.
+                Engine.DestroyImmediate(copy.GameObject);
+            }
+        }
+    }
+
+    /// <summary>Colours every saw, the copies' too: the damage colour while active, else the normal one.</summary>
+    public void SetSawBuffColor(bool active)
+    {
+        var color = active ? damageSawColor : sawColor;
+        for (int i = 0; i < sawPartList.Count; i++)
+        {
+            sawPartList[i].SetSawMatProp(color);
+        }
+
+        for (int i = 0; i < sawPartBuffList.Count; i++)
+        {
+            sawPartBuffList[i].SetSawMatProp(color);
+        }
+    }
+
+    /// <summary>Shows or hides the damage booster effect on the machine and on every copy.</summary>
+    public void SetDamageBuff(bool active)
+    {
+        damageBuffVFX?.SetActive(active);
+        for (int i = 0; i < sawMachineBuffList.Count; i++)
+        {
+            sawMachineBuffList[i].damageBuffVFX?.SetActive(active);
+        }
+    }
+
+    /// <summary>
+    /// The growth at the four levels reached inside the current machine stage (negative ones count as 0), or at
+    /// the preview levels when <see cref="isDebug"/> is set.
+    /// </summary>
+    public SawGrowth CurrentGrowth()
+    {
+        if (isDebug)
+        {
+            return SawGrowth.From(initSawLevelData, deltaSawLevelData, test1, test2, test3, test4);
+        }
+
+        return SawGrowth.From(
+            initSawLevelData,
+            deltaSawLevelData,
+            Math.Max(0, PlayerPrefsManager.GetMachineLevel(1)),
+            Math.Max(0, PlayerPrefsManager.GetMachineLevel(2)),
+            Math.Max(0, PlayerPrefsManager.GetMachineLevel(3)),
+            Math.Max(0, PlayerPrefsManager.GetMachineLevel(4)));
+    }
+
+    /// <summary>Sizes, colours and spins every saw of <see cref="sawPartList"/>.</summary>
+    protected void InitSaws(SawGrowth growth)
+    {
+        for (int i = 0; i < sawPartList.Count; i++)
+        {
+            sawPartList[i].Init(growth.Scale, sawColor, growth.Spin);
+        }
+    }
+
+    /// <summary>Makes a saw from a template under a parent and records it in <see cref="sawPartList"/>.</summary>
+    protected SawPart? SpawnSaw(Prefab? prefab, Transform parent, Vector3 localPosition, Quaternion localRotation)
+    {
+        if (prefab == null)
+        {
+            return null;
+        }
+
+        var go = Engine.Instantiate(prefab, parent);
+        go.Transform.SetLocalPositionAndRotation(localPosition, localRotation);
+        var saw = go.GetComponent<SawPart>();
+        if (saw != null)
+        {
+            sawPartList.Add(saw);
+        }
+
+        return saw;
+    }
+
+    /// <summary>The common attack-range copies: a centred row of fresh copies, then this machine hides.</summary>
+    protected void AddSawBuffCopies(int baseNum)
+    {
+        if (sawBaseBuffGroup == null || sourcePrefab == null)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[SawMachine] AddSawBuff {0}: no copy group or template on '{1}'", baseNum, Name));
+            return;
+        }
+
+        sawBaseBuffGroup.Position = Transform.Position;
+        var groups = new List<GameObject>();
+        for (int i = 0; i < baseNum; i++)
+        {
+            var go = Engine.Instantiate(sourcePrefab, sawBaseBuffGroup);
+            go.SetActive(true);
+            go.Transform.SetLocalPositionAndRotation(new Vector3(SawSpacing.Copy(i, baseNum, sawBaseBuffWidth), 0f, 0f), Transform.LocalRotation);
+            go.Transform.LocalScale = Transform.LocalScale;
+            var copy = go.GetComponent<SawMachine>();
+            if (copy == null)
+            {
+                Log.Error("[SawMachine] AddSawBuff: the template '" + sourcePrefab.Name + "' has no SawMachine");
+                Engine.DestroyImmediate(go);
+                continue;
+            }
+
+            CopySettingsTo(copy);
+            copy.UpdateSawLevel();
+
+            groups.Clear();
+            copy.CollectSawGroups(groups);
+            sawGroupBuffList.AddRange(groups);
+            copy.CollectSaws(groups, sawPartBuffList);
+            sawMachineBuffList.Add(copy);
+        }
+
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Adds this machine's saw groups (the objects that carry its saws) to <paramref name="groups"/>.</summary>
+    protected virtual void CollectSawGroups(List<GameObject> groups)
+    {
+    }
+
+    /// <summary>Adds the saws found under this machine's saw groups to <paramref name="saws"/>.</summary>
+    protected virtual void CollectSaws(List<GameObject> groups, List<SawPart> saws)
+    {
+        for (int i = 0; i < groups.Count; i++)
+        {
+            groups[i].GetComponentsInChildren(saws, includeInactive: true);
+        }
+    }
+
+    /// <summary>Removes every child of <paramref name="parent"/> at once, so a rebuild in the same frame sees only the new saws.</summary>
+    protected void RemoveChildrenNow(Transform? parent)
+    {
+        if (parent == null)
+        {
+            return;
+        }
+
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
+        {
+            Engine.DestroyImmediate(parent.GetChild(i).GameObject);
+        }
+    }
+
+    /// <summary>Destroys the objects of every saw in <see cref="sawPartList"/> at once and empties it.</summary>
+    protected void DestroySawPartsNow()
+    {
+        for (int i = 0; i < sawPartList.Count; i++)
+        {
+            if (IsAlive(sawPartList[i]))
+            {
+                Engine.DestroyImmediate(sawPartList[i].GameObject);
+            }
+        }
+
+        sawPartList.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        // Copies live under the player's copy group, not under this machine; without this they would
+        // outlive a stage change and stay on screen.
+        ClearSawBuff();
+    }
+
+    private void CopySettingsTo(SawMachine copy)
+    {
+        copy.initSawLevelData = initSawLevelData;
+        copy.deltaSawLevelData = deltaSawLevelData;
+        copy.sawBaseBuffWidth = sawBaseBuffWidth;
+        copy.sawColor = sawColor;
+        copy.damageSawColor = damageSawColor;
+        copy.baseRotateAxis = baseRotateAxis;
+        copy.isDebug = isDebug;
+        copy.test1 = test1;
+        copy.test2 = test2;
+        copy.test3 = test3;
+        copy.test4 = test4;
+        copy.sourcePrefab = sourcePrefab;
+        if (damageBuffVFX != null && copy.damageBuffVFX != null)
+        {
+            copy.damageBuffVFX.SetActive(damageBuffVFX.ActiveSelf);
+        }
+    }
+}
