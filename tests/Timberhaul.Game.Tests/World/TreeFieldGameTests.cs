@@ -5,6 +5,7 @@ using Timberhaul.Game.Player;
 using Timberhaul.Game.Scenes;
 using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.World.Trees;
+using Timberhaul.Runtime.Input;
 
 namespace Timberhaul.Game.Tests.World;
 
@@ -84,6 +85,32 @@ public sealed class TreeFieldGameTests : IDisposable
         Assert.DoesNotContain(restored.treeCacheList, t => t.m_dataId != felledSlot && t.isDead);
     }
 
+    [Fact]
+    public void Key_h_hits_the_trees_around_the_truck_and_key_l_spawns_the_whole_field()
+    {
+        var tree = StartAndPickTree();
+        var keys = new ScriptedKeys();
+        _game.Engine.InputSource = keys;
+        var truck = _game.Level.player!.Transform;
+        truck.Position = tree.Transform.Position + new System.Numerics.Vector3(2f, 0f, 0f);
+        var trees = _game.Level.treeManager!;
+        var near = trees.treeCacheList.Where(t => MyUtils.DistanceXZ(t.Transform.Position, truck.Position) < 6f).ToList();
+        var far = trees.treeCacheList.Where(t => MyUtils.DistanceXZ(t.Transform.Position, truck.Position) > 6.5f).ToList();
+
+        keys.Tap(_game, KeyCode.H);
+
+        Assert.All(near, t => Assert.True(t.currentHealth < t.maxHealth));
+        Assert.All(far, t => Assert.Equal(t.maxHealth, t.currentHealth));
+
+        // First-island trees other than the golden one fall within three presses.
+        keys.Tap(_game, KeyCode.H);
+        keys.Tap(_game, KeyCode.H);
+        Assert.All(near.Where(t => TreeCatalog.LookOf(t.m_id) != TreeLook.Golden), t => Assert.True(t.IsDead()));
+
+        keys.Tap(_game, KeyCode.L);
+        Assert.Equal(_game.Level.totalTreeCount, trees.treeCacheList.Count(t => !t.IsDestroyed));
+    }
+
     // A standing tree of the first island's field, away from the others' trunks.
     private TreeController StartAndPickTree()
     {
@@ -92,5 +119,27 @@ public sealed class TreeFieldGameTests : IDisposable
         _game.Step(0.2f);
         var trees = _game.Level.treeManager!;
         return trees.treeCacheList.First(t => !t.isDead && t.ItemList.Count == 4);
+    }
+
+    /// <summary>Presses a key for one frame the way a device would (inside the frame's input poll).</summary>
+    private sealed class ScriptedKeys : IInputSource
+    {
+        private KeyCode? _down;
+
+        public void Tap(GameHarness game, KeyCode key)
+        {
+            _down = key;
+            game.Step(GameHarness.FrameTime);
+            _down = null;
+            game.Step(0.2f);
+        }
+
+        public void Poll(InputState state)
+        {
+            foreach (var key in new[] { KeyCode.H, KeyCode.L })
+            {
+                state.SetKey(key, _down == key);
+            }
+        }
     }
 }

@@ -232,6 +232,7 @@ public sealed class TreeController : Component
         }
 
         _lastHitTime = Engine.Clock.TimeExact;
+        _treeManager?.Audio?.VibrationHit();
         if (DebugManager.Instance.oneChopMan)
         {
             HandleDeath(false);
@@ -297,6 +298,7 @@ public sealed class TreeController : Component
         PlaceDropObjects();
         if (!isSpawnItemDeath)
         {
+            _treeManager?.Audio?.Play(AudioType.ItemDrop);
             if (LevelManager.HasInstance)
             {
                 LevelManager.Instance.OnTreeDeath(m_dataId);

@@ -105,10 +105,33 @@ public sealed class TreeManager : Component
     private int _indexedCount = -1;
     private int _stamp;
     private LevelManager? _levelManager;
+    private AudioManager? _audio;
+    private double _audioLookupTime = double.NegativeInfinity;
     private WaitForSeconds? _pickupWait;
 
     /// <summary>The player's position (the truck), when known.</summary>
     public Vector3? PlayerPosition => player != null && GameObject.IsAlive(player.GameObject) ? player.Position : null;
+
+    /// <summary>The sound and haptics manager when the scene has one (looked up at most once a second while missing).</summary>
+    public AudioManager? Audio
+    {
+        get
+        {
+            if (Component.IsAlive(_audio))
+            {
+                return _audio;
+            }
+
+            double now = Engine.Clock.UnscaledTimeExact;
+            if (now - _audioLookupTime >= 1.0)
+            {
+                _audioLookupTime = now;
+                _audio = AudioManager.TryGetInstance(out var audio) ? audio : null;
+            }
+
+            return _audio;
+        }
+    }
 
     /// <summary>The collectors served by the pickup check, in order (the transport worker before the truck).</summary>
     public IReadOnlyList<IDropCollector> Collectors => _collectors;
