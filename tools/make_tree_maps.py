@@ -23,18 +23,18 @@ PIXELS_PER_UNIT = 2
 # Per island: the areas painted in red, green and blue (each a list of (look, weight)), the grid gap,
 # the forest density and the golden groves (white spots). Kinds are the island's own variants.
 AREAS = [
-    ([[("Pine", 3), ("Birch", 1)], [("Birch", 3), ("Pine", 1)]], 3.2, 0.9, 2),
-    ([[("Pine", 3), ("Oak", 1)], [("Oak", 2), ("Birch", 1)]], 3.2, 0.9, 2),
-    ([[("Birch", 3), ("Pine", 1)], [("Birch", 2), ("Oak", 1)], [("Pine", 1)]], 3.2, 0.9, 2),
-    ([[("Oak", 3), ("Palm", 1)], [("Palm", 3)], [("Pine", 2), ("Oak", 1)]], 3.0, 0.9, 3),
-    ([[("Oak", 2), ("Birch", 2)], [("Palm", 3), ("Oak", 1)]], 3.0, 0.92, 3),
-    ([[("Palm", 3), ("Birch", 1)], [("Palm", 2), ("Pine", 1)]], 3.0, 0.92, 3),
-    ([[("Pine", 4)], [("Pine", 2), ("Birch", 1)], [("Oak", 1), ("Pine", 1)]], 3.0, 0.92, 3),
-    ([[("Palm", 3)], [("Palm", 1), ("Oak", 1)], [("Birch", 1), ("Palm", 2)]], 3.0, 0.92, 3),
-    ([[("Oak", 2), ("Pine", 1)], [("Birch", 2), ("Oak", 1)], [("Palm", 1), ("Pine", 1)]], 2.8, 0.95, 4),
-    ([[("Pine", 2), ("Oak", 2)], [("Oak", 3)], [("Birch", 1)]], 2.8, 0.95, 4),
-    ([[("Birch", 2), ("Pine", 1)], [("Oak", 2), ("Palm", 1)], [("Pine", 3)]], 2.8, 0.95, 4),
-    ([[("Pine", 1), ("Oak", 1), ("Birch", 1), ("Palm", 1)], [("Oak", 3)], [("Palm", 2), ("Birch", 1)]], 2.8, 0.95, 4),
+    ([[("Pine", 3), ("Birch", 1)], [("Birch", 3), ("Pine", 1)]], 3.6, 0.9, 2),
+    ([[("Pine", 3), ("Oak", 1)], [("Oak", 2), ("Birch", 1)]], 3.6, 0.9, 2),
+    ([[("Birch", 3), ("Pine", 1)], [("Birch", 2), ("Oak", 1)], [("Pine", 1)]], 3.6, 0.9, 2),
+    ([[("Oak", 3), ("Palm", 1)], [("Palm", 3)], [("Pine", 2), ("Oak", 1)]], 3.3, 0.9, 3),
+    ([[("Oak", 2), ("Birch", 2)], [("Palm", 3), ("Oak", 1)]], 3.3, 0.92, 3),
+    ([[("Palm", 3), ("Birch", 1)], [("Palm", 2), ("Pine", 1)]], 3.3, 0.92, 3),
+    ([[("Pine", 4)], [("Pine", 2), ("Birch", 1)], [("Oak", 1), ("Pine", 1)]], 3.3, 0.92, 3),
+    ([[("Palm", 3)], [("Palm", 1), ("Oak", 1)], [("Birch", 1), ("Palm", 2)]], 3.3, 0.92, 3),
+    ([[("Oak", 2), ("Pine", 1)], [("Birch", 2), ("Oak", 1)], [("Palm", 1), ("Pine", 1)]], 3.0, 0.95, 4),
+    ([[("Pine", 2), ("Oak", 2)], [("Oak", 3)], [("Birch", 1)]], 3.0, 0.95, 4),
+    ([[("Birch", 2), ("Pine", 1)], [("Oak", 2), ("Palm", 1)], [("Pine", 3)]], 3.0, 0.95, 4),
+    ([[("Pine", 1), ("Oak", 1), ("Birch", 1), ("Palm", 1)], [("Oak", 3)], [("Palm", 2), ("Birch", 1)]], 3.0, 0.95, 4),
 ]
 
 GRASS_HEIGHT = 0.5
