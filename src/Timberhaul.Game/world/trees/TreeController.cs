@@ -256,6 +256,8 @@ public sealed class TreeController : Component
             healthFill.FillAmount = Math.Clamp(BigFloat.SpecialDivide(currentHealth, maxHealth), 0f, 1f);
         }
 
+        // The floating damage number ("-" and the damage in display mode 4, damageTextHeight above the
+        // tree) is shown by the HUD once it has its damage texts.
         if (!(currentHealth > 0))
         {
             HandleDeath(false);
