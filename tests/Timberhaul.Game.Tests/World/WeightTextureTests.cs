@@ -71,6 +71,41 @@ public sealed class WeightTextureTests : IDisposable
     }
 
     [Fact]
+    public void A_field_prepared_from_a_png_grows_only_on_weighted_pixels_away_from_reserved_spots_and_repeats_for_a_seed()
+    {
+        // 8 × 8 pixels over a 32 × 32 field: the top half (+z) full red, the bottom half black.
+        PngFixture.WriteMap(_content, "fixture", 8, 8, (_, y) => y < 4 ? ((byte)255, (byte)0, (byte)0) : ((byte)0, (byte)0, (byte)0));
+        var reserved = new Vector3(0f, 0f, 8f);
+
+        List<(int, Vector3)> Prepare(int seed)
+        {
+            using var world = new TreeTestWorld(seed);
+            ContentPaths.Root = _content;
+            var trees = world.AddTreeManager(t =>
+            {
+                t.weightTexName = "fixture";
+                t.width = 32f;
+                t.length = 32f;
+                t.isRandomPos = true;
+                t.areaList.Add(new TreeAreaData { treeGap = 2f, randomIntensity = 0.5f, treeSpawnDataList = { new TreeSpawnData { treeId = 0 }, new TreeSpawnData { treeId = 1 } } });
+                t.SetSpacePosList(new[] { reserved });
+            });
+            trees.PrepareTrees();
+            return trees.treeDataList.Select(s => (s.id, s.Position)).ToList();
+        }
+
+        var first = Prepare(5);
+
+        // The field is centred on the manager: z from −16 to 16, the red half is z ≥ 0 (with up to 0.5 of jitter).
+        Assert.NotEmpty(first);
+        Assert.All(first, s => Assert.True(s.Item2.Z >= -0.5f, $"tree at {s.Item2}"));
+        Assert.All(first, s => Assert.True(Vector3.Distance(s.Item2, reserved) > 3f, $"tree at {s.Item2}"));
+        Assert.Contains(first, s => s.Item1 / 10 == 1);
+        Assert.Equal(first, Prepare(5));
+        Assert.NotEqual(first, Prepare(6));
+    }
+
+    [Fact]
     public void A_field_whose_texture_cannot_be_read_prepares_an_empty_map_without_failing()
     {
         Directory.CreateDirectory(Path.Combine(_content, "maps"));
