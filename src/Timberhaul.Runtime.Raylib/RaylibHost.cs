@@ -24,6 +24,7 @@ public sealed class RaylibHost : IDisposable
     private volatile bool _stopRequested;
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
+    private ScaledSceneTarget? _scaled;
     private IAudioBackend _audio = new SilentAudioBackend();
     private bool _windowOpen;
     private bool _focusSeen;
@@ -131,7 +132,7 @@ public sealed class RaylibHost : IDisposable
             int height = RL.GetScreenHeight();
             RL.BeginDrawing();
             RL.ClearBackground(new Color(205, 235, 250, 255));
-            _scene.Draw(_engine, width, height);
+            DrawScene(width, height);
             _ui.Draw(_engine, width, height);
             if (screenshotKey)
             {
@@ -179,7 +180,9 @@ public sealed class RaylibHost : IDisposable
         if (_windowOpen)
         {
             _ui?.Dispose();
+            _scaled?.Dispose();
             _scene?.Dispose();
+            _scaled = null;
             _ui = null;
             _scene = null;
             RL.CloseWindow();
@@ -201,6 +204,23 @@ public sealed class RaylibHost : IDisposable
         {
             throw new WindowUnavailableException("No window could be opened (the display needs OpenGL 3.3). Use --headless to run without a window.");
         }
+    }
+
+    private void DrawScene(int width, int height)
+    {
+        float scale = _engine.RenderSettings.RenderScale;
+        var (sceneWidth, sceneHeight) = ScaledSceneTarget.SizeFor(width, height, scale);
+        if (sceneWidth >= width && sceneHeight >= height)
+        {
+            _scene!.Draw(_engine, width, height);
+            return;
+        }
+
+        _scaled ??= new ScaledSceneTarget();
+        _scaled.Begin(sceneWidth, sceneHeight);
+        RL.ClearBackground(new Color(205, 235, 250, 255));
+        _scene!.Draw(_engine, sceneWidth, sceneHeight);
+        _scaled.EndAndPresent(width, height);
     }
 
     private bool HandleHotkeys(long frame)

@@ -23,6 +23,10 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Vector4 ShadowTint = new(0.08f, 0.10f, 0.17f, 0.42f);
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.55f, -0.5f, 0.67f));
 
+    // Small things first, ground and sea last: the big surfaces then lose most of their hidden pixels to
+    // the depth test before shading, which is what software GL spends its time on.
+    private static readonly Comparison<Batch> SmallestFirst = (a, b) => a.LargestRadius.CompareTo(b.LargestRadius);
+
     private readonly SceneShader _shader = new();
     private readonly InstanceStream _stream = new();
     private readonly Dictionary<RuntimeMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -212,6 +216,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _batches.Count; i++)
         {
             _batches[i].Count = 0;
+            _batches[i].LargestRadius = 0f;
         }
 
         opaqueCount = 0;
@@ -267,6 +272,7 @@ public sealed class SceneRenderer : IDisposable
             var batch = BatchFor(mesh, material);
             batch.Gpu = gpu;
             batch.Count++;
+            batch.LargestRadius = MathF.Max(batch.LargestRadius, radius);
             batch.LastUsedFrame = _frame;
             if (opaqueCount == _opaque.Length)
             {
@@ -281,6 +287,7 @@ public sealed class SceneRenderer : IDisposable
 
     private int FillStream(int opaqueCount, int shadowCount, int transparentCount)
     {
+        _batches.Sort(SmallestFirst);
         int total = opaqueCount + shadowCount + transparentCount;
         _stream.Begin(total);
         int offset = 0;
@@ -539,6 +546,9 @@ public sealed class SceneRenderer : IDisposable
         public int Cursor { get; set; }
 
         public long LastUsedFrame { get; set; }
+
+        /// <summary>Bounding radius of the biggest instance this frame, for the draw order.</summary>
+        public float LargestRadius { get; set; }
     }
 
     private sealed class StripeState
