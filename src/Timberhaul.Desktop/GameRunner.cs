@@ -76,12 +76,14 @@ public static class GameRunner
         }
 
         Log.AddSink(console);
+        AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
         try
         {
             return RunWithStore(options, dataFolder, store);
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= LogUnhandled;
             store.Dispose();
             Log.RemoveSink(console);
             if (file != null)
@@ -150,6 +152,7 @@ public static class GameRunner
             engine.Scenes.LoadScene(GameBootstrap.StartupScene);
 
             IReadOnlyList<KeyValuePair<string, string>>? summary = null;
+            bool screenshotMissing = false;
             if (headless != null)
             {
                 long frames = HeadlessFrames(options);
@@ -160,6 +163,11 @@ public static class GameRunner
             {
                 var result = window!.Run();
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Desktop] Window run ended: {result.Frames} frames in {result.Seconds:0.00} s ({result.AverageFps:0.0} fps){(result.ClosedByUser ? ", closed by the player" : string.Empty)}"));
+                if (options.Screenshot != null && !result.ScreenshotWritten)
+                {
+                    Log.Error($"[Desktop] The requested screenshot {options.Screenshot} was not written.");
+                    screenshotMissing = true;
+                }
             }
 
             engine.SendApplicationPause(true);
@@ -181,7 +189,7 @@ public static class GameRunner
                 Console.Out.Flush();
             }
 
-            return flush.Succeeded ? ExitCodes.Success : ExitCodes.Failure;
+            return flush.Succeeded && !screenshotMissing ? ExitCodes.Success : ExitCodes.Failure;
         }
         catch (Exception ex)
         {
@@ -207,6 +215,9 @@ public static class GameRunner
             window?.Dispose();
         }
     }
+
+    private static void LogUnhandled(object sender, UnhandledExceptionEventArgs e) =>
+        Log.Error($"[Desktop] Unhandled error on a background thread: {e.ExceptionObject}");
 
     private static RaylibHostOptions WindowOptions(DesktopOptions options, string dataFolder)
     {
