@@ -170,7 +170,12 @@ public static class GameRunner
                 }
             }
 
-            engine.SendApplicationPause(true);
+            // A minimised or unfocused window has told the game already; it saves once, not twice.
+            if (window == null || !window.ApplicationPaused)
+            {
+                engine.SendApplicationPause(true);
+            }
+
             engine.SendApplicationQuit();
             engine.Shutdown();
             var flush = store.Flush();

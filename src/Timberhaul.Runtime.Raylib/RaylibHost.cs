@@ -43,6 +43,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The sound backend: raylib's device after <see cref="Open"/> when there is one, else silent.</summary>
     public IAudioBackend Audio => _audio;
 
+    /// <summary>True while the window is minimised or has lost focus (the game was told it is paused).</summary>
+    public bool ApplicationPaused => _pausedByWindow;
+
     /// <summary>Where the frame time went: game update, drawing, and presenting (which includes the frame-rate wait).</summary>
     public FrameTimings Timings { get; } = new();
 
