@@ -4,6 +4,7 @@ using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
+using Timberhaul.Game.Scenes.Templates;
 using Timberhaul.Game.Tables;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
@@ -51,7 +52,7 @@ public static class MainSceneBuilder
 
         var ship = AddBaseShip();
         var truck = AddTruck();
-        var camera = AddCamera(truck.Transform);
+        var camera = AddCamera(truck);
         yield return 0.15f;
 
         var levels = new GameObject(nameof(LevelManager));
@@ -126,28 +127,18 @@ public static class MainSceneBuilder
 
     private static PlayerController AddTruck()
     {
-        var go = new GameObject("Player") { Tag = "Player" };
+        var go = Engine.Require().Instantiate(TruckTemplate.Truck);
+        go.Name = "Player";
         go.Transform.Position = TruckStartPosition;
-        var player = go.AddComponent<PlayerController>();
+        var player = go.GetComponent<PlayerController>()!;
         player.playerInitPos = TruckStartPosition;
-
-        var body = new GameObject("TruckBody");
-        body.Transform.SetParent(go.Transform, false);
-        var bodyRenderer = body.AddComponent<MeshRenderer>();
-        bodyRenderer.Mesh = TruckModel.Body;
-        bodyRenderer.Material = ModelMaterial;
-        bodyRenderer.BlobShadowRadius = 2.4f;
-
-        var saw = new GameObject("SawMachine");
-        saw.Transform.SetParent(go.Transform, false);
-        saw.Transform.LocalPosition = TruckModel.SawHub;
-        var sawRenderer = saw.AddComponent<MeshRenderer>();
-        sawRenderer.Mesh = TruckModel.Saw;
-        sawRenderer.Material = ModelMaterial;
+        player.groundHeight = TruckStartPosition.Y;
+        player.joystick = new GameObject(nameof(OnScreenJoystick)).AddComponent<OnScreenJoystick>();
         return player;
     }
 
-    private static CameraController AddCamera(Transform target)
+    // The rig keeps the level's camera controller; the follow view behind the truck moves the camera.
+    private static CameraController AddCamera(PlayerController truck)
     {
         var rig = new GameObject("CameraRig");
         var controller = rig.AddComponent<CameraController>();
@@ -157,10 +148,9 @@ public static class MainSceneBuilder
         camera.FieldOfView = 40f;
         camera.NearClip = 0.5f;
         camera.FarClip = 400f;
-        controller.cameraTrans = cameraObject.Transform;
-        controller.target = target;
-        controller.pitch = 50f;
-        controller.distance = 34f;
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        follow.target = truck.Transform;
+        truck.moveReference = cameraObject.Transform;
         return controller;
     }
 }

@@ -1,0 +1,80 @@
+using Timberhaul.Game.Core;
+using Timberhaul.Game.Player.Props;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Physics;
+
+namespace Timberhaul.Game.Player;
+
+// Where the truck meets the other parts of the game: panels, workers, camera, sound, skins and buffs.
+public sealed partial class PlayerController
+{
+    /// <summary>Hit share below which (in percent) a tree counts as strong for the saw and the chimney smokes.</summary>
+    public float strongTreeThresholdPercent = 50f;
+
+    private void LinkSetInfinitePackUI(bool on) => _ = on;
+
+    private void LinkResetJoystick()
+    {
+    }
+
+    private void LinkCheckPermanentBuffs()
+    {
+    }
+
+    private void LinkInitBuffs()
+    {
+    }
+
+    private void LinkSetCameraTargetLerp(float value) => _ = value;
+
+    private void LinkNotifyExitShip()
+    {
+    }
+
+    private void LinkNotifyEnterShip()
+    {
+    }
+
+    private void LinkNotifyPackFull()
+    {
+    }
+
+    private void LinkNotifyPackNotFull()
+    {
+    }
+
+    private void LinkNotifyTransportEndSell()
+    {
+    }
+
+    private static void LinkPlaySound(AudioType type) => AudioManager.Instance.Play(type);
+
+    private float LinkStrongTreeThresholdPercent() => strongTreeThresholdPercent;
+
+    private bool LinkHitEnemy(Collider other, BigFloat damage)
+    {
+        _ = other;
+        _ = damage;
+        return false;
+    }
+
+    private int LinkCurrentTruckSeqId() => 0;
+
+    private bool LinkHasBuff(BuffType type) => _prop != null && _prop.itemBuffPairs.TryGetValue(type, out float value) && value > 0f;
+
+    private void LinkRotateWheel(float distance)
+    {
+        if (currTruckBody != null)
+        {
+            currTruckBody.RotateWheel(distance);
+        }
+    }
+
+    private void LinkClearSawBuff() => currSawMachine?.ClearSawBuff();
+
+    private void LinkActivateMachine() => currSawMachine?.GameObject.SetActive(true);
+
+    private void LinkAddSawBuff(int count) => currSawMachine?.AddSawBuff(count);
+
+    private void LinkSetSawBuffColor(bool damageColor) => currSawMachine?.SetSawBuffColor(damageColor);
+}

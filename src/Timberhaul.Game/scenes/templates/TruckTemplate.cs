@@ -1,0 +1,203 @@
+using System.Numerics;
+using Timberhaul.Game.Player;
+using Timberhaul.Game.Player.Controller;
+using Timberhaul.Runtime.Audio;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Physics;
+using Timberhaul.Runtime.Rendering;
+
+namespace Timberhaul.Game.Scenes.Templates;
+
+/// <summary>
+/// The player's truck as authored: the controller with its tuning values and properties, a kinematic
+/// body with its box, the truck bodies of the skins and the saw machines of the stages (from their own
+/// templates), driver and chimney, the saw's trigger on the saw layer, the load anchor with its two side
+/// pieces, the guide arrow, the effect objects and the two motor sounds. Also the templates it uses:
+/// the packed trunk and the hit chips.
+/// Forward is +z; the origin is the ground under the truck's centre.
+/// </summary>
+public static class TruckTemplate
+{
+    private static readonly Material Lit = new("Truck", Color.White);
+    private static readonly Material Glow = new("TruckGlow", Color.White) { Unlit = true, Emission = 0.6f };
+    private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrowMesh);
+    private static readonly Lazy<Mesh> ChimneyMesh = new(BuildChimneyMesh);
+    private static readonly Lazy<Mesh> DriverMesh = new(BuildDriverMesh);
+    private static readonly Lazy<Mesh> RangeRingMesh = new(BuildRangeRingMesh);
+
+    /// <summary>The whole truck.</summary>
+    public static readonly Prefab Truck = new("Player", BuildTruck);
+
+    private static GameObject BuildTruck()
+    {
+        var root = new GameObject("Player") { Tag = "Player", Layer = GameLayers.Player };
+        var player = root.AddComponent<PlayerController>();
+        root.AddComponent<PlayerProp>();
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 1.2f, 0.3f);
+        box.Size = new Vector3(2.2f, 2.4f, 4.8f);
+
+        // Models: the car (the body of the equipped skin is made under it), the driver and the chimney,
+        // which the body's anchors put in their places.
+        var car = Child(root.Transform, "CarModel", Vector3.Zero);
+        var man = Child(root.Transform, "Driver", new Vector3(0f, 1.5f, 1.4f));
+        AddRenderer(man, DriverMesh.Value);
+        var chimney = Child(root.Transform, "Chimney", new Vector3(0.86f, 1.55f, 0.62f));
+        AddRenderer(chimney, ChimneyMesh.Value);
+        player.carModel = car;
+        player.manModel = man;
+        player.chimneyModel = chimney;
+        foreach (var body in TruckBodyTemplates.All)
+        {
+            player.truckBodyDataList.Add(new TruckBodyData { prefab = body, pos = Vector3.Zero });
+        }
+
+        // The saw machine of each stage goes on the mount in front of the bumper; copies for a wide cut
+        // go in their own group.
+        var sawGroup = Child(root.Transform, "SawMachineGroup", TruckBodyTemplates.SawMount);
+        var mount = Child(root.Transform, "MachinePos", TruckBodyTemplates.SawMount);
+        player.sawMachineGroup = sawGroup;
+        player.sawBaseBuffGroup = Child(root.Transform, "SawBaseBuffGroup", TruckBodyTemplates.SawMount);
+        foreach (var machine in SawMachineTemplates.All)
+        {
+            player.machineDataList.Add(new SawMachineData { prefab = machine, pos = mount, sawColor = SawMachineTemplates.SteelColor });
+        }
+
+        var arrow = Child(root.Transform, "GuideArrow", new Vector3(0f, 4.6f, 0f));
+        AddRenderer(arrow, ArrowMesh.Value, 0f, Color.FromHex("#FFD23F"), Glow);
+        player.guideArrow = arrow;
+
+        player.effectList.Add(null);
+        player.effectList.Add(null);
+        player.effectList.Add(BuildTrail(root.Transform, player));
+        player.effectList.Add(BuildFullPackMarker(root.Transform));
+        player.effectList.Add(null);
+        player.effectList.Add(BuildChimneySmoke(chimney));
+        player.buffEffectList.Add(null);
+        player.buffEffectList.Add(BuildRangeRing(sawGroup));
+
+        player.idleAudio = AddLoop(root.Transform, "IdleAudio");
+        player.moveAudio = AddLoop(root.Transform, "MoveAudio");
+        return root;
+    }
+
+    private static GameObject BuildTrail(Transform root, PlayerController player)
+    {
+        var trail = Child(root, "Trail", new Vector3(0f, 0.3f, -2.3f));
+        for (int i = 0; i < 6; i++)
+        {
+            var puff = Child(trail, "Dust", Vector3.Zero);
+            AddRenderer(puff, Primitives.Sphere, 0f, Color.FromHex("#E8D6B0"));
+        }
+
+        var effect = trail.GameObject.AddComponent<PuffEffect>();
+        effect.player = player;
+        effect.rise = 0.8f;
+        effect.drift = new Vector3(0f, 0f, -1.4f);
+        effect.maxScale = 0.7f;
+        effect.puffLifetime = 0.9f;
+        trail.GameObject.SetActive(false);
+        return trail.GameObject;
+    }
+
+    private static GameObject BuildChimneySmoke(Transform chimney)
+    {
+        var smoke = Child(chimney, "ChimneySmoke", new Vector3(0f, 0.55f, 0f));
+        for (int i = 0; i < 5; i++)
+        {
+            var puff = Child(smoke, "Smoke", Vector3.Zero);
+            AddRenderer(puff, Primitives.Sphere, 0f, Color.FromHex("#7D8287"));
+        }
+
+        var effect = smoke.GameObject.AddComponent<PuffEffect>();
+        effect.rise = 1.8f;
+        effect.drift = new Vector3(0f, 0f, -0.8f);
+        effect.maxScale = 0.55f;
+        smoke.GameObject.SetActive(false);
+        return smoke.GameObject;
+    }
+
+    // A red beacon over the load: the load is full, drive to the sell point.
+    private static GameObject BuildFullPackMarker(Transform root)
+    {
+        var marker = Child(root, "FullPack", new Vector3(0f, 3.4f, -0.9f));
+        AddRenderer(marker, Primitives.Sphere, 0f, Color.FromHex("#FF3B30"), Glow);
+        marker.LocalScale = new Vector3(0.45f);
+        marker.GameObject.SetActive(false);
+        return marker.GameObject;
+    }
+
+    // The attack-range booster: a glowing band across the cut in front of the saw.
+    private static GameObject BuildRangeRing(Transform sawGroup)
+    {
+        var ring = Child(sawGroup, "RangeBoost", new Vector3(0f, 0.05f, 1.2f));
+        AddRenderer(ring, RangeRingMesh.Value, 0f, Color.FromHex("#FFB13B"), Glow);
+        ring.GameObject.SetActive(false);
+        return ring.GameObject;
+    }
+
+    private static AudioSource AddLoop(Transform root, string name)
+    {
+        var source = Child(root, name, Vector3.Zero).GameObject.AddComponent<AudioSource>();
+        source.Loop = true;
+        source.Volume = 0f;
+        return source;
+    }
+
+    private static Transform Child(Transform parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        return go.Transform;
+    }
+
+    private static MeshRenderer AddRenderer(Transform t, Mesh mesh, float shadow = 0f, Color? color = null, Material? material = null)
+    {
+        var renderer = t.GameObject.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material ?? Lit;
+        renderer.ColorOverride = color;
+        renderer.BlobShadowRadius = shadow;
+        return renderer;
+    }
+
+    private static Mesh BuildArrowMesh()
+    {
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(0f, 0f, -0.35f), new Vector3(0.35f, 0.2f, 0.9f), Color.White);
+        var saved = mb.Transform;
+        mb.Transform = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 0.1f);
+        mb.AddCone(Vector3.Zero, 0.45f, 0.7f, 6, Color.White);
+        mb.Transform = saved;
+        return mb.Build("GuideArrow");
+    }
+
+    private static Mesh BuildChimneyMesh()
+    {
+        var steel = Color.FromHex("#5B636B");
+        var mb = new MeshBuilder();
+        mb.AddCylinder(new Vector3(0f, -0.4f, 0f), 0.12f, 0.14f, 0.9f, 8, steel, steel.Scaled(0.6f));
+        return mb.Build("Chimney");
+    }
+
+    private static Mesh BuildDriverMesh()
+    {
+        var skin = Color.FromHex("#F2C29B");
+        var shirt = Color.FromHex("#3D7BD9");
+        var cap = Color.FromHex("#F2B632");
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(0f, 0f, 0f), new Vector3(0.5f, 0.4f, 0.35f), shirt);
+        mb.AddSphere(new Vector3(0f, 0.38f, 0f), 0.2f, 4, 8, skin);
+        mb.AddCylinder(new Vector3(0f, 0.5f, 0f), 0.21f, 0.19f, 0.1f, 8, cap);
+        return mb.Build("Driver");
+    }
+
+    private static Mesh BuildRangeRingMesh()
+    {
+        var mb = new MeshBuilder();
+        mb.AddBox(Vector3.Zero, new Vector3(5.2f, 0.05f, 0.5f), Color.White);
+        return mb.Build("RangeBoost");
+    }
+}
