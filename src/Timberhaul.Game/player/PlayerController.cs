@@ -231,6 +231,7 @@ public sealed partial class PlayerController : Component
         packedTrunkAmount = _levelManager?.PlayerPackedTrunkAmount ?? 0;
         UpdateSawMachine();
         UpdateTruckBody();
+        UpdateAttackRange();
         LinkInitBuffs();
         guideArrow?.GameObject.SetActive(false);
         DisableEffect(EffectType.Trail);
@@ -248,6 +249,7 @@ public sealed partial class PlayerController : Component
 
         float dt = Engine.Clock.DeltaTime;
         UpdateGuideArrow();
+        _hitEffects.Tick(Engine, hitEffect, Engine.Clock.Time);
 
         ReadInput(out float h, out float v);
         if (FloatIsZero(h) && FloatIsZero(v))
@@ -282,12 +284,18 @@ public sealed partial class PlayerController : Component
         }
 
         LinkRotateWheel((currentJoystickMove * truckSpeed * dt).Length());
+        StepAttackPulse(dt);
         if (currSpeedFactor < 1f)
         {
             currSpeedFactor = MathF.Min(currSpeedFactor + (dt * speedUpRate), 1f);
         }
 
         CheckBoardingLine();
+    }
+
+    protected override void OnDestroy()
+    {
+        _hitEffects.Clear();
     }
 
     private float TruckSpeed => _prop?.TruckSpeed ?? 0f;

@@ -177,10 +177,12 @@ public sealed class PlayerControllerDrivingTests : IDisposable
     {
         _world.Game.Level.isGameStart = false;
         var start = Player.Transform.Position;
+        int pulses = Player.PulseCount;
         _world.Stick = new Vector2(1f, 1f);
         _world.Step(2f);
 
         Assert.Equal(start, Player.Transform.Position);
+        Assert.Equal(pulses, Player.PulseCount);
     }
 
     [Fact]

@@ -5,7 +5,10 @@ using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
 using Timberhaul.Game.Player.Controller;
 using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime.Input;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Physics;
 
 namespace Timberhaul.Game.Tests.Player;
 
@@ -65,6 +68,35 @@ internal sealed class PlayerControllerWorld : IDisposable
         {
             Game.Engine.Tick(Dt);
         }
+    }
+
+    /// <summary>
+    /// A standing tree (defaults: 100 health, 4 trunks of 10 wood) at <paramref name="offset"/> from the saw's
+    /// centre, with health set to <paramref name="health"/> when given; with a manager its drops join the pickup check.
+    /// </summary>
+    public TreeController AddTree(Vector3 offset, float? health = null, TreeManager? manager = null)
+    {
+        var saw = Player.attackTrigger!.Position;
+        var go = Game.Engine.Instantiate(TreeTemplates.Get("TestTree", TreeLook.Pine));
+        go.Transform.Position = new Vector3(saw.X, Player.Transform.Position.Y, saw.Z) + offset;
+        var tree = go.GetComponent<TreeController>()!;
+        tree.Init(null, manager, false);
+        if (health is float h)
+        {
+            tree.maxHealth = new BigFloat(h, 0);
+            tree.currentHealth = tree.maxHealth;
+        }
+
+        return tree;
+    }
+
+    /// <summary>A bare collider tagged as a tree (no tree component) in front of the saw.</summary>
+    public GameObject AddTaggedPost(Vector3 offset, string tag, int layer)
+    {
+        var go = new GameObject("Post") { Tag = tag, Layer = layer };
+        go.Transform.Position = Player.attackTrigger!.Position + offset;
+        go.AddComponent<SphereCollider>().Radius = 0.4f;
+        return go;
     }
 
     public static int TreeLayer => GameLayers.Tree;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhaul.Game.Player;
 using Timberhaul.Game.Player.Controller;
+using Timberhaul.Game.World;
 using Timberhaul.Runtime.Audio;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Physics;
@@ -18,6 +19,11 @@ namespace Timberhaul.Game.Scenes.Templates;
 /// </summary>
 public static class TruckTemplate
 {
+    /// <summary>Centre and size of the saw's trigger at a width factor of 1: the reach of the saw in front of the mount.</summary>
+    public static readonly Vector3 AttackTriggerCenter = new(0f, 1.0f, 3.5f);
+
+    public static readonly Vector3 AttackTriggerSize = new(2.6f, 2.0f, 2.3f);
+
     private static readonly Material Lit = new("Truck", Color.White);
     private static readonly Material Glow = new("TruckGlow", Color.White) { Unlit = true, Emission = 0.6f };
     private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrowMesh);
@@ -25,8 +31,14 @@ public static class TruckTemplate
     private static readonly Lazy<Mesh> DriverMesh = new(BuildDriverMesh);
     private static readonly Lazy<Mesh> RangeRingMesh = new(BuildRangeRingMesh);
 
+    /// <summary>The chips that fly off a tree the saw hits.</summary>
+    public static readonly Prefab HitChips = new("HitChips", BuildHitChips);
+
     /// <summary>The whole truck.</summary>
     public static readonly Prefab Truck = new("Player", BuildTruck);
+
+    /// <summary>Seconds a hit's chips stay.</summary>
+    public const float HitEffectLifetime = 0.6f;
 
     private static GameObject BuildTruck()
     {
@@ -64,6 +76,17 @@ public static class TruckTemplate
             player.machineDataList.Add(new SawMachineData { prefab = machine, pos = mount, sawColor = SawMachineTemplates.SteelColor });
         }
 
+        // The saw's trigger: its x scale is the width of the cut.
+        var trigger = Child(root.Transform, "AttackTrigger", AttackTriggerCenter);
+        trigger.GameObject.Layer = GameLayers.Saw;
+        var triggerBox = trigger.GameObject.AddComponent<BoxCollider>();
+        triggerBox.IsTrigger = true;
+        triggerBox.Size = AttackTriggerSize;
+        var forwarder = trigger.GameObject.AddComponent<AttackTriggerForwarder>();
+        forwarder.player = player;
+        forwarder.layerMask = GameLayers.SawTargetMask;
+        player.attackTrigger = trigger;
+
         var arrow = Child(root.Transform, "GuideArrow", new Vector3(0f, 4.6f, 0f));
         AddRenderer(arrow, ArrowMesh.Value, 0f, Color.FromHex("#FFD23F"), Glow);
         player.guideArrow = arrow;
@@ -77,9 +100,33 @@ public static class TruckTemplate
         player.buffEffectList.Add(null);
         player.buffEffectList.Add(BuildRangeRing(sawGroup));
 
+        player.hitEffect = new EffectData { prefab = HitChips, position = new Vector3(0f, 1.2f, 0f), delay = 0f, lifetime = HitEffectLifetime };
         player.idleAudio = AddLoop(root.Transform, "IdleAudio");
         player.moveAudio = AddLoop(root.Transform, "MoveAudio");
         return root;
+    }
+
+    private static GameObject BuildHitChips()
+    {
+        var go = new GameObject("HitChips");
+        var chip = Color.FromHex("#D9A066");
+        var bark = Color.FromHex("#8B5A2B");
+        for (int i = 0; i < 7; i++)
+        {
+            float a = MathF.Tau * i / 7f;
+            var offset = new Vector3(MathF.Cos(a) * 0.25f, 0.1f * (i % 3), MathF.Sin(a) * 0.25f);
+            var piece = Child(go.Transform, "Chip", offset);
+            AddRenderer(piece, Primitives.Cube, 0f, i % 2 == 0 ? chip : bark);
+            piece.LocalRotation = Quaternion.CreateFromYawPitchRoll(a, 0.6f * i, 0.3f * i);
+        }
+
+        foreach (var child in go.Transform.Children)
+        {
+            child.LocalScale = new Vector3(0.18f);
+        }
+
+        go.AddComponent<BurstEffect>().duration = HitEffectLifetime;
+        return go;
     }
 
     private static GameObject BuildTrail(Transform root, PlayerController player)
@@ -197,7 +244,7 @@ public static class TruckTemplate
     private static Mesh BuildRangeRingMesh()
     {
         var mb = new MeshBuilder();
-        mb.AddBox(Vector3.Zero, new Vector3(5.2f, 0.05f, 0.5f), Color.White);
+        mb.AddBox(Vector3.Zero, new Vector3(AttackTriggerSize.X * 2f, 0.05f, 0.5f), Color.White);
         return mb.Build("RangeBoost");
     }
 }

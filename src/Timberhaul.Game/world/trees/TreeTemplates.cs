@@ -1,6 +1,8 @@
 using System.Numerics;
 using Timberhaul.Game.Player;
+using Timberhaul.Game.Player.Controller;
 using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Physics;
 using Timberhaul.Runtime.Rendering;
 using Timberhaul.Runtime.UI;
 
@@ -90,8 +92,15 @@ public static class TreeTemplates
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
 
-        var modelObject = new GameObject("Model") { Tag = TreeController.TreeTag };
+        var modelObject = new GameObject("Model") { Tag = TreeController.TreeTag, Layer = GameLayers.Tree };
         modelObject.Transform.SetParent(root.Transform, false);
+
+        // What the saw meets: a trunk-wide capsule on the model, so a felled (hidden) tree is not cut again.
+        var trunk = modelObject.AddComponent<CapsuleCollider>();
+        trunk.Radius = 0.5f;
+        trunk.Height = model.Height;
+        trunk.Center = new Vector3(0f, model.Height * 0.5f, 0f);
+
         var renderer = modelObject.AddComponent<MeshRenderer>();
         renderer.Mesh = model.Mesh;
         renderer.Material = model.Material;
