@@ -1,5 +1,6 @@
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Player.Props;
+using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Physics;
 
@@ -10,6 +11,36 @@ public sealed partial class PlayerController
 {
     /// <summary>Hit share below which (in percent) a tree counts as strong for the saw and the chimney smokes.</summary>
     public float strongTreeThresholdPercent = 50f;
+
+    private TreeManager? _collectorOf;
+
+    // The tree field hands lying drops to its collectors; the truck joins the field of the loaded map.
+    private void LinkRegisterCollector()
+    {
+        var trees = _levelManager?.treeManager;
+        if (ReferenceEquals(trees, _collectorOf))
+        {
+            return;
+        }
+
+        _collectorOf?.RemoveCollector(this);
+        _collectorOf = trees;
+        if (trees != null)
+        {
+            trees.AddCollector(this);
+            trees.player ??= Transform;
+        }
+    }
+
+    private void LinkUnregisterCollector()
+    {
+        if (_collectorOf != null && Component.IsAlive(_collectorOf))
+        {
+            _collectorOf.RemoveCollector(this);
+        }
+
+        _collectorOf = null;
+    }
 
     private void LinkSetInfinitePackUI(bool on) => _ = on;
 

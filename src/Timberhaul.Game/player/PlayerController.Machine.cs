@@ -147,6 +147,7 @@ public sealed partial class PlayerController
             MoveTo(effectList[(int)EffectType.ChimneySmoke]?.Transform, currTruckBody.chimneySmokePos);
         }
 
+        MoveTo(packTrans, currTruckBody.packPos);
     }
 
     /// <summary>Plays the idle or the cutting clips of the truck and of its body.</summary>

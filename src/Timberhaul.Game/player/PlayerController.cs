@@ -23,9 +23,6 @@ public sealed partial class PlayerController : Component
     private const float InputEpsilon = 0.001f;
     private const float DirectionEpsilon = 0.00001f;
 
-    /// <summary>Trunks carried (the level manager saves the count).</summary>
-    public int packedTrunkAmount;
-
     /// <summary>Start position (the level manager puts the truck here).</summary>
     public Vector3 playerInitPos;
 
@@ -147,6 +144,7 @@ public sealed partial class PlayerController : Component
     {
         carModel?.GameObject.SetActive(show);
         sawMachineGroup?.GameObject.SetActive(show);
+        packTrans?.GameObject.SetActive(show);
     }
 
     /// <summary>Starts driving into a building: from the current pose to <paramref name="target"/>'s pose in <paramref name="enterTime"/> seconds.</summary>
@@ -228,11 +226,16 @@ public sealed partial class PlayerController : Component
     protected override void Start()
     {
         UpdateInteractSlilder(1f);
-        packedTrunkAmount = _levelManager?.PlayerPackedTrunkAmount ?? 0;
+        InitTrunkPack(_levelManager?.PlayerPackedTrunkAmount ?? 0);
         UpdateSawMachine();
         UpdateTruckBody();
         UpdateAttackRange();
         LinkInitBuffs();
+        if (IsPackFull)
+        {
+            EnableEffect(EffectType.FullPack);
+        }
+
         guideArrow?.GameObject.SetActive(false);
         DisableEffect(EffectType.Trail);
         StartCoroutine(MotorSoundRoutine());
@@ -247,8 +250,10 @@ public sealed partial class PlayerController : Component
             return;
         }
 
+        LinkRegisterCollector();
         float dt = Engine.Clock.DeltaTime;
         UpdateGuideArrow();
+        pickupAudioTimer += dt;
         _hitEffects.Tick(Engine, hitEffect, Engine.Clock.Time);
 
         ReadInput(out float h, out float v);
@@ -295,6 +300,7 @@ public sealed partial class PlayerController : Component
 
     protected override void OnDestroy()
     {
+        LinkUnregisterCollector();
         _hitEffects.Clear();
     }
 

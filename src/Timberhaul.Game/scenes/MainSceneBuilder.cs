@@ -49,6 +49,7 @@ public static class MainSceneBuilder
         new GameObject(nameof(TreeDevKeys)).AddComponent<TreeDevKeys>();
         var pool = new GameObject(nameof(PoolManager)).AddComponent<PoolManager>();
         pool.prefabDataList.Add(new PrefabData { type = PrefabType.WoodItem, prefab = TreeTemplates.WoodItem, startCacheAmount = 24, maxCacheAmount = 200 });
+        pool.prefabDataList.Add(new PrefabData { type = PrefabType.PackedTrunk, prefab = TruckTemplate.PackedTrunk, startCacheAmount = 40, maxCacheAmount = 200 });
 
         var ship = AddBaseShip();
         var truck = AddTruck();

@@ -24,12 +24,20 @@ public static class TruckTemplate
 
     public static readonly Vector3 AttackTriggerSize = new(2.6f, 2.0f, 2.3f);
 
+    /// <summary>The load anchor before a body moves it onto its own bed.</summary>
+    public static readonly Vector3 PackPosition = new(0f, 0.93f, 0.05f);
+
     private static readonly Material Lit = new("Truck", Color.White);
     private static readonly Material Glow = new("TruckGlow", Color.White) { Unlit = true, Emission = 0.6f };
+    private static readonly Lazy<Mesh> TrunkMesh = new(BuildTrunkMesh);
+    private static readonly Lazy<Mesh> SideMesh = new(BuildSideMesh);
     private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrowMesh);
     private static readonly Lazy<Mesh> ChimneyMesh = new(BuildChimneyMesh);
     private static readonly Lazy<Mesh> DriverMesh = new(BuildDriverMesh);
     private static readonly Lazy<Mesh> RangeRingMesh = new(BuildRangeRingMesh);
+
+    /// <summary>One trunk of the load (also the sold trunk that flies off): a log lying across the bed, its bottom at the origin.</summary>
+    public static readonly Prefab PackedTrunk = new("PackedTrunk", BuildPackedTrunk);
 
     /// <summary>The chips that fly off a tree the saw hits.</summary>
     public static readonly Prefab HitChips = new("HitChips", BuildHitChips);
@@ -87,6 +95,14 @@ public static class TruckTemplate
         forwarder.layerMask = GameLayers.SawTargetMask;
         player.attackTrigger = trigger;
 
+        // The load: the anchor with its two side pieces first, then the trunks.
+        var pack = Child(root.Transform, "Pack", PackPosition);
+        var sideColor = Color.FromHex("#6B4A2E");
+        AddRenderer(Child(pack, "SideL", new Vector3(-0.92f, 0f, -0.4f)), SideMesh.Value, 0f, sideColor);
+        AddRenderer(Child(pack, "SideR", new Vector3(0.92f, 0f, -0.4f)), SideMesh.Value, 0f, sideColor);
+        player.packTrans = pack;
+        player.packedTrunkPrefab = PackedTrunk;
+
         var arrow = Child(root.Transform, "GuideArrow", new Vector3(0f, 4.6f, 0f));
         AddRenderer(arrow, ArrowMesh.Value, 0f, Color.FromHex("#FFD23F"), Glow);
         player.guideArrow = arrow;
@@ -104,6 +120,14 @@ public static class TruckTemplate
         player.idleAudio = AddLoop(root.Transform, "IdleAudio");
         player.moveAudio = AddLoop(root.Transform, "MoveAudio");
         return root;
+    }
+
+    private static GameObject BuildPackedTrunk()
+    {
+        var go = new GameObject("PackedTrunk");
+        AddRenderer(go.Transform, TrunkMesh.Value);
+        go.AddComponent<TrunkSquash>();
+        return go;
     }
 
     private static GameObject BuildHitChips()
@@ -208,6 +232,23 @@ public static class TruckTemplate
         renderer.ColorOverride = color;
         renderer.BlobShadowRadius = shadow;
         return renderer;
+    }
+
+    private static Mesh BuildTrunkMesh()
+    {
+        var bark = Color.FromHex("#A56A3A");
+        var cut = Color.FromHex("#E7C08A");
+        var mb = new MeshBuilder();
+        ModelKit.AddDiscX(mb, new Vector3(-0.38f, 0.19f, 0f), 0.19f, 0.76f, 8, bark, cut);
+        return mb.Build("PackedTrunk");
+    }
+
+    // Side board of the load: 0.675 high at scale 1, so with the authored height ratio it keeps pace with the stack.
+    private static Mesh BuildSideMesh()
+    {
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(0f, 0.3375f, 0f), new Vector3(0.12f, 0.675f, 1.3f), Color.White);
+        return mb.Build("PackSide");
     }
 
     private static Mesh BuildArrowMesh()
