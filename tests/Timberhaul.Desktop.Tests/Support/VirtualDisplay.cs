@@ -47,7 +47,7 @@ public sealed partial class VirtualDisplay : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var arg in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            foreach (var arg in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
             {
                 info.ArgumentList.Add(arg);
             }
@@ -68,7 +68,9 @@ public sealed partial class VirtualDisplay : IDisposable
                 Thread.Sleep(50);
             }
 
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
+            // Another server may own that number (a race with a parallel xvfb-run): ours then exits
+            // shortly after the socket shows up, so give it a moment before trusting the display.
+            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}") && !server.WaitForExit(300))
             {
                 _server = server;
                 Name = ":" + number.ToString(CultureInfo.InvariantCulture);
