@@ -252,6 +252,7 @@ public sealed partial class PlayerController : Component
 
         LinkRegisterCollector();
         float dt = Engine.Clock.DeltaTime;
+        Selling(dt);
         UpdateGuideArrow();
         pickupAudioTimer += dt;
         _hitEffects.Tick(Engine, hitEffect, Engine.Clock.Time);

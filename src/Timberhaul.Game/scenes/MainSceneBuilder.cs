@@ -26,6 +26,9 @@ public static class MainSceneBuilder
     /// <summary>Where the ship lies: beside the landing (z = 0), its island side facing +z.</summary>
     public static readonly Vector3 BaseShipPosition = new(0f, 0f, -6.5f);
 
+    /// <summary>Where the selling point lies: on the landing's clearing, between the ship and the truck's start.</summary>
+    public static readonly Vector3 SellingPointPosition = new(0f, IslandModel.GrassHeight, 2f);
+
     /// <summary>Where the truck starts: on the grass just above the landing.</summary>
     public static readonly Vector3 TruckStartPosition = new(0f, IslandModel.GrassHeight, 8f);
 
@@ -54,6 +57,7 @@ public static class MainSceneBuilder
         var ship = AddBaseShip();
         var truck = AddTruck();
         var camera = AddCamera(truck);
+        SellingPoint.Create(SellingPointPosition);
         yield return 0.15f;
 
         var levels = new GameObject(nameof(LevelManager));

@@ -127,6 +127,8 @@ public static class TruckTemplate
         var go = new GameObject("PackedTrunk");
         AddRenderer(go.Transform, TrunkMesh.Value);
         go.AddComponent<TrunkSquash>();
+        var fly = go.AddComponent<WoodFlyController>();
+        fly.Enabled = false;
         return go;
     }
 
