@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Rendering;
 
 namespace Timberhaul.Runtime.UI;
 
@@ -53,6 +54,25 @@ public sealed class Canvas : Component
 
     /// <summary>Converts window pixels to canvas units.</summary>
     public Vector2 ScreenToCanvas(Vector2 screenPoint, Vector2 screenSize) => screenPoint / ScaleFactor(screenSize);
+
+    /// <summary>The canvas area in canvas units at the current window size.</summary>
+    public Vector2 CurrentSize => CanvasSize(Engine.Input.ScreenSize);
+
+    /// <summary>Pixels per canvas unit at the current window size.</summary>
+    public float CurrentScaleFactor => ScaleFactor(Engine.Input.ScreenSize);
+
+    /// <summary>A window pixel (the pointer) in canvas units at the current window size.</summary>
+    public Vector2 ScreenToCanvasPoint(Vector2 screenPoint) => ScreenToCanvas(screenPoint, Engine.Input.ScreenSize);
+
+    /// <summary>Where a world point appears on this (screen) canvas through a camera; false when it is behind the camera.</summary>
+    public bool WorldToCanvasPoint(Camera camera, Vector3 world, out Vector2 canvasPoint)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var screen = Engine.Input.ScreenSize;
+        var p = camera.WorldToScreenPoint(world, screen);
+        canvasPoint = ScreenToCanvas(new Vector2(p.X, p.Y), screen);
+        return p.Z > 0f;
+    }
 
     protected override void OnEnable() => Engine.Registry<Canvas>().Add(this);
 

@@ -44,25 +44,101 @@ public sealed class RectTransform : Component
     /// <summary>The canvas this widget belongs to (the nearest one up the hierarchy).</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
-    /// <summary>This widget's rectangle in canvas units, for a canvas of the given size.</summary>
+    /// <summary>
+    /// This widget's rectangle in canvas units, for a canvas of the given size: its layout with its own and
+    /// its ancestors' scale and turn applied (the bounds, when something is turned).
+    /// </summary>
     public UiRect GetCanvasRect(Vector2 canvasSize)
     {
-        UiRect parentRect;
-        var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
-        if (parent == null || GetComponent<Canvas>() != null)
+        var toCanvas = GetLocalToCanvas(canvasSize, out var local);
+        return UiGeometry.Bounds(local, toCanvas);
+    }
+
+    /// <summary>This widget's rectangle on its canvas at the current window size.</summary>
+    public UiRect CanvasRect => GetCanvasRect(CurrentCanvasSize);
+
+    /// <summary>The size of this widget's canvas at the current window size (the window itself without a canvas).</summary>
+    public Vector2 CurrentCanvasSize
+    {
+        get
         {
-            parentRect = new UiRect(0, 0, canvasSize.X, canvasSize.Y);
-            if (GetComponent<Canvas>() != null)
-            {
-                return parentRect;
-            }
+            var screen = Engine.Input.ScreenSize;
+            return Canvas?.CanvasSize(screen) ?? screen;
         }
-        else
+    }
+
+    /// <summary>Where this widget's pivot sits on its canvas, at the current window size. Setting it moves the widget there.</summary>
+    public Vector2 CanvasPosition
+    {
+        get => GetCanvasPosition(CurrentCanvasSize);
+        set => SetCanvasPosition(value, CurrentCanvasSize);
+    }
+
+    /// <summary>
+    /// The matrix from this widget's own space to its canvas, and its own (unscaled) rectangle in that space.
+    /// A canvas root is the whole canvas with the identity.
+    /// </summary>
+    public Matrix3x2 GetLocalToCanvas(Vector2 canvasSize, out UiRect localRect)
+    {
+        var parentToCanvas = GetParentToCanvas(canvasSize, out var parentRect, out bool isRoot);
+        if (isRoot)
         {
-            parentRect = parent.GetCanvasRect(canvasSize);
+            localRect = parentRect;
+            return Matrix3x2.Identity;
         }
 
-        return Layout(parentRect);
+        localRect = LocalRect(parentRect);
+        return UiGeometry.LocalToParent(this, localRect) * parentToCanvas;
+    }
+
+    /// <summary>Converts a canvas point into this widget's own space (the space its <see cref="LocalRect"/> lies in).</summary>
+    public Vector2 CanvasToLocalPoint(Vector2 canvasPoint, Vector2 canvasSize, out UiRect localRect)
+    {
+        var toCanvas = GetLocalToCanvas(canvasSize, out localRect);
+        return Matrix3x2.Invert(toCanvas, out var inverse) ? Vector2.Transform(canvasPoint, inverse) : canvasPoint;
+    }
+
+    /// <summary>Whether a canvas point lies on this widget (turns and scales included).</summary>
+    public bool ContainsCanvasPoint(Vector2 canvasPoint, Vector2 canvasSize)
+    {
+        var local = CanvasToLocalPoint(canvasPoint, canvasSize, out var rect);
+        return rect.Contains(local);
+    }
+
+    /// <summary>Where this widget's pivot sits on a canvas of the given size.</summary>
+    public Vector2 GetCanvasPosition(Vector2 canvasSize)
+    {
+        var toCanvas = GetLocalToCanvas(canvasSize, out var local);
+        var pivot = new Vector2(local.X + (local.Width * Pivot.X), local.Y + (local.Height * Pivot.Y));
+        return Vector2.Transform(pivot, toCanvas);
+    }
+
+    /// <summary>Moves the widget (its anchored position) so its pivot lands on a canvas point.</summary>
+    public void SetCanvasPosition(Vector2 canvasPoint, Vector2 canvasSize)
+    {
+        var parentToCanvas = GetParentToCanvas(canvasSize, out var parentRect, out bool isRoot);
+        if (isRoot)
+        {
+            return;
+        }
+
+        var inParent = Matrix3x2.Invert(parentToCanvas, out var inverse) ? Vector2.Transform(canvasPoint, inverse) : canvasPoint;
+        AnchoredPosition = inParent - AnchorReference(parentRect);
+    }
+
+    /// <summary>Places this widget inside a given parent rectangle, before its own scale and turn.</summary>
+    public UiRect LocalRect(UiRect parent)
+    {
+        float minX = parent.X + (parent.Width * AnchorMin.X);
+        float maxX = parent.X + (parent.Width * AnchorMax.X);
+        float minY = parent.Y + (parent.Height * AnchorMin.Y);
+        float maxY = parent.Y + (parent.Height * AnchorMax.Y);
+        float width = (maxX - minX) + SizeDelta.X;
+        float height = (maxY - minY) + SizeDelta.Y;
+        var reference = AnchorReference(parent);
+        float pivotX = reference.X + AnchoredPosition.X;
+        float pivotY = reference.Y + AnchoredPosition.Y;
+        return new UiRect(pivotX - (width * Pivot.X), pivotY - (height * Pivot.Y), width, height);
     }
 
     /// <summary>Places this widget inside a given parent rectangle.</summary>
@@ -83,5 +159,28 @@ public sealed class RectTransform : Component
         float w = width * Scale;
         float h = height * Scale;
         return new UiRect(pivotX - (w * Pivot.X), pivotY - (h * Pivot.Y), w, h);
+    }
+
+    /// <summary>The point the anchored position is measured from: the pivot's place between the anchors.</summary>
+    private Vector2 AnchorReference(UiRect parent)
+    {
+        float minX = parent.X + (parent.Width * AnchorMin.X);
+        float maxX = parent.X + (parent.Width * AnchorMax.X);
+        float minY = parent.Y + (parent.Height * AnchorMin.Y);
+        float maxY = parent.Y + (parent.Height * AnchorMax.Y);
+        return new Vector2(MathUtil.LerpUnclamped(minX, maxX, Pivot.X), MathUtil.LerpUnclamped(minY, maxY, Pivot.Y));
+    }
+
+    private Matrix3x2 GetParentToCanvas(Vector2 canvasSize, out UiRect parentRect, out bool isRoot)
+    {
+        isRoot = GetComponent<Canvas>() != null;
+        var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        if (isRoot || parent == null)
+        {
+            parentRect = new UiRect(0, 0, canvasSize.X, canvasSize.Y);
+            return Matrix3x2.Identity;
+        }
+
+        return parent.GetLocalToCanvas(canvasSize, out parentRect);
     }
 }

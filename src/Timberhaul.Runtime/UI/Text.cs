@@ -39,4 +39,10 @@ public sealed class Text : Component
     public Color OutlineColor { get; set; } = new(40, 30, 20, 200);
 
     public bool Bold { get; set; } = true;
+
+    /// <summary>Shrinks the text (never grows it) so its widest line fits the rectangle's width.</summary>
+    public bool AutoShrink { get; set; }
+
+    /// <summary>Breaks lines at spaces to fit the rectangle's width (descriptions in popups).</summary>
+    public bool Wrap { get; set; }
 }
