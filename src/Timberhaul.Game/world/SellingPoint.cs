@@ -37,7 +37,8 @@ public sealed class SellingPoint : Component
 
         var sign = new GameObject("Sign");
         sign.Transform.SetParent(go.Transform, false);
-        sign.Transform.LocalPosition = new Vector3(0f, 0f, (PadSize / 2f) + 0.4f);
+        // Beside the pad, so it never hides the truck on the pad from the camera behind it.
+        sign.Transform.LocalPosition = new Vector3((PadSize / 2f) + 0.6f, 0f, 0f);
         var signRenderer = sign.AddComponent<MeshRenderer>();
         signRenderer.Mesh = SignMesh.Value;
         signRenderer.Material = PadMaterial;

@@ -5,8 +5,8 @@ namespace Timberhaul.Game.Player.Controller;
 
 /// <summary>
 /// A one-off burst of the object's children (wood chips, sparks): each flies out from the centre along
-/// its start offset, falls and shrinks away over <see cref="duration"/>. Switching the object off and
-/// on plays it again.
+/// its start offset, falls and shrinks away from its authored size over <see cref="duration"/>.
+/// Switching the object off and on plays it again.
 /// </summary>
 public sealed class BurstEffect : Component
 {
@@ -23,15 +23,18 @@ public sealed class BurstEffect : Component
     public float gravity = 12f;
 
     private Vector3[] _starts = Array.Empty<Vector3>();
+    private Vector3[] _scales = Array.Empty<Vector3>();
     private float _timer;
 
     protected override void Awake()
     {
         int count = Transform.ChildCount;
         _starts = new Vector3[count];
+        _scales = new Vector3[count];
         for (int i = 0; i < count; i++)
         {
             _starts[i] = Transform.GetChild(i).LocalPosition;
+            _scales[i] = Transform.GetChild(i).LocalScale;
         }
     }
 
@@ -64,7 +67,7 @@ public sealed class BurstEffect : Component
             position.Y += (upSpeed * t) - (0.5f * gravity * t * t);
             var child = Transform.GetChild(i);
             child.LocalPosition = position;
-            child.LocalScale = new Vector3(size);
+            child.LocalScale = _scales[i] * size;
         }
     }
 }
