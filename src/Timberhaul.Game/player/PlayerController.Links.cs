@@ -1,4 +1,6 @@
 using Timberhaul.Game.Core;
+using Timberhaul.Game.Economy;
+using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Player.Props;
 using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime.Objects;
@@ -89,7 +91,7 @@ public sealed partial class PlayerController
         return false;
     }
 
-    private int LinkCurrentTruckSeqId() => 0;
+    private static int LinkCurrentTruckSeqId() => SkinManager.Instance.GetCurrSeqId(UpgradeType.Truck);
 
     private bool LinkHasBuff(BuffType type) => _prop != null && _prop.itemBuffPairs.TryGetValue(type, out float value) && value > 0f;
 
