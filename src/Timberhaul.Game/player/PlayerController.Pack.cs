@@ -55,7 +55,6 @@ public sealed partial class PlayerController : IDropCollector
 
     // Trunks put away while the pool has no trunk entry, reused before a new one is made.
     private readonly Stack<GameObject> _spareTrunks = new();
-    private bool _fullLoadLogged;
 
     /// <summary>The load has reached the truck's capacity.</summary>
     public bool IsPackFull => packedTrunkAmount >= TruckCapacity;
@@ -78,15 +77,16 @@ public sealed partial class PlayerController : IDropCollector
     /// <summary>Trunks the truck carries at most.</summary>
     public int TruckCapacity => _prop?.TruckCapacity ?? 0;
 
-    /// <summary>Where landing wood aims: above the shown stack, over the middle of the rows.</summary>
+    /// <summary>Where landing wood aims: above the shown stack, over the middle of the rows (behind the anchor as the truck faces).</summary>
     public Vector3 CurrTrunkPackTopPos
     {
         get
         {
-            var origin = packTrans?.Position ?? Transform.Position;
+            var anchor = packTrans ?? Transform;
             int layer = packedTrunkStack.Count / Math.Max(packCapacity.X * packCapacity.Z, 1);
             float height = MathF.Min(trunkSize.Y * layer, maxCollectItemHeight);
-            return origin + new Vector3(0f, height, -trunkSize.X * packCapacity.X / 2f);
+            var back = Vector3.Transform(new Vector3(0f, 0f, -trunkSize.X * packCapacity.X / 2f), anchor.Rotation);
+            return anchor.Position + new Vector3(0f, height, 0f) + back;
         }
     }
 
@@ -125,7 +125,6 @@ public sealed partial class PlayerController : IDropCollector
         }
 
         packedTrunkAmount = Math.Max(initTrunkAmount, 0);
-        _fullLoadLogged = IsPackFull;
         AddPackedTrunk(Math.Min(packedTrunkAmount, MaxPackSize));
         OnTrunkPackChanged();
     }
@@ -133,15 +132,15 @@ public sealed partial class PlayerController : IDropCollector
     /// <summary>A drop has started flying here: it counts at once, so the pickup check sees trunks in flight.</summary>
     public void OnTrunkStartFly()
     {
+        bool wasFull = IsPackFull;
         packedTrunkAmount++;
         if (!IsPackFull || isInfinitePack)
         {
             return;
         }
 
-        if (!_fullLoadLogged)
+        if (!wasFull)
         {
-            _fullLoadLogged = true;
             Log.Warning("[PlayerController] FULL LOAD");
         }
 

@@ -171,7 +171,6 @@ public sealed partial class PlayerController
 
         if (!IsPackFull)
         {
-            _fullLoadLogged = false;
             DisableEffect(EffectType.FullPack);
             LinkNotifyPackNotFull();
         }
