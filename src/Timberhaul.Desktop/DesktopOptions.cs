@@ -31,4 +31,19 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
+
+    /// <summary>A bot plays through the player's input axes (see the autoplay bot).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Writes the balancing report (CSV and PNG) into this folder at the end of the run.</summary>
+    public string? ReportDir { get; init; }
+
+    /// <summary>Window runs: render this many measured frames of the densest island and print frame-time percentiles.</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>With <see cref="BenchFrames"/>: also draw the same meshes with raw raylib calls and print the ratio.</summary>
+    public bool BenchBaseline { get; init; }
+
+    /// <summary>Opens the save, parses every record, prints the flush sequence and digest, and exits.</summary>
+    public bool CheckSave { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Timberhaul.Desktop.Tools;
 using Timberhaul.Game.Scenes;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Audio;
@@ -24,6 +25,12 @@ public static class GameRunner
     public static int Run(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (options.CheckSave)
+        {
+            return SaveCheck.Run(options, Console.Out, Console.Error);
+        }
+
+        options = RunInstruments.Prepare(options);
         string dataFolder;
         try
         {
@@ -72,7 +79,7 @@ public static class GameRunner
         if (file != null)
         {
             early.ReplayInto(file);
-            Log.AddSink(file);
+            Log.AddSink(new StoreLinesFlushedSink(file));
         }
 
         Log.AddSink(console);
@@ -113,7 +120,7 @@ public static class GameRunner
             }
             else
             {
-                window = new RaylibHost(engine, WindowOptions(options, dataFolder));
+                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, dataFolder)));
                 try
                 {
                     window.Open();
@@ -149,6 +156,7 @@ public static class GameRunner
                 AppVersion = AppVersion,
                 Headless = options.Headless,
             });
+            var tools = RunInstruments.Attach(options, engine, seed, headless, window);
             engine.Scenes.LoadScene(GameBootstrap.StartupScene);
 
             IReadOnlyList<KeyValuePair<string, string>>? summary = null;
@@ -156,12 +164,20 @@ public static class GameRunner
             if (headless != null)
             {
                 long frames = HeadlessFrames(options);
+                tools.BeforeLoop();
                 headless.RunFrames(frames);
-                summary = GameBootstrap.Summary(engine);
+                tools.AfterLoop();
+                summary = GameBootstrap.Summary(engine).Concat(tools.Finish(engine, engine.Clock.UnscaledTimeExact)).ToList();
             }
             else
             {
                 var result = window!.Run();
+                tools.AfterWindowRun(window);
+                foreach (var (label, value) in tools.Finish(engine, engine.Clock.UnscaledTimeExact))
+                {
+                    Console.Out.WriteLine($"{label}: {value}");
+                }
+
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Desktop] Window run ended: {result.Frames} frames in {result.Seconds:0.00} s ({result.AverageFps:0.0} fps){(result.ClosedByUser ? ", closed by the player" : string.Empty)}"));
                 if (options.Screenshot != null && !result.ScreenshotWritten)
                 {

@@ -1,0 +1,16 @@
+namespace Timberhaul.Desktop.Tools;
+
+/// <summary>
+/// One row of the balancing report: the player's state at <see cref="GameSeconds"/> of play. Coins and wood
+/// are the big numbers as doubles (precise enough for a curve); <see cref="FelledTrees"/> counts the current
+/// island's felled trees as the level manager does, <see cref="FelledTotal"/> every tree felled in the run.
+/// </summary>
+public readonly record struct BalanceSample(
+    double GameSeconds,
+    int Level,
+    int Stars,
+    double Coins,
+    double Wood,
+    int FelledTrees,
+    long FelledTotal,
+    float Progress);

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Globalization;
+using Timberhaul.Game.DevTools;
+using Timberhaul.Game.Scenes;
+using Timberhaul.Game.World;
+using Timberhaul.Runtime;
+using Timberhaul.Runtime.Logging;
+using Timberhaul.Runtime.Raylib;
+using Timberhaul.Runtime.Raylib.Bench;
+using Timberhaul.Runtime.Scenes;
+
+namespace Timberhaul.Desktop.Tools;
+
+/// <summary>
+/// <c>--bench-frames N</c>: the game starts on its densest island (the last one, on a save of its own), the bot
+/// drives to the trees and cuts, the HUD draws as in play; once the truck has been cutting for a moment,
+/// N frames are timed from one frame's start to the next (update, drawing and the swap), and the window run
+/// ends. With <c>--bench-baseline</c> the same visible meshes are then drawn with raw raylib calls for N
+/// frames in the same window, and the ratio of the two is the share of frame time the game and its
+/// renderer add over what the GPU path itself costs.
+/// </summary>
+public sealed class FrameBench : IFrameSystem
+{
+    /// <summary>Wall seconds after which a benchmark that never got to measure gives up.</summary>
+    public const double TimeLimitSeconds = 300;
+
+    /// <summary>Game seconds of cutting before the measured frames start (trees spawned, effects running).</summary>
+    private const double SettleSeconds = 4;
+
+    /// <summary>Game seconds after the start of play by which measuring starts even if the bot never reached a tree.</summary>
+    private const double LatestStartSeconds = 20;
+
+    private readonly Engine _engine;
+    private readonly int _frames;
+    private readonly bool _baseline;
+    private readonly List<double> _gameTimes;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private RaylibHost? _window;
+    private long _previousTick = -1;
+    private double _playSince = double.NaN;
+    private double _cuttingSince = double.NaN;
+    private bool _measuring;
+    private long _drawnSum;
+    private long _drawCallSum;
+    private long _triangleSum;
+    private int _statFrames;
+    private int _level = -1;
+    private int _trees;
+    private IReadOnlyList<double>? _baselineTimes;
+    private int _baselineMeshes;
+
+    public FrameBench(Engine engine, int frames, bool baseline)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        _engine = engine;
+        _frames = frames;
+        _baseline = baseline;
+        _gameTimes = new List<double>(frames);
+    }
+
+    public FramePhase Phase => FramePhase.EarlyUpdate;
+
+    /// <summary>True once the measured frames are in.</summary>
+    public bool Done => _gameTimes.Count >= _frames;
+
+    /// <summary>The window whose loop the benchmark ends and whose renderer figures it reads.</summary>
+    public void UseWindow(RaylibHost window) => _window = window;
+
+    /// <summary>Every load of the game scene starts on the densest island, as a debug start would.</summary>
+    public void RegisterScene()
+    {
+        _engine.Scenes.Register(GameBootstrap.MainScene, BuildOnDensestIsland);
+    }
+
+    public void Step(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        long now = Stopwatch.GetTimestamp();
+        if (_measuring && _previousTick >= 0 && !Done)
+        {
+            _gameTimes.Add((now - _previousTick) * 1000.0 / Stopwatch.Frequency);
+            if (_window?.Scene is { } scene)
+            {
+                var stats = scene.LastStats;
+                _drawnSum += stats.Drawn;
+                _drawCallSum += stats.DrawCalls;
+                _triangleSum += stats.Triangles;
+                _statFrames++;
+            }
+
+            if (Done)
+            {
+                _window?.RequestStop();
+            }
+        }
+
+        _previousTick = now;
+        if (!_measuring)
+        {
+            _measuring = ReadyToMeasure(engine);
+        }
+
+        if (!Done && _clock.Elapsed.TotalSeconds > TimeLimitSeconds)
+        {
+            _window?.RequestStop();
+        }
+    }
+
+    /// <summary>After the window loop: the baseline, drawn in the still open window.</summary>
+    public void Finish(RaylibHost window)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        if (!Done)
+        {
+            Log.Error($"[FrameBench] Only {_gameTimes.Count.ToString(CultureInfo.InvariantCulture)} of {_frames.ToString(CultureInfo.InvariantCulture)} frames were measured before the time limit.");
+            return;
+        }
+
+        if (!_baseline)
+        {
+            return;
+        }
+
+        var size = _engine.Input.ScreenSize;
+        var scene = BaselineScene.Capture(_engine, (int)size.X, (int)size.Y);
+        _baselineMeshes = scene.MeshCount;
+        _baselineTimes = RaylibBaseline.Run(scene, _frames);
+    }
+
+    public IReadOnlyList<KeyValuePair<string, string>> Figures()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var lines = new List<KeyValuePair<string, string>>
+        {
+            new("bench island", string.Create(inv, $"{_level + 1} ({_trees} trees)")),
+            new("bench frames", string.Create(inv, $"{_gameTimes.Count} of {_frames}")),
+        };
+        if (_gameTimes.Count == 0)
+        {
+            return lines;
+        }
+
+        var game = FrameTimeStats.Of(_gameTimes);
+        lines.Add(new("frame times ms", game.ToString()));
+        if (_statFrames > 0)
+        {
+            lines.Add(new("meshes drawn per frame", string.Create(inv, $"{(double)_drawnSum / _statFrames:0} in {(double)_drawCallSum / _statFrames:0} draw calls, {(double)_triangleSum / _statFrames:0} triangles")));
+        }
+
+        if (_baselineTimes is { Count: > 0 } times)
+        {
+            var baseline = FrameTimeStats.Of(times);
+            lines.Add(new("baseline meshes per frame", _baselineMeshes.ToString(inv)));
+            lines.Add(new("baseline frame times ms", baseline.ToString()));
+            lines.Add(new("game to baseline ratio", string.Create(inv, $"median {game.Median / baseline.Median:0.00}, p95 {game.P95 / baseline.P95:0.00}, p99 {game.P99 / baseline.P99:0.00}")));
+        }
+
+        return lines;
+    }
+
+    private bool ReadyToMeasure(Engine engine)
+    {
+        if (!LevelManager.TryGetInstance(out var levels) || !levels.isGameStart || engine.Scenes.IsLoading)
+        {
+            return false;
+        }
+
+        _level = levels.CurrentLevel;
+        _trees = levels.totalTreeCount;
+        double now = engine.Clock.UnscaledTimeExact;
+        if (double.IsNaN(_playSince))
+        {
+            _playSince = now;
+        }
+
+        bool cutting = levels.player is { } truck && truck.isAttacking;
+        if (cutting && double.IsNaN(_cuttingSince))
+        {
+            _cuttingSince = now;
+        }
+
+        return (!double.IsNaN(_cuttingSince) && now - _cuttingSince >= SettleSeconds) || now - _playSince >= LatestStartSeconds;
+    }
+
+    private IEnumerable<float> BuildOnDensestIsland(Scene scene)
+    {
+        foreach (float progress in MainSceneBuilder.Build(scene))
+        {
+            yield return progress;
+        }
+
+        // The scene is built and not awake yet: set the debug start as a designer would in the editor.
+        DebugManager? debug = null;
+        LevelManager? levels = null;
+        foreach (var root in scene.Roots)
+        {
+            debug ??= root.GetComponentInChildren<DebugManager>(includeInactive: true);
+            levels ??= root.GetComponentInChildren<LevelManager>(includeInactive: true);
+        }
+
+        if (debug != null && levels != null && levels.mapPrefabList.Count > 0)
+        {
+            debug.isDebug = true;
+            debug.startLevel = levels.mapPrefabList.Count - 1;
+        }
+        else
+        {
+            Log.Error("[FrameBench] The game scene has no debug manager or level manager; the benchmark runs on the saved island.");
+        }
+    }
+}

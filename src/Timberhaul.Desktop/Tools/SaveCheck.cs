@@ -1,0 +1,135 @@
+using System.Globalization;
+using Timberhaul.Game.Core;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Runtime.Data;
+using Timberhaul.Runtime.Storage;
+
+namespace Timberhaul.Desktop.Tools;
+
+/// <summary>
+/// <c>--check-save</c>: opens the save the way the game does (taking its lock), reads every record the
+/// game keeps as JSON or big-number text, and reports the last flush with the digest of the reopened
+/// state. The crash run compares that digest with the last "[Store] Flush" line of the killed game.
+/// Opening writes nothing unless SQLite finds the file unusable, in which case the store moves it aside
+/// exactly as the game would, and this check reports that.
+/// </summary>
+public static class SaveCheck
+{
+    /// <summary>Keys whose string value must parse as the record type the game reads from it.</summary>
+    private static readonly (string Key, Func<string, string?> Parse)[] Records =
+    {
+        (UserData.GAME_DATA, Json<SavedGameData>),
+        (UserData.TREE_DATA, Json<SavedTreeData>),
+        (UserData.ITEM_DATA, Json<SavedItemData>),
+        (UserData.BUFF_DATA, Json<SavedBuffData>),
+        (UserData.SHOP_DATA, Json<SavedShopData>),
+        (UserData.COIN_VALUE, BigNumber),
+        (UserData.WOOD_VALUE, BigNumber),
+    };
+
+    /// <summary>Checks the save in the options' data folder, prints one figure per line; exit 0 when everything parsed.</summary>
+    public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        string path;
+        try
+        {
+            path = DataFolder.SavePath(options.SaveDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"The data folder {options.SaveDir ?? "(default)"} cannot be used: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+
+        if (!File.Exists(path))
+        {
+            error.WriteLine($"There is no save at {path}.");
+            return ExitCodes.Failure;
+        }
+
+        SaveCheckResult result;
+        try
+        {
+            result = Check(path);
+        }
+        catch (SaveLockedException ex)
+        {
+            error.WriteLine(ex.Message);
+            return ExitCodes.SaveLocked;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"The save {path} cannot be opened: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine($"keys: {result.Keys.ToString(inv)}");
+        output.WriteLine($"last flush: {result.Sequence.ToString(inv)}");
+        output.WriteLine($"digest: {result.Digest}");
+        output.WriteLine($"records parsed: {result.RecordsParsed.ToString(inv)}");
+        output.WriteLine($"records failed: {result.Failures.Count.ToString(inv)}");
+        output.WriteLine($"moved aside: {(result.MovedAsidePath == null ? "no" : "yes")}");
+        foreach (var failure in result.Failures)
+        {
+            error.WriteLine($"Unreadable record: {failure}");
+        }
+
+        if (result.MovedAsidePath != null)
+        {
+            error.WriteLine($"The save could not be read and was moved to {result.MovedAsidePath}.");
+        }
+
+        output.Flush();
+        return result.Healthy ? ExitCodes.Success : ExitCodes.Failure;
+    }
+
+    /// <summary>Opens the store at <paramref name="savePath"/> and checks it.</summary>
+    /// <exception cref="SaveLockedException">A running game holds the save.</exception>
+    public static SaveCheckResult Check(string savePath)
+    {
+        using var store = new SqliteKeyValueStore(savePath);
+        var failures = new List<string>();
+        int parsed = 0;
+        foreach (var (key, parse) in Records)
+        {
+            if (!store.HasKey(key))
+            {
+                continue;
+            }
+
+            // A key written as another kind reads as the default text, which is a fault of its own.
+            const string WrongKind = "\u0000";
+            string text = store.GetString(key, WrongKind);
+            string? problem = text == WrongKind ? "stored as a number, not as text" : parse(text);
+            if (problem == null)
+            {
+                parsed++;
+            }
+            else
+            {
+                failures.Add($"{key}: {problem}");
+            }
+        }
+
+        return new SaveCheckResult(store.Count, store.LastFlushSequence, store.ComputeDigest(), parsed, failures, store.MovedAsidePath);
+    }
+
+    private static string? Json<T>(string text)
+        where T : class
+    {
+        // The game writes "" for a record it has not made yet; that reads as absent, not as damage.
+        if (text.Length == 0)
+        {
+            return null;
+        }
+
+        return JsonRecords.TryFromJson(text, out T? record, out string? problem) && record != null ? null : problem ?? "empty record";
+    }
+
+    private static string? BigNumber(string text) =>
+        BigFloat.TryParse(text, out var value) && value.IsFinite ? null : $"\"{text}\" is not a number";
+}

@@ -1,0 +1,498 @@
+using System.Globalization;
+using System.Numerics;
+using Timberhaul.Game.Core;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Player;
+using Timberhaul.Game.World;
+using Timberhaul.Game.World.Trees;
+using Timberhaul.Runtime;
+using Timberhaul.Runtime.Input;
+using Timberhaul.Runtime.Platform;
+
+namespace Timberhaul.Game.DevTools.Autoplay;
+
+/// <summary>
+/// A bot that plays the game through the player's own input: it writes the virtual stick axes (the ones
+/// the on-screen joystick uses) and presses the developer key N to travel on, as a person at the keyboard
+/// would. It reads the game's state to decide (where the truck, trees, drops and the sell shop are, how full
+/// the load is, whether the next island is open) and never changes it. It leaves the ship, drives to the
+/// best standing tree near the truck, holds still while the saw cuts, drives over the fallen trunks, takes a
+/// full load to the sell shop and waits there until it is sold, and once the next island is unlocked travels
+/// on. Its own choices (between trees at about the same distance, the way out when stuck) come from its seed,
+/// so a headless run with the same seed plays the same game.
+/// </summary>
+public sealed class AutoplayBot : IInputSource
+{
+    private const float StuckCheckSeconds = 1.5f;
+    private const float StuckDistance = 0.4f;
+    private const float EscapeSeconds = 1.2f;
+    private const float TargetRethinkSeconds = 3f;
+    private const float ArriveDistance = 1.2f;
+    private const float CollectRadius = 14f;
+    private const float ShunSeconds = 25f;
+    private const float StrongTreeSeconds = 8f;
+    private const float TieDistance = 1.5f;
+
+    private readonly Engine _engine;
+    private readonly IInputSource? _inner;
+    private readonly SeededRandom _random;
+    private readonly Dictionary<TreeController, double> _shunned = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TreeController> _expired = new();
+    private TreeController? _target;
+    private SellingPoint? _sellPoint;
+    private double _targetSince;
+    private double _targetHitSince = double.NaN;
+    private BigFloat _targetHealth;
+    private Vector3 _stuckAnchor;
+    private double _stuckSince;
+    private Vector2 _escape;
+    private double _escapeUntil = double.NaN;
+    private Vector2 _wander;
+    private double _wanderUntil = double.NaN;
+    private int _travelRequestedFrom = -1;
+    private bool _wasSelling;
+    private bool _pressTravel;
+
+    public AutoplayBot(Engine engine, AutoplaySettings settings, IInputSource? inner = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(settings);
+        _engine = engine;
+        Settings = settings;
+        _inner = inner;
+        _random = new SeededRandom(settings.Seed);
+    }
+
+    public AutoplaySettings Settings { get; }
+
+    /// <summary>What the bot did last frame.</summary>
+    public AutoplayActivity Activity { get; private set; } = AutoplayActivity.Waiting;
+
+    /// <summary>Sales the bot saw start.</summary>
+    public int Sales { get; private set; }
+
+    /// <summary>Times the bot pressed the travel key.</summary>
+    public int Travels { get; private set; }
+
+    /// <summary>Times the bot backed out of a spot where it did not move.</summary>
+    public int Escapes { get; private set; }
+
+    /// <summary>Trees the bot chose to drive to.</summary>
+    public int TreesTargeted { get; private set; }
+
+    /// <summary>The stick the bot holds this frame (in stick space: x right, y up).</summary>
+    public Vector2 Stick { get; private set; }
+
+    public void Poll(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        _inner?.Poll(state);
+        bool pressTravel = false;
+        Stick = Decide(ref pressTravel);
+        state.VirtualAxes = Stick;
+
+        // One frame down, then up again: a key press as GetKeyDown sees it. A person's own N still counts.
+        bool heldByPerson = _inner != null && state.GetKey(KeyCode.N);
+        state.SetKey(KeyCode.N, pressTravel || heldByPerson);
+    }
+
+    /// <summary>The bot's figures for a run summary, one per line.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Figures()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        return new List<KeyValuePair<string, string>>
+        {
+            new("bot trees targeted", TreesTargeted.ToString(inv)),
+            new("bot sales", Sales.ToString(inv)),
+            new("bot travels", Travels.ToString(inv)),
+            new("bot escapes", Escapes.ToString(inv)),
+        };
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private Vector2 Decide(ref bool pressTravel)
+    {
+        // The key goes down for one frame only.
+        if (_pressTravel)
+        {
+            _pressTravel = false;
+            pressTravel = true;
+        }
+
+        if (_engine.Scenes.IsLoading || !LevelManager.TryGetInstance(out var levels) || !levels.isGameStart)
+        {
+            Activity = AutoplayActivity.Waiting;
+            return Vector2.Zero;
+        }
+
+        var truck = levels.player;
+        if (truck == null || !Runtime.Objects.Component.IsAlive(truck))
+        {
+            Activity = AutoplayActivity.Waiting;
+            return Vector2.Zero;
+        }
+
+        double now = _engine.Clock.UnscaledTimeExact;
+        TrackSales(truck);
+        if (truck.isSelling || truck.isAtBuilding || truck.isEntering || truck.state == PlayerController.State.AtBuilding)
+        {
+            Activity = truck.isSelling ? AutoplayActivity.Selling : AutoplayActivity.AtBuilding;
+            ResetStuck(truck, now);
+            return Vector2.Zero;
+        }
+
+        if (ShouldTravel(levels))
+        {
+            _travelRequestedFrom = levels.CurrentLevel;
+            _pressTravel = true;
+            Travels++;
+            Activity = AutoplayActivity.Travelling;
+            return Vector2.Zero;
+        }
+
+        if (!double.IsNaN(_escapeUntil))
+        {
+            if (now < _escapeUntil)
+            {
+                Activity = AutoplayActivity.Escaping;
+                return ToStick(truck, new Vector3(_escape.X, 0f, _escape.Y));
+            }
+
+            _escapeUntil = double.NaN;
+            ResetStuck(truck, now);
+        }
+
+        var position = truck.Transform.Position;
+        if (WantsToSell(truck) && SellPoint() is Vector3 shop)
+        {
+            _target = null;
+            Activity = AutoplayActivity.DrivingToSell;
+            return Drive(truck, position, shop, now, arrive: 0.3f);
+        }
+
+        if (truck.isAttacking && _target != null && !WatchForStrongTree(now))
+        {
+            Activity = AutoplayActivity.Cutting;
+            ResetStuck(truck, now);
+            return Vector2.Zero;
+        }
+
+        if (truck.CanCollectWood && NearestLyingDrop(levels.treeManager, position) is Vector3 drop)
+        {
+            Activity = AutoplayActivity.Collecting;
+            return Drive(truck, position, drop, now, ArriveDistance * 0.5f);
+        }
+
+        if (truck.IsPackFull && !truck.isInfinitePack)
+        {
+            // A full load with no shop to sell at: nothing useful to do.
+            Activity = AutoplayActivity.Waiting;
+            return Vector2.Zero;
+        }
+
+        var tree = ChooseTree(levels.treeManager, position, now);
+        if (tree != null)
+        {
+            Activity = AutoplayActivity.DrivingToTree;
+            return Drive(truck, position, tree.Transform.Position, now, ArriveDistance);
+        }
+
+        Activity = AutoplayActivity.Searching;
+        return Wander(truck, levels, position, now);
+    }
+
+    private void TrackSales(PlayerController truck)
+    {
+        if (truck.isSelling && !_wasSelling)
+        {
+            Sales++;
+        }
+
+        _wasSelling = truck.isSelling;
+    }
+
+    private bool ShouldTravel(LevelManager levels)
+    {
+        if (!Settings.TravelOn || _travelRequestedFrom == levels.CurrentLevel)
+        {
+            return false;
+        }
+
+        int level = levels.CurrentLevel;
+        if (level + 1 >= levels.MaxLevel)
+        {
+            return false;
+        }
+
+        return levels.GetLevelStar(level) >= 1 || PlayerPrefsManager.MaxUnlockedLevel > level;
+    }
+
+    private bool WantsToSell(PlayerController truck)
+    {
+        if (truck.isInfinitePack || truck.TruckCapacity <= 0 || truck.packedTrunkAmount <= 0)
+        {
+            return false;
+        }
+
+        return truck.packedTrunkAmount >= MathF.Ceiling(truck.TruckCapacity * Math.Clamp(Settings.SellAtLoadShare, 0.05f, 1f));
+    }
+
+    // The first place that takes the load: a selling point on the ground (the scene has one by the landing).
+    private Vector3? SellPoint()
+    {
+        if (_sellPoint == null || !Runtime.Objects.Component.IsAlive(_sellPoint))
+        {
+            _sellPoint = _engine.FindObjectOfType<SellingPoint>();
+        }
+
+        return _sellPoint != null ? _sellPoint.Transform.Position : null;
+    }
+
+    // A saw that keeps biting a tree without taking its health down is up against a tree too strong for it.
+    private bool WatchForStrongTree(double now)
+    {
+        if (_target == null || !Runtime.Objects.Component.IsAlive(_target) || _target.isDead)
+        {
+            return false;
+        }
+
+        var health = _target.currentHealth;
+        if (health != _targetHealth || double.IsNaN(_targetHitSince))
+        {
+            _targetHealth = health;
+            _targetHitSince = now;
+            return false;
+        }
+
+        if (now - _targetHitSince < StrongTreeSeconds)
+        {
+            return false;
+        }
+
+        Shun(_target, now);
+        _target = null;
+        return true;
+    }
+
+    private static Vector3? NearestLyingDrop(TreeManager? trees, Vector3 position)
+    {
+        if (trees == null)
+        {
+            return null;
+        }
+
+        Vector3? best = null;
+        float bestSq = CollectRadius * CollectRadius;
+        var drops = trees.dropItemList;
+        for (int i = 0; i < drops.Count; i++)
+        {
+            var drop = drops[i];
+            if (!Runtime.Objects.Component.IsAlive(drop) || !drop.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (drop.Phase is not (DropItemPhase.Lying or DropItemPhase.Settling))
+            {
+                continue;
+            }
+
+            var p = drop.Transform.Position;
+            float dSq = Vector2.DistanceSquared(Flat(p), Flat(position));
+            if (dSq < bestSq)
+            {
+                bestSq = dSq;
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    private TreeController? ChooseTree(TreeManager? trees, Vector3 position, double now)
+    {
+        ForgetShunned(now);
+        if (_target != null && Usable(_target) && now - _targetSince < TargetRethinkSeconds * 4)
+        {
+            return _target;
+        }
+
+        if (trees == null)
+        {
+            return null;
+        }
+
+        // The nearest standing tree, and among those about as near, one picked by the seed.
+        TreeController? best = null;
+        float bestDistance = float.MaxValue;
+        int ties = 0;
+        var cache = trees.treeCacheList;
+        float limit = Settings.SearchRadius;
+        for (int i = 0; i < cache.Count; i++)
+        {
+            var tree = cache[i];
+            if (!Usable(tree))
+            {
+                continue;
+            }
+
+            float distance = Vector2.Distance(Flat(tree.Transform.Position), Flat(position));
+            if (distance > limit)
+            {
+                continue;
+            }
+
+            if (distance < bestDistance - TieDistance)
+            {
+                best = tree;
+                bestDistance = distance;
+                ties = 1;
+            }
+            else if (distance < bestDistance + TieDistance)
+            {
+                ties++;
+                if (_random.Next(0, ties) == 0)
+                {
+                    best = tree;
+                }
+
+                bestDistance = MathF.Min(bestDistance, distance);
+            }
+        }
+
+        if (!ReferenceEquals(best, _target))
+        {
+            _target = best;
+            _targetSince = now;
+            _targetHitSince = double.NaN;
+            _targetHealth = default;
+            if (best != null)
+            {
+                TreesTargeted++;
+            }
+        }
+
+        return best;
+    }
+
+    private bool Usable(TreeController tree) =>
+        Runtime.Objects.Component.IsAlive(tree) && tree.GameObject.ActiveInHierarchy && !tree.isDead && !_shunned.ContainsKey(tree);
+
+    private void Shun(TreeController tree, double now) => _shunned[tree] = now + ShunSeconds;
+
+    private void ForgetShunned(double now)
+    {
+        if (_shunned.Count == 0)
+        {
+            return;
+        }
+
+        _expired.Clear();
+        foreach (var (tree, until) in _shunned)
+        {
+            if (until <= now || !Runtime.Objects.Component.IsAlive(tree))
+            {
+                _expired.Add(tree);
+            }
+        }
+
+        foreach (var tree in _expired)
+        {
+            _shunned.Remove(tree);
+        }
+    }
+
+    private Vector2 Wander(PlayerController truck, LevelManager levels, Vector3 position, double now)
+    {
+        if (double.IsNaN(_wanderUntil) || now >= _wanderUntil)
+        {
+            // Head inland (away from the ship, towards the field's middle) with a seeded swerve.
+            var field = levels.treeManager?.treePosOffset ?? new Vector3(0f, 0f, 40f);
+            var toField = Flat(field) - Flat(position);
+            if (toField.LengthSquared() < 4f)
+            {
+                float angle = _random.Range(0f, MathF.PI * 2f);
+                toField = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            }
+
+            float swerve = _random.Range(-0.6f, 0.6f);
+            var dir = Vector2.Normalize(toField);
+            _wander = new Vector2((dir.X * MathF.Cos(swerve)) - (dir.Y * MathF.Sin(swerve)), (dir.X * MathF.Sin(swerve)) + (dir.Y * MathF.Cos(swerve)));
+            _wanderUntil = now + 2.0;
+        }
+
+        return Drive(truck, position, position + new Vector3(_wander.X, 0f, _wander.Y) * 10f, now, 0f);
+    }
+
+    private Vector2 Drive(PlayerController truck, Vector3 from, Vector3 to, double now, float arrive)
+    {
+        var offset = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        float distance = offset.Length();
+        if (distance <= arrive)
+        {
+            ResetStuck(truck, now);
+            return Vector2.Zero;
+        }
+
+        if (now - _stuckSince >= StuckCheckSeconds)
+        {
+            float moved = Vector2.Distance(Flat(truck.Transform.Position), Flat(_stuckAnchor));
+            if (moved < StuckDistance)
+            {
+                StartEscape(offset, now);
+                return ToStick(truck, new Vector3(_escape.X, 0f, _escape.Y));
+            }
+
+            ResetStuck(truck, now);
+        }
+
+        // Ease off close to the goal so the truck does not overshoot a drop or the shop's trigger.
+        float push = Math.Clamp(distance / 3f, 0.35f, 1f);
+        return ToStick(truck, offset / distance * push);
+    }
+
+    private void StartEscape(Vector3 wanted, double now)
+    {
+        Escapes++;
+        if (_target != null)
+        {
+            Shun(_target, now);
+            _target = null;
+        }
+
+        // Back off to one side of where the truck wanted to go.
+        var dir = wanted.LengthSquared() > 1e-6f ? Vector2.Normalize(Flat(wanted)) : new Vector2(0f, 1f);
+        float side = _random.NextFloat() < 0.5f ? -1f : 1f;
+        float angle = side * _random.Range(1.9f, 2.6f);
+        _escape = new Vector2((dir.X * MathF.Cos(angle)) - (dir.Y * MathF.Sin(angle)), (dir.X * MathF.Sin(angle)) + (dir.Y * MathF.Cos(angle)));
+        _escapeUntil = now + EscapeSeconds;
+    }
+
+    private void ResetStuck(PlayerController truck, double now)
+    {
+        _stuckAnchor = truck.Transform.Position;
+        _stuckSince = now;
+    }
+
+    // The truck turns the stick by the camera's heading; the bot turns its world direction back.
+    private static Vector2 ToStick(PlayerController truck, Vector3 world)
+    {
+        var reference = truck.moveReference;
+        var stick = world;
+        if (reference != null)
+        {
+            var forward = reference.Forward;
+            forward.Y = 0f;
+            if (forward.LengthSquared() > 1e-8f)
+            {
+                float yaw = MathF.Atan2(forward.X, forward.Z);
+                stick = Vector3.Transform(world, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw));
+            }
+        }
+
+        var axes = new Vector2(stick.X, stick.Z);
+        float length = axes.Length();
+        return length > 1f ? axes / length : axes;
+    }
+}
