@@ -23,14 +23,14 @@ namespace Timberhaul.Game.Scenes;
 /// </summary>
 public static class MainSceneBuilder
 {
-    /// <summary>Where the ship lies: beside the landing (z = 0), its island side facing +z.</summary>
-    public static readonly Vector3 BaseShipPosition = new(0f, 0f, -6.5f);
+    /// <summary>Where the ship lies: its island side just off the landing (z = 0), its gangway reaching onto the grass.</summary>
+    public static readonly Vector3 BaseShipPosition = new(0f, 0f, -(BaseShipModel.HalfWidth + 2.3f));
 
     /// <summary>Where the selling point lies: on the landing's clearing, between the ship and the truck's start.</summary>
     public static readonly Vector3 SellingPointPosition = new(0f, IslandModel.GrassHeight, 2f);
 
-    /// <summary>Where the truck starts: on the grass just above the landing.</summary>
-    public static readonly Vector3 TruckStartPosition = new(0f, IslandModel.GrassHeight, 8f);
+    /// <summary>Where the truck starts: on the ship's deck (level with the grass), facing the gangway.</summary>
+    public static readonly Vector3 TruckStartPosition = BaseShipPosition + BaseShipModel.TruckStartLocal;
 
     private static readonly Material ModelMaterial = new("Model", Color.White);
 
@@ -120,15 +120,7 @@ public static class MainSceneBuilder
         renderer.Material = ModelMaterial;
     }
 
-    private static BaseShip AddBaseShip()
-    {
-        var go = new GameObject("BaseShip");
-        go.Transform.Position = BaseShipPosition;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = BaseShipModel.Mesh;
-        renderer.Material = ModelMaterial;
-        return go.AddComponent<BaseShip>();
-    }
+    private static BaseShip AddBaseShip() => BaseShipModel.Create(BaseShipPosition);
 
     private static PlayerController AddTruck()
     {

@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Numerics;
+using Timberhaul.Game.Core;
+using Timberhaul.Game.World.Buildings;
+using Timberhaul.Runtime.Input;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Rendering;
+using Timberhaul.Runtime.UI;
+
+namespace Timberhaul.Game.UI;
+
+/// <summary>
+/// The panel of a building that is still locked: its name, what it does and from which island on it
+/// opens, with a close button. It closes once, from the button, Escape or its building when the truck
+/// drives away: the window shrinks, <see cref="EventName.CLOSE_PANEL"/> goes out with
+/// <see cref="PanelType.BuildingLock"/> and the panel removes itself.
+/// </summary>
+public sealed class BuildingLockPanel : Component
+{
+    /// <summary>"{0}" is the island number (the unlock level plus 1).</summary>
+    public string unlockFormat = "Opens at island {0}";
+
+    /// <summary>Seconds from the exit to the panel's removal (its hide clip runs meanwhile).</summary>
+    public float destroyDelay = 0.6f;
+
+    public Image? mask;
+    public Image? lockBg;
+    public Image? lockIcon;
+    public Text? nameText;
+    public Text? descText;
+    public Text? unlockText;
+    public RectTransform? closeButton;
+    public PanelWindowClip? clip;
+
+    /// <summary>The building data shown.</summary>
+    public BuildingData? Data { get; private set; }
+
+    /// <summary>True until the panel's exit ran.</summary>
+    public bool IsOpen { get; private set; } = true;
+
+    /// <summary>Builds the panel under a canvas layer (its template).</summary>
+    public static BuildingLockPanel Create(Transform parent)
+    {
+        var root = ShipPanels.AddWidget(parent, nameof(BuildingLockPanel)).Stretch();
+        var panel = root.GameObject.AddComponent<BuildingLockPanel>();
+
+        panel.mask = root.GameObject.AddComponent<Image>();
+        panel.mask.Color = new Color(10, 20, 35, 120);
+        panel.mask.RaycastTarget = true;
+
+        var window = ShipPanels.AddImage(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f);
+        window.DropShadow = true;
+        var windowRect = window.GameObject.GetComponent<RectTransform>()!;
+        windowRect.SizeDelta = new Vector2(560f, 380f);
+
+        panel.lockBg = ShipPanels.AddImage(window.Transform, "LockBg", Color.FromHex("#24466B"), 28f);
+        panel.lockBg.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 84f));
+
+        panel.nameText = ShipPanels.AddText(panel.lockBg.Transform, "Name", string.Empty, 40f, Color.White);
+        panel.nameText.GameObject.GetComponent<RectTransform>()!.Stretch();
+
+        // A padlock from two shapes: the shackle behind, the body in front.
+        var shackle = ShipPanels.AddImage(window.Transform, "LockShackle", Color.FromHex("#8A94A3"), 22f);
+        shackle.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(46f, 50f));
+        panel.lockIcon = ShipPanels.AddImage(window.Transform, "LockIcon", Color.FromHex("#F2B632"), 10f);
+        panel.lockIcon.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 126f), new Vector2(68f, 52f));
+
+        panel.descText = ShipPanels.AddText(window.Transform, "Desc", string.Empty, 24f, Color.FromHex("#4A3B2C"));
+        panel.descText.Bold = false;
+        panel.descText.OutlineColor = Color.Clear;
+        panel.descText.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 186f), new Vector2(-60f, 40f));
+
+        panel.unlockText = ShipPanels.AddText(window.Transform, "Unlock", string.Empty, 32f, Color.FromHex("#F08A24"));
+        panel.unlockText.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 232f), new Vector2(-60f, 44f));
+
+        var button = ShipPanels.AddImage(window.Transform, "CloseButton", Color.FromHex("#3D7BD9"), 24f);
+        button.RaycastTarget = true;
+        panel.closeButton = button.GameObject.GetComponent<RectTransform>()!;
+        panel.closeButton.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 68f));
+        ShipPanels.AddText(button.Transform, "Label", "CLOSE", 30f, Color.White).GameObject.GetComponent<RectTransform>()!.Stretch();
+
+        panel.clip = root.GameObject.AddComponent<PanelWindowClip>();
+        panel.clip.window = windowRect;
+        panel.clip.mask = panel.mask;
+        return panel;
+    }
+
+    /// <summary>Shows a building's data and plays the show clip.</summary>
+    public void Init(BuildingData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Data = data;
+        if (nameText != null)
+        {
+            nameText.Value = data.name;
+        }
+
+        if (descText != null)
+        {
+            descText.Value = data.desc;
+        }
+
+        if (unlockText != null)
+        {
+            unlockText.Value = string.Format(CultureInfo.InvariantCulture, unlockFormat, data.unlockLevel + 1);
+        }
+
+        if (lockIcon != null && !string.IsNullOrEmpty(data.lockIcon))
+        {
+            lockIcon.Sprite = data.lockIcon;
+        }
+
+        if (lockBg != null && !string.IsNullOrEmpty(data.lockBg))
+        {
+            lockBg.Sprite = data.lockBg;
+        }
+
+        clip?.Play(PanelWindowClip.ShowClip);
+    }
+
+    /// <summary>Closes the panel; only the first call counts.</summary>
+    public void OnExitBtn()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        IsOpen = false;
+        if (mask != null)
+        {
+            mask.Enabled = false;
+        }
+
+        clip?.Play(PanelWindowClip.HideClip);
+        EventDispatcher.instance.Dispatch(EventName.CLOSE_PANEL, PanelType.BuildingLock);
+        GameObject.Destroy(GameObject, destroyDelay);
+        PlaceholderPanel.PlayNoClick();
+    }
+
+    protected override void Update()
+    {
+        if (IsOpen && (Input.GetKeyDown(KeyCode.Escape) || ShipPanels.IsPressed(closeButton)))
+        {
+            OnExitBtn();
+        }
+    }
+}

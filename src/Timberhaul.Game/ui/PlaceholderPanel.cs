@@ -1,0 +1,137 @@
+using System.Numerics;
+using Timberhaul.Game.Core;
+using Timberhaul.Game.World;
+using Timberhaul.Game.World.Buildings;
+using Timberhaul.Runtime.Input;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Rendering;
+using Timberhaul.Runtime.UI;
+
+namespace Timberhaul.Game.UI;
+
+/// <summary>
+/// Stands in for a building panel that is not built yet: a window saying "{name}: coming soon" with a
+/// close button. It closes the way the real building panels do, once, from the button, Escape or its
+/// building when the truck drives away: a parked truck is released, <see cref="EventName.CLOSE_PANEL"/>
+/// goes out with the panel's type and the panel removes itself.
+/// </summary>
+public sealed class PlaceholderPanel : Component
+{
+    public const string ComingSoonFormat = "{0}: coming soon";
+
+    /// <summary>Seconds from the exit to the panel's removal.</summary>
+    public float destroyDelay = 0.3f;
+
+    public Image? mask;
+    public Text? titleText;
+    public Text? bodyText;
+    public RectTransform? closeButton;
+    public PanelWindowClip? clip;
+
+    /// <summary>The panel this one stands in for.</summary>
+    public PanelType Type { get; private set; }
+
+    /// <summary>True until the panel's exit ran.</summary>
+    public bool IsOpen { get; private set; } = true;
+
+    /// <summary>Builds the panel under a canvas layer (its template).</summary>
+    public static PlaceholderPanel Create(Transform parent)
+    {
+        var root = ShipPanels.AddWidget(parent, nameof(PlaceholderPanel)).Stretch();
+        var panel = root.GameObject.AddComponent<PlaceholderPanel>();
+
+        panel.mask = root.GameObject.AddComponent<Image>();
+        panel.mask.Color = new Color(10, 20, 35, 120);
+        panel.mask.RaycastTarget = true;
+
+        var window = ShipPanels.AddImage(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f);
+        window.DropShadow = true;
+        var windowRect = window.GameObject.GetComponent<RectTransform>()!;
+        windowRect.SizeDelta = new Vector2(600f, 300f);
+
+        var header = ShipPanels.AddImage(window.Transform, "Header", Color.FromHex("#24466B"), 28f);
+        header.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 84f));
+        panel.titleText = ShipPanels.AddText(header.Transform, "Title", string.Empty, 40f, Color.White);
+        panel.titleText.GameObject.GetComponent<RectTransform>()!.Stretch();
+
+        panel.bodyText = ShipPanels.AddText(window.Transform, "Body", string.Empty, 32f, Color.FromHex("#4A3B2C"));
+        panel.bodyText.OutlineColor = Color.Clear;
+        panel.bodyText.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(-60f, 60f));
+
+        var button = ShipPanels.AddImage(window.Transform, "CloseButton", Color.FromHex("#3D7BD9"), 24f);
+        button.RaycastTarget = true;
+        panel.closeButton = button.GameObject.GetComponent<RectTransform>()!;
+        panel.closeButton.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 68f));
+        ShipPanels.AddText(button.Transform, "Label", "CLOSE", 30f, Color.White).GameObject.GetComponent<RectTransform>()!.Stretch();
+
+        panel.clip = root.GameObject.AddComponent<PanelWindowClip>();
+        panel.clip.window = windowRect;
+        panel.clip.mask = panel.mask;
+        return panel;
+    }
+
+    /// <summary>Shows which panel this stands in for and plays the show clip.</summary>
+    public void Init(PanelType type, string buildingName)
+    {
+        Type = type;
+        if (titleText != null)
+        {
+            titleText.Value = buildingName;
+        }
+
+        if (bodyText != null)
+        {
+            bodyText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, ComingSoonFormat, buildingName);
+        }
+
+        clip?.Play(PanelWindowClip.ShowClip);
+    }
+
+    /// <summary>Closes the panel; only the first call counts.</summary>
+    public void OnExitBtn()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        IsOpen = false;
+        if (mask != null)
+        {
+            mask.Enabled = false;
+        }
+
+        clip?.Play(PanelWindowClip.HideClip);
+
+        // The panels that park the truck let it go and take the camera back when they close.
+        if (Type is PanelType.Upgrade or PanelType.Skin or PanelType.Worker)
+        {
+            BuildingLinks.BeginZoomOut();
+            if (LevelManager.TryGetInstance(out var level))
+            {
+                level.player?.OnExitBuilding();
+            }
+        }
+
+        EventDispatcher.instance.Dispatch(EventName.CLOSE_PANEL, Type);
+        GameObject.Destroy(GameObject, destroyDelay);
+        PlayNoClick();
+    }
+
+    /// <summary>The "no" click of panel exits, when the sound is configured.</summary>
+    internal static void PlayNoClick()
+    {
+        if (AudioManager.TryGetInstance(out var audio) && audio.IsConfigured(AudioType.ClickNoBtn))
+        {
+            audio.PlayUI(AudioType.ClickNoBtn);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (IsOpen && (Input.GetKeyDown(KeyCode.Escape) || ShipPanels.IsPressed(closeButton)))
+        {
+            OnExitBtn();
+        }
+    }
+}
