@@ -1,0 +1,54 @@
+namespace Timberhaul.Desktop.Tests.Autoplay;
+
+/// <summary>The command line of the measuring tools: what reaches the run, and the combinations that make no sense.</summary>
+public sealed class ToolOptionsTests
+{
+    [Fact]
+    public void Tool_options_reach_the_run()
+    {
+        var (code, options, _) = Invoke("--headless", "--autoplay", "--report", "out", "--seconds", "60");
+        Assert.Equal(0, code);
+        Assert.NotNull(options);
+        Assert.True(options.Autoplay);
+        Assert.Equal("out", options.ReportDir);
+        Assert.Null(options.BenchFrames);
+
+        var (_, bench, _) = Invoke("--bench-frames", "300", "--bench-baseline");
+        Assert.NotNull(bench);
+        Assert.Equal(300, bench.BenchFrames);
+        Assert.True(bench.BenchBaseline);
+        Assert.False(bench.Autoplay);
+
+        var (_, check, _) = Invoke("--check-save", "--save-dir", "/tmp/s");
+        Assert.NotNull(check);
+        Assert.True(check.CheckSave);
+    }
+
+    [Theory]
+    [InlineData("--bench-frames measures the window", "--headless", "--bench-frames", "10")]
+    [InlineData("--bench-baseline needs --bench-frames", "--bench-baseline")]
+    [InlineData("--bench-frames must be between", "--bench-frames", "0")]
+    [InlineData("--check-save only reads the save", "--check-save", "--autoplay")]
+    [InlineData("--report must name a folder", "--report", " ")]
+    public void Tool_options_that_cannot_work_together_are_refused(string message, params string[] args)
+    {
+        var (code, options, error) = Invoke(args);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Null(options);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+
+    private static (int Code, DesktopOptions? Options, string Error) Invoke(params string[] args)
+    {
+        DesktopOptions? seen = null;
+        var commandLine = new DesktopCommandLine(o =>
+        {
+            seen = o;
+            return 0;
+        });
+        var error = new StringWriter();
+        int code = commandLine.Invoke(args, error);
+        return (code, seen, error.ToString());
+    }
+}
