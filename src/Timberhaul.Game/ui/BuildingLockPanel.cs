@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.World.Buildings;
+using Timberhaul.Runtime.Animation;
 using Timberhaul.Runtime.Input;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
@@ -29,8 +30,10 @@ public sealed class BuildingLockPanel : Component
     public Text? nameText;
     public Text? descText;
     public Text? unlockText;
-    public RectTransform? closeButton;
-    public PanelWindowClip? clip;
+    public Button? closeButton;
+
+    /// <summary>Clip player of the window: "upgrade_panel_show" and "upgrade_panel_hide".</summary>
+    public ClipPlayer? clip;
 
     /// <summary>The building data shown.</summary>
     public BuildingData? Data { get; private set; }
@@ -74,14 +77,13 @@ public sealed class BuildingLockPanel : Component
         panel.unlockText.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 232f), new Vector2(-60f, 44f));
 
         var button = ShipPanels.AddImage(window.Transform, "CloseButton", Color.FromHex("#3D7BD9"), 24f);
-        button.RaycastTarget = true;
-        panel.closeButton = button.GameObject.GetComponent<RectTransform>()!;
-        panel.closeButton.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 68f));
+        panel.closeButton = button.GameObject.AddComponent<Button>();
+        panel.closeButton.Shortcut = KeyCode.Escape;
+        panel.closeButton.AddListener(panel.OnExitBtn);
+        button.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 68f));
         ShipPanels.AddText(button.Transform, "Label", "CLOSE", 30f, Color.White).GameObject.GetComponent<RectTransform>()!.Stretch();
 
-        panel.clip = root.GameObject.AddComponent<PanelWindowClip>();
-        panel.clip.window = windowRect;
-        panel.clip.mask = panel.mask;
+        panel.clip = ShipPanels.AddWindowClips(window.GameObject);
         return panel;
     }
 
@@ -115,7 +117,7 @@ public sealed class BuildingLockPanel : Component
             lockBg.Sprite = data.lockBg;
         }
 
-        clip?.Play(PanelWindowClip.ShowClip);
+        clip?.Play(ShipPanels.ShowClip);
     }
 
     /// <summary>Closes the panel; only the first call counts.</summary>
@@ -132,17 +134,10 @@ public sealed class BuildingLockPanel : Component
             mask.Enabled = false;
         }
 
-        clip?.Play(PanelWindowClip.HideClip);
+        clip?.Play(ShipPanels.HideClip);
         EventDispatcher.instance.Dispatch(EventName.CLOSE_PANEL, PanelType.BuildingLock);
         GameObject.Destroy(GameObject, destroyDelay);
         PlaceholderPanel.PlayNoClick();
     }
 
-    protected override void Update()
-    {
-        if (IsOpen && (Input.GetKeyDown(KeyCode.Escape) || ShipPanels.IsPressed(closeButton)))
-        {
-            OnExitBtn();
-        }
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Buildings;
+using Timberhaul.Runtime.Animation;
 using Timberhaul.Runtime.Input;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
@@ -11,28 +12,30 @@ namespace Timberhaul.Game.UI;
 
 /// <summary>
 /// Stands in for a building panel that is not built yet: a window saying "{name}: coming soon" with a
-/// close button. It closes the way the real building panels do, once, from the button, Escape or its
-/// building when the truck drives away: a parked truck is released, <see cref="EventName.CLOSE_PANEL"/>
-/// goes out with the panel's type and the panel removes itself.
+/// close button. It closes the way the real building panels do, once per showing, from the button, Escape
+/// or its building when the truck drives away: a parked truck is released, <see cref="EventName.CLOSE_PANEL"/>
+/// goes out with the panel's type and the panel hides itself; showing it again opens it anew.
 /// </summary>
 public sealed class PlaceholderPanel : Component
 {
     public const string ComingSoonFormat = "{0}: coming soon";
 
-    /// <summary>Seconds from the exit to the panel's removal.</summary>
-    public float destroyDelay = 0.3f;
+    /// <summary>Seconds from the exit to the panel hiding (its hide clip runs meanwhile).</summary>
+    public float hideDelay = 0.3f;
 
     public Image? mask;
     public Text? titleText;
     public Text? bodyText;
-    public RectTransform? closeButton;
-    public PanelWindowClip? clip;
+    public Button? closeButton;
+
+    /// <summary>Clip player of the window: "upgrade_panel_show" and "upgrade_panel_hide".</summary>
+    public ClipPlayer? clip;
 
     /// <summary>The panel this one stands in for.</summary>
     public PanelType Type { get; private set; }
 
-    /// <summary>True until the panel's exit ran.</summary>
-    public bool IsOpen { get; private set; } = true;
+    /// <summary>Shown and its exit has not run yet.</summary>
+    public bool IsOpen { get; private set; }
 
     /// <summary>Builds the panel under a canvas layer (its template).</summary>
     public static PlaceholderPanel Create(Transform parent)
@@ -59,14 +62,16 @@ public sealed class PlaceholderPanel : Component
         panel.bodyText.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(-60f, 60f));
 
         var button = ShipPanels.AddImage(window.Transform, "CloseButton", Color.FromHex("#3D7BD9"), 24f);
-        button.RaycastTarget = true;
-        panel.closeButton = button.GameObject.GetComponent<RectTransform>()!;
-        panel.closeButton.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 68f));
+        panel.closeButton = button.GameObject.AddComponent<Button>();
+        panel.closeButton.Shortcut = KeyCode.Escape;
+        panel.closeButton.AddListener(panel.OnExitBtn);
+        button.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 68f));
         ShipPanels.AddText(button.Transform, "Label", "CLOSE", 30f, Color.White).GameObject.GetComponent<RectTransform>()!.Stretch();
 
-        panel.clip = root.GameObject.AddComponent<PanelWindowClip>();
-        panel.clip.window = windowRect;
-        panel.clip.mask = panel.mask;
+        panel.clip = ShipPanels.AddWindowClips(window.GameObject);
+
+        // Made hidden: showing it opens it.
+        root.GameObject.SetActive(false);
         return panel;
     }
 
@@ -83,8 +88,6 @@ public sealed class PlaceholderPanel : Component
         {
             bodyText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, ComingSoonFormat, buildingName);
         }
-
-        clip?.Play(PanelWindowClip.ShowClip);
     }
 
     /// <summary>Closes the panel; only the first call counts.</summary>
@@ -101,7 +104,7 @@ public sealed class PlaceholderPanel : Component
             mask.Enabled = false;
         }
 
-        clip?.Play(PanelWindowClip.HideClip);
+        clip?.Play(ShipPanels.HideClip);
 
         // The panels that park the truck let it go and take the camera back when they close.
         if (Type is PanelType.Upgrade or PanelType.Skin or PanelType.Worker)
@@ -114,9 +117,23 @@ public sealed class PlaceholderPanel : Component
         }
 
         EventDispatcher.instance.Dispatch(EventName.CLOSE_PANEL, Type);
-        GameObject.Destroy(GameObject, destroyDelay);
+        Invoke(Hide, hideDelay);
         PlayNoClick();
     }
+
+    protected override void OnEnable()
+    {
+        CancelInvoke();
+        IsOpen = true;
+        if (mask != null)
+        {
+            mask.Enabled = true;
+        }
+
+        clip?.Play(ShipPanels.ShowClip);
+    }
+
+    private void Hide() => GameObject.SetActive(false);
 
     /// <summary>The "no" click of panel exits, when the sound is configured.</summary>
     internal static void PlayNoClick()
@@ -124,14 +141,6 @@ public sealed class PlaceholderPanel : Component
         if (AudioManager.TryGetInstance(out var audio) && audio.IsConfigured(AudioType.ClickNoBtn))
         {
             audio.PlayUI(AudioType.ClickNoBtn);
-        }
-    }
-
-    protected override void Update()
-    {
-        if (IsOpen && (Input.GetKeyDown(KeyCode.Escape) || ShipPanels.IsPressed(closeButton)))
-        {
-            OnExitBtn();
         }
     }
 }

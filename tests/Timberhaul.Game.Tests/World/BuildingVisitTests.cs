@@ -122,10 +122,12 @@ public sealed class BuildingVisitTests : IDisposable
         world.DriveOnto(BuildingType.Upgrade);
         var panel = FindPanel(PanelType.Upgrade);
 
-        // A click on the close button closes it too.
-        keys.Pointer = ButtonCentre(panel.closeButton!);
+        // A click (press and release) on the close button closes it too.
+        keys.Pointer = ButtonCentre(panel.closeButton!.GameObject.GetComponent<RectTransform>()!);
         world.Game.Step(GameHarness.FrameTime);
+        Assert.True(panel.IsOpen);
         keys.Pointer = null;
+        world.Game.Step(GameHarness.FrameTime);
         Assert.False(panel.IsOpen);
         Assert.Equal(new[] { PanelType.Upgrade, PanelType.Upgrade }, _closed);
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.UI;
-using Timberhaul.Runtime.Input;
+using Timberhaul.Runtime.Animation;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
 using Timberhaul.Runtime.UI;
@@ -16,6 +16,9 @@ namespace Timberhaul.Game.World.Buildings;
 /// </summary>
 public sealed class ShipPanels : MonoSingleton<ShipPanels>
 {
+    public const string ShowClip = "upgrade_panel_show";
+    public const string HideClip = "upgrade_panel_hide";
+
     /// <summary>Seconds a hint banner stays on screen.</summary>
     public float bannerTime = 2f;
 
@@ -46,22 +49,29 @@ public sealed class ShipPanels : MonoSingleton<ShipPanels>
         }
     }
 
-    /// <summary>Opens the panel of a building type (one at a time per type) and returns it.</summary>
+    /// <summary>Shows the panel of a building type, made on first use and kept (hidden) between visits, and returns it.</summary>
     public PlaceholderPanel OpenPanel(PanelType type, string buildingName)
     {
-        if (_panels.TryGetValue(type, out var open) && IsLive(open) && open.IsOpen)
+        if (!_panels.TryGetValue(type, out var panel) || !IsLive(panel))
         {
-            return open;
+            panel = PlaceholderPanel.Create(Canvas.Transform);
+            _panels[type] = panel;
         }
 
-        var panel = PlaceholderPanel.Create(Canvas.Transform);
         panel.Init(type, buildingName);
-        _panels[type] = panel;
+
+        // Showing it (again) opens it anew, also while it is still shrinking away from the last visit.
+        if (!panel.IsOpen)
+        {
+            panel.GameObject.SetActive(false);
+        }
+
+        panel.GameObject.SetActive(true);
         return panel;
     }
 
     /// <summary>The panel of that type is on screen and not closing.</summary>
-    public bool IsOpenedPanel(PanelType type) => _panels.TryGetValue(type, out var panel) && IsLive(panel) && panel.IsOpen;
+    public bool IsOpenedPanel(PanelType type) => _panels.TryGetValue(type, out var panel) && IsLive(panel) && panel.GameObject.ActiveSelf && panel.IsOpen;
 
     /// <summary>Closes an open panel through its exit, as its close button does; nothing when it is not open.</summary>
     public void ClosePanel(PanelType type)
@@ -87,9 +97,7 @@ public sealed class ShipPanels : MonoSingleton<ShipPanels>
         image.DropShadow = true;
         var label = AddText(strip.Transform, "Text", text, 46f, Color.FromHex("#FFD34D"));
         label.GameObject.GetComponent<RectTransform>()!.Stretch();
-        var clip = strip.GameObject.AddComponent<PanelWindowClip>();
-        clip.window = strip;
-        clip.Play(PanelWindowClip.ShowClip);
+        AddWindowClips(strip.GameObject).Play(ShowClip);
         GameObject.Destroy(strip.GameObject, bannerTime);
     }
 
@@ -130,23 +138,14 @@ public sealed class ShipPanels : MonoSingleton<ShipPanels>
         return text;
     }
 
-    /// <summary>The primary pointer went down this frame inside the widget.</summary>
-    public static bool IsPressed(RectTransform? widget)
+    /// <summary>The window clips of the panels: a pop in with an overshoot and a quick shrink, on real time.</summary>
+    public static ClipPlayer AddWindowClips(GameObject window)
     {
-        if (widget == null || !widget.IsActiveAndEnabled || !Input.GetMouseButtonDown())
-        {
-            return false;
-        }
-
-        var canvas = widget.Canvas;
-        if (canvas == null)
-        {
-            return false;
-        }
-
-        var screen = widget.Engine.Input.ScreenSize;
-        var rect = widget.GetCanvasRect(canvas.CanvasSize(screen));
-        return rect.Contains(canvas.ScreenToCanvas(Input.MousePosition, screen));
+        var clips = window.AddComponent<ClipPlayer>();
+        clips.UseUnscaledTime = true;
+        clips.AddClip(StandardClips.PopIn(0.25f, ShowClip));
+        clips.AddClip(StandardClips.PopOut(0.18f, HideClip));
+        return clips;
     }
 
     private static bool IsLive(Component? component) => Component.IsAlive(component) && !component!.GameObject.IsDestroyPending;
