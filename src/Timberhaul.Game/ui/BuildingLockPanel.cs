@@ -62,11 +62,10 @@ public sealed class BuildingLockPanel : Component
         panel.nameText = ShipPanels.AddText(panel.lockBg.Transform, "Name", string.Empty, 40f, Color.White);
         panel.nameText.GameObject.GetComponent<RectTransform>()!.Stretch();
 
-        // A padlock from two shapes: the shackle behind, the body in front.
-        var shackle = ShipPanels.AddImage(window.Transform, "LockShackle", Color.FromHex("#8A94A3"), 22f);
-        shackle.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(46f, 50f));
-        panel.lockIcon = ShipPanels.AddImage(window.Transform, "LockIcon", Color.FromHex("#F2B632"), 10f);
-        panel.lockIcon.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 126f), new Vector2(68f, 52f));
+        // The atlas's padlock unless the building brings its own icon.
+        panel.lockIcon = ShipPanels.AddImage(window.Transform, "LockIcon", Color.White, 0f);
+        panel.lockIcon.Sprite = IconNames.Lock;
+        panel.lockIcon.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(80f, 80f));
 
         panel.descText = ShipPanels.AddText(window.Transform, "Desc", string.Empty, 24f, Color.FromHex("#4A3B2C"));
         panel.descText.Bold = false;

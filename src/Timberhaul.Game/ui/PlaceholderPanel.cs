@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhaul.Game.Core;
+using Timberhaul.Game.Persistence;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Animation;
@@ -88,6 +89,8 @@ public sealed class PlaceholderPanel : Component
         {
             bodyText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, ComingSoonFormat, buildingName);
         }
+
+        ClearUpgradeGuide();
     }
 
     /// <summary>Closes the panel; only the first call counts.</summary>
@@ -131,9 +134,19 @@ public sealed class PlaceholderPanel : Component
         }
 
         clip?.Play(ShipPanels.ShowClip);
+        ClearUpgradeGuide();
     }
 
     private void Hide() => GameObject.SetActive(false);
+
+    // The early-game guide ends where it pointed last: at the upgrade building, once its panel is open.
+    private void ClearUpgradeGuide()
+    {
+        if (Type == PanelType.Upgrade && PlayerPrefsManager.GuideStep == 2 && LevelManager.TryGetInstance(out var level))
+        {
+            level.baseShip?.DisableGuideTarget();
+        }
+    }
 
     /// <summary>The "no" click of panel exits, when the sound is configured.</summary>
     internal static void PlayNoClick()

@@ -59,6 +59,17 @@ public sealed class BaseShipTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_upgrade_panel_while_the_guide_points_there_ends_the_guide()
+    {
+        Level.CheckShowGuide(1);
+        _world.DriveOnto(BuildingType.Upgrade);
+
+        Assert.Null(Ship.GuideTarget);
+        Assert.False(_world.Building(BuildingType.Upgrade).triggerAnim!.IsGuiding);
+        Assert.Equal(2, PlayerPrefsManager.GuideStep);
+    }
+
+    [Fact]
     public void A_building_guide_from_outside_the_steps_is_cleared_only_by_its_own_building()
     {
         var worker = _world.Building(BuildingType.Worker);
