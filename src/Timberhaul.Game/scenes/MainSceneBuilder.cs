@@ -47,12 +47,15 @@ public static class MainSceneBuilder
         new GameObject(nameof(PlayerPrefsManager)).AddComponent<PlayerPrefsManager>();
         new GameObject(nameof(TimeBankManager)).AddComponent<TimeBankManager>();
         new GameObject(nameof(ItemManager)).AddComponent<ItemManager>();
-        new GameObject(nameof(UIManager)).AddComponent<UIManager>();
+        var hud = HudBuilder.Build();
         new GameObject(nameof(DevLevelKeys)).AddComponent<DevLevelKeys>();
         new GameObject(nameof(TreeDevKeys)).AddComponent<TreeDevKeys>();
         var pool = new GameObject(nameof(PoolManager)).AddComponent<PoolManager>();
         pool.prefabDataList.Add(new PrefabData { type = PrefabType.WoodItem, prefab = TreeTemplates.WoodItem, startCacheAmount = 24, maxCacheAmount = 200 });
         pool.prefabDataList.Add(new PrefabData { type = PrefabType.PackedTrunk, prefab = TruckTemplate.PackedTrunk, startCacheAmount = 40, maxCacheAmount = 200 });
+        pool.uiPoolParent = hud.animPanelMid?.Transform;
+        pool.prefabDataList.Add(new PrefabData { type = PrefabType.FlyCoin, prefab = HudTemplates.FlyCoin, startCacheAmount = 8, maxCacheAmount = 40 });
+        pool.prefabDataList.Add(new PrefabData { type = PrefabType.FlyGem, prefab = HudTemplates.FlyGem, startCacheAmount = 4, maxCacheAmount = 20 });
 
         var ship = AddBaseShip();
         var truck = AddTruck();

@@ -24,7 +24,11 @@ internal sealed class PlayerControllerWorld : IDisposable
     {
         Game = new GameHarness().AfterBuild(scene =>
         {
-            GameHarness.FindIn<DebugManager>(scene)!.notLoadTrees = !treeField;
+            var debug = GameHarness.FindIn<DebugManager>(scene)!;
+            debug.notLoadTrees = !treeField;
+
+            // Play starts in the first frame, so the start-up queue cannot start it again later.
+            debug.skipStartAnim = true;
             var truck = GameHarness.FindIn<PlayerController>(scene)!;
             tune?.Invoke(truck);
         });

@@ -1,0 +1,175 @@
+using System.Globalization;
+using Timberhaul.Game.Core;
+using Timberhaul.Game.Economy;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Runtime.Logging;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.UI;
+
+namespace Timberhaul.Game.UI;
+
+/// <summary>
+/// A booster button of the HUD: the booster's icon and name, a "FREE" button on the first island or an
+/// ad button on the others, and the time left while the booster runs. The reward goes to
+/// <see cref="RewardRequested"/> until boosters can be started on the truck; the ad button grants like a
+/// coupon would while there are no ads.
+/// </summary>
+public sealed class BuffButtonWidget : Component
+{
+    public ItemType type = ItemType.AttackDamage;
+    public string buffName = "DAMAGE";
+    public Button? adButton;
+    public Button? freeButton;
+    public GameObject? vipButton;
+    public GameObject? buffTimeHint;
+    public GameObject? adLodingObj;
+    public Text? buffTimeText;
+    public Text? vipCostText;
+    public List<Text> nameTextList = new();
+    public List<Image> imageList = new();
+
+    /// <summary>The booster's icon on every image of <see cref="imageList"/>.</summary>
+    public string? icon;
+
+    private int popupId = 10000;
+    private bool isCurrBuffing;
+    private bool isFirstLevel;
+    private bool isButtonBusy;
+    private int useBuffGemCost = 999;
+    private NumberText? _timeText;
+    private bool _shown;
+
+    /// <summary>A booster was granted from its button (the truck starts it once boosters exist).</summary>
+    public static event Action<ItemType>? RewardRequested;
+
+    /// <summary>The booster runs (the time hint shows).</summary>
+    public bool IsBuffing => isCurrBuffing;
+
+    /// <summary>The popup id of the button's ad: 10000 plus the item type.</summary>
+    public int PopupId => popupId;
+
+    /// <summary>Shows the button (once; a booster that is only shown, never offered, has no buttons).</summary>
+    public void ShowWidget()
+    {
+        if (_shown && GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        _shown = true;
+        GameObject.SetActive(true);
+        if (type == ItemType.PickupRange)
+        {
+            buffTimeHint?.SetActive(false);
+            SetOffer(false);
+        }
+    }
+
+    /// <summary>The time left of a running booster as "0:ss"; the offer shows again when it ends.</summary>
+    public void UpdateWidget(float remainTime, float t)
+    {
+        _ = t;
+        _timeText ??= new NumberText(buffTimeText, 4);
+
+        // Boosters run for less than an hour: "0:45", "1:30".
+        _timeText.SetTimer(MathF.Ceiling(remainTime), withHours: false);
+
+        bool running = remainTime > 0f;
+        if (running != isCurrBuffing)
+        {
+            isCurrBuffing = running;
+            buffTimeHint?.SetActive(running);
+            SetOffer(!running && type != ItemType.PickupRange);
+        }
+
+        if (type == ItemType.PickupRange && remainTime <= 0f)
+        {
+            SetOffer(false);
+        }
+    }
+
+    /// <summary>The ad button: with a coupon (or the debug switch) the booster is granted at once.</summary>
+    public void OnAdBtn()
+    {
+        if (isButtonBusy)
+        {
+            return;
+        }
+
+        isButtonBusy = true;
+        try
+        {
+            // There are no ads yet: the button grants as a coupon (or the debug switch) would.
+            OnAdRewarded();
+        }
+        finally
+        {
+            isButtonBusy = false;
+        }
+    }
+
+    public void OnFreeBtn()
+    {
+        RewardPlayer();
+        SetOffer(false);
+    }
+
+    /// <summary>The ad finished: the booster is granted and the offer hidden.</summary>
+    public void OnAdRewarded()
+    {
+        RewardPlayer();
+        SetOffer(false);
+    }
+
+    /// <summary>Shows the loading sign while no ad is ready.</summary>
+    public void UpdateAdLoding(bool isLoading) => adLodingObj?.SetActive(isLoading);
+
+    /// <summary>Starts the booster and reports the reward.</summary>
+    public void RewardPlayer()
+    {
+        Log.Warning("RewardPlayer");
+        RewardRequested?.Invoke(type);
+        string format = isFirstLevel ? "A_Item_{0:0000}_RewardUI" : "Item_{0:0000}_RewardUI";
+        Services.GAManager.EventDesign(string.Format(CultureInfo.InvariantCulture, format, (int)type));
+    }
+
+    protected override void Awake()
+    {
+        isFirstLevel = PlayerPrefsManager.CurrentLevel == 0;
+        popupId = 10000 + (int)type;
+        if (World.LevelManager.TryGetInstance(out var level))
+        {
+            useBuffGemCost = level.useBuffGemCost;
+        }
+
+        _ = useBuffGemCost;
+        buffTimeHint?.SetActive(false);
+        vipButton?.SetActive(false);
+        adLodingObj?.SetActive(false);
+        SetOffer(type != ItemType.PickupRange);
+        foreach (var text in nameTextList)
+        {
+            text.Value = buffName;
+        }
+
+        if (icon != null)
+        {
+            foreach (var image in imageList)
+            {
+                image.Sprite = icon;
+            }
+        }
+
+        adButton?.AddListener(OnAdBtn);
+        freeButton?.AddListener(OnFreeBtn);
+    }
+
+    private void SetOffer(bool show)
+    {
+        freeButton?.GameObject.SetActive(show && isFirstLevel);
+        adButton?.GameObject.SetActive(show && !isFirstLevel);
+    }
+
+    /// <summary>Forgets the subscribers (tests that run several worlds in one process).</summary>
+    internal static void ClearRewardRequested() => RewardRequested = null;
+}

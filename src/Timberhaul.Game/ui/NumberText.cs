@@ -1,0 +1,149 @@
+using System.Globalization;
+using Timberhaul.Game.Core;
+using Timberhaul.Runtime.UI;
+
+namespace Timberhaul.Game.UI;
+
+/// <summary>
+/// Prints numbers into a <see cref="Text"/> without building strings for values already shown: the
+/// last value is compared first, the characters are written into a reused buffer, and the string comes
+/// from a small cache, so a frame that shows the same numbers allocates nothing.
+/// </summary>
+public sealed class NumberText
+{
+    private const int BufferSize = 64;
+
+    private readonly char[] _buffer = new char[BufferSize];
+    private readonly SpanStringCache _cache;
+    private BigFloat _lastBig;
+    private long _lastA = long.MinValue;
+    private long _lastB = long.MinValue;
+    private int _lastKind = -1;
+
+    public NumberText(Text? target, int cacheSize = 32)
+    {
+        Target = target;
+        _cache = new SpanStringCache(cacheSize);
+    }
+
+    /// <summary>The text written to; nothing is written while it is missing.</summary>
+    public Text? Target { get; set; }
+
+    /// <summary>What the text shows (empty before the first value).</summary>
+    public string Value => Target?.Value ?? string.Empty;
+
+    /// <summary>A big number in a display form of <see cref="BigFloat.ToString(int)"/>, with an optional prefix ("+").</summary>
+    public void SetBig(BigFloat value, int mode = 4, char prefix = '\0')
+    {
+        int kind = 1000 + mode + (prefix << 4);
+        if (_lastKind == kind && _lastBig.Equals(value))
+        {
+            return;
+        }
+
+        _lastKind = kind;
+        _lastBig = value;
+        Span<char> chars = _buffer;
+        int start = 0;
+        if (prefix != '\0')
+        {
+            chars[0] = prefix;
+            start = 1;
+        }
+
+        if (!value.TryFormat(chars[start..], out int written, mode))
+        {
+            Apply(value.ToString(mode));
+            return;
+        }
+
+        Apply(chars[..(start + written)]);
+    }
+
+    /// <summary>A whole number.</summary>
+    public void SetInt(long value)
+    {
+        if (_lastKind == 1 && _lastA == value)
+        {
+            return;
+        }
+
+        _lastKind = 1;
+        _lastA = value;
+        value.TryFormat(_buffer, out int written, default, CultureInfo.InvariantCulture);
+        Apply(_buffer.AsSpan(0, written));
+    }
+
+    /// <summary>Two whole numbers with a separator between them ("9 / 10").</summary>
+    public void SetPair(long a, string separator, long b)
+    {
+        ArgumentNullException.ThrowIfNull(separator);
+        if (_lastKind == 2 && _lastA == a && _lastB == b)
+        {
+            return;
+        }
+
+        _lastKind = 2;
+        _lastA = a;
+        _lastB = b;
+        Span<char> chars = _buffer;
+        a.TryFormat(chars, out int n, default, CultureInfo.InvariantCulture);
+        separator.AsSpan().CopyTo(chars[n..]);
+        n += separator.Length;
+        b.TryFormat(chars[n..], out int m, default, CultureInfo.InvariantCulture);
+        Apply(chars[..(n + m)]);
+    }
+
+    /// <summary>A span of time as minutes and two-digit seconds ("1:15"), or with hours ("01:02:05"); empty for 0 or less.</summary>
+    public void SetTimer(float seconds, bool withHours)
+    {
+        long whole = seconds > 0f ? (long)MathF.Floor(seconds) : -1;
+        int kind = withHours ? 4 : 3;
+        if (_lastKind == kind && _lastA == whole)
+        {
+            return;
+        }
+
+        _lastKind = kind;
+        _lastA = whole;
+        if (whole < 0)
+        {
+            Apply(ReadOnlySpan<char>.Empty);
+            return;
+        }
+
+        // Only the span's components are printed: "m:ss" drops whole hours, "hh:mm:ss" whole days.
+        var span = TimeSpan.FromSeconds(whole);
+        span.TryFormat(_buffer, out int written, withHours ? @"hh\:mm\:ss" : @"m\:ss", CultureInfo.InvariantCulture);
+        Apply(_buffer.AsSpan(0, written));
+    }
+
+    /// <summary>A fixed string (shown as it is, cached by reference).</summary>
+    public void SetString(string value)
+    {
+        _lastKind = -1;
+        if (Target != null)
+        {
+            Target.Value = value;
+        }
+    }
+
+    /// <summary>Forgets the last value, so the next one is written even if equal.</summary>
+    public void Invalidate() => _lastKind = -1;
+
+    private void Apply(ReadOnlySpan<char> chars)
+    {
+        if (Target == null)
+        {
+            return;
+        }
+
+        var current = Target.Value;
+        if (current.AsSpan().SequenceEqual(chars))
+        {
+            return;
+        }
+
+        Target.Value = _cache.Get(chars);
+    }
+}

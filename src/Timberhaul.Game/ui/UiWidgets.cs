@@ -1,0 +1,68 @@
+using System.Numerics;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Rendering;
+using Timberhaul.Runtime.UI;
+
+namespace Timberhaul.Game.UI;
+
+/// <summary>Small builders for the HUD's widgets: a rect, a rounded panel, an icon, an outlined text.</summary>
+public static class UiWidgets
+{
+    /// <summary>A child object with a rect transform.</summary>
+    public static RectTransform AddRect(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        return go.AddComponent<RectTransform>();
+    }
+
+    /// <summary>A child rect that fills its parent.</summary>
+    public static RectTransform AddLayer(Transform parent, string name) => AddRect(parent, name).Stretch();
+
+    /// <summary>A rounded panel.</summary>
+    public static Image AddPanel(Transform parent, string name, Color color, float cornerRadius, bool dropShadow = false)
+    {
+        var image = AddRect(parent, name).GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        image.DropShadow = dropShadow;
+        return image;
+    }
+
+    /// <summary>An icon from the atlas, drawn in natural colours.</summary>
+    public static Image AddIcon(Transform parent, string name, string sprite)
+    {
+        var image = AddRect(parent, name).GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        return image;
+    }
+
+    /// <summary>A bold outlined text.</summary>
+    public static Text AddText(Transform parent, string name, string value, float size, Color color, TextAlignment alignment = TextAlignment.Center)
+    {
+        var text = AddRect(parent, name).GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        return text;
+    }
+
+    /// <summary>The rect transform of a component's object (every widget has one).</summary>
+    public static RectTransform Rect(this Component widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        return widget.GetComponent<RectTransform>() ?? widget.GameObject.AddComponent<RectTransform>();
+    }
+
+    /// <summary>Fixed size at an anchor point of the parent, measured to the pivot.</summary>
+    public static RectTransform Place(this RectTransform rect, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return rect.Set(anchor, anchor, pivot, position, size);
+    }
+
+    /// <summary>Centred in the parent at an offset (canvas units, Y down).</summary>
+    public static RectTransform Centered(this RectTransform rect, Vector2 position, Vector2 size) =>
+        rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Timberhaul.Game.Core;
+using Timberhaul.Game.DevTools;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.UI;
+using Timberhaul.Game.World;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.UI;
+
+namespace Timberhaul.Game.Tests.UI;
+
+/// <summary>
+/// The game scene with its HUD, for the panel manager's tests: no tree field unless asked (so progress is
+/// driven by hand), a pointer the test presses, and the counters compared with the saved values.
+/// </summary>
+internal sealed class HudWorld : IDisposable
+{
+    public HudWorld(bool skipStart = false, bool trees = false)
+    {
+        Game = new GameHarness().AfterBuild(scene =>
+        {
+            var debug = GameHarness.FindIn<DebugManager>(scene)!;
+            debug.notLoadTrees = !trees;
+            debug.skipStartAnim = skipStart;
+        });
+    }
+
+    public GameHarness Game { get; }
+
+    public UIManager Hud => UIManager.Instance;
+
+    public MainPanel Panel => Hud.mainPanel!;
+
+    public LevelManager Level => Game.Level;
+
+    public HudWorld Start()
+    {
+        Game.Start();
+        return this;
+    }
+
+    public void Step(float seconds) => Game.Step(seconds);
+
+    /// <summary>Steps until nothing flies any more: no single icon, no reward burst.</summary>
+    public void LandEverything(float maxSeconds = 10f) =>
+        Assert.True(Game.StepUntil(() => Hud.CoinFlightsPending == 0 && Hud.GemFlightsPending == 0 && Panel.RewardInFlight == null, maxSeconds));
+
+    /// <summary>Presses and releases the pointer at a window pixel (one frame each).</summary>
+    public void Click(Vector2 screen)
+    {
+        var input = Game.Engine.Input;
+        input.PointerPosition = screen;
+        input.PointerHeld = true;
+        Game.Step(GameHarness.FrameTime);
+        input.PointerHeld = false;
+        Game.Step(GameHarness.FrameTime);
+    }
+
+    /// <summary>The window pixel at the centre of a widget.</summary>
+    public Vector2 ScreenCenterOf(RectTransform widget)
+    {
+        var canvas = Hud.mainCanvas!;
+        return widget.CanvasRect.Center * canvas.CurrentScaleFactor;
+    }
+
+    /// <summary>The counters show exactly the saved coins, gems and cash.</summary>
+    public void AssertCountersMatchSaved()
+    {
+        Assert.Equal(PlayerPrefsManager.CoinValue, Hud.currCoinValue);
+        Assert.Equal(PlayerPrefsManager.GemValue, Hud.currGemValue);
+        Assert.Equal(PlayerPrefsManager.MergeCoin, Hud.currMergeCoin);
+        Assert.Equal(PlayerPrefsManager.CoinValue.ToString(4), Hud.coinWidget!.Shown);
+        Assert.Equal(PlayerPrefsManager.GemValue.ToString(System.Globalization.CultureInfo.InvariantCulture), Hud.gemWidget!.Shown);
+        Assert.Equal(PlayerPrefsManager.MergeCoin.ToString(System.Globalization.CultureInfo.InvariantCulture), Hud.mergeCoinWidget!.Shown);
+    }
+
+    public void Dispose() => Game.Dispose();
+}
