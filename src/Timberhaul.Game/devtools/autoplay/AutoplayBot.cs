@@ -3,6 +3,7 @@ using System.Numerics;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
+using Timberhaul.Game.Scenes;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime;
@@ -32,6 +33,12 @@ public sealed class AutoplayBot : IInputSource
     private const float ShunSeconds = 25f;
     private const float StrongTreeSeconds = 8f;
     private const float TieDistance = 1.5f;
+    private const float PanelCloseSeconds = 1.5f;
+
+    // Ship-local lanes (the ship's +z faces the island): the deck lane behind the building pads, and the
+    // gangway in the middle of the island side.
+    private const float DeckLaneZ = -2.5f;
+    private const float GangwayHalfWidth = 2f;
 
     private readonly Engine _engine;
     private readonly IInputSource? _inner;
@@ -52,6 +59,8 @@ public sealed class AutoplayBot : IInputSource
     private int _travelRequestedFrom = -1;
     private bool _wasSelling;
     private bool _pressTravel;
+    private bool _pressEscape;
+    private double _atBuildingSince = double.NaN;
 
     public AutoplayBot(Engine engine, AutoplaySettings settings, IInputSource? inner = null)
     {
@@ -77,6 +86,9 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Times the bot backed out of a spot where it did not move.</summary>
     public int Escapes { get; private set; }
 
+    /// <summary>Building panels the bot closed after driving onto their pad on the way.</summary>
+    public int PanelsClosed { get; private set; }
+
     /// <summary>Trees the bot chose to drive to.</summary>
     public int TreesTargeted { get; private set; }
 
@@ -88,12 +100,13 @@ public sealed class AutoplayBot : IInputSource
         ArgumentNullException.ThrowIfNull(state);
         _inner?.Poll(state);
         bool pressTravel = false;
-        Stick = Decide(ref pressTravel);
+        bool pressEscape = false;
+        Stick = Decide(ref pressTravel, ref pressEscape);
         state.VirtualAxes = Stick;
 
-        // One frame down, then up again: a key press as GetKeyDown sees it. A person's own N still counts.
-        bool heldByPerson = _inner != null && state.GetKey(KeyCode.N);
-        state.SetKey(KeyCode.N, pressTravel || heldByPerson);
+        // One frame down, then up again: a key press as GetKeyDown sees it. A person's own keys still count.
+        state.SetKey(KeyCode.N, pressTravel || (_inner != null && state.GetKey(KeyCode.N)));
+        state.SetKey(KeyCode.Escape, pressEscape || (_inner != null && state.GetKey(KeyCode.Escape)));
     }
 
     /// <summary>The bot's figures for a run summary, one per line.</summary>
@@ -106,18 +119,25 @@ public sealed class AutoplayBot : IInputSource
             new("bot sales", Sales.ToString(inv)),
             new("bot travels", Travels.ToString(inv)),
             new("bot escapes", Escapes.ToString(inv)),
+            new("bot panels closed", PanelsClosed.ToString(inv)),
         };
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    private Vector2 Decide(ref bool pressTravel)
+    private Vector2 Decide(ref bool pressTravel, ref bool pressEscape)
     {
-        // The key goes down for one frame only.
+        // A key goes down for one frame only.
         if (_pressTravel)
         {
             _pressTravel = false;
             pressTravel = true;
+        }
+
+        if (_pressEscape)
+        {
+            _pressEscape = false;
+            pressEscape = true;
         }
 
         if (_engine.Scenes.IsLoading || !LevelManager.TryGetInstance(out var levels) || !levels.isGameStart)
@@ -135,12 +155,35 @@ public sealed class AutoplayBot : IInputSource
 
         double now = _engine.Clock.UnscaledTimeExact;
         TrackSales(truck);
-        if (truck.isSelling || truck.isAtBuilding || truck.isEntering || truck.state == PlayerController.State.AtBuilding)
+        if (truck.isSelling)
         {
-            Activity = truck.isSelling ? AutoplayActivity.Selling : AutoplayActivity.AtBuilding;
+            Activity = AutoplayActivity.Selling;
             ResetStuck(truck, now);
+            _atBuildingSince = double.NaN;
             return Vector2.Zero;
         }
+
+        if (truck.isAtBuilding || truck.isEntering || truck.state == PlayerController.State.AtBuilding)
+        {
+            // A building's panel opened on the way (the bot buys nothing there): close it the way a player
+            // would, with its Escape shortcut, once the drive-in has settled.
+            Activity = AutoplayActivity.AtBuilding;
+            ResetStuck(truck, now);
+            if (double.IsNaN(_atBuildingSince))
+            {
+                _atBuildingSince = now;
+            }
+            else if (now - _atBuildingSince >= PanelCloseSeconds)
+            {
+                _atBuildingSince = now;
+                _pressEscape = true;
+                PanelsClosed++;
+            }
+
+            return Vector2.Zero;
+        }
+
+        _atBuildingSince = double.NaN;
 
         if (ShouldTravel(levels))
         {
@@ -164,11 +207,11 @@ public sealed class AutoplayBot : IInputSource
         }
 
         var position = truck.Transform.Position;
-        if (WantsToSell(truck) && SellPoint() is Vector3 shop)
+        if (WantsToSell(truck) && SellPoint(levels) is Vector3 shop)
         {
             _target = null;
             Activity = AutoplayActivity.DrivingToSell;
-            return Drive(truck, position, shop, now, arrive: 0.3f);
+            return Drive(truck, position, Route(levels, position, shop), now, arrive: 0.3f);
         }
 
         if (truck.isAttacking && _target != null && !WatchForStrongTree(now))
@@ -181,7 +224,7 @@ public sealed class AutoplayBot : IInputSource
         if (truck.CanCollectWood && NearestLyingDrop(levels.treeManager, position) is Vector3 drop)
         {
             Activity = AutoplayActivity.Collecting;
-            return Drive(truck, position, drop, now, ArriveDistance * 0.5f);
+            return Drive(truck, position, Route(levels, position, drop), now, ArriveDistance * 0.5f);
         }
 
         if (truck.IsPackFull && !truck.isInfinitePack)
@@ -195,7 +238,9 @@ public sealed class AutoplayBot : IInputSource
         if (tree != null)
         {
             Activity = AutoplayActivity.DrivingToTree;
-            return Drive(truck, position, tree.Transform.Position, now, ArriveDistance);
+            var goal = tree.Transform.Position;
+            var next = Route(levels, position, goal);
+            return Drive(truck, position, next, now, next == goal ? ArriveDistance : 0.5f);
         }
 
         Activity = AutoplayActivity.Searching;
@@ -238,9 +283,16 @@ public sealed class AutoplayBot : IInputSource
         return truck.packedTrunkAmount >= MathF.Ceiling(truck.TruckCapacity * Math.Clamp(Settings.SellAtLoadShare, 0.05f, 1f));
     }
 
-    // The first place that takes the load: a selling point on the ground (the scene has one by the landing).
-    private Vector3? SellPoint()
+    // Where the load is sold: the base ship's sell shop once it is open, else a selling point on the ground.
+    private Vector3? SellPoint(LevelManager levels)
     {
+        var ship = levels.baseShip;
+        if (ship != null && Runtime.Objects.Component.IsAlive(ship) && ship.SellTrigger is { } trigger
+            && ship.sellShop is { isUnlocked: true })
+        {
+            return trigger.Position;
+        }
+
         if (_sellPoint == null || !Runtime.Objects.Component.IsAlive(_sellPoint))
         {
             _sellPoint = _engine.FindObjectOfType<SellingPoint>();
@@ -422,8 +474,75 @@ public sealed class AutoplayBot : IInputSource
             _wanderUntil = now + 2.0;
         }
 
-        return Drive(truck, position, position + new Vector3(_wander.X, 0f, _wander.Y) * 10f, now, 0f);
+        var ahead = position + (new Vector3(_wander.X, 0f, _wander.Y) * 10f);
+        return Drive(truck, position, Route(levels, position, ahead), now, 0f);
     }
+
+    /// <summary>
+    /// The next point on the way from <paramref name="from"/> to <paramref name="goal"/>: between the ship's
+    /// deck and the island the truck goes along the deck lane behind the building pads and over the gangway,
+    /// so it crosses no other building's pad; on one side it drives straight.
+    /// </summary>
+    private static Vector3 Route(LevelManager levels, Vector3 from, Vector3 goal)
+    {
+        var ship = levels.baseShip;
+        if (ship == null || !Runtime.Objects.Component.IsAlive(ship))
+        {
+            return goal;
+        }
+
+        var t = ship.Transform;
+        var a = t.InverseTransformPoint(from);
+        var b = t.InverseTransformPoint(goal);
+        bool fromDeck = OnDeck(a);
+        bool goalDeck = OnDeck(b);
+        Vector3 Local(float x, float z) => t.TransformPoint(new Vector3(x, a.Y, z));
+        float gangwayTop = BaseShipModel.HalfWidth;
+        float gangwayFoot = BaseShipModel.HalfWidth + BaseShipModel.RampLength;
+
+        if (fromDeck && goalDeck)
+        {
+            // Along the deck: back to the lane first, then under the goal, then onto it.
+            if (MathF.Abs(a.X - b.X) > 1.5f && a.Z > DeckLaneZ + 0.5f)
+            {
+                return Local(a.X, DeckLaneZ);
+            }
+
+            return MathF.Abs(a.X - b.X) > 0.5f ? Local(b.X, DeckLaneZ) : goal;
+        }
+
+        if (fromDeck)
+        {
+            // Off the ship: to the middle of the lane, then out over the gangway.
+            if (MathF.Abs(a.X) > GangwayHalfWidth)
+            {
+                return a.Z > DeckLaneZ + 0.5f ? Local(a.X, DeckLaneZ) : Local(0f, DeckLaneZ);
+            }
+
+            return Local(0f, gangwayFoot + 1.5f);
+        }
+
+        if (goalDeck)
+        {
+            // Onto the ship: to the foot of the gangway, up it, then along the lane.
+            if (a.Z > gangwayFoot + 0.5f || MathF.Abs(a.X) > GangwayHalfWidth)
+            {
+                return Local(0f, gangwayFoot + 0.5f);
+            }
+
+            if (a.Z > gangwayTop - 1f)
+            {
+                return Local(0f, DeckLaneZ);
+            }
+
+            return Local(b.X, DeckLaneZ);
+        }
+
+        return goal;
+    }
+
+    private static bool OnDeck(Vector3 local) =>
+        local.Z < BaseShipModel.HalfWidth && local.X > BaseShipModel.SternX && local.X < BaseShipModel.BowStartX + 8f;
 
     private Vector2 Drive(PlayerController truck, Vector3 from, Vector3 to, double now, float arrive)
     {

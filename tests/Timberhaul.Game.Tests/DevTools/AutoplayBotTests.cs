@@ -1,0 +1,109 @@
+using Timberhaul.Game.DevTools.Autoplay;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Runtime.Data;
+
+namespace Timberhaul.Game.Tests.DevTools;
+
+/// <summary>
+/// The autoplay bot in the headless game scene, playing only through the input it writes: it leaves the
+/// ship, fells, collects and sells on the first island, plays the same game again from the same seed, and
+/// travels on once the next island is open.
+/// </summary>
+public sealed class AutoplayBotTests : IDisposable
+{
+    private readonly List<GameHarness> _games = new();
+
+    public void Dispose()
+    {
+        foreach (var game in _games)
+        {
+            game.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_seeded_bot_leaves_the_ship_fells_trees_and_sells_a_load_on_the_first_island()
+    {
+        var (game, bot) = Play(seed: 5);
+        var truck = game.Level.player!;
+        Assert.True(truck.isPlayerOnShip, "the truck starts on the deck");
+
+        Assert.True(game.StepUntil(() => !truck.isPlayerOnShip, 30f), $"the bot never left the ship ({bot.Activity})");
+        Assert.True(game.StepUntil(() => game.Level.killTreeCount > 0, 90f), $"the bot felled nothing ({bot.Activity}, {bot.TreesTargeted} trees targeted)");
+        Assert.True(game.StepUntil(() => bot.Sales > 0 && !truck.isSelling, 240f), $"the bot sold nothing ({bot.Activity}, load {truck.packedTrunkAmount}/{truck.TruckCapacity})");
+
+        Assert.True(PlayerPrefsManager.CoinValue > 0, "the sale paid no coins");
+        Assert.Equal(0, game.Level.CurrentLevel);
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_seed_play_the_same_game()
+    {
+        string First()
+        {
+            var (game, bot) = Play(seed: 9);
+            game.Step(150f);
+            return Figures(game, bot);
+        }
+
+        string a = First();
+        string b = First();
+
+        Assert.Equal(a, b);
+        Assert.Contains("felled ", a, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_the_next_island_open_the_bot_presses_the_travel_key_once_and_plays_on_there()
+    {
+        // A save whose first island already has its first star.
+        var store = new Runtime.Storage.InMemoryKeyValueStore();
+        var record = new SavedGameData { currentLevel = 0, levelStarNumList = new List<int> { 1 } };
+        store.SetString(UserData.GAME_DATA, JsonRecords.ToJson(record));
+        store.SetInt(UserData.CURRENT_LEVEL, 0);
+        store.SetInt(UserData.MAX_UNLOCKED_LEVEL, 1);
+        store.SetInt(UserData.MAX_REACHED_LEVEL, 0);
+        store.SetString(UserData.VERSION, "1.0.0");
+        store.SetInt(UserData.LAUNCH_TIMES, 1);
+
+        var (game, bot) = Play(seed: 2, store);
+        var first = game.Level;
+
+        Assert.True(game.StepUntil(() => bot.Travels == 1, 20f), $"the bot never travelled ({bot.Activity})");
+        Assert.True(game.StepUntilReloaded(first, 10f), "the next island never loaded");
+        Assert.Equal(1, game.Level.CurrentLevel);
+        StartPlayIfNeeded(game);
+        game.Step(20f);
+        Assert.Equal(1, bot.Travels);
+    }
+
+    private static string Figures(GameHarness game, AutoplayBot bot) =>
+        $"coins {PlayerPrefsManager.CoinValue} wood {PlayerPrefsManager.WoodValue} felled {game.Level.killTreeCount} " +
+        $"trees {bot.TreesTargeted} sales {bot.Sales} escapes {bot.Escapes} at {game.Level.player!.Transform.Position}";
+
+    private (GameHarness Game, AutoplayBot Bot) Play(int seed, Runtime.Storage.InMemoryKeyValueStore? store = null)
+    {
+        var game = new GameHarness(store, seed: seed);
+        _games.Add(game);
+        var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = seed });
+        game.Engine.InputSource = bot;
+        game.Start();
+        Assert.True(game.StepUntil(() => game.Level.isInitReady, 5f), "the level never finished its start");
+        StartPlayIfNeeded(game);
+        return (game, bot);
+    }
+
+    // Play starts after the level's start delay, from the panel manager.
+    private static void StartPlayIfNeeded(GameHarness game)
+    {
+        var level = game.Level;
+        if (game.StepUntil(() => level.isGameStart, level.gameStartDelay + 3f))
+        {
+            return;
+        }
+
+        level.isGameStart = true;
+        level.player!.OnGameStart();
+    }
+}
