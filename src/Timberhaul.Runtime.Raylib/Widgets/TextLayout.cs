@@ -4,11 +4,13 @@ using Timberhaul.Runtime.UI;
 namespace Timberhaul.Runtime.Raylib.Widgets;
 
 /// <summary>
-/// A text split into lines, encoded for raylib and measured at one face and size. Rebuilt only when the
-/// text's version, face or size changes, so an unchanged label costs no allocation per frame.
+/// A text split into lines (at line breaks, and at spaces to fit a width when it wraps), encoded for raylib
+/// and measured at one face and size. Rebuilt only when the text's version, face, size or wrap width
+/// changes, so an unchanged label costs no allocation per frame.
 /// </summary>
 internal sealed class TextLayout
 {
+    private readonly List<string> _parts = new();
     private byte[][] _lines = Array.Empty<byte[]>();
     private float[] _widths = Array.Empty<float>();
 
@@ -18,42 +20,102 @@ internal sealed class TextLayout
 
     public float Size { get; private set; }
 
+    /// <summary>Pixel width the lines were wrapped to; 0 when not wrapped.</summary>
+    public float WrapWidth { get; private set; }
+
     public long LastUsedFrame { get; set; }
 
     public int LineCount => _lines.Length;
 
     public float LineHeight => Size * 1.18f;
 
+    /// <summary>Width of the widest line.</summary>
+    public float MaxWidth { get; private set; }
+
     /// <summary>Height of the whole block: the last line counts its glyph size, the others their line height.</summary>
     public float BlockHeight => _lines.Length == 0 ? 0f : ((_lines.Length - 1) * LineHeight) + Size;
 
-    public bool Matches(Text text, FontFace face, float size) =>
-        Version == text.Version && ReferenceEquals(Face, face) && MathF.Abs(Size - size) < 0.01f;
+    public bool Matches(Text text, FontFace face, float size, float wrapWidth) =>
+        Version == text.Version && ReferenceEquals(Face, face) && MathF.Abs(Size - size) < 0.01f && MathF.Abs(WrapWidth - wrapWidth) < 0.5f;
 
     /// <summary>The null-terminated UTF-8 bytes of line <paramref name="index"/>.</summary>
     public byte[] Line(int index) => _lines[index];
 
     public float Width(int index) => _widths[index];
 
-    public unsafe void Rebuild(Text text, FontFace face, float size)
+    public void Rebuild(Text text, FontFace face, float size, float wrapWidth)
     {
         Version = text.Version;
         Face = face;
         Size = size;
-        string value = text.Value;
-        var parts = value.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
-        _lines = new byte[parts.Length][];
-        _widths = new float[parts.Length];
-        float spacing = face.Spacing(size);
-        for (int i = 0; i < parts.Length; i++)
+        WrapWidth = wrapWidth;
+        _parts.Clear();
+        foreach (var paragraph in text.Value.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {
-            var bytes = new byte[Encoding.UTF8.GetByteCount(parts[i]) + 1];
-            Encoding.UTF8.GetBytes(parts[i], bytes);
-            _lines[i] = bytes;
-            fixed (byte* p = bytes)
+            if (wrapWidth <= 0f)
             {
-                _widths[i] = parts[i].Length == 0 ? 0f : Raylib_cs.Raylib.MeasureTextEx(face.Font, (sbyte*)p, size, spacing).X;
+                _parts.Add(paragraph);
+            }
+            else
+            {
+                WrapInto(paragraph, face, size, wrapWidth);
             }
         }
+
+        _lines = new byte[_parts.Count][];
+        _widths = new float[_parts.Count];
+        MaxWidth = 0f;
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            _lines[i] = Encode(_parts[i]);
+            _widths[i] = Measure(_lines[i], _parts[i].Length, face, size);
+            MaxWidth = MathF.Max(MaxWidth, _widths[i]);
+        }
+
+        _parts.Clear();
+    }
+
+    private static byte[] Encode(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+
+    private static unsafe float Measure(byte[] bytes, int length, FontFace face, float size)
+    {
+        if (length == 0)
+        {
+            return 0f;
+        }
+
+        fixed (byte* p = bytes)
+        {
+            return Raylib_cs.Raylib.MeasureTextEx(face.Font, (sbyte*)p, size, face.Spacing(size)).X;
+        }
+    }
+
+    /// <summary>Greedy wrapping at spaces; a word longer than the width stands on its own line.</summary>
+    private void WrapInto(string paragraph, FontFace face, float size, float width)
+    {
+        var words = paragraph.Split(' ');
+        var line = new StringBuilder();
+        foreach (var word in words)
+        {
+            string candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Measure(Encode(candidate), candidate.Length, face, size) > width)
+            {
+                _parts.Add(line.ToString());
+                line.Clear();
+                line.Append(word);
+            }
+            else
+            {
+                line.Clear();
+                line.Append(candidate);
+            }
+        }
+
+        _parts.Add(line.ToString());
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Rendering;
 using Timberhaul.Runtime.UI;
 using Image = Timberhaul.Runtime.UI.Image;
 using RL = Raylib_cs.Raylib;
@@ -9,15 +11,19 @@ using RuntimeColor = Timberhaul.Runtime.Rendering.Color;
 namespace Timberhaul.Runtime.Raylib.Widgets;
 
 /// <summary>
-/// Draws the screen-space canvases over the scene: canvases by sort order (ties by creation), each
-/// walked depth-first in hierarchy order, so later siblings draw on top. Every active widget's rectangle is
-/// its layout in canvas units times the canvas scale factor. Images are rounded panels with an optional
-/// drop shadow, grey look and fill; texts use the game's font at the nearest sharp size, aligned in their
-/// rectangle with an outline. Nested canvases draw in their own pass. Window thread only.
+/// Draws the canvases after the scene: first the world-space canvases (health bars, damage numbers), each
+/// facing the camera at its object's position and sized by its distance, far ones first; then the screen
+/// canvases by sort order (ties by creation), each walked depth-first in hierarchy order so later siblings
+/// draw on top. A widget's scale and turn act on it and everything below it; canvas groups multiply the
+/// opacity; a disabled button and its children look grey; a held button shrinks and darkens; a rect mask
+/// clips its children. Plain images are anti-aliased rounded panels with an optional soft shadow and fills;
+/// icons come from the icon atlas; texts use the game's font at the nearest sharp size with an outline.
+/// Drawing allocates nothing in steady state (text layouts are cached per text version). Window thread only.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
     private const int EvictAfterFrames = 600;
+    private const int MaxScissorDepth = 16;
 
     private static readonly Comparison<Canvas> CanvasOrder = (a, b) =>
     {
@@ -26,10 +32,19 @@ public sealed class UiRenderer : IDisposable
     };
 
     private readonly FontLibrary _fonts;
+    private readonly VectorPainter _painter = new();
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _evict = new();
+    private readonly HashSet<string> _warnedSprites = new(StringComparer.Ordinal);
     private readonly Vector2[] _fan = new Vector2[64];
+    private readonly Rectangle[] _scissors = new Rectangle[MaxScissorDepth];
+    private Canvas[] _world = new Canvas[16];
+    private Vector3[] _worldPoints = new Vector3[16];
+    private IconAtlas? _atlas;
+    private Button? _focus;
+    private int _scissorDepth;
+    private bool _premultiplied;
     private long _frame;
 
     /// <param name="fontFolder">Folder holding OpenSans-Bold.ttf and OpenSans-SemiBold.ttf.</param>
@@ -49,7 +64,15 @@ public sealed class UiRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         _frame++;
         LastWidgetCount = 0;
+        _atlas ??= new IconAtlas(_painter);
+        var focus = engine.GetSystem<UiEventSystem>()?.Focus;
+        _focus = focus != null && focus.IsActive && focus.Current != null && focus.Current.IsInteractable ? focus.Current : null;
         var screen = new Vector2(width, height);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        DrawWorldCanvases(engine, screen);
+
         var registry = engine.Registry<Canvas>();
         _canvases.Clear();
         for (int i = 0; i < registry.Count; i++)
@@ -72,9 +95,13 @@ public sealed class UiRenderer : IDisposable
             float scale = canvas.ScaleFactor(screen);
             var size = canvas.CanvasSize(screen);
             var canvasRect = new UiRect(0, 0, size.X, size.Y);
-            DrawNode(canvas.GameObject, canvasRect, canvasRect, scale, isCanvasRoot: true);
+            var toScreen = Matrix3x2.CreateScale(scale);
+            DrawNode(canvas.GameObject, canvasRect, canvasRect, toScreen, toScreen, 1f, grey: false, isCanvasRoot: true);
         }
 
+        UsePremultiplied(false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         _canvases.Clear();
         EvictLayouts();
     }
@@ -82,66 +109,163 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         _layouts.Clear();
+        _atlas?.Dispose();
+        _atlas = null;
         _fonts.Dispose();
     }
 
-    internal static RuntimeColor Greyed(RuntimeColor c)
-    {
-        float luminance = ((0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B)) * 0.85f;
-        byte l = (byte)Math.Clamp(MathF.Round(luminance), 0f, 255f);
-        return new RuntimeColor(l, l, l, c.A);
-    }
+    internal static RuntimeColor Greyed(RuntimeColor c) => VectorPainter.Greyed(c);
 
     private static Raylib_cs.Color ToRaylib(RuntimeColor c) => new(c.R, c.G, c.B, c.A);
 
-    private static Rectangle ToPixels(UiRect rect, float scale) => new(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
+    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v), 0f, 255f);
 
-    private static void RoundedRect(Rectangle r, float radius, Raylib_cs.Color color)
+    private void DrawWorldCanvases(Engine engine, Vector2 screen)
     {
-        if (r.Width <= 0f || r.Height <= 0f)
+        var camera = Camera.Main;
+        if (camera == null || !camera.IsActiveAndEnabled)
         {
             return;
         }
 
-        float shortest = MathF.Min(r.Width, r.Height);
-        if (radius <= 0.5f || shortest < 1f)
+        var registry = engine.Registry<Canvas>();
+        int count = 0;
+        for (int i = 0; i < registry.Count; i++)
         {
-            RL.DrawRectangleRec(r, color);
-            return;
+            var canvas = registry[i];
+            if (canvas.RenderMode != CanvasRenderMode.WorldSpace || !canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var point = camera.WorldToScreenPoint(canvas.Transform.Position, screen);
+            if (point.Z <= camera.NearClip)
+            {
+                continue;
+            }
+
+            if (count == _world.Length)
+            {
+                Array.Resize(ref _world, count * 2);
+                Array.Resize(ref _worldPoints, count * 2);
+            }
+
+            // Far canvases first, so nearer bars lie over them (insertion keeps it allocation-free).
+            int at = count++;
+            while (at > 0 && _worldPoints[at - 1].Z < point.Z)
+            {
+                _world[at] = _world[at - 1];
+                _worldPoints[at] = _worldPoints[at - 1];
+                at--;
+            }
+
+            _world[at] = canvas;
+            _worldPoints[at] = point;
         }
 
-        float roundness = Math.Clamp(2f * radius / shortest, 0f, 1f);
-        RL.DrawRectangleRounded(r, roundness, 0, color);
+        float focal = screen.Y / (2f * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f));
+        for (int i = 0; i < count; i++)
+        {
+            var canvas = _world[i];
+            var point = _worldPoints[i];
+            _world[i] = null!;
+            var rect = canvas.GetComponent<RectTransform>();
+            float pixelsPerUnit = canvas.WorldScale * (rect?.Scale ?? 1f) * focal / point.Z;
+            var size = canvas.CanvasSize(screen);
+            var pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
+            float halfW = size.X * pixelsPerUnit;
+            float halfH = size.Y * pixelsPerUnit;
+            if (halfW < 1f || point.X + halfW < 0f || point.X - halfW > screen.X || point.Y + halfH < 0f || point.Y - halfH > screen.Y)
+            {
+                continue;
+            }
+
+            var toScreen = Matrix3x2.CreateTranslation(-size * pivot) * Matrix3x2.CreateScale(pixelsPerUnit) * Matrix3x2.CreateTranslation(point.X, point.Y);
+            var canvasRect = new UiRect(0, 0, size.X, size.Y);
+            DrawNode(canvas.GameObject, canvasRect, canvasRect, toScreen, toScreen, 1f, grey: false, isCanvasRoot: true);
+        }
     }
 
-    private void DrawNode(GameObject go, UiRect parentRect, UiRect canvasRect, float scale, bool isCanvasRoot)
+    private void DrawNode(GameObject go, UiRect parentRect, UiRect canvasRect, Matrix3x2 parentToScreen, Matrix3x2 canvasToScreen, float alpha, bool grey, bool isCanvasRoot)
     {
         if (!go.ActiveInHierarchy)
         {
             return;
         }
 
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled)
+        {
+            alpha = (group.IgnoreParentGroups ? 1f : alpha) * group.Alpha;
+        }
+
+        if (alpha <= 0.002f)
+        {
+            return;
+        }
+
         var rectTransform = go.GetComponent<RectTransform>();
-        UiRect rect = isCanvasRoot ? canvasRect : rectTransform?.Layout(parentRect) ?? parentRect;
-        if (isCanvasRoot || rectTransform != null)
+        bool laidOut = isCanvasRoot || rectTransform != null;
+        UiRect rect;
+        Matrix3x2 toScreen;
+        if (isCanvasRoot)
+        {
+            rect = canvasRect;
+            toScreen = parentToScreen;
+        }
+        else if (rectTransform != null)
+        {
+            rect = rectTransform.LocalRect(parentRect);
+            toScreen = UiGeometry.LocalToParent(rectTransform, rect) * parentToScreen;
+        }
+        else
+        {
+            // Children of an object without a rect transform lay out against the canvas, as their own layout does.
+            rect = canvasRect;
+            toScreen = canvasToScreen;
+        }
+
+        bool pressed = false;
+        var button = go.GetComponent<Button>();
+        if (button != null && laidOut)
+        {
+            if (!button.IsInteractable)
+            {
+                grey = true;
+            }
+            else if (button.IsPressed)
+            {
+                pressed = true;
+                toScreen = UiGeometry.About(rect.Center, new Vector2(button.PressedScale), 0f) * toScreen;
+            }
+        }
+
+        if (laidOut)
         {
             var image = go.GetComponent<Image>();
             if (image != null && image.Enabled)
             {
-                DrawImage(image, ToPixels(rect, scale), scale);
+                DrawImage(image, rect, toScreen, alpha, grey || image.Grey, pressed);
                 LastWidgetCount++;
             }
 
             var text = go.GetComponent<Text>();
             if (text != null && text.Enabled)
             {
-                DrawText(text, ToPixels(rect, scale), scale);
+                DrawText(text, rect, toScreen, alpha, grey);
                 LastWidgetCount++;
+            }
+
+            if (button != null && ReferenceEquals(button, _focus))
+            {
+                DrawFocusRing(rect, image?.CornerRadius ?? 0f, toScreen, alpha);
             }
         }
 
-        // Children of an object without a rect transform lay out against the canvas, as their own layout does.
-        var childParent = isCanvasRoot || rectTransform != null ? rect : canvasRect;
+        var mask = go.GetComponent<RectMask>();
+        bool masked = laidOut && mask != null && mask.Enabled && PushScissor(UiGeometry.Bounds(rect, toScreen));
+        var childParent = laidOut ? rect : canvasRect;
+        var childToScreen = laidOut ? toScreen : canvasToScreen;
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -151,14 +275,22 @@ public sealed class UiRenderer : IDisposable
                 continue;
             }
 
-            DrawNode(child, childParent, canvasRect, scale, isCanvasRoot: false);
+            DrawNode(child, childParent, canvasRect, childToScreen, canvasToScreen, alpha, grey, isCanvasRoot: false);
+        }
+
+        if (masked)
+        {
+            PopScissor();
         }
     }
 
-    private void DrawImage(Image image, Rectangle r, float scale)
+    // ------------------------------------------------------------------ images
+
+    private void DrawImage(Image image, UiRect rect, Matrix3x2 toScreen, float alpha, bool grey, bool pressed)
     {
-        var color = image.Grey ? Greyed(image.Color) : image.Color;
-        if (color.A == 0 || r.Width <= 0f || r.Height <= 0f)
+        var color = pressed ? image.Color.Scaled(0.88f) : image.Color;
+        float a = color.A / 255f * alpha;
+        if (a <= 0.002f || rect.Width <= 0f || rect.Height <= 0f)
         {
             return;
         }
@@ -169,72 +301,88 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
-        float radius = MathF.Max(0f, image.CornerRadius) * scale;
-        if (image.DropShadow)
+        var sprite = image.Sprite;
+        if (sprite != null && _atlas!.Contains(sprite))
         {
-            DrawDropShadow(r, radius, scale, color.A / 255f);
+            DrawIcon(sprite, rect, toScreen, color, a, grey, fill, image.FillMethod);
+            return;
         }
 
-        var rl = ToRaylib(color);
+        UsePremultiplied(false);
+        _painter.Transform = toScreen;
+        _painter.Grey = grey;
+        _painter.Alpha = alpha;
+        if (sprite != null && IconNames.IsStretched(sprite))
+        {
+            StretchedSprites.Draw(_painter, sprite, rect, image.CornerRadius, color);
+            return;
+        }
+
+        if (sprite != null && _warnedSprites.Add(sprite))
+        {
+            Log.Warning($"[UiRenderer] No icon named '{sprite}'; '{image.Name}' draws a plain panel.");
+        }
+
+        float radius = Math.Clamp(image.CornerRadius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        if (image.DropShadow)
+        {
+            StretchedSprites.SoftShadow(_painter, rect, radius, 0.3f * color.A / 255f, 10f);
+        }
+
         if (fill >= 1f)
         {
-            RoundedRect(r, radius, rl);
+            PlainRect(rect, radius, color, toScreen);
             return;
         }
 
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal:
-                Clipped(r, new Rectangle(r.X, r.Y, r.Width * fill, r.Height), radius, rl);
+                _painter.BeginPath();
+                _painter.RoundedRectPath(rect, radius);
+                _painter.ClipPath(new UiRect(rect.X, rect.Y, rect.Width * fill, rect.Height));
+                _painter.Fill(color);
                 break;
             case FillMethod.Vertical:
-                Clipped(r, new Rectangle(r.X, r.Y + (r.Height * (1f - fill)), r.Width, r.Height * fill), radius, rl);
-                break;
-            case FillMethod.Radial360:
-                DrawRadial(r, radius, fill, rl);
+                _painter.BeginPath();
+                _painter.RoundedRectPath(rect, radius);
+                _painter.ClipPath(new UiRect(rect.X, rect.Bottom - (rect.Height * fill), rect.Width, rect.Height * fill));
+                _painter.Fill(color);
                 break;
             default:
-                RoundedRect(r, radius, rl);
+                int n = RadialFan(rect, radius >= (MathF.Min(rect.Width, rect.Height) * 0.5f) - 0.5f, fill);
+                _painter.BeginPath();
+                _painter.Point(rect.Center);
+                for (int i = 0; i <= n; i++)
+                {
+                    _painter.Point(_fan[i]);
+                }
+
+                _painter.Fill(color, 1f, rect.Center);
                 break;
         }
     }
 
-    private static void DrawDropShadow(Rectangle r, float radius, float scale, float alpha)
+    /// <summary>Square corners without a turn draw as exact pixels; everything else gets smooth edges.</summary>
+    private void PlainRect(UiRect rect, float radius, RuntimeColor color, Matrix3x2 toScreen)
     {
-        // Three widening, fading layers below the panel read as a soft shadow.
-        float drop = 4f * scale;
-        for (int i = 3; i >= 1; i--)
+        if (radius * _painter.PixelScale < 0.5f && toScreen.M12 == 0f && toScreen.M21 == 0f)
         {
-            float grow = i * 2.5f * scale;
-            var layer = new Rectangle(r.X - grow, r.Y - grow + drop, r.Width + (2f * grow), r.Height + (2f * grow));
-            byte a = (byte)Math.Clamp(MathF.Round(alpha * (0.22f / i) * 255f), 0f, 255f);
-            RoundedRect(layer, radius + grow, new Raylib_cs.Color((byte)10, (byte)20, (byte)40, a));
-        }
-    }
-
-    private static void Clipped(Rectangle full, Rectangle clip, float radius, Raylib_cs.Color color)
-    {
-        int x = (int)MathF.Floor(clip.X);
-        int y = (int)MathF.Floor(clip.Y);
-        int w = (int)MathF.Ceiling(clip.X + clip.Width) - x;
-        int h = (int)MathF.Ceiling(clip.Y + clip.Height) - y;
-        if (w <= 0 || h <= 0)
-        {
+            var min = Vector2.Transform(new Vector2(rect.X, rect.Y), toScreen);
+            var max = Vector2.Transform(new Vector2(rect.Right, rect.Bottom), toScreen);
+            _painter.PixelRect(Vector2.Min(min, max), Vector2.Max(min, max), color);
             return;
         }
 
-        RL.BeginScissorMode(x, y, w, h);
-        RoundedRect(full, radius, color);
-        RL.EndScissorMode();
+        _painter.RoundedRect(rect, radius, color);
     }
 
-    private void DrawRadial(Rectangle r, float radius, float fill, Raylib_cs.Color color)
+    /// <summary>Outline points of a clockwise sweep from the top centre, on the ellipse (round images) or the rectangle.</summary>
+    private int RadialFan(UiRect r, bool round, float fill)
     {
-        // A fan from the top centre clockwise; round images (radius at least half the size) clip to an ellipse.
-        var center = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
+        var centre = r.Center;
         float hx = r.Width * 0.5f;
         float hy = r.Height * 0.5f;
-        bool round = radius >= MathF.Min(hx, hy) - 0.5f;
         int steps = Math.Clamp((int)MathF.Ceiling(fill * 48f), 1, _fan.Length - 1);
         float sweep = fill * MathF.Tau;
         for (int i = 0; i <= steps; i++)
@@ -253,81 +401,222 @@ public sealed class UiRenderer : IDisposable
                 t = MathF.Min(tx, ty);
             }
 
-            _fan[i] = center + (dir * t);
+            _fan[i] = centre + (dir * t);
         }
 
-        for (int i = 0; i < steps; i++)
-        {
-            // raylib wants counter-clockwise on screen; the fan runs clockwise, so swap the outer points.
-            RL.DrawTriangle(center, _fan[i + 1], _fan[i], color);
-        }
+        return steps;
     }
 
-    private unsafe void DrawText(Text text, Rectangle r, float scale)
+    private void DrawIcon(string sprite, UiRect rect, Matrix3x2 toScreen, RuntimeColor color, float a, bool grey, float fill, FillMethod method)
     {
-        if (text.Color.A == 0 || text.Value.Length == 0)
+        var atlas = _atlas!;
+        if (!atlas.TryGetSource(sprite, grey, out var source))
         {
             return;
         }
 
-        float size = MathF.Max(1f, text.FontSize * scale);
+        // Icons keep their square shape, centred in the rectangle.
+        float side = MathF.Min(rect.Width, rect.Height);
+        var box = new UiRect(rect.Center.X - (side * 0.5f), rect.Center.Y - (side * 0.5f), side, side);
+        var texture = atlas.Texture;
+        float u0 = source.X / texture.Width;
+        float u1 = (source.X + source.Width) / texture.Width;
+
+        // The source is flipped (negative height): its top edge in texture rows is y + |height|.
+        float vTop = 1f - ((texture.Height - (source.Y - source.Height)) / (float)texture.Height);
+        float vBottom = 1f - ((texture.Height - source.Y) / (float)texture.Height);
+        var tint = new Raylib_cs.Color(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(255f * a));
+        UsePremultiplied(true);
+        uint textureId = texture.Id;
+        if (fill >= 1f || method == FillMethod.None)
+        {
+            TexturedQuad(box, 0f, 0f, 1f, 1f, toScreen, u0, u1, vTop, vBottom, tint, textureId);
+        }
+        else if (method == FillMethod.Horizontal)
+        {
+            TexturedQuad(box, 0f, 0f, fill, 1f, toScreen, u0, u1, vTop, vBottom, tint, textureId);
+        }
+        else if (method == FillMethod.Vertical)
+        {
+            TexturedQuad(box, 0f, 1f - fill, 1f, 1f, toScreen, u0, u1, vTop, vBottom, tint, textureId);
+        }
+        else
+        {
+            int n = RadialFan(box, round: false, fill);
+            Rlgl.CheckRenderBatchLimit(n * 3);
+            Rlgl.Begin(DrawMode.Triangles);
+
+            // rlgl resets the texture when the draw mode changes, so it is set after Begin.
+            Rlgl.SetTexture(textureId);
+            for (int i = 0; i < n; i++)
+            {
+                TexturedVertex(box, box.Center, toScreen, u0, u1, vTop, vBottom, tint);
+                TexturedVertex(box, _fan[i], toScreen, u0, u1, vTop, vBottom, tint);
+                TexturedVertex(box, _fan[i + 1], toScreen, u0, u1, vTop, vBottom, tint);
+            }
+
+            Rlgl.End();
+        }
+
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The part (x0..x1, y0..y1 as shares of the box) of an icon box, mapped by its transform.</summary>
+    private static void TexturedQuad(UiRect box, float x0, float y0, float x1, float y1, Matrix3x2 m, float u0, float u1, float vTop, float vBottom, Raylib_cs.Color tint, uint textureId)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Corner(box, x0, y0, m, u0, u1, vTop, vBottom);
+        Corner(box, x0, y1, m, u0, u1, vTop, vBottom);
+        Corner(box, x1, y1, m, u0, u1, vTop, vBottom);
+        Corner(box, x1, y0, m, u0, u1, vTop, vBottom);
+        Rlgl.End();
+    }
+
+    private static void Corner(UiRect box, float sx, float sy, Matrix3x2 m, float u0, float u1, float vTop, float vBottom)
+    {
+        var p = Vector2.Transform(new Vector2(box.X + (box.Width * sx), box.Y + (box.Height * sy)), m);
+        Rlgl.TexCoord2f(u0 + ((u1 - u0) * sx), vTop + ((vBottom - vTop) * sy));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void TexturedVertex(UiRect box, Vector2 local, Matrix3x2 m, float u0, float u1, float vTop, float vBottom, Raylib_cs.Color tint)
+    {
+        float sx = (local.X - box.X) / box.Width;
+        float sy = (local.Y - box.Y) / box.Height;
+        var p = Vector2.Transform(local, m);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0 + ((u1 - u0) * sx), vTop + ((vBottom - vTop) * sy));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawFocusRing(UiRect rect, float radius, Matrix3x2 toScreen, float alpha)
+    {
+        UsePremultiplied(false);
+        _painter.Transform = toScreen;
+        _painter.Grey = false;
+        _painter.Alpha = alpha;
+        var ring = new UiRect(rect.X - 6f, rect.Y - 6f, rect.Width + 12f, rect.Height + 12f);
+        _painter.BeginPath();
+        _painter.RoundedRectPath(ring, radius + 6f);
+        _painter.Stroke(RuntimeColor.FromHex("#24466B"), 7f, closed: true);
+        _painter.BeginPath();
+        _painter.RoundedRectPath(ring, radius + 6f);
+        _painter.Stroke(RuntimeColor.White, 4f, closed: true);
+    }
+
+    // ------------------------------------------------------------------ texts
+
+    private unsafe void DrawText(Text text, UiRect rect, Matrix3x2 toScreen, float alpha, bool grey)
+    {
+        var baseColor = grey ? Greyed(text.Color) : text.Color;
+        float a = baseColor.A / 255f * alpha;
+        if (a <= 0.002f || text.Value.Length == 0)
+        {
+            return;
+        }
+
+        UsePremultiplied(false);
+        var axisX = new Vector2(toScreen.M11, toScreen.M12);
+        var axisY = new Vector2(toScreen.M21, toScreen.M22);
+        float scaleX = axisX.Length();
+        float scaleY = axisY.Length();
+        if (scaleX <= 1e-5f || scaleY <= 1e-5f)
+        {
+            return;
+        }
+
+        axisX /= scaleX;
+        axisY /= scaleY;
+        float widthPx = rect.Width * scaleX;
+        float heightPx = rect.Height * scaleY;
+        float size = MathF.Max(1f, text.FontSize * scaleY);
         var face = _fonts.Get(text.Bold, size);
+        float wrap = text.Wrap ? MathF.Max(1f, MathF.Round(widthPx)) : 0f;
         if (!_layouts.TryGetValue(text, out var layout))
         {
             layout = new TextLayout();
             _layouts[text] = layout;
         }
 
-        if (!layout.Matches(text, face, size))
+        if (!layout.Matches(text, face, size, wrap))
         {
-            layout.Rebuild(text, face, size);
+            layout.Rebuild(text, face, size, wrap);
         }
 
         layout.LastUsedFrame = _frame;
+
+        // Glyphs scale linearly, so a shrunk text is the laid-out one drawn at a smaller size.
+        float k = text.AutoShrink && layout.MaxWidth > widthPx && layout.MaxWidth > 0f ? widthPx / layout.MaxWidth : 1f;
+        float drawSize = size * k;
+        float lineHeight = layout.LineHeight * k;
+        float blockHeight = layout.BlockHeight * k;
         var (column, row) = Placement(text.Alignment);
         float top = row switch
         {
-            0 => r.Y,
-            1 => r.Y + ((r.Height - layout.BlockHeight) * 0.5f),
-            _ => r.Y + r.Height - layout.BlockHeight,
+            0 => 0f,
+            1 => (heightPx - blockHeight) * 0.5f,
+            _ => heightPx - blockHeight,
         };
 
-        float spacing = face.Spacing(size);
-        var color = ToRaylib(text.Color);
-        var outline = text.OutlineColor;
+        var origin = Vector2.Transform(new Vector2(rect.X, rect.Y), toScreen);
+        bool turned = MathF.Abs(axisX.Y) > 1e-4f;
+        float degrees = turned ? MathF.Atan2(axisX.Y, axisX.X) * MathUtil.Rad2Deg : 0f;
+        float spacing = face.Spacing(drawSize);
+        var color = new Raylib_cs.Color(baseColor.R, baseColor.G, baseColor.B, Byte(255f * a));
+        var outline = grey ? Greyed(text.OutlineColor) : text.OutlineColor;
         bool hasOutline = outline.A > 0;
-        var outlineColor = new Raylib_cs.Color(outline.R, outline.G, outline.B, (byte)(outline.A * text.Color.A / 255));
-        float thickness = MathF.Max(1f, MathF.Round(size / 16f));
+        var outlineColor = new Raylib_cs.Color(outline.R, outline.G, outline.B, Byte(outline.A * a));
+        float thickness = MathF.Max(1f, MathF.Round(drawSize / 16f));
         for (int line = 0; line < layout.LineCount; line++)
         {
-            float width = layout.Width(line);
+            float width = layout.Width(line) * k;
             float left = column switch
             {
-                0 => r.X,
-                1 => r.X + ((r.Width - width) * 0.5f),
-                _ => r.X + r.Width - width,
+                0 => 0f,
+                1 => (widthPx - width) * 0.5f,
+                _ => widthPx - width,
             };
 
-            // Whole pixels keep glyph edges sharp.
-            var position = new Vector2(MathF.Round(left), MathF.Round(top + (line * layout.LineHeight)));
+            var position = origin + (axisX * left) + (axisY * (top + (line * lineHeight)));
+            if (!turned)
+            {
+                // Whole pixels keep glyph edges sharp.
+                position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+            }
+
             fixed (byte* bytes = layout.Line(line))
             {
                 var s = (sbyte*)bytes;
                 if (hasOutline)
                 {
                     float d = thickness * 0.7071f;
-                    RL.DrawTextEx(face.Font, s, position + new Vector2(-thickness, 0), size, spacing, outlineColor);
-                    RL.DrawTextEx(face.Font, s, position + new Vector2(thickness, 0), size, spacing, outlineColor);
-                    RL.DrawTextEx(face.Font, s, position + new Vector2(0, -thickness), size, spacing, outlineColor);
-                    RL.DrawTextEx(face.Font, s, position + new Vector2(0, thickness), size, spacing, outlineColor);
-                    RL.DrawTextEx(face.Font, s, position + new Vector2(-d, -d), size, spacing, outlineColor);
-                    RL.DrawTextEx(face.Font, s, position + new Vector2(d, -d), size, spacing, outlineColor);
-                    RL.DrawTextEx(face.Font, s, position + new Vector2(-d, d), size, spacing, outlineColor);
-                    RL.DrawTextEx(face.Font, s, position + new Vector2(d, d), size, spacing, outlineColor);
+                    Glyphs(face.Font, s, position + new Vector2(-thickness, 0), drawSize, spacing, degrees, outlineColor);
+                    Glyphs(face.Font, s, position + new Vector2(thickness, 0), drawSize, spacing, degrees, outlineColor);
+                    Glyphs(face.Font, s, position + new Vector2(0, -thickness), drawSize, spacing, degrees, outlineColor);
+                    Glyphs(face.Font, s, position + new Vector2(0, thickness), drawSize, spacing, degrees, outlineColor);
+                    Glyphs(face.Font, s, position + new Vector2(-d, -d), drawSize, spacing, degrees, outlineColor);
+                    Glyphs(face.Font, s, position + new Vector2(d, -d), drawSize, spacing, degrees, outlineColor);
+                    Glyphs(face.Font, s, position + new Vector2(-d, d), drawSize, spacing, degrees, outlineColor);
+                    Glyphs(face.Font, s, position + new Vector2(d, d), drawSize, spacing, degrees, outlineColor);
                 }
 
-                RL.DrawTextEx(face.Font, s, position, size, spacing, color);
+                Glyphs(face.Font, s, position, drawSize, spacing, degrees, color);
             }
+        }
+    }
+
+    private static unsafe void Glyphs(Font font, sbyte* text, Vector2 position, float size, float spacing, float degrees, Raylib_cs.Color color)
+    {
+        if (degrees == 0f)
+        {
+            RL.DrawTextEx(font, text, position, size, spacing, color);
+        }
+        else
+        {
+            RL.DrawTextPro(font, text, position, Vector2.Zero, degrees, size, spacing, color);
         }
     }
 
@@ -344,6 +633,64 @@ public sealed class UiRenderer : IDisposable
         TextAlignment.Bottom => (1, 2),
         _ => (2, 2),
     };
+
+    // ------------------------------------------------------------------ state
+
+    private void UsePremultiplied(bool on)
+    {
+        if (on == _premultiplied)
+        {
+            return;
+        }
+
+        _premultiplied = on;
+        if (on)
+        {
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
+        else
+        {
+            RL.EndBlendMode();
+        }
+    }
+
+    private bool PushScissor(UiRect bounds)
+    {
+        if (_scissorDepth >= MaxScissorDepth)
+        {
+            return false;
+        }
+
+        var r = new Rectangle(MathF.Floor(bounds.X), MathF.Floor(bounds.Y), MathF.Ceiling(bounds.Width) + 1f, MathF.Ceiling(bounds.Height) + 1f);
+        if (_scissorDepth > 0)
+        {
+            var outer = _scissors[_scissorDepth - 1];
+            float x0 = MathF.Max(r.X, outer.X);
+            float y0 = MathF.Max(r.Y, outer.Y);
+            float x1 = MathF.Min(r.X + r.Width, outer.X + outer.Width);
+            float y1 = MathF.Min(r.Y + r.Height, outer.Y + outer.Height);
+            r = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+
+        _scissors[_scissorDepth++] = r;
+        ApplyScissor(r);
+        return true;
+    }
+
+    private void PopScissor()
+    {
+        _scissorDepth--;
+        if (_scissorDepth > 0)
+        {
+            ApplyScissor(_scissors[_scissorDepth - 1]);
+        }
+        else
+        {
+            RL.EndScissorMode();
+        }
+    }
+
+    private static void ApplyScissor(Rectangle r) => RL.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
 
     private void EvictLayouts()
     {

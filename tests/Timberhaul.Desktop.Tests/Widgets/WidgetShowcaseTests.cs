@@ -1,0 +1,121 @@
+using System.Numerics;
+using Timberhaul.Desktop.Tests.Support;
+using Timberhaul.Runtime;
+using Timberhaul.Runtime.Raylib;
+using Timberhaul.Runtime.Rendering;
+
+namespace Timberhaul.Desktop.Tests.Widgets;
+
+/// <summary>
+/// Draws the widget showcase in a real window and reads known pixels back: icon colours, the grey look of a
+/// disabled button, a half-transparent group, a turned icon, a half fill and the world-space bar over its
+/// cube. Set TIMBERHAUL_SHOWCASE_DIR to keep the screenshots for a look.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WidgetShowcaseTests
+{
+    private readonly VirtualDisplay _display;
+
+    public WidgetShowcaseTests(VirtualDisplay display)
+    {
+        _display = display;
+    }
+
+    [SkippableFact]
+    public void The_showcase_draws_icons_buttons_fills_groups_and_world_bars_where_and_how_the_widgets_say()
+    {
+        var image = Capture(1280, 720, "showcase.png");
+
+        var coin = image.At((int)WidgetShowcase.CoinCentre.X - 8, (int)WidgetShowcase.CoinCentre.Y + 8);
+        Assert.True(coin.R > 200 && coin.G > 150 && coin.B < 110, $"the coin is gold: {coin}");
+        var gem = image.At((int)WidgetShowcase.GemIconCentre.X, (int)WidgetShowcase.GemIconCentre.Y + 8);
+        Assert.True(gem.B > 180 && gem.G > 160 && gem.R < 120, $"the gem is cyan: {gem}");
+
+        var disabled = image.At((int)WidgetShowcase.DisabledButtonProbe.X, (int)WidgetShowcase.DisabledButtonProbe.Y);
+        Assert.True(Math.Abs(disabled.R - disabled.G) < 6 && Math.Abs(disabled.G - disabled.B) < 6, $"the disabled button is grey: {disabled}");
+
+        // White at half alpha over the sky.
+        var faded = image.At((int)WidgetShowcase.FadedPanelCentre.X, (int)WidgetShowcase.FadedPanelCentre.Y);
+        var sky = WidgetShowcase.Sky;
+        var grass = WidgetShowcase.Grass;
+        Assert.InRange(faded.R, ((sky.R + 255) / 2) - 8, ((sky.R + 255) / 2) + 8);
+        Assert.InRange(faded.G, ((sky.G + 255) / 2) - 8, ((sky.G + 255) / 2) + 8);
+
+        // After its quarter turn the arrow stands upright: its shaft is above the centre, not to the left.
+        var shaft = image.At((int)WidgetShowcase.TurnedArrowShaft.X, (int)WidgetShowcase.TurnedArrowShaft.Y);
+        var side = image.At((int)WidgetShowcase.TurnedArrowSide.X, (int)WidgetShowcase.TurnedArrowSide.Y);
+        Assert.True(shaft.R > 220 && shaft.G > 180 && shaft.B < 120, $"the turned shaft: {shaft}");
+        Assert.True(Close(side, grass, 10), $"nothing where the unturned shaft would be: {side}");
+
+        var filled = image.At((int)WidgetShowcase.HalfBarFilled.X, (int)WidgetShowcase.HalfBarFilled.Y);
+        var empty = image.At((int)WidgetShowcase.HalfBarEmpty.X, (int)WidgetShowcase.HalfBarEmpty.Y);
+        Assert.True(filled.R > 230 && filled.G > 180 && filled.B < 100, $"filled half is gold: {filled}");
+        Assert.True(empty.R < 120 && empty.G < 150, $"empty half shows the dark back: {empty}");
+
+        var window = WidgetShowcase.SceneWindow;
+        int bar = CountNear(image, Color.FromHex("#7CE05A"), (int)window.X, (int)window.Y, (int)window.Width, (int)window.Height, 24);
+        Assert.True(bar > 300, $"the world-space health bar is drawn over the cube ({bar} pixels)");
+    }
+
+    [SkippableTheory]
+    [InlineData(960, 540)]
+    [InlineData(540, 960)]
+    public void The_showcase_stays_legible_in_small_and_portrait_windows(int width, int height)
+    {
+        var image = Capture(width, height, $"showcase-{width}x{height}.png");
+        Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.True(image.GreyStandardDeviation() > 20, "the page is drawn");
+
+        // The counter's number reads: bright glyphs with a dark outline inside the coin pill.
+        float scale = MathF.Pow(2f, (MathF.Log2(width / 1280f) + MathF.Log2(height / 720f)) * 0.5f);
+        int x0 = (int)(84 * scale);
+        int y0 = (int)(30 * scale);
+        int w = (int)(100 * scale);
+        int h = (int)(44 * scale);
+        int white = CountNear(image, new Color(255, 255, 255), x0, y0, w, h, 40);
+        Assert.True(white > 20, $"counter digits at {scale:0.00} scale ({white} bright pixels)");
+    }
+
+    private PngImage Capture(int width, int height, string name)
+    {
+        Skip.If(_display.Name == null, _display.SkipReason);
+        _display.UseInThisProcess();
+        using var folder = new TempFolder();
+        string shot = folder.File(name);
+        var engine = new Engine();
+        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = width, Height = height, DataFolder = folder.Path, MaxFrames = 3, ScreenshotPath = shot, Audio = false }))
+        {
+            host.Open();
+            engine.Input.ScreenSize = new Vector2(width, height);
+            WidgetShowcase.Build(engine);
+            Assert.True(host.Run().ScreenshotWritten);
+        }
+
+        engine.Shutdown();
+        string? keep = Environment.GetEnvironmentVariable("TIMBERHAUL_SHOWCASE_DIR");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, name), overwrite: true);
+        }
+
+        return PngImage.Load(shot);
+    }
+
+    private static bool Close((byte R, byte G, byte B) a, Color b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    private static int CountNear(PngImage image, Color color, int x0, int y0, int w, int h, int tolerance)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(image.Height, y0 + h); y++)
+        {
+            for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x0 + w); x++)
+            {
+                count += Close(image.At(x, y), color, tolerance) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+}
