@@ -2,6 +2,7 @@ using Timberhaul.Game.Core;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Player.Props;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Physics;
@@ -44,12 +45,11 @@ public sealed partial class PlayerController
         _collectorOf = null;
     }
 
-    private void LinkSetInfinitePackUI(bool on) => _ = on;
+    private static UIManager? Panels => UIManager.HasInstance ? UIManager.Instance : null;
 
-    private void LinkResetJoystick()
-    {
-    }
+    private static void LinkSetInfinitePackUI(bool on) => Panels?.SetInfinitePackUI(on);
 
+    // The booster records and the permanent boosters belong to the buff half of this class, still to come.
     private void LinkCheckPermanentBuffs()
     {
     }
@@ -58,32 +58,31 @@ public sealed partial class PlayerController
     {
     }
 
+    // The camera rig's ship/land blend is still to come.
     private void LinkSetCameraTargetLerp(float value) => _ = value;
 
-    private void LinkNotifyExitShip()
-    {
-    }
+    // The worker roster hears of boarding too once it exists.
+    private static void LinkNotifyExitShip() => Panels?.OnPlayerExitShip();
 
     private void LinkNotifyEnterShip()
     {
     }
 
-    private void LinkNotifyPackFull()
-    {
-    }
+    private static void LinkNotifyPackFull() => Panels?.OnPlayerPackFull();
 
-    private void LinkNotifyPackNotFull()
-    {
-    }
+    private static void LinkNotifyPackNotFull() => Panels?.OnPlayerPackNotFull();
 
+    // The transport station that started a sale is told when it ends, once transport stations exist.
     private void LinkNotifyTransportEndSell()
     {
     }
 
     private static void LinkPlaySound(AudioType type) => AudioManager.Instance.Play(type);
 
+    // The item manager's damage parameters take this over once it has them.
     private float LinkStrongTreeThresholdPercent() => strongTreeThresholdPercent;
 
+    // Enemies are still to come: nothing else in the saw is hit yet.
     private bool LinkHitEnemy(Collider other, BigFloat damage)
     {
         _ = other;

@@ -177,7 +177,6 @@ public sealed partial class PlayerController : Component
 
         currentVelocity = Vector3.Zero;
         joystick?.ResetInput();
-        LinkResetJoystick();
     }
 
     /// <summary>The building panel closed: the stick drives again.</summary>
