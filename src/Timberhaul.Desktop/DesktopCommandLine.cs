@@ -16,6 +16,7 @@ public sealed class DesktopCommandLine
     private readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
     private readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "A bot plays: fells trees, sells the load, travels on (headless or in the window)." };
+    private readonly Option<int> _travelStar = new("--autoplay-travel-star") { Description = "The star of each island after which the bot travels on (1 to 3; 1 opens the next island).", DefaultValueFactory = _ => 1 };
     private readonly Option<string?> _report = new("--report") { Description = "Write the balancing report (report.csv, report.png, stars.csv) into this folder at the end." };
     private readonly Option<int?> _benchFrames = new("--bench-frames") { Description = "Window: render N measured frames of the densest island with the bot cutting and print frame times." };
     private readonly Option<bool> _benchBaseline = new("--bench-baseline") { Description = "With --bench-frames: also draw the same meshes with raw raylib calls and print the ratio." };
@@ -28,7 +29,7 @@ public sealed class DesktopCommandLine
         Root = new RootCommand("Timberhaul: drive a lumber truck with a saw over an island, fell trees, sell the wood.")
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
-            _autoplay, _report, _benchFrames, _benchBaseline, _checkSave,
+            _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _checkSave,
         };
 
         _seconds.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is not double s || (double.IsFinite(s) && s > 0), "--seconds must be a positive number."));
@@ -38,6 +39,7 @@ public sealed class DesktopCommandLine
         _height.Validators.Add(r => Check(r, r.GetValueOrDefault<int>() is >= 180 and <= 16384, "--height must be between 180 and 16384."));
         _saveDir.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string d || d.Trim().Length > 0, "--save-dir must name a folder."));
         _screenshot.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string f || f.Trim().Length > 0, "--screenshot must name a file."));
+        _travelStar.Validators.Add(r => Check(r, r.GetValueOrDefault<int>() is >= 1 and <= 3, "--autoplay-travel-star must be 1, 2 or 3."));
         _report.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string d || d.Trim().Length > 0, "--report must name a folder."));
         _benchFrames.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is not int f || f is > 0 and <= 1_000_000, "--bench-frames must be between 1 and 1000000."));
         Root.SetAction(result => run(ToOptions(result)));
@@ -82,6 +84,7 @@ public sealed class DesktopCommandLine
             Width = result.GetValue(_width),
             Height = result.GetValue(_height),
             Autoplay = result.GetValue(_autoplay),
+            AutoplayTravelStar = result.GetValue(_travelStar),
             ReportDir = result.GetValue(_report),
             BenchFrames = result.GetValue(_benchFrames),
             BenchBaseline = result.GetValue(_benchBaseline),

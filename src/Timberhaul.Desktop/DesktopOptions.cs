@@ -35,6 +35,9 @@ public sealed record DesktopOptions
     /// <summary>A bot plays through the player's input axes (see the autoplay bot).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The star of each island after which the bot travels on (1 to 3).</summary>
+    public int AutoplayTravelStar { get; init; } = 1;
+
     /// <summary>Writes the balancing report (CSV and PNG) into this folder at the end of the run.</summary>
     public string? ReportDir { get; init; }
 

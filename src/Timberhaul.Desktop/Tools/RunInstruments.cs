@@ -26,7 +26,7 @@ public sealed class RunInstruments
         _options = options;
         if (options.Autoplay || options.BenchFrames != null)
         {
-            Bot = new AutoplayBot(engine, new AutoplaySettings { Seed = seed, TravelOn = options.BenchFrames == null }, engine.InputSource);
+            Bot = new AutoplayBot(engine, new AutoplaySettings { Seed = seed, TravelOn = options.BenchFrames == null, TravelAtStar = options.AutoplayTravelStar }, engine.InputSource);
             engine.InputSource = Bot;
             Log.Info($"[Autoplay] The bot plays, seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         }

@@ -6,10 +6,11 @@ public sealed class ToolOptionsTests
     [Fact]
     public void Tool_options_reach_the_run()
     {
-        var (code, options, _) = Invoke("--headless", "--autoplay", "--report", "out", "--seconds", "60");
+        var (code, options, _) = Invoke("--headless", "--autoplay", "--report", "out", "--seconds", "60", "--autoplay-travel-star", "3");
         Assert.Equal(0, code);
         Assert.NotNull(options);
         Assert.True(options.Autoplay);
+        Assert.Equal(3, options.AutoplayTravelStar);
         Assert.Equal("out", options.ReportDir);
         Assert.Null(options.BenchFrames);
 
@@ -18,6 +19,7 @@ public sealed class ToolOptionsTests
         Assert.Equal(300, bench.BenchFrames);
         Assert.True(bench.BenchBaseline);
         Assert.False(bench.Autoplay);
+        Assert.Equal(1, bench.AutoplayTravelStar);
 
         var (_, check, _) = Invoke("--check-save", "--save-dir", "/tmp/s");
         Assert.NotNull(check);
@@ -30,6 +32,7 @@ public sealed class ToolOptionsTests
     [InlineData("--bench-frames must be between", "--bench-frames", "0")]
     [InlineData("--check-save only reads the save", "--check-save", "--autoplay")]
     [InlineData("--report must name a folder", "--report", " ")]
+    [InlineData("--autoplay-travel-star must be 1, 2 or 3", "--autoplay", "--autoplay-travel-star", "4")]
     public void Tool_options_that_cannot_work_together_are_refused(string message, params string[] args)
     {
         var (code, options, error) = Invoke(args);

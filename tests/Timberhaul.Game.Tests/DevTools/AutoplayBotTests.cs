@@ -73,7 +73,7 @@ public sealed class AutoplayBotTests : IDisposable
         Assert.True(game.StepUntil(() => bot.Travels == 1, 20f), $"the bot never travelled ({bot.Activity})");
         Assert.True(game.StepUntilReloaded(first, 10f), "the next island never loaded");
         Assert.Equal(1, game.Level.CurrentLevel);
-        StartPlayIfNeeded(game);
+        StartPlay(game);
         game.Step(20f);
         Assert.Equal(1, bot.Travels);
     }
@@ -90,20 +90,14 @@ public sealed class AutoplayBotTests : IDisposable
         game.Engine.InputSource = bot;
         game.Start();
         Assert.True(game.StepUntil(() => game.Level.isInitReady, 5f), "the level never finished its start");
-        StartPlayIfNeeded(game);
+        StartPlay(game);
         return (game, bot);
     }
 
-    // Play starts after the level's start delay, from the panel manager.
-    private static void StartPlayIfNeeded(GameHarness game)
+    // Play starts after the level's start delay, from the panel manager's start-up queue.
+    private static void StartPlay(GameHarness game)
     {
         var level = game.Level;
-        if (game.StepUntil(() => level.isGameStart, level.gameStartDelay + 3f))
-        {
-            return;
-        }
-
-        level.isGameStart = true;
-        level.player!.OnGameStart();
+        Assert.True(game.StepUntil(() => level.isGameStart, level.gameStartDelay + 5f), "play never started");
     }
 }

@@ -34,6 +34,7 @@ public sealed class AutoplayBot : IInputSource
     private const float StrongTreeSeconds = 8f;
     private const float TieDistance = 1.5f;
     private const float PanelCloseSeconds = 1.5f;
+    private const float SlotLookSeconds = 2f;
 
     // Ship-local lanes (the ship's +z faces the island): the deck lane behind the building pads, and the
     // gangway in the middle of the island side.
@@ -59,6 +60,8 @@ public sealed class AutoplayBot : IInputSource
     private int _travelRequestedFrom = -1;
     private bool _wasSelling;
     private bool _pressTravel;
+    private Vector3? _slot;
+    private double _slotLookAgain;
     private bool _pressEscape;
     private double _atBuildingSince = double.NaN;
 
@@ -244,6 +247,12 @@ public sealed class AutoplayBot : IInputSource
         }
 
         Activity = AutoplayActivity.Searching;
+        if (StandingSlot(levels.treeManager, position, now) is Vector3 slot)
+        {
+            // A standing tree the field has not shown yet: driving near it makes it appear.
+            return Drive(truck, position, Route(levels, position, slot), now, ArriveDistance);
+        }
+
         return Wander(truck, levels, position, now);
     }
 
@@ -270,7 +279,8 @@ public sealed class AutoplayBot : IInputSource
             return false;
         }
 
-        return levels.GetLevelStar(level) >= 1 || PlayerPrefsManager.MaxUnlockedLevel > level;
+        int star = Math.Clamp(Settings.TravelAtStar, 1, 3);
+        return levels.GetLevelStar(level) >= star || (star == 1 && PlayerPrefsManager.MaxUnlockedLevel > level);
     }
 
     private bool WantsToSell(PlayerController truck)
@@ -426,6 +436,43 @@ public sealed class AutoplayBot : IInputSource
         }
 
         return best;
+    }
+
+    // The nearest slot of the tree field whose tree still stands (shown or not), looked up now and then.
+    private Vector3? StandingSlot(TreeManager? trees, Vector3 position, double now)
+    {
+        if (trees == null)
+        {
+            return null;
+        }
+
+        if (now < _slotLookAgain && _slot is Vector3 known && Vector2.Distance(Flat(known), Flat(position)) > ArriveDistance * 2f)
+        {
+            return known;
+        }
+
+        _slotLookAgain = now + SlotLookSeconds;
+        _slot = null;
+        float bestSq = float.MaxValue;
+        var slots = trees.treeDataList;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            if (slot.State is SavedTreeState.Death or SavedTreeState.AllCollected)
+            {
+                continue;
+            }
+
+            var p = slot.Position;
+            float dSq = Vector2.DistanceSquared(Flat(p), Flat(position));
+            if (dSq < bestSq && dSq > ArriveDistance * ArriveDistance * 4f)
+            {
+                bestSq = dSq;
+                _slot = p;
+            }
+        }
+
+        return _slot;
     }
 
     private bool Usable(TreeController tree) =>

@@ -9,6 +9,9 @@ public sealed class AutoplaySettings
     /// <summary>Presses the developer key N once the next island is unlocked; off keeps it on its island (benchmarks).</summary>
     public bool TravelOn { get; init; } = true;
 
+    /// <summary>The star of the current island after which the bot travels on: 1 (the star that opens the next island) to 3.</summary>
+    public int TravelAtStar { get; init; } = 1;
+
     /// <summary>Sells once the load holds at least this share of its capacity.</summary>
     public float SellAtLoadShare { get; init; } = 1f;
 
