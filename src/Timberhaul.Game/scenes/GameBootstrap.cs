@@ -1,6 +1,7 @@
 using System.Globalization;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Persistence;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Platform;
@@ -51,7 +52,8 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// The run's figures in a fixed order: frames, game seconds, level, coins, wood, gems, stars (of the
+    /// The run's figures in a fixed order: frames, game seconds, level, coins, wood, gems and cash (each
+    /// saved value beside what the HUD counter shows, empty without a HUD), stars (of the
     /// current level), records saved (game and tree records written), and the tree field: its trees, those
     /// felled, and those spawned as objects so far. Coins and wood are in their
     /// storage form ("1.5E+6"), so the text reads back exactly.
@@ -65,14 +67,19 @@ public static class GameBootstrap
         // Read the raw level: the accessor would report level entries to attribution.
         int level = store.GetInt(UserData.CURRENT_LEVEL, 0);
         int stars = LevelManager.HasInstance ? LevelManager.Instance.GetLevelStar(level) : 0;
+        var hud = UIManager.TryGetInstance(out var manager) ? manager : null;
         return new List<KeyValuePair<string, string>>
         {
             new("frames", engine.Clock.FrameCount.ToString(inv)),
             new("game seconds", engine.Clock.TimeExact.ToString("0.00", inv)),
             new("level", level.ToString(inv)),
             new("coins", PlayerPrefsManager.CoinValue.ToString()),
+            new("hud coins", hud != null ? hud.currCoinValue.ToString() : string.Empty),
             new("wood", PlayerPrefsManager.WoodValue.ToString()),
             new("gems", PlayerPrefsManager.GemValue.ToString(inv)),
+            new("hud gems", hud != null ? hud.currGemValue.ToString(inv) : string.Empty),
+            new("cash", PlayerPrefsManager.MergeCoin.ToString(inv)),
+            new("hud cash", hud != null ? hud.currMergeCoin.ToString(inv) : string.Empty),
             new("stars", stars.ToString(inv)),
             new("records saved", LevelManager.SavedRecordCount.ToString(inv)),
             new("trees", (LevelManager.HasInstance ? LevelManager.Instance.totalTreeCount : 0).ToString(inv)),

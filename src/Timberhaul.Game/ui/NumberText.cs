@@ -53,11 +53,12 @@ public sealed class NumberText
 
         if (!value.TryFormat(chars[start..], out int written, mode))
         {
-            Apply(value.ToString(mode));
+            Apply(value.ToString(mode).AsSpan().TrimEnd(' '));
             return;
         }
 
-        Apply(chars[..(start + written)]);
+        // Numbers without a suffix end in the suffix's space; it would shift centred and right-aligned texts.
+        Apply(chars[..(start + written)].TrimEnd(' '));
     }
 
     /// <summary>A whole number.</summary>

@@ -25,7 +25,7 @@ public sealed class GameBootstrapTests : IDisposable
 
         var summary = GameBootstrap.Summary(_game.Engine);
 
-        Assert.Equal(new[] { "frames", "game seconds", "level", "coins", "wood", "gems", "stars", "records saved", "trees", "trees felled", "trees spawned" }, summary.Select(p => p.Key));
+        Assert.Equal(new[] { "frames", "game seconds", "level", "coins", "hud coins", "wood", "gems", "hud gems", "cash", "hud cash", "stars", "records saved", "trees", "trees felled", "trees spawned" }, summary.Select(p => p.Key));
         var values = summary.ToDictionary(p => p.Key, p => p.Value);
         Assert.Equal(_game.Engine.Clock.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture), values["frames"]);
         Assert.Equal("0", values["level"]);

@@ -5,6 +5,7 @@ using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
+using Timberhaul.Runtime.Input;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.UI;
 
@@ -49,12 +50,12 @@ internal sealed class HudWorld : IDisposable
     /// <summary>Presses and releases the pointer at a window pixel (one frame each).</summary>
     public void Click(Vector2 screen)
     {
-        var input = Game.Engine.Input;
-        input.PointerPosition = screen;
-        input.PointerHeld = true;
+        var pointer = new ScriptedPointer { Position = screen, Held = true };
+        Game.Engine.InputSource = pointer;
         Game.Step(GameHarness.FrameTime);
-        input.PointerHeld = false;
+        pointer.Held = false;
         Game.Step(GameHarness.FrameTime);
+        Game.Engine.InputSource = null;
     }
 
     /// <summary>The window pixel at the centre of a widget.</summary>
@@ -70,10 +71,24 @@ internal sealed class HudWorld : IDisposable
         Assert.Equal(PlayerPrefsManager.CoinValue, Hud.currCoinValue);
         Assert.Equal(PlayerPrefsManager.GemValue, Hud.currGemValue);
         Assert.Equal(PlayerPrefsManager.MergeCoin, Hud.currMergeCoin);
-        Assert.Equal(PlayerPrefsManager.CoinValue.ToString(4), Hud.coinWidget!.Shown);
+        Assert.Equal(PlayerPrefsManager.CoinValue.ToString(4).TrimEnd(), Hud.coinWidget!.Shown);
         Assert.Equal(PlayerPrefsManager.GemValue.ToString(System.Globalization.CultureInfo.InvariantCulture), Hud.gemWidget!.Shown);
         Assert.Equal(PlayerPrefsManager.MergeCoin.ToString(System.Globalization.CultureInfo.InvariantCulture), Hud.mergeCoinWidget!.Shown);
     }
 
     public void Dispose() => Game.Dispose();
+
+    /// <summary>The pointer as the test moves it, written each frame after the engine kept the previous one.</summary>
+    private sealed class ScriptedPointer : IInputSource
+    {
+        public Vector2 Position { get; set; }
+
+        public bool Held { get; set; }
+
+        public void Poll(InputState state)
+        {
+            state.PointerPosition = Position;
+            state.PointerHeld = Held;
+        }
+    }
 }
