@@ -44,45 +44,45 @@ public sealed class BuildingLockPanel : Component
     /// <summary>Builds the panel under a canvas layer (its template).</summary>
     public static BuildingLockPanel Create(Transform parent)
     {
-        var root = ShipPanels.AddWidget(parent, nameof(BuildingLockPanel)).Stretch();
+        var root = UiWidgets.AddRect(parent, nameof(BuildingLockPanel)).Stretch();
         var panel = root.GameObject.AddComponent<BuildingLockPanel>();
 
         panel.mask = root.GameObject.AddComponent<Image>();
         panel.mask.Color = new Color(10, 20, 35, 120);
         panel.mask.RaycastTarget = true;
 
-        var window = ShipPanels.AddImage(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f);
+        var window = UiWidgets.AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f);
         window.DropShadow = true;
         var windowRect = window.GameObject.GetComponent<RectTransform>()!;
         windowRect.SizeDelta = new Vector2(560f, 380f);
 
-        panel.lockBg = ShipPanels.AddImage(window.Transform, "LockBg", Color.FromHex("#24466B"), 28f);
+        panel.lockBg = UiWidgets.AddPanel(window.Transform, "LockBg", Color.FromHex("#24466B"), 28f);
         panel.lockBg.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 84f));
 
-        panel.nameText = ShipPanels.AddText(panel.lockBg.Transform, "Name", string.Empty, 40f, Color.White);
+        panel.nameText = UiWidgets.AddText(panel.lockBg.Transform, "Name", string.Empty, 40f, Color.White);
         panel.nameText.GameObject.GetComponent<RectTransform>()!.Stretch();
 
         // The atlas's padlock unless the building brings its own icon.
-        panel.lockIcon = ShipPanels.AddImage(window.Transform, "LockIcon", Color.White, 0f);
+        panel.lockIcon = UiWidgets.AddPanel(window.Transform, "LockIcon", Color.White, 0f);
         panel.lockIcon.Sprite = IconNames.Lock;
         panel.lockIcon.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(80f, 80f));
 
-        panel.descText = ShipPanels.AddText(window.Transform, "Desc", string.Empty, 24f, Color.FromHex("#4A3B2C"));
+        panel.descText = UiWidgets.AddText(window.Transform, "Desc", string.Empty, 24f, Color.FromHex("#4A3B2C"));
         panel.descText.Bold = false;
         panel.descText.OutlineColor = Color.Clear;
         panel.descText.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 186f), new Vector2(-60f, 40f));
 
-        panel.unlockText = ShipPanels.AddText(window.Transform, "Unlock", string.Empty, 32f, Color.FromHex("#F08A24"));
+        panel.unlockText = UiWidgets.AddText(window.Transform, "Unlock", string.Empty, 32f, Color.FromHex("#F08A24"));
         panel.unlockText.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 232f), new Vector2(-60f, 44f));
 
-        var button = ShipPanels.AddImage(window.Transform, "CloseButton", Color.FromHex("#3D7BD9"), 24f);
+        var button = UiWidgets.AddPanel(window.Transform, "CloseButton", Color.FromHex("#3D7BD9"), 24f);
         panel.closeButton = button.GameObject.AddComponent<Button>();
         panel.closeButton.Shortcut = KeyCode.Escape;
         panel.closeButton.AddListener(panel.OnExitBtn);
         button.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 68f));
-        ShipPanels.AddText(button.Transform, "Label", "CLOSE", 30f, Color.White).GameObject.GetComponent<RectTransform>()!.Stretch();
+        UiWidgets.AddText(button.Transform, "Label", "CLOSE", 30f, Color.White).GameObject.GetComponent<RectTransform>()!.Stretch();
 
-        panel.clip = ShipPanels.AddWindowClips(window.GameObject);
+        panel.clip = PlaceholderPanel.AddWindowClips(window.GameObject);
         return panel;
     }
 
@@ -116,7 +116,7 @@ public sealed class BuildingLockPanel : Component
             lockBg.Sprite = data.lockBg;
         }
 
-        clip?.Play(ShipPanels.ShowClip);
+        clip?.Play(PlaceholderPanel.ShowClip);
     }
 
     /// <summary>Closes the panel; only the first call counts.</summary>
@@ -133,7 +133,7 @@ public sealed class BuildingLockPanel : Component
             mask.Enabled = false;
         }
 
-        clip?.Play(ShipPanels.HideClip);
+        clip?.Play(PlaceholderPanel.HideClip);
         EventDispatcher.instance.Dispatch(EventName.CLOSE_PANEL, PanelType.BuildingLock);
         GameObject.Destroy(GameObject, destroyDelay);
         PlaceholderPanel.PlayNoClick();

@@ -21,6 +21,10 @@ public sealed class PlaceholderPanel : Component
 {
     public const string ComingSoonFormat = "{0}: coming soon";
 
+    /// <summary>The window's clips, shared with the lock panel.</summary>
+    public const string ShowClip = "upgrade_panel_show";
+    public const string HideClip = "upgrade_panel_hide";
+
     /// <summary>Seconds from the exit to the panel hiding (its hide clip runs meanwhile).</summary>
     public float hideDelay = 0.3f;
 
@@ -41,35 +45,35 @@ public sealed class PlaceholderPanel : Component
     /// <summary>Builds the panel under a canvas layer (its template).</summary>
     public static PlaceholderPanel Create(Transform parent)
     {
-        var root = ShipPanels.AddWidget(parent, nameof(PlaceholderPanel)).Stretch();
+        var root = UiWidgets.AddRect(parent, nameof(PlaceholderPanel)).Stretch();
         var panel = root.GameObject.AddComponent<PlaceholderPanel>();
 
         panel.mask = root.GameObject.AddComponent<Image>();
         panel.mask.Color = new Color(10, 20, 35, 120);
         panel.mask.RaycastTarget = true;
 
-        var window = ShipPanels.AddImage(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f);
+        var window = UiWidgets.AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f);
         window.DropShadow = true;
         var windowRect = window.GameObject.GetComponent<RectTransform>()!;
         windowRect.SizeDelta = new Vector2(600f, 300f);
 
-        var header = ShipPanels.AddImage(window.Transform, "Header", Color.FromHex("#24466B"), 28f);
+        var header = UiWidgets.AddPanel(window.Transform, "Header", Color.FromHex("#24466B"), 28f);
         header.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 84f));
-        panel.titleText = ShipPanels.AddText(header.Transform, "Title", string.Empty, 40f, Color.White);
+        panel.titleText = UiWidgets.AddText(header.Transform, "Title", string.Empty, 40f, Color.White);
         panel.titleText.GameObject.GetComponent<RectTransform>()!.Stretch();
 
-        panel.bodyText = ShipPanels.AddText(window.Transform, "Body", string.Empty, 32f, Color.FromHex("#4A3B2C"));
+        panel.bodyText = UiWidgets.AddText(window.Transform, "Body", string.Empty, 32f, Color.FromHex("#4A3B2C"));
         panel.bodyText.OutlineColor = Color.Clear;
         panel.bodyText.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(-60f, 60f));
 
-        var button = ShipPanels.AddImage(window.Transform, "CloseButton", Color.FromHex("#3D7BD9"), 24f);
+        var button = UiWidgets.AddPanel(window.Transform, "CloseButton", Color.FromHex("#3D7BD9"), 24f);
         panel.closeButton = button.GameObject.AddComponent<Button>();
         panel.closeButton.Shortcut = KeyCode.Escape;
         panel.closeButton.AddListener(panel.OnExitBtn);
         button.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(220f, 68f));
-        ShipPanels.AddText(button.Transform, "Label", "CLOSE", 30f, Color.White).GameObject.GetComponent<RectTransform>()!.Stretch();
+        UiWidgets.AddText(button.Transform, "Label", "CLOSE", 30f, Color.White).GameObject.GetComponent<RectTransform>()!.Stretch();
 
-        panel.clip = ShipPanels.AddWindowClips(window.GameObject);
+        panel.clip = AddWindowClips(window.GameObject);
 
         // Made hidden: showing it opens it.
         root.GameObject.SetActive(false);
@@ -107,7 +111,7 @@ public sealed class PlaceholderPanel : Component
             mask.Enabled = false;
         }
 
-        clip?.Play(ShipPanels.HideClip);
+        clip?.Play(HideClip);
 
         // The panels that park the truck let it go and take the camera back when they close.
         if (Type is PanelType.Upgrade or PanelType.Skin or PanelType.Worker)
@@ -117,6 +121,12 @@ public sealed class PlaceholderPanel : Component
             {
                 level.player?.OnExitBuilding();
             }
+        }
+
+        // The world map covers the play screen; leaving it brings the play screen back.
+        if (Type == PanelType.Map && UIManager.TryGetInstance(out var ui))
+        {
+            ui.ChangePanelType(PanelType.Main);
         }
 
         EventDispatcher.instance.Dispatch(EventName.CLOSE_PANEL, Type);
@@ -133,7 +143,7 @@ public sealed class PlaceholderPanel : Component
             mask.Enabled = true;
         }
 
-        clip?.Play(ShipPanels.ShowClip);
+        clip?.Play(ShowClip);
         ClearUpgradeGuide();
     }
 
@@ -146,6 +156,16 @@ public sealed class PlaceholderPanel : Component
         {
             level.baseShip?.DisableGuideTarget();
         }
+    }
+
+    /// <summary>The window clips: a pop in with an overshoot and a quick shrink, on real time so a paused game still shows them.</summary>
+    internal static ClipPlayer AddWindowClips(GameObject window)
+    {
+        var clips = window.AddComponent<ClipPlayer>();
+        clips.UseUnscaledTime = true;
+        clips.AddClip(StandardClips.PopIn(0.25f, ShowClip));
+        clips.AddClip(StandardClips.PopOut(0.18f, HideClip));
+        return clips;
     }
 
     /// <summary>The "no" click of panel exits, when the sound is configured.</summary>

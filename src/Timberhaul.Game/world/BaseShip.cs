@@ -37,10 +37,10 @@ public sealed class BaseShip : Component
     public float fanRotateSpeed = 60f;
 
     /// <summary>
-    /// Runs the unlock show by itself after the level's start delay. The panel manager's start-up queue
-    /// runs it as its first action once it has one; the scene then switches this off.
+    /// Runs the unlock show by itself after the level's start delay, for a scene without the panel
+    /// manager's start-up queue (which otherwise runs it as its first action).
     /// </summary>
-    public bool runUnlockShowOnStart = true;
+    public bool runUnlockShowOnStart;
 
     private readonly Vector3 fanRoateAxis = new(1f, 0f, 0f);
     private readonly List<Quaternion> _fanRestRotations = new();

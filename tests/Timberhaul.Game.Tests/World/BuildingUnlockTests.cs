@@ -1,5 +1,6 @@
 using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Rendering;
@@ -40,8 +41,8 @@ public sealed class BuildingUnlockTests
         Assert.Equal(1, store.GetInt("UNLOCK_Worker", 0));
 
         // The ship starts the show after the level's start delay; the banner carries the building's name.
-        Assert.True(world.Game.StepUntil(() => ShipPanels.HasInstance && ShipPanels.Instance.LastBanner != null, 5f));
-        Assert.Equal("Worker Camp UNLOCKED", ShipPanels.Instance.LastBanner);
+        Assert.True(world.Game.StepUntil(() => UIManager.Instance.LastHintBanner != null, 5f));
+        Assert.Equal("Worker Camp UNLOCKED", UIManager.Instance.LastHintBanner);
         Assert.True(worker.IsModelOpaque);
         Assert.Equal(1, worker.buildingAnim!.PlayCount);
         world.Game.Step(3f);
@@ -55,13 +56,13 @@ public sealed class BuildingUnlockTests
         Assert.False(world.Ship.CheckShowUnlockEffect());
         Assert.Equal(1, store.GetInt("UNLOCK_Worker", 0));
         world.Game.Step(4f);
-        Assert.Null(ShipPanels.Instance.LastBanner);
+        Assert.Null(UIManager.Instance.LastHintBanner);
     }
 
     [Fact]
     public void Only_the_factory_skin_and_worker_buildings_have_a_show_and_the_debug_switch_opens_them_at_once()
     {
-        using var world = new BuildingTestWorld(9, ship => ship.runUnlockShowOnStart = false);
+        using var world = new BuildingTestWorld(9);
         Assert.True(world.Building(BuildingType.Map).isFirstUnlocked);
         Assert.False(world.Building(BuildingType.Map).CheckShowUnlockEffect());
 
@@ -69,7 +70,7 @@ public sealed class BuildingUnlockTests
         Assert.False(world.Ship.CheckShowUnlockEffect());
         Assert.True(world.Building(BuildingType.Factory).IsModelOpaque);
         Assert.True(world.Building(BuildingType.Skin).IsModelOpaque);
-        Assert.Equal("Worker Camp UNLOCKED", ShipPanels.Instance.LastBanner);
+        Assert.Equal("Worker Camp UNLOCKED", UIManager.Instance.LastHintBanner);
         Assert.Equal(0, world.Building(BuildingType.Factory).buildingAnim!.PlayCount);
     }
 
@@ -85,7 +86,7 @@ public sealed class BuildingUnlockTests
         Assert.False(world.Ship.IsBuildingUnlocked(BuildingType.Map));
 
         world.DriveOnto(BuildingType.Map);
-        Assert.True(ShipPanels.Instance.IsOpenedPanel(Timberhaul.Game.UI.PanelType.Map));
+        Assert.True(UIManager.Instance.IsOpenedPanel(PanelType.Map));
         Assert.Null(map.LockPanel);
     }
 

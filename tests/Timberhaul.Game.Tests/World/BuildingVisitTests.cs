@@ -78,10 +78,10 @@ public sealed class BuildingVisitTests : IDisposable
     [Fact]
     public void The_factory_opens_its_panel_without_parking_and_driving_more_than_three_units_away_closes_it()
     {
-        var world = Start(2, ship => ship.runUnlockShowOnStart = false);
+        var world = Start(2);
         world.DriveOnto(BuildingType.Factory);
 
-        var panels = ShipPanels.Instance;
+        var panels = UIManager.Instance;
         Assert.True(panels.IsOpenedPanel(PanelType.Factory));
         Assert.Equal("Factory: coming soon", FindPanel(PanelType.Factory).bodyText!.Value);
         Assert.False(world.Player.isAtBuilding);
@@ -117,7 +117,7 @@ public sealed class BuildingVisitTests : IDisposable
 
         // The truck is still on the pad: nothing reopens until it has driven away and back.
         world.Game.Step(1f);
-        Assert.False(ShipPanels.Instance.IsOpenedPanel(PanelType.Upgrade));
+        Assert.False(UIManager.Instance.IsOpenedPanel(PanelType.Upgrade));
         world.DriveAway(BuildingType.Upgrade, 6f);
         world.DriveOnto(BuildingType.Upgrade);
         var panel = FindPanel(PanelType.Upgrade);
@@ -171,7 +171,7 @@ public sealed class BuildingVisitTests : IDisposable
     }
 
     private static PlaceholderPanel FindPanel(PanelType type) =>
-        ShipPanels.Instance.Canvas.GameObject.GetComponentsInChildren<PlaceholderPanel>().Single(p => p.Type == type && p.IsOpen);
+        UIManager.Instance.GetPanelInstance(type)!.GetComponent<PlaceholderPanel>()!;
 
     // The button's centre in window pixels, once the window has popped in.
     private Vector2 ButtonCentre(RectTransform button)

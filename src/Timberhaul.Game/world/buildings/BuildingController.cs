@@ -126,7 +126,7 @@ public sealed class BuildingController : Component
     /// <summary>Only the factory, skin and worker buildings have an unlock show.</summary>
     public bool HasUnlockShow => Type is BuildingType.Factory or BuildingType.Skin or BuildingType.Worker;
 
-    private static ShipPanels Panels => ShipPanels.Instance;
+    private static UIManager Panels => UIManager.Instance;
 
     // The level's truck, looked up when needed: tests and level loads may swap it after Init.
     private PlayerController? Player => levelManager != null ? levelManager.player : LevelManager.TryGetInstance(out var level) ? level.player : null;
@@ -203,7 +203,7 @@ public sealed class BuildingController : Component
         {
             isInteracting = true;
             lockPanel = Panels.OpenBuildingLockPanel();
-            lockPanel.Init(buildingData);
+            lockPanel?.Init(buildingData);
             return;
         }
 
@@ -219,11 +219,11 @@ public sealed class BuildingController : Component
 
                 break;
             case BuildingType.Factory:
-                Panels.OpenPanel(PanelType.Factory, buildingData.name);
+                Panels.OpenPanel(PanelType.Factory);
                 break;
             case BuildingType.Map:
                 isInteracting = true;
-                Panels.OpenPanel(PanelType.Map, buildingData.name);
+                Panels.OpenMapPanel(false);
                 Player?.OnBuildingPanelOpen();
                 break;
             case BuildingType.Upgrade:
@@ -359,7 +359,7 @@ public sealed class BuildingController : Component
     private void OpenWithCameraAndParking()
     {
         isInteracting = true;
-        Panels.OpenPanel(PanelType, buildingData.name);
+        Panels.OpenPanel(PanelType);
         BuildingLinks.BeginZoomIn(cameraPosList.Count > 0 ? cameraPosList[0] : null, lookAtPos);
         var player = Player;
         if (player != null && playerPos != null)
