@@ -2,6 +2,7 @@ using Timberhaul.Game.Player.Controller;
 using Timberhaul.Game.Player.Saw;
 using Timberhaul.Game.Player.Truck;
 using Timberhaul.Game.Persistence;
+using Timberhaul.Runtime.Animation;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Objects;
 
@@ -159,8 +160,14 @@ public sealed partial class PlayerController
             return;
         }
 
-        // The bodies have no clip player of their own yet; the truck's clip still plays.
-        Log.Warning("车身动画未配置 " + currTruckBody.Name);
+        var bodyClips = currTruckBody.GetComponent<ClipPlayer>();
+        if (bodyClips == null)
+        {
+            Log.Warning("车身动画未配置 " + currTruckBody.Name);
+            return;
+        }
+
+        bodyClips.Play(isIdle ? TruckBodyClips.Idle : TruckBodyClips.Cut);
     }
 
     private static void MoveTo(Transform? item, Transform? anchor)

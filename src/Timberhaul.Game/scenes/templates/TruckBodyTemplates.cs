@@ -99,7 +99,9 @@ public static class TruckBodyTemplates
         var shell = Part("Body", root.Transform, bodyMesh, B.BodyMaterial, Vector3.Zero);
         shell.BlobShadowRadius = 2.4f;
         Part("Glass", root.Transform, glassMesh, B.GlassMaterial, Vector3.Zero);
-        return (root, root.AddComponent<TruckBody>());
+        var body = root.AddComponent<TruckBody>();
+        TruckBodyClips.Attach(body);
+        return (root, body);
     }
 
     private static void Wheel(GameObject root, TruckBody body, Mesh mesh, Vector3 hub)
