@@ -29,6 +29,10 @@ internal static class WidgetShowcase
     /// <summary>The backdrop leaves this window open onto the 3D scene, where the cube and its bar stand.</summary>
     public static readonly UiRect SceneWindow = new(1050, 445, 230, 140);
 
+    /// <summary>A list item inside the masked scroll view, and one past its right edge that the mask hides.</summary>
+    public static readonly Vector2 ListItemShown = new(354, 683);
+    public static readonly Vector2 ListItemClipped = new(424, 683);
+
     public static Button? Focused { get; private set; }
 
     public static void Build(Engine engine)
@@ -149,6 +153,22 @@ internal static class WidgetShowcase
         arrow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(1050, 420);
         arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f); // a quarter clockwise: points down
         arrow.AddComponent<Image>().Sprite = IconNames.Arrow;
+
+        var view = Child(root, "ListView", new Vector2(40, 655), new Vector2(360, 56));
+        var viewImage = view.AddComponent<Image>();
+        viewImage.Color = new Color(30, 40, 60, 90);
+        viewImage.CornerRadius = 12;
+        view.AddComponent<RectMask>();
+        var content = Child(view, "ListContent", Vector2.Zero, new Vector2(900, 56));
+        for (int i = 0; i < 12; i++)
+        {
+            Child(content, "Item" + i, new Vector2(10 + (i * 70), 4), new Vector2(48, 48)).AddComponent<Image>().Sprite = icons[i % icons.Length];
+        }
+
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = content.GetComponent<RectTransform>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
 
         var joystick = Child(root, "Joystick", new Vector2(1110, 290), new Vector2(140, 140));
         joystick.AddComponent<Image>().Sprite = IconNames.JoystickBase;

@@ -52,6 +52,11 @@ public sealed class WidgetShowcaseTests
         Assert.True(filled.R > 230 && filled.G > 180 && filled.B < 100, $"filled half is gold: {filled}");
         Assert.True(empty.R < 120 && empty.G < 150, $"empty half shows the dark back: {empty}");
 
+        var shown = image.At((int)WidgetShowcase.ListItemShown.X, (int)WidgetShowcase.ListItemShown.Y);
+        var clipped = image.At((int)WidgetShowcase.ListItemClipped.X, (int)WidgetShowcase.ListItemClipped.Y);
+        Assert.False(Close(shown, grass, 30), $"the list item inside the view is drawn: {shown}");
+        Assert.True(Close(clipped, grass, 4), $"the mask hides the item past the view: {clipped}");
+
         var window = WidgetShowcase.SceneWindow;
         int bar = CountNear(image, Color.FromHex("#7CE05A"), (int)window.X, (int)window.Y, (int)window.Width, (int)window.Height, 24);
         Assert.True(bar > 300, $"the world-space health bar is drawn over the cube ({bar} pixels)");
