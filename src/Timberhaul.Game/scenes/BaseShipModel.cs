@@ -61,8 +61,8 @@ public static class BaseShipModel
     private const float FanX = -24.9f;
     private const float FanHubHeight = 2.1f;
 
-    /// <summary>Across-deck positions (z) of the four stern fans.</summary>
-    public static readonly float[] FanZ = { -4.9f, -1.63f, 1.63f, 4.9f };
+    // Across-deck positions (z) of the four stern fans.
+    private static readonly float[] FanZ = { -4.9f, -1.63f, 1.63f, 4.9f };
 
     private static readonly Color Hull = Color.FromHex("#F4F1EA");
     private static readonly Color Stripe = Color.FromHex("#24466B");

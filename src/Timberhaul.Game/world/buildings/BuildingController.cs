@@ -320,8 +320,6 @@ public sealed class BuildingController : Component
         {
             cameraPosList[i]?.GameObject.SetActive(false);
         }
-
-        PlayTriggerAnim(triggerAnim != null && triggerAnim.IsGuiding);
     }
 
     protected override void Update()
