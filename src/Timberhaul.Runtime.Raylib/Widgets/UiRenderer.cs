@@ -31,6 +31,8 @@ public sealed class UiRenderer : IDisposable
         return bySort != 0 ? bySort : a.GameObject.Id.CompareTo(b.GameObject.Id);
     };
 
+    private static readonly RuntimeColor FocusOutline = RuntimeColor.FromHex("#24466B");
+
     private readonly FontLibrary _fonts;
     private readonly VectorPainter _painter = new();
     private readonly List<Canvas> _canvases = new();
@@ -501,7 +503,7 @@ public sealed class UiRenderer : IDisposable
         var ring = new UiRect(rect.X - 6f, rect.Y - 6f, rect.Width + 12f, rect.Height + 12f);
         _painter.BeginPath();
         _painter.RoundedRectPath(ring, radius + 6f);
-        _painter.Stroke(RuntimeColor.FromHex("#24466B"), 7f, closed: true);
+        _painter.Stroke(FocusOutline, 7f, closed: true);
         _painter.BeginPath();
         _painter.RoundedRectPath(ring, radius + 6f);
         _painter.Stroke(RuntimeColor.White, 4f, closed: true);
