@@ -31,7 +31,10 @@ fail() { echo "soak: FAILED: $*" >&2; failures=$((failures + 1)); }
 echo "soak: $seconds game seconds of autoplay, seed $seed"
 start=$(date +%s)
 status=0
-dotnet "$game" --headless --autoplay --seconds "$seconds" --seed "$seed" --save-dir "$save" \
+# The run is hundreds of times faster than real time, so its first game minute passes before the runtime
+# has recompiled the hot code at its higher tier, and that later code growth would read as a leak. Without
+# tiering every method is compiled once, fully, as a real-time run has done by its first minute.
+DOTNET_TieredCompilation=0 dotnet "$game" --headless --autoplay --seconds "$seconds" --seed "$seed" --save-dir "$save" \
   > "$work/run.out" 2> "$work/run.err" || status=$?
 cat "$work/run.out"
 echo "soak: the run took $(( $(date +%s) - start )) wall seconds"

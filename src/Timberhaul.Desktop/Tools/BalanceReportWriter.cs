@@ -120,8 +120,21 @@ public static class BalanceReportWriter
             line.LineWidth = 1.5f;
             line.LinePattern = LinePattern.Dashed;
             line.Color = star.Star == 1 ? Color.FromHex("#C0392B") : Color.FromHex("#7F8C8D");
-            line.Text = string.Create(inv, $"island {star.Level + 1} star {star.Star}: {star.MinutesOnLevel:0.0} min");
-            line.LabelOppositeAxis = true;
+            line.Text = string.Create(inv, $"{star.Level + 1}-{star.Star}");
+        }
+
+        // The minutes to every star, island by island, in one box (the lines carry "island-star").
+        if (sampler.Stars.Count > 0)
+        {
+            var table = new StringBuilder("minutes on the island to each star");
+            foreach (var island in sampler.Stars.GroupBy(s => s.Level))
+            {
+                table.Append('\n').Append(string.Create(inv, $"island {island.Key + 1}: "));
+                table.AppendJoin(", ", island.Select(s => string.Create(inv, $"star {s.Star} {s.MinutesOnLevel:0.0}")));
+            }
+
+            var box = plot.Add.Annotation(table.ToString(), Alignment.LowerRight);
+            box.LabelFontSize = 15;
         }
 
         plot.Title("Balancing run: coins, wood and felled trees over play time");
@@ -134,6 +147,15 @@ public static class BalanceReportWriter
             LabelFormatter = y => PowerLabel(y),
         };
         plot.Axes.Margins(bottom: 0);
+        plot.Axes.Right.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        double felledTop = felled.Length > 0 ? Math.Max(10, felled.Max() * 1.08) : 10;
+        plot.Axes.SetLimitsY(0, felledTop, plot.Axes.Right);
+        double coinTop = Math.Max(1, Math.Max(coins.DefaultIfEmpty(0).Max(), wood.DefaultIfEmpty(0).Max()) + 0.5);
+        plot.Axes.SetLimitsY(0, coinTop, plot.Axes.Left);
+        if (minutes.Length > 0)
+        {
+            plot.Axes.SetLimitsX(0, Math.Max(1, minutes[^1]));
+        }
         plot.ShowLegend(Alignment.UpperLeft);
         plot.SavePng(path, PlotWidth, PlotHeight);
     }

@@ -41,9 +41,14 @@ public sealed class RunSpeed
     /// <summary>Live managed bytes after the last frame (after a full collection).</summary>
     public long ManagedAtEnd { get; private set; }
 
+    /// <summary>GC-committed bytes after the first game minute.</summary>
     public long CommittedAfterFirstMinute { get; private set; }
 
+    /// <summary>GC-committed bytes after the last frame.</summary>
     public long CommittedAtEnd { get; private set; }
+
+    private string _residentAfterFirstMinute = string.Empty;
+    private string _residentAtEnd = string.Empty;
 
     /// <summary>Frames after the warm-up whose allocations were counted.</summary>
     public long MeasuredFrames => Math.Max(0, _frames - _warmupFrames);
@@ -88,6 +93,7 @@ public sealed class RunSpeed
             WorkingSetAfterFirstMinute = SettledWorkingSet();
             ManagedAfterFirstMinute = GC.GetTotalMemory(false);
             CommittedAfterFirstMinute = GC.GetGCMemoryInfo().TotalCommittedBytes;
+            _residentAfterFirstMinute = ResidentParts();
         }
     }
 
@@ -99,6 +105,7 @@ public sealed class RunSpeed
         WorkingSetAtEnd = SettledWorkingSet();
         ManagedAtEnd = GC.GetTotalMemory(false);
         CommittedAtEnd = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        _residentAtEnd = ResidentParts();
         for (int g = 0; g < 3; g++)
         {
             _collectionsAtEnd[g] = GC.CollectionCount(g);
@@ -113,6 +120,29 @@ public sealed class RunSpeed
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return Environment.WorkingSet;
+    }
+
+    // Where the resident memory lies on Linux (anonymous, mapped files, shared memory), to tell what grew.
+    private static string ResidentParts()
+    {
+        const string Status = "/proc/self/status";
+        if (!File.Exists(Status))
+        {
+            return string.Empty;
+        }
+
+        try
+        {
+            var parts = File.ReadLines(Status)
+                .Where(l => l.StartsWith("RssAnon:", StringComparison.Ordinal) || l.StartsWith("RssFile:", StringComparison.Ordinal) || l.StartsWith("RssShmem:", StringComparison.Ordinal))
+                .Select(l => l.Replace("Rss", string.Empty, StringComparison.Ordinal).Replace(":", string.Empty, StringComparison.Ordinal).Replace("kB", "kB,", StringComparison.Ordinal))
+                .Select(l => string.Join(' ', l.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)).ToLowerInvariant());
+            return string.Join(' ', parts).TrimEnd(',');
+        }
+        catch (IOException)
+        {
+            return string.Empty;
+        }
     }
 
     /// <summary>The figures as summary lines, after the game's own.</summary>
@@ -135,6 +165,7 @@ public sealed class RunSpeed
             new("allocated bytes per frame", AllocatedBytesPerFrame.ToString("0.0", inv)),
             new("allocation frames", string.Create(inv, $"{MeasuredFrames} (after a warm-up of {Math.Min(_frames, _warmupFrames)})")),
             new("working set", workingSet),
+            new("resident memory", $"{(_residentAfterFirstMinute.Length > 0 ? _residentAfterFirstMinute : "-")} after the first minute; {(_residentAtEnd.Length > 0 ? _residentAtEnd : "-")} at the end"),
             new("managed heap", string.Create(inv, $"{ManagedAfterFirstMinute / Mb:0.0} MB live after the first minute, {ManagedAtEnd / Mb:0.0} MB at the end; committed {CommittedAfterFirstMinute / Mb:0.0} / {CommittedAtEnd / Mb:0.0} MB")),
         };
     }

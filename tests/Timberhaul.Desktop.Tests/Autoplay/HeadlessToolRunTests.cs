@@ -11,7 +11,7 @@ public sealed class HeadlessToolRunTests
     private static readonly string[] MachineFigures =
     {
         "wall seconds", "frames per wall second", "game seconds per wall second", "gc collections",
-        "allocated bytes per frame", "allocation frames", "working set", "managed heap", "report",
+        "allocated bytes per frame", "allocation frames", "working set", "resident memory", "managed heap", "report",
     };
 
     [Fact]
