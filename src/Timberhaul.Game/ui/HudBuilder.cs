@@ -139,8 +139,9 @@ public static class HudBuilder
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         panel.progressFillImage = fill;
-        var percent = UiWidgets.AddText(back.Transform, "Percent", "0%", 24f, Color.White);
-        percent.Rect().Stretch();
+        // The percentage sits at the bar's left end, clear of the stars.
+        var percent = UiWidgets.AddText(back.Transform, "Percent", "0%", 22f, Color.White, TextAlignment.Left);
+        percent.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(-14f, 0f));
         panel.progressText = percent;
 
         // Stars sit on the bar where they light (half, three quarters and the end); an earned star is
