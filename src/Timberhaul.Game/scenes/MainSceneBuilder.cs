@@ -26,9 +26,6 @@ public static class MainSceneBuilder
     /// <summary>Where the ship lies: its island side just off the landing (z = 0), its gangway reaching onto the grass.</summary>
     public static readonly Vector3 BaseShipPosition = new(0f, 0f, -(BaseShipModel.HalfWidth + 2.3f));
 
-    /// <summary>Where the selling point lies: on the landing's clearing, between the ship and the truck's start.</summary>
-    public static readonly Vector3 SellingPointPosition = new(0f, IslandModel.GrassHeight, 2f);
-
     /// <summary>Where the truck starts: on the ship's deck (level with the grass), facing the gangway.</summary>
     public static readonly Vector3 TruckStartPosition = BaseShipPosition + BaseShipModel.TruckStartLocal;
 
@@ -60,7 +57,6 @@ public static class MainSceneBuilder
         var ship = AddBaseShip();
         var truck = AddTruck();
         var camera = AddCamera(truck);
-        SellingPoint.Create(SellingPointPosition);
         yield return 0.15f;
 
         var levels = new GameObject(nameof(LevelManager));

@@ -10,7 +10,7 @@ namespace Timberhaul.Game.Tests.Player;
 
 /// <summary>
 /// The whole loop played by the stick alone, as a player would: drive from the start to the nearest tree,
-/// cut it down, pick up every trunk it drops, drive onto the selling point and sell the load.
+/// cut it down, pick up every trunk it drops, drive back onto the sell shop's pad on the ship and sell the load.
 /// </summary>
 public sealed class SellingRunTests : IDisposable
 {
@@ -43,9 +43,9 @@ public sealed class SellingRunTests : IDisposable
         Assert.True(Player.packedTrunkAmount >= drops.Count);
         Assert.Equal(Player.packedTrunkAmount, Player.ShownTrunkCount);
 
-        // Drive onto the selling point; the sale starts by itself. The load and the store as the sale begins:
-        var point = _world.Game.Find<SellingPoint>();
-        Assert.True(DriveUntil(() => point.Transform.Position, () => Player.isSelling, 40f), "the truck never reached the selling point");
+        // Drive onto the sell shop's pad; the sale starts by itself. The load and the store as the sale begins:
+        var pad = _world.Game.Level.baseShip!.SellTrigger!;
+        Assert.True(DriveUntil(() => pad.Position, () => Player.isSelling, 60f), "the truck never reached the sell shop");
         _world.Stick = Vector2.Zero;
         var wood = PlayerPrefsManager.WoodValue;
         var coins = PlayerPrefsManager.CoinValue;
@@ -59,7 +59,6 @@ public sealed class SellingRunTests : IDisposable
         Assert.Equal(0, Player.packedTrunkAmount);
         Assert.Equal(wood - new BigFloat(woodSold, 0), PlayerPrefsManager.WoodValue);
         Assert.Equal(coins + new BigFloat(woodSold * _world.Game.Level.GetCurrCoinFactorAB(), 0), PlayerPrefsManager.CoinValue);
-        Assert.Equal(1, point.SalesStarted);
     }
 
     private static IEnumerable<TreeController> Standing(TreeManager trees) =>
