@@ -47,7 +47,6 @@ public sealed class AutoplayBot : IInputSource
     private readonly Dictionary<TreeController, double> _shunned = new(ReferenceEqualityComparer.Instance);
     private readonly List<TreeController> _expired = new();
     private TreeController? _target;
-    private SellingPoint? _sellPoint;
     private double _targetSince;
     private double _targetHitSince = double.NaN;
     private BigFloat _targetHealth;
@@ -293,8 +292,8 @@ public sealed class AutoplayBot : IInputSource
         return truck.packedTrunkAmount >= MathF.Ceiling(truck.TruckCapacity * Math.Clamp(Settings.SellAtLoadShare, 0.05f, 1f));
     }
 
-    // Where the load is sold: the base ship's sell shop once it is open, else a selling point on the ground.
-    private Vector3? SellPoint(LevelManager levels)
+    // Where the load is sold: the base ship's sell shop.
+    private static Vector3? SellPoint(LevelManager levels)
     {
         var ship = levels.baseShip;
         if (ship != null && Runtime.Objects.Component.IsAlive(ship) && ship.SellTrigger is { } trigger
@@ -303,12 +302,7 @@ public sealed class AutoplayBot : IInputSource
             return trigger.Position;
         }
 
-        if (_sellPoint == null || !Runtime.Objects.Component.IsAlive(_sellPoint))
-        {
-            _sellPoint = _engine.FindObjectOfType<SellingPoint>();
-        }
-
-        return _sellPoint != null ? _sellPoint.Transform.Position : null;
+        return null;
     }
 
     // A saw that keeps biting a tree without taking its health down is up against a tree too strong for it.
