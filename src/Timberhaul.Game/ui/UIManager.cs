@@ -819,8 +819,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
         _level?.player?.OnGameStart();
 
+        // The ad coupon pack joins the queue only once it exists; a missing one would only log its error.
         int currentLevel = PlayerPrefsManager.CurrentLevel;
-        if (PlayerPrefsManager.IsAdCouponsPop <= 0 && currentLevel == 1)
+        bool hasCouponPack = HasPanel(PanelType.AdCoupons);
+        if (hasCouponPack && PlayerPrefsManager.IsAdCouponsPop <= 0 && currentLevel == 1)
         {
             AddActionToQueue(_ =>
             {
@@ -833,7 +835,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
                 PlayerPrefsManager.IsAdCouponsPop = 1;
             });
         }
-        else if (_level != null && !_level.isNewLevel && currentLevel > 0 && PlayerPrefsManager.AdCouponsBuyCount == 0)
+        else if (hasCouponPack && _level != null && !_level.isNewLevel && currentLevel > 0 && PlayerPrefsManager.AdCouponsBuyCount == 0)
         {
             AddActionToQueue(_ =>
             {

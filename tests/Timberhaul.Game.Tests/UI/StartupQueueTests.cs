@@ -107,7 +107,7 @@ public sealed class StartupQueueTests : IDisposable
         Assert.False(buffs[2]!.GameObject.ActiveSelf);
         Assert.False(buffs[3]!.GameObject.ActiveSelf);
 
-        // The ad coupon pack of the second island is not built yet: its turn in the queue passes at once.
+        // The ad coupon pack of the second island is not built yet: the queue goes on without it.
         Assert.True(_world.Level.isGameStart);
 
         // Off the first island a booster is offered for an ad, not for free.
