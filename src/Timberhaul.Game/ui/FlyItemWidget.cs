@@ -10,8 +10,8 @@ namespace Timberhaul.Game.UI;
 /// <summary>
 /// A single pooled icon that flies a currency gain to its HUD counter along a bent path and, on landing,
 /// moves the counter's shown value by the gain. The saved value changed before the flight started; the
-/// flight only catches the counter up. An icon taken off the screen before it lands (its layer destroyed,
-/// the pool shut) credits its counter at once, so the counter never falls behind the saved value.
+/// flight only catches the counter up. An icon destroyed before it lands credits its counter at once, so
+/// the counter never falls behind the saved value; one hidden with its layer (the world map) waits.
 /// </summary>
 public sealed class FlyItemWidget : Component
 {
@@ -102,9 +102,9 @@ public sealed class FlyItemWidget : Component
         Land();
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
-        // Taken away mid-flight: the counter still gets its gain.
+        // Destroyed mid-flight: the counter still gets its gain. (Hidden with its layer, the icon only waits.)
         if (isPlaying)
         {
             isPlaying = false;

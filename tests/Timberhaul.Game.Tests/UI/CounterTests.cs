@@ -86,6 +86,24 @@ public sealed class CounterTests : IDisposable
         Assert.Equal(PlayerPrefsManager.CoinValue.ToString(), GameBootstrapValue("hud coins"));
     }
 
+    [Fact]
+    public void An_icon_hidden_with_the_world_map_waits_and_lands_once_the_map_closes()
+    {
+        var hud = _world.Hud;
+        PlayerPrefsManager.ChangeGemValueBy(6);
+        _world.Step(0.2f);
+        hud.OpenMapPanel(false);
+        _world.Step(3f);
+
+        Assert.Equal(1, hud.GemFlightsPending);
+        Assert.Equal(0, hud.currGemValue);
+
+        hud.ClosePanel(PanelType.Map);
+        _world.LandEverything();
+        _world.AssertCountersMatchSaved();
+        Assert.DoesNotContain(_world.Game.Engine.FindObjectsOfType<FlyItemWidget>(), f => f.IsPlaying || f.GameObject.ActiveInHierarchy);
+    }
+
     private string GameBootstrapValue(string key) =>
         Timberhaul.Game.Scenes.GameBootstrap.Summary(_world.Game.Engine).First(p => p.Key == key).Value;
 }
