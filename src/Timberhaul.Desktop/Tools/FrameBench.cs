@@ -48,6 +48,8 @@ public sealed class FrameBench : IFrameSystem
     private int _trees;
     private IReadOnlyList<double>? _baselineTimes;
     private int _baselineMeshes;
+    private BaselineScene? _baselineScene;
+    private int _drawnAtCapture = -1;
 
     public FrameBench(Engine engine, int frames, bool baseline)
     {
@@ -89,6 +91,14 @@ public sealed class FrameBench : IFrameSystem
                 _statFrames++;
             }
 
+            // The baseline copies the scene of the middle measured frame, the one the renderer just drew.
+            if (_baseline && _gameTimes.Count == (_frames + 1) / 2)
+            {
+                var size = engine.Input.ScreenSize;
+                _baselineScene = BaselineScene.Capture(engine, (int)size.X, (int)size.Y);
+                _drawnAtCapture = _window?.Scene?.LastStats.Drawn ?? -1;
+            }
+
             if (Done)
             {
                 _window?.RequestStop();
@@ -123,7 +133,7 @@ public sealed class FrameBench : IFrameSystem
         }
 
         var size = _engine.Input.ScreenSize;
-        var scene = BaselineScene.Capture(_engine, (int)size.X, (int)size.Y);
+        var scene = _baselineScene ?? BaselineScene.Capture(_engine, (int)size.X, (int)size.Y);
         _baselineMeshes = scene.MeshCount;
         _baselineTimes = RaylibBaseline.Run(scene, _frames);
     }
@@ -151,7 +161,7 @@ public sealed class FrameBench : IFrameSystem
         if (_baselineTimes is { Count: > 0 } times)
         {
             var baseline = FrameTimeStats.Of(times);
-            lines.Add(new("baseline meshes per frame", _baselineMeshes.ToString(inv)));
+            lines.Add(new("baseline meshes per frame", string.Create(inv, $"{_baselineMeshes} (the game drew {_drawnAtCapture} in the frame it copies)")));
             lines.Add(new("baseline frame times ms", baseline.ToString()));
             lines.Add(new("game to baseline ratio", string.Create(inv, $"median {game.Median / baseline.Median:0.00}, p95 {game.P95 / baseline.P95:0.00}, p99 {game.P99 / baseline.P99:0.00}")));
         }

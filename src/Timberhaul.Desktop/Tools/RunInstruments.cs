@@ -58,11 +58,20 @@ public sealed class RunInstruments
     /// <summary>The bot when one plays.</summary>
     public AutoplayBot? Bot { get; }
 
-    /// <summary>Adjusts the options before the save is opened: a benchmark plays on a fresh save of its own, never the player's.</summary>
+    /// <summary>
+    /// Adjusts the options before the save is opened: a benchmark plays on a fresh save of its own (never the
+    /// player's) and, without a seed, on seed 1, so two benchmarks measure the same island field.
+    /// </summary>
     public static DesktopOptions Prepare(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (options.BenchFrames == null || options.SaveDir != null)
+        if (options.BenchFrames == null)
+        {
+            return options;
+        }
+
+        options = options with { Seed = options.Seed ?? 1 };
+        if (options.SaveDir != null)
         {
             return options;
         }
