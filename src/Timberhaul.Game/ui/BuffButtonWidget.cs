@@ -169,7 +169,4 @@ public sealed class BuffButtonWidget : Component
         freeButton?.GameObject.SetActive(show && isFirstLevel);
         adButton?.GameObject.SetActive(show && !isFirstLevel);
     }
-
-    /// <summary>Forgets the subscribers (tests that run several worlds in one process).</summary>
-    internal static void ClearRewardRequested() => RewardRequested = null;
 }

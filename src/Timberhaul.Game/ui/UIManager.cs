@@ -1036,11 +1036,16 @@ public sealed class UIManager : MonoSingleton<UIManager>
             guideHand?.SetActive(false);
         }
 
-        // The ground stick stays still while something covers the play screen.
+    }
+
+    protected override void LateUpdate()
+    {
+        // The ground stick stays still while something covers the play screen or a press began on a widget
+        // (a press that reached the stick in the same frame is let go in the next).
         var stick = Joystick;
         if (stick != null)
         {
-            stick.blocked = IsPlayScreenCovered();
+            stick.blocked = IsPlayScreenCovered() || UiEventSystem.For(Engine).PressStartedOnUi;
         }
     }
 

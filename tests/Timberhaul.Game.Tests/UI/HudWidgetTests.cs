@@ -51,6 +51,24 @@ public sealed class HudWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_press_on_a_button_does_not_steer_the_truck_and_a_press_on_the_ground_does()
+    {
+        _world.Hud.ShowBuffBtn(0);
+        _world.Step(0.05f);
+        var stick = _world.Hud.Joystick!;
+        var button = _world.Panel.buffBtnWidgetList[0]!.freeButton!.Rect();
+
+        _world.Hold(_world.ScreenCenterOf(button), 6, new System.Numerics.Vector2(-15f, 0f));
+        Assert.False(stick.IsActive);
+        _world.Release();
+
+        _world.Hold(new System.Numerics.Vector2(500f, 450f), 6, new System.Numerics.Vector2(-15f, 0f));
+        Assert.True(stick.IsActive);
+        Assert.True(stick.Horizontal < 0f);
+        _world.Release();
+    }
+
+    [Fact]
     public void Worker_buttons_show_their_trial_and_pack_timers()
     {
         var hud = _world.Hud;

@@ -58,6 +58,26 @@ internal sealed class HudWorld : IDisposable
         Game.Engine.InputSource = null;
     }
 
+    /// <summary>Holds the pointer down at a window pixel for some frames, dragging it by <paramref name="drag"/> pixels a frame; it stays held.</summary>
+    public void Hold(Vector2 screen, int frames, Vector2 drag)
+    {
+        var pointer = new ScriptedPointer { Position = screen, Held = true };
+        Game.Engine.InputSource = pointer;
+        for (int i = 0; i < frames; i++)
+        {
+            Game.Step(GameHarness.FrameTime);
+            pointer.Position += drag;
+        }
+    }
+
+    /// <summary>Lets the pointer go.</summary>
+    public void Release()
+    {
+        Game.Engine.InputSource = new ScriptedPointer();
+        Game.Step(GameHarness.FrameTime);
+        Game.Engine.InputSource = null;
+    }
+
     /// <summary>The window pixel at the centre of a widget.</summary>
     public Vector2 ScreenCenterOf(RectTransform widget)
     {
