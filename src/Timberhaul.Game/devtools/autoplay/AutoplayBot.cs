@@ -35,6 +35,7 @@ public sealed class AutoplayBot : IInputSource
     private const float TieDistance = 1.5f;
     private const float PanelCloseSeconds = 1.5f;
     private const float SlotLookSeconds = 2f;
+    private const float SellRetrySeconds = 3f;
 
     // Ship-local lanes (the ship's +z faces the island): the deck lane behind the building pads, and the
     // gangway in the middle of the island side.
@@ -63,6 +64,7 @@ public sealed class AutoplayBot : IInputSource
     private double _slotLookAgain;
     private bool _pressEscape;
     private double _atBuildingSince = double.NaN;
+    private double _onSellPadSince = double.NaN;
 
     public AutoplayBot(Engine engine, AutoplaySettings settings, IInputSource? inner = null)
     {
@@ -213,7 +215,26 @@ public sealed class AutoplayBot : IInputSource
         {
             _target = null;
             Activity = AutoplayActivity.DrivingToSell;
-            return Drive(truck, position, Route(levels, position, shop), now, arrive: 0.3f);
+            if (Vector2.Distance(Flat(position), Flat(shop)) < 0.6f)
+            {
+                // On the pad and no sale: drive off and back on, so the pad sees the truck arrive again.
+                if (double.IsNaN(_onSellPadSince))
+                {
+                    _onSellPadSince = now;
+                }
+                else if (now - _onSellPadSince > SellRetrySeconds)
+                {
+                    _onSellPadSince = double.NaN;
+                    StartEscape(new Vector3(0f, 0f, 1f), now);
+                    return ToStick(truck, new Vector3(_escape.X, 0f, _escape.Y));
+                }
+            }
+            else
+            {
+                _onSellPadSince = double.NaN;
+            }
+
+            return DriveVia(levels, truck, position, shop, now, arrive: 0.3f);
         }
 
         if (truck.isAttacking && _target != null && !WatchForStrongTree(now))
@@ -226,7 +247,7 @@ public sealed class AutoplayBot : IInputSource
         if (truck.CanCollectWood && NearestLyingDrop(levels.treeManager, position) is Vector3 drop)
         {
             Activity = AutoplayActivity.Collecting;
-            return Drive(truck, position, Route(levels, position, drop), now, ArriveDistance * 0.5f);
+            return DriveVia(levels, truck, position, drop, now, ArriveDistance * 0.5f);
         }
 
         if (truck.IsPackFull && !truck.isInfinitePack)
@@ -240,16 +261,14 @@ public sealed class AutoplayBot : IInputSource
         if (tree != null)
         {
             Activity = AutoplayActivity.DrivingToTree;
-            var goal = tree.Transform.Position;
-            var next = Route(levels, position, goal);
-            return Drive(truck, position, next, now, next == goal ? ArriveDistance : 0.5f);
+            return DriveVia(levels, truck, position, tree.Transform.Position, now, ArriveDistance);
         }
 
         Activity = AutoplayActivity.Searching;
         if (StandingSlot(levels.treeManager, position, now) is Vector3 slot)
         {
             // A standing tree the field has not shown yet: driving near it makes it appear.
-            return Drive(truck, position, Route(levels, position, slot), now, ArriveDistance);
+            return DriveVia(levels, truck, position, slot, now, ArriveDistance);
         }
 
         return Wander(truck, levels, position, now);
@@ -516,7 +535,7 @@ public sealed class AutoplayBot : IInputSource
         }
 
         var ahead = position + (new Vector3(_wander.X, 0f, _wander.Y) * 10f);
-        return Drive(truck, position, Route(levels, position, ahead), now, 0f);
+        return DriveVia(levels, truck, position, ahead, now, 0f);
     }
 
     /// <summary>
@@ -566,9 +585,9 @@ public sealed class AutoplayBot : IInputSource
         if (goalDeck)
         {
             // Onto the ship: to the foot of the gangway, up it, then along the lane.
-            if (a.Z > gangwayFoot + 0.5f || MathF.Abs(a.X) > GangwayHalfWidth)
+            if (a.Z > gangwayFoot + 1f || MathF.Abs(a.X) > GangwayHalfWidth)
             {
-                return Local(0f, gangwayFoot + 0.5f);
+                return Local(0f, gangwayFoot);
             }
 
             if (a.Z > gangwayTop - 1f)
@@ -580,6 +599,13 @@ public sealed class AutoplayBot : IInputSource
         }
 
         return goal;
+    }
+
+    // Only the last point of a route is a place to stop at; the truck drives through the points before it.
+    private Vector2 DriveVia(LevelManager levels, PlayerController truck, Vector3 position, Vector3 goal, double now, float arrive)
+    {
+        var next = Route(levels, position, goal);
+        return Drive(truck, position, next, now, next == goal ? arrive : 0f);
     }
 
     private static bool OnDeck(Vector3 local) =>
