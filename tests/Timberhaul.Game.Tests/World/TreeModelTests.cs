@@ -1,0 +1,158 @@
+using System.Numerics;
+using Timberhaul.Game.World.Trees;
+using Timberhaul.Runtime.Rendering;
+
+namespace Timberhaul.Game.Tests.World;
+
+/// <summary>
+/// The tree models leave out faces the camera never sees. Each trimmed mesh is ray-cast against the same
+/// shapes built with every face: from every direction the game camera looks down along, the first face a
+/// ray meets must be at the same distance, so no hole opens and the outline stays.
+/// </summary>
+public sealed class TreeModelTests
+{
+    // Depressions below the horizon a view ray can have: a corner of a landscape window in the ship view
+    // (about 21°) down to straight below the camera.
+    private static readonly float[] StandingViews = { 18f, 30f, 45f, 60f, 75f, 89f };
+
+    // Pickups tumble through the air: looked at from anywhere.
+    private static readonly float[] AnyView = { -80f, -50f, -20f, 0f, 20f, 50f, 80f };
+
+    public static TheoryData<string> Shapes => new() { "Pine", "Birch", "Oak", "Palm", "Golden", "Stump_Pine", "Stump_Birch", "Chips", "TrunkItem" };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_trimmed_model_looks_like_the_full_one_from_every_view_and_has_fewer_vertices(string shape)
+    {
+        var (trimmed, full, views) = Build(shape);
+
+        Assert.True(trimmed.Vertices.Length < full.Vertices.Length, $"{shape}: {trimmed.Vertices.Length} vs {full.Vertices.Length}");
+        Assert.Equal(full.BoundsMin, trimmed.BoundsMin);
+        Assert.Equal(full.BoundsMax, trimmed.BoundsMax);
+        int rays = 0;
+        foreach (float depression in views)
+        {
+            for (int azimuth = 0; azimuth < 360; azimuth += 30)
+            {
+                var dir = Direction(depression, azimuth + 7f);
+                rays += CompareFirstHits(shape, full, trimmed, dir);
+            }
+        }
+
+        Assert.True(rays > 1000, $"{shape}: only {rays} rays met the model");
+    }
+
+    [Theory]
+    [InlineData(TreeLook.Pine)]
+    [InlineData(TreeLook.Birch)]
+    [InlineData(TreeLook.Oak)]
+    [InlineData(TreeLook.Palm)]
+    [InlineData(TreeLook.Golden)]
+    public void The_hit_flash_twin_has_the_models_exact_shape(TreeLook look)
+    {
+        var model = TreeModels.Get(look);
+
+        Assert.Equal(model.Mesh.Vertices, model.FlashMesh.Vertices);
+        Assert.Equal(model.Mesh.Indices, model.FlashMesh.Indices);
+    }
+
+    private static (Mesh Trimmed, Mesh Full, float[] Views) Build(string shape) => shape switch
+    {
+        "Stump_Pine" => (TreeModels.Get(TreeLook.Pine).StumpMesh, TreeModels.BuildStump(TreeLook.Pine, allFaces: true), StandingViews),
+        "Stump_Birch" => (TreeModels.Get(TreeLook.Birch).StumpMesh, TreeModels.BuildStump(TreeLook.Birch, allFaces: true), StandingViews),
+        "Chips" => (TreeModels.Chips, TreeModels.BuildChips(allFaces: true), StandingViews),
+        "TrunkItem" => (TreeModels.TrunkItem, TreeModels.BuildTrunkItem(allFaces: true), AnyView),
+        _ => Look(Enum.Parse<TreeLook>(shape)),
+    };
+
+    private static (Mesh, Mesh, float[]) Look(TreeLook look) =>
+        (TreeModels.Get(look).Mesh, TreeModels.BuildMesh(look, white: false, allFaces: true), StandingViews);
+
+    private static Vector3 Direction(float depressionDegrees, float azimuthDegrees)
+    {
+        float e = depressionDegrees * MathF.PI / 180f;
+        float a = azimuthDegrees * MathF.PI / 180f;
+        return Vector3.Normalize(new Vector3(MathF.Cos(e) * MathF.Sin(a), -MathF.Sin(e), MathF.Cos(e) * MathF.Cos(a)));
+    }
+
+    // A grid of parallel rays across the model's bounds along dir; returns how many met the model.
+    private static int CompareFirstHits(string shape, Mesh full, Mesh trimmed, Vector3 dir)
+    {
+        const int grid = 28;
+        var side = Vector3.Normalize(Vector3.Cross(MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY, dir));
+        var up = Vector3.Cross(dir, side);
+        float radius = full.BoundsRadius * 1.05f;
+        var start = full.BoundsCenter - (dir * radius * 3f);
+        int met = 0;
+        for (int i = 0; i < grid; i++)
+        {
+            for (int j = 0; j < grid; j++)
+            {
+                // Off the regular lattice a little, so rays do not run along the models' symmetry planes.
+                float s = (((i + 0.37f) / grid) * 2f) - 1f;
+                float t = (((j + 0.61f) / grid) * 2f) - 1f;
+                var origin = start + (side * s * radius) + (up * t * radius);
+                float expected = FirstHit(full, origin, dir);
+                float actual = FirstHit(trimmed, origin, dir);
+                if (float.IsPositiveInfinity(expected))
+                {
+                    Assert.True(float.IsPositiveInfinity(actual), $"{shape}: a ray past the full model meets the trimmed one along {dir}");
+                    continue;
+                }
+
+                met++;
+                Assert.True(MathF.Abs(expected - actual) < 1e-3f, $"{shape}: along {dir} from {origin} the full model is met at {expected}, the trimmed one at {actual}");
+            }
+        }
+
+        return met;
+    }
+
+    // Nearest front face along the ray (back faces are culled when drawn), or +∞.
+    private static float FirstHit(Mesh mesh, Vector3 origin, Vector3 dir)
+    {
+        float best = float.PositiveInfinity;
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        for (int k = 0; k < idx.Length; k += 3)
+        {
+            var a = v[idx[k]];
+            var e1 = v[idx[k + 1]] - a;
+            var e2 = v[idx[k + 2]] - a;
+            if (Vector3.Dot(Vector3.Cross(e1, e2), dir) >= 0f)
+            {
+                continue;
+            }
+
+            var p = Vector3.Cross(dir, e2);
+            float det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-12f)
+            {
+                continue;
+            }
+
+            float inv = 1f / det;
+            var o = origin - a;
+            float u = Vector3.Dot(o, p) * inv;
+            if (u < 0f || u > 1f)
+            {
+                continue;
+            }
+
+            var q = Vector3.Cross(o, e1);
+            float w = Vector3.Dot(dir, q) * inv;
+            if (w < 0f || u + w > 1f)
+            {
+                continue;
+            }
+
+            float dist = Vector3.Dot(e2, q) * inv;
+            if (dist > 0f && dist < best)
+            {
+                best = dist;
+            }
+        }
+
+        return best;
+    }
+}
