@@ -37,7 +37,7 @@ internal static class SawMachineMeshes
     private static readonly Lazy<Material> Chain = new(() => new Material("SawChain", Color.White) { StripeDensity = 30f });
     private static readonly Lazy<Material> Glow = new(() => new Material("SawDamageGlow", Color.FromHex("#FF3B3050")) { Transparent = true, Unlit = true });
 
-    private static readonly Lazy<Mesh> FrontBladeMesh = new(() => Build("SawBladeFront", b => Placed(b, UpTo(Vector3.UnitZ), x => ToothedDisc(x, 0.12f, 0.014f, 14, 0.028f, BladeWhite, ToothWhite, HubGrey, 0.035f))));
+    private static readonly Lazy<Mesh> FrontBladeMesh = new(() => Build("SawBladeFront", b => Placed(b, UpTo(Vector3.UnitZ), x => ToothedDisc(x, 0.19f, 0.018f, 14, 0.036f, BladeWhite, ToothWhite, HubGrey, 0.05f))));
     private static readonly Lazy<Mesh> FlatBladeMesh = new(() => Build("SawBladeFlat", b => ToothedDisc(b, 0.1f, 0.014f, 12, 0.024f, BladeWhite, ToothWhite, HubGrey, 0.03f)));
     private static readonly Lazy<Mesh> SpikeConeMesh = new(() => Build("SawSpikeCone", BuildSpikeCone));
     private static readonly Lazy<Mesh> StarDiskMesh = new(() => Build("SawStarDisk", BuildStarDisk));
@@ -253,10 +253,14 @@ internal static class SawMachineMeshes
 
     // ------------------------------------------------------------------ frames
 
-    /// <summary>The bracket every machine bolts to the truck with, at the machine's origin.</summary>
+    /// <summary>
+    /// The bracket every machine bolts to the truck with, at the machine's origin, and the arm behind it
+    /// that reaches back into the truck's front (the mount sits a little ahead of the bumper).
+    /// </summary>
     private static void Mount(MeshBuilder b)
     {
         b.AddBox(new Vector3(0f, 0.3f, 0.03f), new Vector3(0.7f, 0.22f, 0.06f), DarkSteel, DarkSteel.Scaled(1.15f));
+        b.AddBox(new Vector3(0f, 0.3f, -0.17f), new Vector3(0.42f, 0.12f, 0.34f), DarkSteel.Scaled(0.85f), DarkSteel);
         foreach (float x in new[] { -0.26f, 0.26f })
         {
             foreach (float y in new[] { 0.23f, 0.37f })

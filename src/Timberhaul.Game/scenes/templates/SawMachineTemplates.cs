@@ -11,14 +11,19 @@ namespace Timberhaul.Game.Scenes.Templates;
 
 /// <summary>
 /// The seven saw machine templates, one per machine stage, with their growth data. Each machine's origin
-/// sits on the ground under its mounting bracket and it faces +z; the player puts it at the front bumper
-/// (see <see cref="TruckBodyTemplates.SawMount"/>). Machines are modelled about 1.2 units wide and the
-/// root is scaled by <see cref="ModelScale"/> to the truck's width.
+/// sits under its mounting bracket and it faces +z; the player puts it on the truck's machine mount
+/// (see <see cref="TruckTemplate.MachineMount"/>). Machines are modelled about 1.2 units wide and the
+/// root is scaled by <see cref="ModelScale"/> to the truck's width; the first machine a player sees is
+/// scaled by <see cref="StarterModelScale"/> instead, a little larger, so its rack reads as a saw over the
+/// cab from the follow camera and spans the width of the cut.
 /// </summary>
 public static class SawMachineTemplates
 {
-    /// <summary>Root scale of every machine.</summary>
+    /// <summary>Root scale of every machine but the first.</summary>
     public const float ModelScale = 1.6f;
+
+    /// <summary>Root scale of the stage 1 blade rack: its 1.38-wide frame then spans the cut (2.6 wide).</summary>
+    public const float StarterModelScale = 1.85f;
 
     /// <summary>Normal saw colour: steel.</summary>
     public static readonly Color SteelColor = Color.FromHex("#C9D1D9");
@@ -71,7 +76,7 @@ public static class SawMachineTemplates
 
     private static GameObject BuildV1()
     {
-        var (root, machine) = Root<SawMachineV1>("SawMachineV1", V1, 1);
+        var (root, machine) = Root<SawMachineV1>("SawMachineV1", V1, 1, StarterModelScale);
         var group = Node("SawGroup", root.Transform, new Vector3(0f, 0.3f, 0.5f));
         group.Transform.SetAsFirstSibling();
         machine.sawGroup = group.Transform;
@@ -204,18 +209,18 @@ public static class SawMachineTemplates
 
     // ------------------------------------------------------------------ parts
 
-    private static (GameObject Root, T Machine) Root<T>(string name, Prefab self, int model)
+    private static (GameObject Root, T Machine) Root<T>(string name, Prefab self, int model, float scale = ModelScale)
         where T : SawMachine, new()
     {
         var root = new GameObject(name);
-        root.Transform.LocalScale = new Vector3(ModelScale);
+        root.Transform.LocalScale = new Vector3(scale);
         var frame = Part("Frame", root.Transform, M.FrameFor(model), M.FrameMaterial, Vector3.Zero);
         frame.BlobShadowRadius = 0.8f;
         var machine = root.AddComponent<T>();
         machine.sourcePrefab = self;
         machine.sawColor = SteelColor;
         machine.damageSawColor = DamageColor;
-        machine.sawBaseBuffWidth = 1.25f * ModelScale;
+        machine.sawBaseBuffWidth = 1.25f * scale;
         return (root, machine);
     }
 

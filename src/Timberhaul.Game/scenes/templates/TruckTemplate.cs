@@ -24,6 +24,12 @@ public static class TruckTemplate
 
     public static readonly Vector3 AttackTriggerSize = new(2.6f, 2.0f, 2.3f);
 
+    /// <summary>
+    /// Where the saw machines go: a little ahead of and above the bodies' common mount at the bumper, so
+    /// that from the follow camera behind the truck the saw shows over the cab; its arm reaches back to the bumper.
+    /// </summary>
+    public static readonly Vector3 MachineMount = TruckBodyTemplates.SawMount + new Vector3(0f, 0.25f, 0.35f);
+
     /// <summary>The load anchor before a body moves it onto its own bed.</summary>
     public static readonly Vector3 PackPosition = new(0f, 0.93f, 0.05f);
 
@@ -75,10 +81,10 @@ public static class TruckTemplate
 
         // The saw machine of each stage goes on the mount in front of the bumper; copies for a wide cut
         // go in their own group.
-        var sawGroup = Child(root.Transform, "SawMachineGroup", TruckBodyTemplates.SawMount);
-        var mount = Child(root.Transform, "MachinePos", TruckBodyTemplates.SawMount);
+        var sawGroup = Child(root.Transform, "SawMachineGroup", MachineMount);
+        var mount = Child(root.Transform, "MachinePos", MachineMount);
         player.sawMachineGroup = sawGroup;
-        player.sawBaseBuffGroup = Child(root.Transform, "SawBaseBuffGroup", TruckBodyTemplates.SawMount);
+        player.sawBaseBuffGroup = Child(root.Transform, "SawBaseBuffGroup", MachineMount);
         foreach (var machine in SawMachineTemplates.All)
         {
             player.machineDataList.Add(new SawMachineData { prefab = machine, pos = mount, sawColor = SawMachineTemplates.SteelColor });
@@ -201,10 +207,10 @@ public static class TruckTemplate
         return marker.GameObject;
     }
 
-    // The attack-range booster: a glowing band across the cut in front of the saw.
+    // The attack-range booster: a glowing band on the ground across the middle of the cut.
     private static GameObject BuildRangeRing(Transform sawGroup)
     {
-        var ring = Child(sawGroup, "RangeBoost", new Vector3(0f, 0.05f, 1.2f));
+        var ring = Child(sawGroup, "RangeBoost", new Vector3(0f, 0.05f - MachineMount.Y, AttackTriggerCenter.Z - MachineMount.Z));
         AddRenderer(ring, RangeRingMesh.Value, 0f, Color.FromHex("#FFB13B"), Glow);
         ring.GameObject.SetActive(false);
         return ring.GameObject;
