@@ -36,6 +36,7 @@ public sealed class AutoplayBot : IInputSource
     private const float PanelCloseSeconds = 1.5f;
     private const float SlotLookSeconds = 2f;
     private const float SellRetrySeconds = 3f;
+    private const float ArrivedGiveUpSeconds = 3f;
 
     // Ship-local lanes (the ship's +z faces the island): the deck lane behind the building pads, and the
     // gangway in the middle of the island side.
@@ -45,9 +46,10 @@ public sealed class AutoplayBot : IInputSource
     private readonly Engine _engine;
     private readonly IInputSource? _inner;
     private readonly SeededRandom _random;
-    private readonly Dictionary<TreeController, double> _shunned = new(ReferenceEqualityComparer.Instance);
-    private readonly List<TreeController> _expired = new();
+    private readonly Dictionary<object, double> _shunned = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _expired = new();
     private TreeController? _target;
+    private object? _goal;
     private double _targetSince;
     private double _targetHitSince = double.NaN;
     private BigFloat _targetHealth;
@@ -60,7 +62,7 @@ public sealed class AutoplayBot : IInputSource
     private int _travelRequestedFrom = -1;
     private bool _wasSelling;
     private bool _pressTravel;
-    private Vector3? _slot;
+    private SavedTree? _slot;
     private double _slotLookAgain;
     private bool _pressEscape;
     private double _atBuildingSince = double.NaN;
@@ -211,6 +213,7 @@ public sealed class AutoplayBot : IInputSource
         }
 
         var position = truck.Transform.Position;
+        _goal = null;
         if (WantsToSell(truck) && SellPoint(levels) is Vector3 shop)
         {
             _target = null;
@@ -244,10 +247,11 @@ public sealed class AutoplayBot : IInputSource
             return Vector2.Zero;
         }
 
-        if (truck.CanCollectWood && NearestLyingDrop(levels.treeManager, position) is Vector3 drop)
+        if (truck.CanCollectWood && NearestLyingDrop(levels.treeManager, position) is { } drop)
         {
             Activity = AutoplayActivity.Collecting;
-            return DriveVia(levels, truck, position, drop, now, ArriveDistance * 0.5f);
+            _goal = drop;
+            return DriveVia(levels, truck, position, drop.Transform.Position, now, ArriveDistance * 0.5f);
         }
 
         if (truck.IsPackFull && !truck.isInfinitePack)
@@ -260,15 +264,18 @@ public sealed class AutoplayBot : IInputSource
         var tree = ChooseTree(levels.treeManager, position, now);
         if (tree != null)
         {
+            // Right up to the trunk: the saw sits in front, and the truck stops once it bites.
             Activity = AutoplayActivity.DrivingToTree;
-            return DriveVia(levels, truck, position, tree.Transform.Position, now, ArriveDistance);
+            _goal = tree;
+            return DriveVia(levels, truck, position, tree.Transform.Position, now, 0.3f);
         }
 
         Activity = AutoplayActivity.Searching;
-        if (StandingSlot(levels.treeManager, position, now) is Vector3 slot)
+        if (StandingSlot(levels.treeManager, position, now) is { } slot)
         {
             // A standing tree the field has not shown yet: driving near it makes it appear.
-            return DriveVia(levels, truck, position, slot, now, ArriveDistance);
+            _goal = slot;
+            return DriveVia(levels, truck, position, slot.Position, now, ArriveDistance);
         }
 
         return Wander(truck, levels, position, now);
@@ -350,14 +357,14 @@ public sealed class AutoplayBot : IInputSource
         return true;
     }
 
-    private static Vector3? NearestLyingDrop(TreeManager? trees, Vector3 position)
+    private DropItemController? NearestLyingDrop(TreeManager? trees, Vector3 position)
     {
         if (trees == null)
         {
             return null;
         }
 
-        Vector3? best = null;
+        DropItemController? best = null;
         float bestSq = CollectRadius * CollectRadius;
         var drops = trees.dropItemList;
         for (int i = 0; i < drops.Count; i++)
@@ -368,7 +375,7 @@ public sealed class AutoplayBot : IInputSource
                 continue;
             }
 
-            if (drop.Phase is not (DropItemPhase.Lying or DropItemPhase.Settling))
+            if (drop.Phase is not (DropItemPhase.Lying or DropItemPhase.Settling) || _shunned.ContainsKey(drop))
             {
                 continue;
             }
@@ -378,7 +385,7 @@ public sealed class AutoplayBot : IInputSource
             if (dSq < bestSq)
             {
                 bestSq = dSq;
-                best = p;
+                best = drop;
             }
         }
 
@@ -452,14 +459,14 @@ public sealed class AutoplayBot : IInputSource
     }
 
     // The nearest slot of the tree field whose tree still stands (shown or not), looked up now and then.
-    private Vector3? StandingSlot(TreeManager? trees, Vector3 position, double now)
+    private SavedTree? StandingSlot(TreeManager? trees, Vector3 position, double now)
     {
         if (trees == null)
         {
             return null;
         }
 
-        if (now < _slotLookAgain && _slot is Vector3 known && Vector2.Distance(Flat(known), Flat(position)) > ArriveDistance * 2f)
+        if (now < _slotLookAgain && _slot is { } known && !_shunned.ContainsKey(known) && Vector2.Distance(Flat(known.Position), Flat(position)) > ArriveDistance * 2f)
         {
             return known;
         }
@@ -471,7 +478,7 @@ public sealed class AutoplayBot : IInputSource
         for (int i = 0; i < slots.Count; i++)
         {
             var slot = slots[i];
-            if (slot.State is SavedTreeState.Death or SavedTreeState.AllCollected)
+            if (slot.State is SavedTreeState.Death or SavedTreeState.AllCollected || _shunned.ContainsKey(slot))
             {
                 continue;
             }
@@ -481,7 +488,7 @@ public sealed class AutoplayBot : IInputSource
             if (dSq < bestSq && dSq > ArriveDistance * ArriveDistance * 4f)
             {
                 bestSq = dSq;
-                _slot = p;
+                _slot = slot;
             }
         }
 
@@ -491,7 +498,7 @@ public sealed class AutoplayBot : IInputSource
     private bool Usable(TreeController tree) =>
         Runtime.Objects.Component.IsAlive(tree) && tree.GameObject.ActiveInHierarchy && !tree.isDead && !_shunned.ContainsKey(tree);
 
-    private void Shun(TreeController tree, double now) => _shunned[tree] = now + ShunSeconds;
+    private void Shun(object goal, double now) => _shunned[goal] = now + ShunSeconds;
 
     private void ForgetShunned(double now)
     {
@@ -501,17 +508,17 @@ public sealed class AutoplayBot : IInputSource
         }
 
         _expired.Clear();
-        foreach (var (tree, until) in _shunned)
+        foreach (var (goal, until) in _shunned)
         {
-            if (until <= now || !Runtime.Objects.Component.IsAlive(tree))
+            if (until <= now || (goal is Runtime.Objects.Component component && !Runtime.Objects.Component.IsAlive(component)))
             {
-                _expired.Add(tree);
+                _expired.Add(goal);
             }
         }
 
-        foreach (var tree in _expired)
+        foreach (var goal in _expired)
         {
-            _shunned.Remove(tree);
+            _shunned.Remove(goal);
         }
     }
 
@@ -617,7 +624,13 @@ public sealed class AutoplayBot : IInputSource
         float distance = offset.Length();
         if (distance <= arrive)
         {
-            ResetStuck(truck, now);
+            // Arrived and nothing came of it (no bite, no pickup, no tree shown): give that goal up for a while.
+            if (now - _stuckSince >= ArrivedGiveUpSeconds)
+            {
+                StartEscape(offset, now);
+                return ToStick(truck, new Vector3(_escape.X, 0f, _escape.Y));
+            }
+
             return Vector2.Zero;
         }
 
@@ -641,10 +654,15 @@ public sealed class AutoplayBot : IInputSource
     private void StartEscape(Vector3 wanted, double now)
     {
         Escapes++;
-        if (_target != null)
+        if (_goal != null)
         {
-            Shun(_target, now);
-            _target = null;
+            Shun(_goal, now);
+            if (ReferenceEquals(_goal, _target))
+            {
+                _target = null;
+            }
+
+            _goal = null;
         }
 
         // Back off to one side of where the truck wanted to go.
