@@ -93,8 +93,9 @@ public static class MainSceneBuilder
         look.AmbientSky = Color.FromHex("#8FB3D9");
         look.AmbientGround = Color.FromHex("#6B7A5A");
         look.FogColor = Color.FromHex("#CDEBFA");
-        look.FogStart = 70f;
-        look.FogEnd = 180f;
+        // Light haze from just past the truck; the follow camera keeps it there as its view distance changes.
+        look.FogStart = 34f;
+        look.FogEnd = 120f;
     }
 
     private static void AddSun()
@@ -146,6 +147,7 @@ public static class MainSceneBuilder
         camera.FarClip = 400f;
         var follow = cameraObject.AddComponent<FollowCamera>();
         follow.target = truck.Transform;
+        follow.player = truck;
         truck.moveReference = cameraObject.Transform;
         return controller;
     }

@@ -5,8 +5,8 @@ using Timberhaul.Runtime.Objects;
 namespace Timberhaul.Game.World;
 
 /// <summary>
-/// The level camera rig. Stand-in: a plain follow view above and behind the truck; the fly-in, the
-/// ship and land views and the building zooms come later.
+/// The level camera rig. The camera under it carries the <see cref="FollowCamera"/>, which does the follow
+/// view with its ship and land poses; the fly-in and the building zooms come later.
 /// </summary>
 public sealed class CameraController : Component
 {
