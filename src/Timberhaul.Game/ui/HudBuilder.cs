@@ -326,8 +326,8 @@ public static class HudBuilder
     private static void BuildGuide(Transform parent, UIManager manager)
     {
         var sign = UiWidgets.AddPanel(parent, "GuideSign", PanelColor, 24f, dropShadow: true);
-        sign.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(520f, 60f));
-        UiWidgets.AddText(sign.Transform, "Text", "HOLD AND DRAG TO DRIVE", 30f, Color.White).Rect().Stretch();
+        sign.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(640f, 60f));
+        UiWidgets.AddText(sign.Transform, "Text", "HOLD AND DRAG OR USE WASD TO DRIVE", 28f, Color.White).Rect().Stretch();
         sign.GameObject.SetActive(false);
         manager.guideSign = sign.GameObject;
 

@@ -1029,7 +1029,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     protected override void Update()
     {
-        if (isGuide && Input.GetMouseButtonDown())
+        // A keyboard or gamepad player never presses the ground, so steering of any kind ends the guide.
+        if (isGuide && (Input.GetMouseButtonDown()
+            || MathF.Abs(Input.GetAxisRaw(InputState.Horizontal)) > 0.1f
+            || MathF.Abs(Input.GetAxisRaw(InputState.Vertical)) > 0.1f))
         {
             isGuide = false;
             guideSign?.SetActive(false);
