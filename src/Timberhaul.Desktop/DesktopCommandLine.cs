@@ -21,6 +21,8 @@ public sealed class DesktopCommandLine
     private readonly Option<int?> _benchFrames = new("--bench-frames") { Description = "Window: render N measured frames of the densest island with the bot cutting and print frame times." };
     private readonly Option<bool> _benchBaseline = new("--bench-baseline") { Description = "With --bench-frames: also draw the same meshes with raw raylib calls and print the ratio." };
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
+    private readonly Option<string?> _ntpServer = new("--ntp-server") { Description = "Network time server that checks the clock (overrides ntpServer in settings.json).", HelpName = "HOST" };
+    private readonly Option<string?> _showcase = new("--showcase") { Description = "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", HelpName = "NAME" };
 
     /// <param name="run">Runs the game with the parsed options and returns the exit code.</param>
     public DesktopCommandLine(Func<DesktopOptions, int> run)
@@ -30,6 +32,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _checkSave,
+            _ntpServer, _showcase,
         };
 
         _seconds.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is not double s || (double.IsFinite(s) && s > 0), "--seconds must be a positive number."));
@@ -41,6 +44,8 @@ public sealed class DesktopCommandLine
         _screenshot.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string f || f.Trim().Length > 0, "--screenshot must name a file."));
         _travelStar.Validators.Add(r => Check(r, r.GetValueOrDefault<int>() is >= 1 and <= 3, "--autoplay-travel-star must be 1, 2 or 3."));
         _report.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string d || d.Trim().Length > 0, "--report must name a folder."));
+        _ntpServer.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string h || HostNameRule.IsValid(h), $"--ntp-server must be {HostNameRule.Description}."));
+        _showcase.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string n || Array.IndexOf(DesktopOptions.Showcases, n) >= 0, $"--showcase must be one of: {string.Join(", ", DesktopOptions.Showcases)}."));
         _benchFrames.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is not int f || f is > 0 and <= 1_000_000, "--bench-frames must be between 1 and 1000000."));
         Root.SetAction(result => run(ToOptions(result)));
         Root.Validators.Add(r =>
@@ -64,6 +69,11 @@ public sealed class DesktopCommandLine
             {
                 r.AddError("--check-save only reads the save; it takes no run options besides --save-dir.");
             }
+
+            if (r.GetValue(_showcase) != null && (r.GetValue(_autoplay) || r.GetValue(_benchFrames) != null || r.GetValue(_report) != null || r.GetValue(_checkSave)))
+            {
+                r.AddError("--showcase shows a scene of its own; it takes no --autoplay, --report, --bench-frames or --check-save.");
+            }
         });
     }
 
@@ -83,12 +93,16 @@ public sealed class DesktopCommandLine
             Screenshot = result.GetValue(_screenshot),
             Width = result.GetValue(_width),
             Height = result.GetValue(_height),
+            WidthGiven = result.GetResult(_width) is { Implicit: false },
+            HeightGiven = result.GetResult(_height) is { Implicit: false },
             Autoplay = result.GetValue(_autoplay),
             AutoplayTravelStar = result.GetValue(_travelStar),
             ReportDir = result.GetValue(_report),
             BenchFrames = result.GetValue(_benchFrames),
             BenchBaseline = result.GetValue(_benchBaseline),
             CheckSave = result.GetValue(_checkSave),
+            NtpServer = result.GetValue(_ntpServer),
+            Showcase = result.GetValue(_showcase),
         };
     }
 

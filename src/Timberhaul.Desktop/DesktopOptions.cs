@@ -8,6 +8,12 @@ public sealed record DesktopOptions
     /// <summary>Frames a window run renders for a screenshot when no frame count is given.</summary>
     public const long DefaultScreenshotFrames = 60;
 
+    /// <summary>The developer scene <see cref="Showcase"/> can name: the saw machines and truck bodies.</summary>
+    public const string SawShowcase = "saws";
+
+    /// <summary>Every name <see cref="Showcase"/> accepts.</summary>
+    public static readonly string[] Showcases = { SawShowcase };
+
     public bool Headless { get; init; }
 
     /// <summary>Game seconds to run; null: 30 headless, unlimited in the window.</summary>
@@ -32,6 +38,12 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>--width was given: it wins over the size saved in the settings file.</summary>
+    public bool WidthGiven { get; init; }
+
+    /// <summary>--height was given: it wins over the size saved in the settings file.</summary>
+    public bool HeightGiven { get; init; }
+
     /// <summary>A bot plays through the player's input axes (see the autoplay bot).</summary>
     public bool Autoplay { get; init; }
 
@@ -49,4 +61,10 @@ public sealed record DesktopOptions
 
     /// <summary>Opens the save, parses every record, prints the flush sequence and digest, and exits.</summary>
     public bool CheckSave { get; init; }
+
+    /// <summary>Network time server; null uses the settings file's (already checked against <see cref="HostNameRule"/>).</summary>
+    public string? NtpServer { get; init; }
+
+    /// <summary>A developer scene to show instead of the game (one of <see cref="Showcases"/>); null plays the game.</summary>
+    public string? Showcase { get; init; }
 }

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Timberhaul.Desktop.Tools;
+using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Scenes;
+using Timberhaul.Game.Scenes.Templates;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Audio;
 using Timberhaul.Runtime.Hosting;
@@ -107,10 +109,14 @@ public static class GameRunner
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
         RaylibHost? window = null;
         HeadlessHost? headless = null;
+        WindowSettingsKeeper? windowKeeper = null;
         var signals = new List<PosixSignalRegistration>();
         try
         {
+            var settingsFile = new SettingsFile(dataFolder);
+            var settings = settingsFile.Load();
             var engine = new Engine();
+            engine.RenderSettings.ReduceMotion = settings.ReduceMotion;
             IAudioBackend audio;
             if (options.Headless)
             {
@@ -120,7 +126,7 @@ public static class GameRunner
             }
             else
             {
-                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, dataFolder)));
+                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, settings, dataFolder)));
                 try
                 {
                     window.Open();
@@ -132,6 +138,9 @@ public static class GameRunner
                 }
 
                 audio = window.Audio;
+                var keeper = windowKeeper = new WindowSettingsKeeper(settingsFile, settings);
+                window.LayoutChanged += layout => keeper.LayoutChanged(layout, engine.Clock.UnscaledTimeExact);
+                engine.AddSystem(keeper);
             }
 
             // Ctrl+C and a polite kill end the run like closing the window, so the game saves.
@@ -157,7 +166,9 @@ public static class GameRunner
                 Headless = options.Headless,
             });
             var tools = RunInstruments.Attach(options, engine, seed, headless, window);
-            engine.Scenes.LoadScene(GameBootstrap.StartupScene);
+            NetworkTimeSettings.ServerHost = options.NtpServer ?? settings.NtpServer;
+            Log.Info($"[Desktop] Network time server {NetworkTimeSettings.ServerHost}{(options.NtpServer != null ? " (--ntp-server)" : string.Empty)}");
+            LoadFirstScene(engine, options);
 
             IReadOnlyList<KeyValuePair<string, string>>? summary = null;
             bool screenshotMissing = false;
@@ -165,13 +176,15 @@ public static class GameRunner
             {
                 long frames = HeadlessFrames(options);
                 tools.BeforeLoop();
-                headless.RunFrames(frames);
+                long ran = headless.RunFrames(frames);
                 tools.AfterLoop();
+                Log.Info($"[Desktop] Headless frames done: {ran.ToString(CultureInfo.InvariantCulture)}");
                 summary = GameBootstrap.Summary(engine).Concat(tools.Finish(engine, engine.Clock.UnscaledTimeExact)).ToList();
             }
             else
             {
                 var result = window!.Run();
+                windowKeeper?.Finish();
                 tools.AfterWindowRun(window);
                 foreach (var (label, value) in tools.Finish(engine, engine.Clock.UnscaledTimeExact))
                 {
@@ -240,7 +253,29 @@ public static class GameRunner
     private static void LogUnhandled(object sender, UnhandledExceptionEventArgs e) =>
         Log.Error($"[Desktop] Unhandled error on a background thread: {e.ExceptionObject}");
 
-    private static RaylibHostOptions WindowOptions(DesktopOptions options, string dataFolder)
+    /// <summary>
+    /// Where the window opens: each side from the command line when given, else as saved; full screen as
+    /// saved unless the command line asked for a size.
+    /// </summary>
+    internal static (int Width, int Height, bool Fullscreen) WindowStart(DesktopOptions options, DesktopSettings settings) => (
+        options.WidthGiven ? options.Width : settings.WindowWidth,
+        options.HeightGiven ? options.Height : settings.WindowHeight,
+        settings.Fullscreen && !options.WidthGiven && !options.HeightGiven);
+
+    private static void LoadFirstScene(Engine engine, DesktopOptions options)
+    {
+        if (options.Showcase == DesktopOptions.SawShowcase)
+        {
+            SawShowcase.Register(engine);
+            Log.Info($"[Desktop] Showing {SawShowcase.SceneName} instead of the game");
+            engine.Scenes.LoadScene(SawShowcase.SceneName);
+            return;
+        }
+
+        engine.Scenes.LoadScene(GameBootstrap.StartupScene);
+    }
+
+    private static RaylibHostOptions WindowOptions(DesktopOptions options, DesktopSettings settings, string dataFolder)
     {
         long? frames = options.Frames;
         if (options.Screenshot != null && frames == null && options.Seconds == null)
@@ -248,10 +283,12 @@ public static class GameRunner
             frames = DesktopOptions.DefaultScreenshotFrames;
         }
 
+        var (width, height, fullscreen) = WindowStart(options, settings);
         return new RaylibHostOptions
         {
-            Width = options.Width,
-            Height = options.Height,
+            Width = width,
+            Height = height,
+            Fullscreen = fullscreen,
             DataFolder = dataFolder,
             MaxFrames = frames,
             MaxSeconds = options.Seconds,

@@ -30,6 +30,7 @@ public sealed class RaylibHost : IDisposable
     private bool _focusSeen;
     private bool _pausedByWindow;
     private long _strayCleanupFrame = -1;
+    private WindowLayout _layout;
 
     public RaylibHost(Engine engine, RaylibHostOptions options)
     {
@@ -51,6 +52,12 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>The scene renderer (after <see cref="Open"/>), for its figures.</summary>
     public SceneRenderer? Scene => _scene;
+
+    /// <summary>The window's size out of full screen and its full-screen state, as of the last frame.</summary>
+    public WindowLayout Layout => _layout;
+
+    /// <summary>Raised on the window's thread, before a frame, when the player has resized the window or switched full screen.</summary>
+    public event Action<WindowLayout>? LayoutChanged;
 
     /// <summary>Opens the window, the renderers and the sound device, and plugs the devices into the engine's input.</summary>
     /// <exception cref="WindowUnavailableException">No window could be opened (no display, no GL 3.3).</exception>
@@ -79,6 +86,12 @@ public sealed class RaylibHost : IDisposable
 
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         _windowOpen = true;
+        _layout = new WindowLayout(RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+        if (_options.Fullscreen)
+        {
+            RL.ToggleBorderlessWindowed();
+            _layout = _layout with { Fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        }
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
         RL.SetWindowMinSize(320, 180);
@@ -121,6 +134,7 @@ public sealed class RaylibHost : IDisposable
 
             TrackWindowState();
             bool screenshotKey = HandleHotkeys(frames);
+            TrackLayout();
 
             long t0 = Stopwatch.GetTimestamp();
             _engine.Tick(RL.GetFrameTime());
@@ -243,6 +257,24 @@ public sealed class RaylibHost : IDisposable
         }
 
         return false;
+    }
+
+    // Only the windowed size is kept: in full screen the window has the monitor's size, and a minimised
+    // one may report none.
+    private void TrackLayout()
+    {
+        bool fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var layout = _layout with { Fullscreen = fullscreen };
+        if (!fullscreen && !RL.IsWindowMinimized())
+        {
+            layout = layout with { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
+        }
+
+        if (layout != _layout)
+        {
+            _layout = layout;
+            LayoutChanged?.Invoke(layout);
+        }
     }
 
     private void TrackWindowState()

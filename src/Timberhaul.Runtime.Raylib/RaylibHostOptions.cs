@@ -9,6 +9,9 @@ public sealed class RaylibHostOptions
 
     public string Title { get; init; } = "Timberhaul";
 
+    /// <summary>Opens in (borderless) full screen; <see cref="Width"/> × <see cref="Height"/> is then the size it returns to.</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>Frame-rate cap; 0 runs uncapped (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 

@@ -42,7 +42,11 @@ public static class MainSceneBuilder
         var debug = new GameObject(nameof(DebugManager)).AddComponent<DebugManager>();
         _ = debug;
         new GameObject(nameof(PlayerPrefsManager)).AddComponent<PlayerPrefsManager>();
-        new GameObject(nameof(TimeBankManager)).AddComponent<TimeBankManager>();
+        var timeBank = new GameObject(nameof(TimeBankManager));
+        timeBank.AddComponent<TimeBankManager>();
+
+        // Checks the device clock against the network time server on its own thread while the scene lives.
+        timeBank.AddComponent<TimeChecker>();
         new GameObject(nameof(ItemManager)).AddComponent<ItemManager>();
         var hud = HudBuilder.Build();
         new GameObject(nameof(DevLevelKeys)).AddComponent<DevLevelKeys>();

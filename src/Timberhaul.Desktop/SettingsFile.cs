@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Text.Json;
+using Timberhaul.Runtime.Logging;
+
+namespace Timberhaul.Desktop;
+
+/// <summary>
+/// settings.json in the data folder. A missing file is created with the defaults; a file that does not
+/// parse is moved aside as settings.json.bad-&lt;time&gt; and the defaults are used; a value out of range
+/// falls back to its default. Writes go to a temporary file that then replaces the old one, so a crash
+/// mid-write leaves the previous settings whole. Nothing here throws for a bad or unwritable file.
+/// </summary>
+public sealed class SettingsFile
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly Func<DateTime> _utcNow;
+
+    /// <param name="dataFolder">The game's data folder.</param>
+    /// <param name="utcNow">Clock for the name of a file moved aside; the system clock unless given.</param>
+    public SettingsFile(string dataFolder, Func<DateTime>? utcNow = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        Path = System.IO.Path.Combine(dataFolder, FileName);
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Reads the settings (see the class summary for what a missing or broken file gives).</summary>
+    public DesktopSettings Load()
+    {
+        if (!File.Exists(Path))
+        {
+            var defaults = new DesktopSettings();
+            if (Save(defaults))
+            {
+                Log.Info($"[Settings] Created {Path} with the defaults");
+            }
+
+            return defaults;
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(Path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left where it is: the player's file may be fine once the folder is readable again.
+            Log.Error($"[Settings] {Path} cannot be read ({ex.Message}); using the defaults");
+            return new DesktopSettings();
+        }
+
+        DesktopSettings? read;
+        string? problem;
+        try
+        {
+            read = JsonSerializer.Deserialize<DesktopSettings>(text, JsonOptions);
+            problem = read == null ? "it holds no settings object" : null;
+        }
+        catch (JsonException ex)
+        {
+            read = null;
+            problem = ex.Message;
+        }
+
+        if (read == null)
+        {
+            MoveAside(problem!);
+            return new DesktopSettings();
+        }
+
+        return Checked(read);
+    }
+
+    /// <summary>Writes the settings through a temporary file. False (with a warning logged) when the file cannot be written.</summary>
+    public bool Save(DesktopSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        string temp = Path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, settings, JsonOptions);
+                stream.WriteByte((byte)'\n');
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, Path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Settings] {Path} could not be written: {ex.Message}");
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    private static DesktopSettings Checked(DesktopSettings read)
+    {
+        var settings = read;
+        if (string.IsNullOrWhiteSpace(read.NtpServer))
+        {
+            settings = settings with { NtpServer = new DesktopSettings().NtpServer };
+        }
+        else if (!HostNameRule.IsValid(read.NtpServer))
+        {
+            // The value itself stays out of the log: it is not known to be printable.
+            settings = settings with { NtpServer = new DesktopSettings().NtpServer };
+            Log.Error($"[Settings] ntpServer must be {HostNameRule.Description}; using {settings.NtpServer}");
+        }
+
+        if (!DesktopSettings.IsWindowWidth(read.WindowWidth))
+        {
+            settings = settings with { WindowWidth = DesktopSettings.DefaultWindowWidth };
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] windowWidth {read.WindowWidth} is outside {DesktopSettings.MinWindowWidth} to {DesktopSettings.MaxWindowSide}; using {DesktopSettings.DefaultWindowWidth}"));
+        }
+
+        if (!DesktopSettings.IsWindowHeight(read.WindowHeight))
+        {
+            settings = settings with { WindowHeight = DesktopSettings.DefaultWindowHeight };
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] windowHeight {read.WindowHeight} is outside {DesktopSettings.MinWindowHeight} to {DesktopSettings.MaxWindowSide}; using {DesktopSettings.DefaultWindowHeight}"));
+        }
+
+        return settings;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the next save overwrites it.
+        }
+    }
+
+    private void MoveAside(string problem)
+    {
+        string stamp = _utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = Path + ".bad-" + stamp;
+        for (int n = 2; File.Exists(aside); n++)
+        {
+            aside = Path + ".bad-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(Path, aside);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not overwritten either: the player's file stays until it can be moved.
+            Log.Error($"[Settings] {Path} does not parse ({problem}) and cannot be moved aside ({ex.Message}); using the defaults");
+            return;
+        }
+
+        Log.Error($"[Settings] {Path} does not parse ({problem}); moved aside as {System.IO.Path.GetFileName(aside)}, using the defaults");
+        Save(new DesktopSettings());
+    }
+}

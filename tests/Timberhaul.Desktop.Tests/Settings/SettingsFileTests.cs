@@ -1,0 +1,119 @@
+using System.Text.Json;
+using Timberhaul.Desktop.Tests.Support;
+using Timberhaul.Runtime.Logging;
+
+namespace Timberhaul.Desktop.Tests.Settings;
+
+/// <summary>settings.json: created when missing, a broken one moved aside, bad values replaced one by one, writes that replace the file whole.</summary>
+public sealed class SettingsFileTests
+{
+    private static readonly DateTime Noon = new(2031, 3, 4, 12, 30, 15, DateTimeKind.Utc);
+
+    [Fact]
+    public void A_missing_file_is_created_with_the_defaults()
+    {
+        using var folder = new TempFolder();
+        var file = new SettingsFile(folder.Path);
+
+        var settings = file.Load();
+
+        Assert.Equal(new DesktopSettings(), settings);
+        Assert.Equal(("pool.ntp.org", false, 1280, 720, false), (settings.NtpServer, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight, settings.ReduceMotion));
+        using var written = JsonDocument.Parse(File.ReadAllText(folder.File("settings.json")));
+        Assert.Equal(
+            new[] { "ntpServer", "fullscreen", "windowWidth", "windowHeight", "reduceMotion" },
+            written.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(settings, new SettingsFile(folder.Path).Load());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json at all")]
+    [InlineData("{\"windowWidth\": 900,")]
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
+    [InlineData("{\"fullscreen\": \"yes\"}")]
+    [InlineData("{\"windowWidth\": 900.5}")]
+    public void A_file_that_does_not_parse_is_moved_aside_and_the_defaults_are_used(string text)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("settings.json"), text);
+        using var cap = Log.Capture();
+
+        var settings = new SettingsFile(folder.Path, () => Noon).Load();
+
+        Assert.Equal(new DesktopSettings(), settings);
+        Assert.Equal(text, File.ReadAllText(folder.File("settings.json.bad-20310304-123015")));
+        Assert.Single(cap.Errors, e => e.StartsWith("[Settings] ", StringComparison.Ordinal) && e.Contains("settings.json.bad-20310304-123015", StringComparison.Ordinal));
+        Assert.Equal(new DesktopSettings(), new SettingsFile(folder.Path).Load());
+    }
+
+    [Fact]
+    public void A_second_broken_file_in_the_same_second_keeps_the_first_one_moved_aside()
+    {
+        using var folder = new TempFolder();
+        var file = new SettingsFile(folder.Path, () => Noon);
+        File.WriteAllText(folder.File("settings.json"), "first");
+        file.Load();
+        File.WriteAllText(folder.File("settings.json"), "second");
+
+        file.Load();
+
+        Assert.Equal("first", File.ReadAllText(folder.File("settings.json.bad-20310304-123015")));
+        Assert.Equal("second", File.ReadAllText(folder.File("settings.json.bad-20310304-123015-2")));
+    }
+
+    [Fact]
+    public void Values_out_of_range_fall_back_one_by_one_and_the_rest_is_kept()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("settings.json"), """
+            {
+              // edited by hand
+              "ntpServer": "time.example.org; rm -rf /",
+              "fullscreen": true,
+              "windowWidth": 12,
+              "windowHeight": 600,
+              "reduceMotion": true,
+              "somethingNew": 1,
+            }
+            """);
+        using var cap = Log.Capture();
+
+        var settings = new SettingsFile(folder.Path).Load();
+
+        Assert.Equal(new DesktopSettings { Fullscreen = true, WindowHeight = 600, ReduceMotion = true }, settings);
+        Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] ntpServer must be", StringComparison.Ordinal) && !e.Contains("rm -rf", StringComparison.Ordinal));
+        Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] windowWidth 12", StringComparison.Ordinal));
+        Assert.True(File.Exists(folder.File("settings.json")), "a file that parses stays where it is");
+        Assert.Empty(Directory.GetFiles(folder.Path, "settings.json.bad-*"));
+    }
+
+    [Fact]
+    public void Saving_replaces_the_file_whole_and_leaves_no_temporary_file()
+    {
+        using var folder = new TempFolder();
+        var file = new SettingsFile(folder.Path);
+        file.Load();
+        var changed = new DesktopSettings { NtpServer = "time.example.org", Fullscreen = true, WindowWidth = 1600, WindowHeight = 900, ReduceMotion = true };
+
+        Assert.True(file.Save(changed));
+
+        Assert.Equal(changed, new SettingsFile(folder.Path).Load());
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_costs_a_warning_and_the_defaults_still_serve()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("blocker"), "a file where the data folder should be");
+        using var cap = Log.Capture();
+
+        var settings = new SettingsFile(folder.File("blocker")).Load();
+
+        Assert.Equal(new DesktopSettings(), settings);
+        Assert.Contains(cap.Warnings, w => w.StartsWith("[Settings] ", StringComparison.Ordinal) && w.Contains("could not be written", StringComparison.Ordinal));
+        Assert.Empty(cap.Errors);
+    }
+}
