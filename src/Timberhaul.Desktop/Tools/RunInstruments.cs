@@ -102,7 +102,10 @@ public sealed class RunInstruments
         return tools;
     }
 
-    /// <summary>The window options a benchmark needs: no frame-rate cap and a time limit in case the scene never gets going.</summary>
+    /// <summary>
+    /// The window options a benchmark needs: no frame-rate cap, no full screen, no sound, and a time limit in
+    /// case the scene never gets going; the rest as the run asked.
+    /// </summary>
     public static RaylibHostOptions AdjustWindow(DesktopOptions options, RaylibHostOptions window)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -117,6 +120,9 @@ public sealed class RunInstruments
             Width = window.Width,
             Height = window.Height,
             Title = window.Title + " (frame benchmark)",
+
+            // A fixed window size, whatever the player's settings say, so benchmarks compare.
+            Fullscreen = false,
             TargetFps = 0,
             Msaa = window.Msaa,
             Audio = false,
