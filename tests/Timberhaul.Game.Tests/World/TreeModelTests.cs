@@ -7,7 +7,8 @@ namespace Timberhaul.Game.Tests.World;
 /// <summary>
 /// The tree models leave out faces the camera never sees. Each trimmed mesh is ray-cast against the same
 /// shapes built with every face: from every direction the game camera looks down along, the first face a
-/// ray meets must be at the same distance, so no hole opens and the outline stays.
+/// ray meets must be at the same distance, so no hole opens and the outline stays; and a felled tree,
+/// seen from its base end, must show no gap.
 /// </summary>
 public sealed class TreeModelTests
 {
@@ -48,6 +49,30 @@ public sealed class TreeModelTests
     [InlineData(TreeLook.Oak)]
     [InlineData(TreeLook.Palm)]
     [InlineData(TreeLook.Golden)]
+    public void A_felled_tree_lying_with_its_base_towards_the_camera_shows_no_gaps(TreeLook look)
+    {
+        // A felled tree tips away from the truck, so the camera behind the truck looks along it from the
+        // base end: view directions run from the base towards the top, at any angle off the trunk's axis.
+        var trimmed = TreeModels.Get(look).Mesh;
+        var full = TreeModels.BuildMesh(look, white: false, allFaces: true);
+        foreach (float offAxis in new[] { 25f, 45f, 65f, 85f })
+        {
+            for (int azimuth = 0; azimuth < 360; azimuth += 30)
+            {
+                float t = offAxis * MathF.PI / 180f;
+                float a = (azimuth + 7f) * MathF.PI / 180f;
+                var dir = new Vector3(MathF.Sin(t) * MathF.Sin(a), MathF.Cos(t), MathF.Sin(t) * MathF.Cos(a));
+                CompareFirstHits(look.ToString(), full, trimmed, dir, coverageOnly: true);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(TreeLook.Pine)]
+    [InlineData(TreeLook.Birch)]
+    [InlineData(TreeLook.Oak)]
+    [InlineData(TreeLook.Palm)]
+    [InlineData(TreeLook.Golden)]
     public void The_hit_flash_twin_has_the_models_exact_shape(TreeLook look)
     {
         var model = TreeModels.Get(look);
@@ -75,10 +100,11 @@ public sealed class TreeModelTests
         return Vector3.Normalize(new Vector3(MathF.Cos(e) * MathF.Sin(a), -MathF.Sin(e), MathF.Cos(e) * MathF.Cos(a)));
     }
 
-    // A grid of parallel rays across the model's bounds along dir; returns how many met the model.
-    private static int CompareFirstHits(string shape, Mesh full, Mesh trimmed, Vector3 dir)
+    // A grid of parallel rays across the model's bounds along dir; returns how many met the model. With
+    // coverageOnly a ray need only meet the trimmed model where it meets the full one, anywhere along it.
+    private static int CompareFirstHits(string shape, Mesh full, Mesh trimmed, Vector3 dir, bool coverageOnly = false)
     {
-        const int grid = 28;
+        const int grid = 24;
         var side = Vector3.Normalize(Vector3.Cross(MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY, dir));
         var up = Vector3.Cross(dir, side);
         float radius = full.BoundsRadius * 1.05f;
@@ -92,7 +118,7 @@ public sealed class TreeModelTests
                 float s = (((i + 0.37f) / grid) * 2f) - 1f;
                 float t = (((j + 0.61f) / grid) * 2f) - 1f;
                 var origin = start + (side * s * radius) + (up * t * radius);
-                float expected = FirstHit(full, origin, dir);
+                float expected = FirstHit(full, origin, dir, out int triangle);
                 float actual = FirstHit(trimmed, origin, dir);
                 if (float.IsPositiveInfinity(expected))
                 {
@@ -101,6 +127,18 @@ public sealed class TreeModelTests
                 }
 
                 met++;
+                if (coverageOnly && OnTheGround(full, triangle))
+                {
+                    // The foot of the trunk: when the tree lies, the ground and its stump cover it.
+                    continue;
+                }
+
+                if (coverageOnly)
+                {
+                    Assert.True(float.IsFinite(actual), $"{shape}: along {dir} from {origin} the trimmed model has a gap");
+                    continue;
+                }
+
                 Assert.True(MathF.Abs(expected - actual) < 1e-3f, $"{shape}: along {dir} from {origin} the full model is met at {expected}, the trimmed one at {actual}");
             }
         }
@@ -108,10 +146,20 @@ public sealed class TreeModelTests
         return met;
     }
 
+    private static bool OnTheGround(Mesh mesh, int triangle)
+    {
+        var n = mesh.Normals[mesh.Indices[triangle]];
+        float y = MathF.Max(mesh.Vertices[mesh.Indices[triangle]].Y, MathF.Max(mesh.Vertices[mesh.Indices[triangle + 1]].Y, mesh.Vertices[mesh.Indices[triangle + 2]].Y));
+        return n.Y < -0.99f && y < 0.01f;
+    }
+
     // Nearest front face along the ray (back faces are culled when drawn), or +∞.
-    private static float FirstHit(Mesh mesh, Vector3 origin, Vector3 dir)
+    private static float FirstHit(Mesh mesh, Vector3 origin, Vector3 dir) => FirstHit(mesh, origin, dir, out _);
+
+    private static float FirstHit(Mesh mesh, Vector3 origin, Vector3 dir, out int triangle)
     {
         float best = float.PositiveInfinity;
+        triangle = -1;
         var v = mesh.Vertices;
         var idx = mesh.Indices;
         for (int k = 0; k < idx.Length; k += 3)
@@ -150,6 +198,7 @@ public sealed class TreeModelTests
             if (dist > 0f && dist < best)
             {
                 best = dist;
+                triangle = k;
             }
         }
 

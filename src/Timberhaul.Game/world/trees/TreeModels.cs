@@ -107,15 +107,16 @@ public static class TreeModels
         return new TreeModel(look, mesh, flash, material, stump, height, shadow);
     }
 
-    // Each look keeps the underside of its lowest canopy piece: a felled tree lies with it towards the
-    // truck. Trunk ends stand on the ground or inside the canopy, and higher canopy undersides face the
-    // ground or sit inside the piece below, so they go.
+    // What goes: the trunk's foot (on the ground, and behind the stump once the tree lies felled), trunk
+    // tops inside the canopy, undersides inside the piece below and faces buried in the trunk. Undersides
+    // that stick out stay, though the standing tree hides them: a felled tree tips away from the truck,
+    // so it lies with its base towards the camera.
     private static void BuildPine(TreeModelKit k)
     {
         k.Frustum(Vector3.Zero, 0.24f, 0.18f, 1.3f, 7, Bark, bottomCap: false, topCap: false);
         k.Cone(new Vector3(0f, 0.8f, 0f), 1.35f, 1.7f, 8, Pine, bottomCap: true);
-        k.Cone(new Vector3(0f, 1.75f, 0f), 1.05f, 1.45f, 8, Pine.Scaled(1.1f), bottomCap: false, 22.5f);
-        k.Cone(new Vector3(0f, 2.6f, 0f), 0.75f, 1.25f, 8, Pine.Scaled(1.2f), bottomCap: false, 11f);
+        k.Cone(new Vector3(0f, 1.75f, 0f), 1.05f, 1.45f, 8, Pine.Scaled(1.1f), bottomCap: true, 22.5f);
+        k.Cone(new Vector3(0f, 2.6f, 0f), 0.75f, 1.25f, 8, Pine.Scaled(1.2f), bottomCap: true, 11f);
     }
 
     private static void BuildBirch(TreeModelKit k)
@@ -136,21 +137,22 @@ public static class TreeModels
         k.Frustum(Vector3.Zero, 0.34f, 0.26f, 1.55f, 8, Bark, bottomCap: false, topCap: false);
         k.Ball(new Vector3(0f, 2.35f, 0f), 1.45f, 4, 8, Oak, bottomRing: true);
 
-        // The side ball hangs out below the main one, so it keeps its underside; the top ball's sits inside.
+        // The side and top balls stick out of the main one, so they keep their undersides.
         k.Ball(new Vector3(0.95f, 2.05f, 0.3f), 0.9f, 3, 7, Oak.Scaled(0.9f), bottomRing: true);
-        k.Ball(new Vector3(-0.55f, 2.95f, -0.4f), 0.95f, 3, 7, Oak.Scaled(1.12f), bottomRing: false);
+        k.Ball(new Vector3(-0.55f, 2.95f, -0.4f), 0.95f, 3, 7, Oak.Scaled(1.12f), bottomRing: true);
     }
 
     private static void BuildPalm(TreeModelKit k)
     {
         // A stepped lean: each trunk piece sits a little further out than the one below, so every top
-        // shows as a ledge beside the next piece (the last one beside the crown).
+        // shows as a ledge beside the next piece (the last one beside the crown), and every underside but
+        // the foot's sticks out below.
         float y = 0f;
         float x = 0f;
         for (int i = 0; i < 4; i++)
         {
             float bottom = 0.22f - (i * 0.02f);
-            k.Frustum(new Vector3(x, y, 0f), bottom, bottom - 0.02f, 0.82f, 7, i % 2 == 0 ? Bark : Bark.Scaled(1.12f), bottomCap: false, topCap: true);
+            k.Frustum(new Vector3(x, y, 0f), bottom, bottom - 0.02f, 0.82f, 7, i % 2 == 0 ? Bark : Bark.Scaled(1.12f), bottomCap: i > 0, topCap: true);
             y += 0.78f;
             x += 0.06f + (i * 0.05f);
         }
