@@ -20,6 +20,7 @@ public sealed class RunSpeed
     private long _frames;
     private long _allocatedAtWarm = -1;
     private long _allocatedAtEnd;
+    private int _forcedCollections;
 
     /// <param name="warmupFrames">Frames whose allocations are not counted.</param>
     /// <param name="firstMinuteFrames">Frames in the first game minute, after which the working set is read.</param>
@@ -61,7 +62,8 @@ public sealed class RunSpeed
     public double AllocatedBytesPerFrame =>
         _allocatedAtWarm < 0 || MeasuredFrames == 0 ? 0 : (double)(_allocatedAtEnd - _allocatedAtWarm) / MeasuredFrames;
 
-    public int Collections(int generation) => _collectionsAtEnd[generation] - _collectionsAtStart[generation];
+    /// <summary>Collections of a generation during the run, less the full ones this class forced to read the working set.</summary>
+    public int Collections(int generation) => _collectionsAtEnd[generation] - _collectionsAtStart[generation] - _forcedCollections;
 
     /// <summary>Call on the frame loop's thread just before the first frame.</summary>
     public void Start()
@@ -114,11 +116,13 @@ public sealed class RunSpeed
 
     // A full collection first, so the figure shows what the process keeps, not how far the young
     // generation had filled up at that moment (which swings by tens of megabytes between collections).
-    private static long SettledWorkingSet()
+    private long SettledWorkingSet()
     {
+        int before = GC.CollectionCount(GC.MaxGeneration);
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _forcedCollections += GC.CollectionCount(GC.MaxGeneration) - before;
         return Environment.WorkingSet;
     }
 
