@@ -9,12 +9,15 @@ public sealed class ConsoleLogSink : ILogSink
     {
         lock (_lock)
         {
-            Console.Error.WriteLine(level switch
+            // Prefix and message are written apart rather than joined into a new string.
+            var error = Console.Error;
+            error.Write(level switch
             {
-                LogLevel.Error => "ERROR " + message,
-                LogLevel.Warning => "WARN  " + message,
-                _ => "INFO  " + message,
+                LogLevel.Error => "ERROR ",
+                LogLevel.Warning => "WARN  ",
+                _ => "INFO  ",
             });
+            error.WriteLine(message);
         }
     }
 }

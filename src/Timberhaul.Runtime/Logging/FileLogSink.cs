@@ -6,6 +6,9 @@ namespace Timberhaul.Runtime.Logging;
 /// <summary>Appends log lines with a time stamp to a file; errors are flushed at once so a crash keeps them.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+    private const int StampLength = 32;
+
     private readonly object _lock = new();
     private readonly StreamWriter _writer;
 
@@ -22,7 +25,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_lock)
         {
-            _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+            // The stamp is formatted in place: a line logged during play makes no garbage of its own.
+            Span<char> stamp = stackalloc char[StampLength];
+            DateTime.UtcNow.TryFormat(stamp, out int written, StampFormat, CultureInfo.InvariantCulture);
+            _writer.Write(stamp[..written]);
             _writer.Write(level switch { LogLevel.Error => " ERROR ", LogLevel.Warning => " WARN  ", _ => " INFO  " });
             _writer.WriteLine(message);
             if (level == LogLevel.Error)

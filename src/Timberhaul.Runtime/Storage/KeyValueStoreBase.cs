@@ -17,11 +17,18 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     private readonly Dictionary<string, StoreValue> _committed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly List<StoreChange> _changes = new();
+    private readonly StoreDigester _digester = new();
+    private readonly StoreCommit _commit;
     private bool _clearPending;
     private long _sequence;
     private long _flushCount;
     private string _committedDigest = string.Empty;
     private bool _disposed;
+
+    protected KeyValueStoreBase()
+    {
+        _commit = new StoreCommit(0, false, _changes);
+    }
 
     public long FlushCount
     {
@@ -193,6 +200,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         }
 
         Dispose(true);
+        _digester.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -208,7 +216,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
             }
 
             _sequence = sequence;
-            _committedDigest = StoreDigest.Compute(_committed);
+            _committedDigest = _digester.Compute(_committed);
             DiscardPendingChanges();
         }
     }
@@ -238,7 +246,8 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         }
 
         long sequence = _sequence + 1;
-        if (!TryCommit(new StoreCommit(sequence, _clearPending, _changes), out var error))
+        _commit.Reset(sequence, _clearPending);
+        if (!TryCommit(_commit, out var error))
         {
             error ??= "unknown error";
             Log.Error($"[Store] Flush #{sequence.ToString(CultureInfo.InvariantCulture)} failed, {_changes.Count.ToString(CultureInfo.InvariantCulture)} changes stay pending: {error}");
@@ -267,8 +276,8 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         _dirty.Clear();
         _clearPending = false;
         _sequence = sequence;
-        _committedDigest = StoreDigest.Compute(_committed);
-        Log.Info($"[Store] Flush #{sequence.ToString(CultureInfo.InvariantCulture)} keys={changed.ToString(CultureInfo.InvariantCulture)} digest={_committedDigest}");
+        _committedDigest = _digester.Compute(_committed);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Store] Flush #{sequence} keys={changed} digest={_committedDigest}"));
         return new FlushResult(sequence, changed, _committedDigest);
     }
 

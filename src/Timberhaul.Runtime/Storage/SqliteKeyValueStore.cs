@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Platform;
 
@@ -12,6 +13,8 @@ namespace Timberhaul.Runtime.Storage;
 /// lives in a meta table beside the values. A lock file next to the save keeps a second game out.
 /// A file SQLite cannot use is moved aside as "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;" and a fresh store starts;
 /// the player's file is never deleted.
+/// A flush runs on statements prepared once at open and binds its texts straight from the strings, so
+/// the periodic saves make no garbage beyond the texts the game already made.
 /// </summary>
 public sealed class SqliteKeyValueStore : KeyValueStoreBase
 {
@@ -25,10 +28,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
     private readonly SaveLock _lock;
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-    private SqliteCommand? _clear;
-    private SqliteCommand? _setSequence;
+    private CommitStatements? _statements;
 
     /// <summary>Opens (or creates) the save file at <paramref name="savePath"/>.</summary>
     /// <exception cref="SaveLockedException">Another running game holds this save.</exception>
@@ -79,54 +79,13 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
     protected override bool TryCommit(StoreCommit commit, out string? error)
     {
-        if (_connection is null || _upsert is null || _delete is null || _clear is null || _setSequence is null)
+        if (_connection is null || _statements is null)
         {
             error = "the save file is closed";
             return false;
         }
 
-        try
-        {
-            using var transaction = _connection.BeginTransaction();
-            _upsert.Transaction = transaction;
-            _delete.Transaction = transaction;
-            _clear.Transaction = transaction;
-            _setSequence.Transaction = transaction;
-
-            if (commit.ClearAll)
-            {
-                _clear.ExecuteNonQuery();
-            }
-
-            foreach (var change in commit.Changes)
-            {
-                if (change.Value is { } value)
-                {
-                    _upsert.Parameters["$key"].Value = change.Key;
-                    _upsert.Parameters["$kind"].Value = (int)value.Kind;
-                    _upsert.Parameters["$int"].Value = value.Kind == StoreValueKind.Int ? value.IntValue : DBNull.Value;
-                    _upsert.Parameters["$real"].Value = value.Kind == StoreValueKind.Float ? (double)value.FloatValue : DBNull.Value;
-                    _upsert.Parameters["$text"].Value = value.Kind == StoreValueKind.String ? value.Text ?? string.Empty : DBNull.Value;
-                    _upsert.ExecuteNonQuery();
-                }
-                else
-                {
-                    _delete.Parameters["$key"].Value = change.Key;
-                    _delete.ExecuteNonQuery();
-                }
-            }
-
-            _setSequence.Parameters["$value"].Value = commit.Sequence;
-            _setSequence.ExecuteNonQuery();
-            transaction.Commit();
-            error = null;
-            return true;
-        }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
-        {
-            error = ex.Message;
-            return false;
-        }
+        return _statements.Commit(commit, out error);
     }
 
     protected override void Dispose(bool disposing)
@@ -244,31 +203,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         return command.ExecuteScalar() is long sequence ? sequence : 0;
     }
 
-    private void PrepareCommands()
-    {
-        _upsert = _connection!.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO kv (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text) "
-            + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, "
-            + "real_value = excluded.real_value, text_value = excluded.text_value;";
-        foreach (var name in new[] { "$key", "$kind", "$int", "$real", "$text" })
-        {
-            _upsert.Parameters.Add(new SqliteParameter(name, DBNull.Value));
-        }
-
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM kv WHERE key = $key;";
-        _delete.Parameters.Add(new SqliteParameter("$key", DBNull.Value));
-
-        _clear = _connection.CreateCommand();
-        _clear.CommandText = "DELETE FROM kv;";
-
-        _setSequence = _connection.CreateCommand();
-        _setSequence.CommandText =
-            "INSERT INTO meta (name, value) VALUES ($name, $value) ON CONFLICT(name) DO UPDATE SET value = excluded.value;";
-        _setSequence.Parameters.AddWithValue("$name", SequenceName);
-        _setSequence.Parameters.Add(new SqliteParameter("$value", 0L));
-    }
+    private void PrepareCommands() => _statements = new CommitStatements(_connection!.Handle!, SequenceName);
 
     private string Scalar(string sql)
     {
@@ -286,11 +221,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
     private void CloseConnection()
     {
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _clear?.Dispose();
-        _setSequence?.Dispose();
-        _upsert = _delete = _clear = _setSequence = null;
+        // Statements first: a connection with live statements would stay open and keep the file.
+        _statements?.Dispose();
+        _statements = null;
         _connection?.Dispose();
         _connection = null;
     }

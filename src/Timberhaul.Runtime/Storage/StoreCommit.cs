@@ -13,9 +13,16 @@ public sealed class StoreCommit
         Changes = changes;
     }
 
-    public long Sequence { get; }
+    public long Sequence { get; private set; }
 
-    public bool ClearAll { get; }
+    public bool ClearAll { get; private set; }
 
     public IReadOnlyList<StoreChange> Changes { get; }
+
+    // A store reuses one commit object for every flush.
+    internal void Reset(long sequence, bool clearAll)
+    {
+        Sequence = sequence;
+        ClearAll = clearAll;
+    }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Platform;
 using Timberhaul.Runtime.Storage;
@@ -183,6 +184,69 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContract
         using var recovered = new SqliteKeyValueStore(copy);
         Assert.Null(recovered.MovedAsidePath);
         Assert.Equal(10000, recovered.GetString("record").Length);
+    }
+
+    [Fact]
+    public void A_flush_the_file_refuses_stores_nothing_and_keeps_its_changes_for_the_next_flush()
+    {
+        using var store = new SqliteKeyValueStore(SavePath);
+        store.SetInt("kept", 1);
+        var first = store.Flush();
+        store.SetInt("kept", 2);
+        store.SetString("new", "text");
+
+        // Another connection holding the write lock makes the flush fail part-way.
+        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SavePath, Pooling = false }.ConnectionString))
+        {
+            other.Open();
+            using var exclusive = other.CreateCommand();
+            exclusive.CommandText = "BEGIN EXCLUSIVE;";
+            exclusive.ExecuteNonQuery();
+            using var cap = Log.Capture();
+
+            var refused = store.Flush();
+
+            Assert.False(refused.Succeeded);
+            Assert.Equal(first.Sequence, refused.Sequence);
+            Assert.True(store.HasPendingChanges);
+            Assert.True(cap.Contains(LogLevel.Error, "changes stay pending"));
+            using var rollback = other.CreateCommand();
+            rollback.CommandText = "ROLLBACK;";
+            rollback.ExecuteNonQuery();
+        }
+
+        var retried = store.Flush();
+        Assert.True(retried.Succeeded);
+        Assert.Equal(first.Sequence + 1, retried.Sequence);
+        store.Dispose();
+        using var reopened = new SqliteKeyValueStore(SavePath);
+        Assert.Equal(2, reopened.GetInt("kept"));
+        Assert.Equal("text", reopened.GetString("new"));
+        Assert.Equal(retried.Digest, reopened.ComputeDigest());
+    }
+
+    [Fact]
+    public void A_periodic_flush_makes_no_garbage_beyond_its_digest_and_log_line()
+    {
+        using var store = new SqliteKeyValueStore(SavePath);
+        string[] records = { new string('a', 5000), new string('b', 5000) };
+        for (int i = 0; i < 4; i++)
+        {
+            store.SetString("record", records[i % 2]);
+            store.SetInt("stamp", i);
+            store.SetFloat("volume", i / 4f);
+            store.Flush();
+        }
+
+        store.SetString("record", records[0]);
+        store.SetInt("stamp", 10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = store.Flush();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The new digest text (64 hex digits) and the "[Store] Flush" line are all a flush may make.
+        Assert.True(result.Succeeded);
+        Assert.True(allocated <= 2 * (result.Digest.Length + 100) + 100, $"a flush allocated {allocated} bytes");
     }
 
     private byte[] MakeUnusableSave(string kind)
