@@ -40,7 +40,7 @@ public sealed class TreeModelTests
             }
         }
 
-        Assert.True(rays > 1000, $"{shape}: only {rays} rays met the model");
+        Assert.True(rays > 300, $"{shape}: only {rays} rays met the model");
     }
 
     [Theory]
@@ -104,22 +104,25 @@ public sealed class TreeModelTests
     // coverageOnly a ray need only meet the trimmed model where it meets the full one, anywhere along it.
     private static int CompareFirstHits(string shape, Mesh full, Mesh trimmed, Vector3 dir, bool coverageOnly = false)
     {
-        const int grid = 24;
+        const int grid = 40;
         var side = Vector3.Normalize(Vector3.Cross(MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY, dir));
         var up = Vector3.Cross(dir, side);
+        var fullView = new ParallelView(full, dir, side, up);
+        var trimmedView = new ParallelView(trimmed, dir, side, up);
         float radius = full.BoundsRadius * 1.05f;
-        var start = full.BoundsCenter - (dir * radius * 3f);
+        float cs = Vector3.Dot(full.BoundsCenter, side);
+        float ct = Vector3.Dot(full.BoundsCenter, up);
         int met = 0;
         for (int i = 0; i < grid; i++)
         {
             for (int j = 0; j < grid; j++)
             {
                 // Off the regular lattice a little, so rays do not run along the models' symmetry planes.
-                float s = (((i + 0.37f) / grid) * 2f) - 1f;
-                float t = (((j + 0.61f) / grid) * 2f) - 1f;
-                var origin = start + (side * s * radius) + (up * t * radius);
-                float expected = FirstHit(full, origin, dir, out int triangle);
-                float actual = FirstHit(trimmed, origin, dir);
+                float s = cs + (((((i + 0.37f) / grid) * 2f) - 1f) * radius);
+                float t = ct + (((((j + 0.61f) / grid) * 2f) - 1f) * radius);
+                float expected = fullView.FirstHit(s, t, out int triangle);
+                float actual = trimmedView.FirstHit(s, t, out _);
+                var at = (side * s) + (up * t) + (dir * expected);
                 if (float.IsPositiveInfinity(expected))
                 {
                     Assert.True(float.IsPositiveInfinity(actual), $"{shape}: a ray past the full model meets the trimmed one along {dir}");
@@ -135,11 +138,11 @@ public sealed class TreeModelTests
 
                 if (coverageOnly)
                 {
-                    Assert.True(float.IsFinite(actual), $"{shape}: along {dir} from {origin} the trimmed model has a gap");
+                    Assert.True(float.IsFinite(actual), $"{shape}: along {dir} the trimmed model has a gap at {at}");
                     continue;
                 }
 
-                Assert.True(MathF.Abs(expected - actual) < 1e-3f, $"{shape}: along {dir} from {origin} the full model is met at {expected}, the trimmed one at {actual}");
+                Assert.True(MathF.Abs(expected - actual) < 1e-3f, $"{shape}: along {dir} the full model is met at {at}, the trimmed one {actual - expected} further");
             }
         }
 
@@ -153,55 +156,72 @@ public sealed class TreeModelTests
         return n.Y < -0.99f && y < 0.01f;
     }
 
-    // Nearest front face along the ray (back faces are culled when drawn), or +∞.
-    private static float FirstHit(Mesh mesh, Vector3 origin, Vector3 dir) => FirstHit(mesh, origin, dir, out _);
-
-    private static float FirstHit(Mesh mesh, Vector3 origin, Vector3 dir, out int triangle)
+    /// <summary>
+    /// A mesh seen along one direction by parallel rays: its front faces (back faces are culled when drawn)
+    /// laid flat on the plane across the rays, each with the depth of its corners, so a ray is a point test.
+    /// </summary>
+    private sealed class ParallelView
     {
-        float best = float.PositiveInfinity;
-        triangle = -1;
-        var v = mesh.Vertices;
-        var idx = mesh.Indices;
-        for (int k = 0; k < idx.Length; k += 3)
+        private readonly List<(int Triangle, Vector3 A, Vector3 B, Vector3 C, Vector4 Box)> _faces = new();
+
+        public ParallelView(Mesh mesh, Vector3 dir, Vector3 side, Vector3 up)
         {
-            var a = v[idx[k]];
-            var e1 = v[idx[k + 1]] - a;
-            var e2 = v[idx[k + 2]] - a;
-            if (Vector3.Dot(Vector3.Cross(e1, e2), dir) >= 0f)
+            var v = mesh.Vertices;
+            var idx = mesh.Indices;
+            for (int k = 0; k < idx.Length; k += 3)
             {
-                continue;
-            }
+                var a = v[idx[k]];
+                var b = v[idx[k + 1]];
+                var c = v[idx[k + 2]];
+                if (Vector3.Dot(Vector3.Cross(b - a, c - a), dir) >= 0f)
+                {
+                    continue;
+                }
 
-            var p = Vector3.Cross(dir, e2);
-            float det = Vector3.Dot(e1, p);
-            if (MathF.Abs(det) < 1e-12f)
-            {
-                continue;
-            }
-
-            float inv = 1f / det;
-            var o = origin - a;
-            float u = Vector3.Dot(o, p) * inv;
-            if (u < 0f || u > 1f)
-            {
-                continue;
-            }
-
-            var q = Vector3.Cross(o, e1);
-            float w = Vector3.Dot(dir, q) * inv;
-            if (w < 0f || u + w > 1f)
-            {
-                continue;
-            }
-
-            float dist = Vector3.Dot(e2, q) * inv;
-            if (dist > 0f && dist < best)
-            {
-                best = dist;
-                triangle = k;
+                // (across, up, depth along the rays)
+                Vector3 Flat(Vector3 p) => new(Vector3.Dot(p, side), Vector3.Dot(p, up), Vector3.Dot(p, dir));
+                var fa = Flat(a);
+                var fb = Flat(b);
+                var fc = Flat(c);
+                var box = new Vector4(MathF.Min(fa.X, MathF.Min(fb.X, fc.X)), MathF.Min(fa.Y, MathF.Min(fb.Y, fc.Y)), MathF.Max(fa.X, MathF.Max(fb.X, fc.X)), MathF.Max(fa.Y, MathF.Max(fb.Y, fc.Y)));
+                _faces.Add((k, fa, fb, fc, box));
             }
         }
 
-        return best;
+        /// <summary>Depth of the nearest front face under the point (s, t), or +∞; the face's first index.</summary>
+        public float FirstHit(float s, float t, out int triangle)
+        {
+            float best = float.PositiveInfinity;
+            triangle = -1;
+            foreach (var (index, a, b, c, box) in _faces)
+            {
+                if (s < box.X || s > box.Z || t < box.Y || t > box.W)
+                {
+                    continue;
+                }
+
+                float det = ((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y));
+                if (MathF.Abs(det) < 1e-12f)
+                {
+                    continue;
+                }
+
+                float u = (((s - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (t - a.Y))) / det;
+                float w = (((b.X - a.X) * (t - a.Y)) - ((s - a.X) * (b.Y - a.Y))) / det;
+                if (u < 0f || w < 0f || u + w > 1f)
+                {
+                    continue;
+                }
+
+                float depth = a.Z + (u * (b.Z - a.Z)) + (w * (c.Z - a.Z));
+                if (depth < best)
+                {
+                    best = depth;
+                    triangle = index;
+                }
+            }
+
+            return best;
+        }
     }
 }

@@ -123,11 +123,10 @@ public static class TreeModels
     {
         k.Frustum(Vector3.Zero, 0.17f, 0.13f, 2.4f, 7, BirchBark, bottomCap: false, topCap: false);
 
-        // The bark marks: no underside, no face inside the trunk.
-        const TreeModelKit.BoxFaces mark = TreeModelKit.BoxFaces.All & ~TreeModelKit.BoxFaces.Bottom;
-        k.Block(new Vector3(0.15f, 0.7f, 0f), new Vector3(0.06f, 0.07f, 0.14f), BirchMark, mark & ~TreeModelKit.BoxFaces.Left);
-        k.Block(new Vector3(-0.06f, 1.25f, 0.13f), new Vector3(0.12f, 0.06f, 0.06f), BirchMark, mark & ~TreeModelKit.BoxFaces.Back);
-        k.Block(new Vector3(0.04f, 1.75f, -0.13f), new Vector3(0.12f, 0.06f, 0.05f), BirchMark, mark & ~TreeModelKit.BoxFaces.Front);
+        // The bark marks: no face inside the trunk.
+        k.Block(new Vector3(0.15f, 0.7f, 0f), new Vector3(0.06f, 0.07f, 0.14f), BirchMark, TreeModelKit.BoxFaces.All & ~TreeModelKit.BoxFaces.Left);
+        k.Block(new Vector3(-0.06f, 1.25f, 0.13f), new Vector3(0.12f, 0.06f, 0.06f), BirchMark, TreeModelKit.BoxFaces.All & ~TreeModelKit.BoxFaces.Back);
+        k.Block(new Vector3(0.04f, 1.75f, -0.13f), new Vector3(0.12f, 0.06f, 0.05f), BirchMark, TreeModelKit.BoxFaces.All & ~TreeModelKit.BoxFaces.Front);
         k.Ball(new Vector3(0f, 2.55f, 0f), 1.0f, 4, 7, Birch, bottomRing: true);
         k.Ball(new Vector3(0.3f, 3.25f, 0.1f), 0.68f, 4, 7, Birch.Scaled(1.1f), bottomRing: false);
     }
@@ -165,11 +164,10 @@ public static class TreeModels
             k.Block(new Vector3(0.85f, 0f, 0f), new Vector3(1.7f, 0.08f, 0.42f), f % 2 == 0 ? Palm : Palm.Scaled(0.88f), TreeModelKit.BoxFaces.All & ~TreeModelKit.BoxFaces.Left);
         }
 
-        // The coconuts hang in the fronds' shade, their undersides out of sight.
         k.Transform = Matrix4x4.Identity;
-        k.Ball(top + new Vector3(0.15f, -0.15f, 0.12f), 0.16f, 3, 6, Coconut, bottomRing: false);
-        k.Ball(top + new Vector3(-0.12f, -0.18f, -0.1f), 0.16f, 3, 6, Coconut, bottomRing: false);
-        k.Cone(top + new Vector3(0f, -0.05f, 0f), 0.35f, 0.35f, 6, Palm.Scaled(1.15f), bottomCap: false);
+        k.Ball(top + new Vector3(0.15f, -0.15f, 0.12f), 0.16f, 3, 6, Coconut, bottomRing: true);
+        k.Ball(top + new Vector3(-0.12f, -0.18f, -0.1f), 0.16f, 3, 6, Coconut, bottomRing: true);
+        k.Cone(top + new Vector3(0f, -0.05f, 0f), 0.35f, 0.35f, 6, Palm.Scaled(1.15f), bottomCap: true);
     }
 
     private static void BuildGolden(TreeModelKit k)
