@@ -19,6 +19,7 @@ public sealed class DesktopCommandLine
     private readonly Option<int> _travelStar = new("--autoplay-travel-star") { Description = "The star of each island after which the bot travels on (1 to 3; 1 opens the next island).", DefaultValueFactory = _ => 1 };
     private readonly Option<string?> _report = new("--report") { Description = "Write the balancing report (report.csv, report.png, stars.csv) into this folder at the end." };
     private readonly Option<int?> _benchFrames = new("--bench-frames") { Description = "Window: render N measured frames of the densest island with the bot cutting and print frame times." };
+    private readonly Option<bool> _benchNoHud = new("--bench-no-hud") { Description = "With --bench-frames: switch the HUD off while measuring (compare with a run that has it)." };
     private readonly Option<bool> _benchBaseline = new("--bench-baseline") { Description = "With --bench-frames: also draw the same meshes with raw raylib calls and print the ratio." };
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
     private readonly Option<string?> _ntpServer = new("--ntp-server") { Description = "Network time server that checks the clock (overrides ntpServer in settings.json).", HelpName = "HOST" };
@@ -31,7 +32,7 @@ public sealed class DesktopCommandLine
         Root = new RootCommand("Timberhaul: drive a lumber truck with a saw over an island, fell trees, sell the wood.")
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
-            _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _checkSave,
+            _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
             _ntpServer, _showcase,
         };
 
@@ -63,6 +64,11 @@ public sealed class DesktopCommandLine
             if (r.GetValue(_benchBaseline) && r.GetValue(_benchFrames) == null)
             {
                 r.AddError("--bench-baseline needs --bench-frames N.");
+            }
+
+            if (r.GetValue(_benchNoHud) && r.GetValue(_benchFrames) == null)
+            {
+                r.AddError("--bench-no-hud needs --bench-frames N.");
             }
 
             if (r.GetValue(_checkSave) && (r.GetValue(_autoplay) || r.GetValue(_benchFrames) != null || r.GetValue(_report) != null || r.GetValue(_screenshot) != null))
@@ -100,6 +106,7 @@ public sealed class DesktopCommandLine
             ReportDir = result.GetValue(_report),
             BenchFrames = result.GetValue(_benchFrames),
             BenchBaseline = result.GetValue(_benchBaseline),
+            BenchNoHud = result.GetValue(_benchNoHud),
             CheckSave = result.GetValue(_checkSave),
             NtpServer = result.GetValue(_ntpServer),
             Showcase = result.GetValue(_showcase),

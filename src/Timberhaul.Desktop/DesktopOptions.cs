@@ -59,6 +59,9 @@ public sealed record DesktopOptions
     /// <summary>With <see cref="BenchFrames"/>: also draw the same meshes with raw raylib calls and print the ratio.</summary>
     public bool BenchBaseline { get; init; }
 
+    /// <summary>With <see cref="BenchFrames"/>: the HUD is switched off while measuring.</summary>
+    public bool BenchNoHud { get; init; }
+
     /// <summary>Opens the save, parses every record, prints the flush sequence and digest, and exits.</summary>
     public bool CheckSave { get; init; }
 

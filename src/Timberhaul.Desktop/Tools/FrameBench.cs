@@ -8,6 +8,7 @@ using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Raylib;
 using Timberhaul.Runtime.Raylib.Bench;
 using Timberhaul.Runtime.Scenes;
+using Timberhaul.Runtime.UI;
 
 namespace Timberhaul.Desktop.Tools;
 
@@ -33,6 +34,7 @@ public sealed class FrameBench : IFrameSystem
     private readonly Engine _engine;
     private readonly int _frames;
     private readonly bool _baseline;
+    private readonly bool _hideHud;
     private readonly List<double> _gameTimes;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RaylibHost? _window;
@@ -51,13 +53,15 @@ public sealed class FrameBench : IFrameSystem
     private BaselineScene? _baselineScene;
     private int _drawnAtCapture = -1;
 
-    public FrameBench(Engine engine, int frames, bool baseline)
+    /// <param name="hideHud">Switches every screen canvas off while measuring, so two runs give the HUD's cost.</param>
+    public FrameBench(Engine engine, int frames, bool baseline, bool hideHud = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
         _engine = engine;
         _frames = frames;
         _baseline = baseline;
+        _hideHud = hideHud;
         _gameTimes = new List<double>(frames);
     }
 
@@ -109,11 +113,27 @@ public sealed class FrameBench : IFrameSystem
         if (!_measuring)
         {
             _measuring = ReadyToMeasure(engine);
+            if (_measuring && _hideHud)
+            {
+                HideScreenCanvases(engine);
+            }
         }
 
         if (!Done && _clock.Elapsed.TotalSeconds > TimeLimitSeconds)
         {
             _window?.RequestStop();
+        }
+    }
+
+    private static void HideScreenCanvases(Engine engine)
+    {
+        var canvases = engine.Registry<Canvas>();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            if (canvases[i].RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
+            {
+                canvases[i].Enabled = false;
+            }
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class RunInstruments
 
         if (options.BenchFrames is int frames)
         {
-            _bench = new FrameBench(engine, frames, options.BenchBaseline);
+            _bench = new FrameBench(engine, frames, options.BenchBaseline, options.BenchNoHud);
             if (window != null)
             {
                 _bench.UseWindow(window);
