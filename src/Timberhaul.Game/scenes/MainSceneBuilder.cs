@@ -10,6 +10,7 @@ using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime;
+using Timberhaul.Runtime.Effects;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
 using Timberhaul.Runtime.Scenes;
@@ -68,6 +69,9 @@ public static class MainSceneBuilder
         level.levelDataTable = LevelDataTable.Load();
         level.mapSpawnPos = Vector3.Zero;
         level.levelProgressDiscount = 0.9f;
+
+        // Wide enough for the corners of a 16:9 view from the follow camera, so trees never pop in at the sides.
+        level.visibleRangeX = new Vector2(-24f, 24f);
         level.levelResetCD = 10;
         level.levelEnterLimit = 5;
         level.saveGameInterval = 3f;
@@ -153,6 +157,9 @@ public static class MainSceneBuilder
         follow.target = truck.Transform;
         follow.player = truck;
         truck.moveReference = cameraObject.Transform;
+
+        // After the follow camera, so shakes ride on the pose it has just set.
+        cameraObject.AddComponent<CameraShaker>();
         return controller;
     }
 }
