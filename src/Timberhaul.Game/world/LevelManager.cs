@@ -156,6 +156,10 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     private int currLevel;
     private DebugManager? _debug;
+
+    // The periodic saves write through kept buffers: an unchanged record costs nothing, a changed one only its text.
+    private readonly JsonRecordWriter _gameDataWriter = new();
+    private readonly JsonRecordWriter _treeDataWriter = new();
     private GameObject? _mapObject;
     private long _awakeStart;
     private long _awakeEnd;
@@ -312,7 +316,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
 
         loadedGameData.currentLevel = currLevel;
-        PlayerPrefsManager.GameData = JsonRecords.ToJson(loadedGameData);
+        PlayerPrefsManager.GameData = _gameDataWriter.ToJson(loadedGameData);
         SavedRecordCount++;
     }
 
@@ -334,7 +338,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         loadedTreeData ??= new SavedTreeData();
         loadedTreeData.maxTreeList = treeManager.GetSavedTreeList();
         loadedTreeData.killTreeCount = killTreeCount;
-        PlayerPrefsManager.TreeData = JsonRecords.ToJson(loadedTreeData);
+        PlayerPrefsManager.TreeData = _treeDataWriter.ToJson(loadedTreeData);
         SavedRecordCount++;
     }
 
