@@ -1,3 +1,5 @@
+using Timberhaul.Desktop.Tests.Support;
+
 namespace Timberhaul.Desktop.Tests.Autoplay;
 
 /// <summary>The command line of the measuring tools: what reaches the run, and the combinations that make no sense.</summary>
@@ -6,7 +8,7 @@ public sealed class ToolOptionsTests
     [Fact]
     public void Tool_options_reach_the_run()
     {
-        var (code, options, _) = Invoke("--headless", "--autoplay", "--report", "out", "--seconds", "60", "--autoplay-travel-star", "3");
+        var (code, options, _) = CommandLineRun.Invoke("--headless", "--autoplay", "--report", "out", "--seconds", "60", "--autoplay-travel-star", "3");
         Assert.Equal(0, code);
         Assert.NotNull(options);
         Assert.True(options.Autoplay);
@@ -14,14 +16,14 @@ public sealed class ToolOptionsTests
         Assert.Equal("out", options.ReportDir);
         Assert.Null(options.BenchFrames);
 
-        var (_, bench, _) = Invoke("--bench-frames", "300", "--bench-baseline");
+        var (_, bench, _) = CommandLineRun.Invoke("--bench-frames", "300", "--bench-baseline");
         Assert.NotNull(bench);
         Assert.Equal(300, bench.BenchFrames);
         Assert.True(bench.BenchBaseline);
         Assert.False(bench.Autoplay);
         Assert.Equal(1, bench.AutoplayTravelStar);
 
-        var (_, check, _) = Invoke("--check-save", "--save-dir", "/tmp/s");
+        var (_, check, _) = CommandLineRun.Invoke("--check-save", "--save-dir", "/tmp/s");
         Assert.NotNull(check);
         Assert.True(check.CheckSave);
     }
@@ -35,23 +37,10 @@ public sealed class ToolOptionsTests
     [InlineData("--autoplay-travel-star must be 1, 2 or 3", "--autoplay", "--autoplay-travel-star", "4")]
     public void Tool_options_that_cannot_work_together_are_refused(string message, params string[] args)
     {
-        var (code, options, error) = Invoke(args);
+        var (code, options, error) = CommandLineRun.Invoke(args);
 
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Null(options);
         Assert.Contains(message, error, StringComparison.Ordinal);
-    }
-
-    private static (int Code, DesktopOptions? Options, string Error) Invoke(params string[] args)
-    {
-        DesktopOptions? seen = null;
-        var commandLine = new DesktopCommandLine(o =>
-        {
-            seen = o;
-            return 0;
-        });
-        var error = new StringWriter();
-        int code = commandLine.Invoke(args, error);
-        return (code, seen, error.ToString());
     }
 }

@@ -1,3 +1,5 @@
+using Timberhaul.Desktop.Tests.Support;
+
 namespace Timberhaul.Desktop.Tests.CommandLine;
 
 public sealed class DesktopCommandLineTests
@@ -5,7 +7,7 @@ public sealed class DesktopCommandLineTests
     [Fact]
     public void Options_reach_the_run_with_their_values_and_defaults()
     {
-        var (code, options, _) = Invoke("--headless", "--seconds", "12.5", "--fixed-dt", "0.02", "--seed", "42", "--save-dir", "/tmp/x", "--frames", "9");
+        var (code, options, _) = CommandLineRun.Invoke("--headless", "--seconds", "12.5", "--fixed-dt", "0.02", "--seed", "42", "--save-dir", "/tmp/x", "--frames", "9");
 
         Assert.Equal(0, code);
         Assert.NotNull(options);
@@ -17,7 +19,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(9, options.Frames);
         Assert.Equal((1280, 720), (options.Width, options.Height));
 
-        var (_, window, _) = Invoke("--screenshot", "a.png", "--width", "800", "--height", "600");
+        var (_, window, _) = CommandLineRun.Invoke("--screenshot", "a.png", "--width", "800", "--height", "600");
         Assert.NotNull(window);
         Assert.False(window.Headless);
         Assert.Null(window.Seconds);
@@ -39,23 +41,10 @@ public sealed class DesktopCommandLineTests
     [InlineData("--bogus", "--bogus")]
     public void A_bad_command_line_exits_with_the_usage_code_and_names_the_problem(string message, params string[] args)
     {
-        var (code, options, error) = Invoke(args);
+        var (code, options, error) = CommandLineRun.Invoke(args);
 
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Null(options);
         Assert.Contains(message, error, StringComparison.Ordinal);
-    }
-
-    private static (int Code, DesktopOptions? Options, string Error) Invoke(params string[] args)
-    {
-        DesktopOptions? seen = null;
-        var commandLine = new DesktopCommandLine(o =>
-        {
-            seen = o;
-            return 0;
-        });
-        var error = new StringWriter();
-        int code = commandLine.Invoke(args, error);
-        return (code, seen, error.ToString());
     }
 }

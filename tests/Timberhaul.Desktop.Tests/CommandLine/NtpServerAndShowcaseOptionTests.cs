@@ -1,3 +1,5 @@
+using Timberhaul.Desktop.Tests.Support;
+
 namespace Timberhaul.Desktop.Tests.CommandLine;
 
 /// <summary>--ntp-server takes nothing but a server name or address; --showcase names a developer scene; --width/--height say whether they were given.</summary>
@@ -51,7 +53,7 @@ public sealed class NtpServerAndShowcaseOptionTests
     [MemberData(nameof(AcceptedServers))]
     public void A_host_name_or_address_is_taken_as_the_network_time_server(string server)
     {
-        var (code, options, error) = Invoke("--headless", "--ntp-server", server);
+        var (code, options, error) = CommandLineRun.Invoke("--headless", "--ntp-server", server);
 
         Assert.True(code == 0, error);
         Assert.Equal(server, options!.NtpServer);
@@ -62,7 +64,7 @@ public sealed class NtpServerAndShowcaseOptionTests
     [MemberData(nameof(RefusedServers))]
     public void Anything_else_as_the_network_time_server_is_refused_with_the_usage_code(string server)
     {
-        var (code, options, error) = Invoke("--headless", "--ntp-server=" + server);
+        var (code, options, error) = CommandLineRun.Invoke("--headless", "--ntp-server=" + server);
 
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Null(options);
@@ -73,7 +75,7 @@ public sealed class NtpServerAndShowcaseOptionTests
     [Fact]
     public void Without_the_option_the_server_comes_from_the_settings_and_no_showcase_is_shown()
     {
-        var (_, options, _) = Invoke("--headless");
+        var (_, options, _) = CommandLineRun.Invoke("--headless");
 
         Assert.Null(options!.NtpServer);
         Assert.Null(options.Showcase);
@@ -83,7 +85,7 @@ public sealed class NtpServerAndShowcaseOptionTests
     [Fact]
     public void The_saw_showcase_is_named_and_each_window_side_says_whether_it_was_given()
     {
-        var (code, options, error) = Invoke("--showcase", "saws", "--frames", "30", "--screenshot", "s.png", "--width", "1280");
+        var (code, options, error) = CommandLineRun.Invoke("--showcase", "saws", "--frames", "30", "--screenshot", "s.png", "--width", "1280");
 
         Assert.True(code == 0, error);
         Assert.Equal(DesktopOptions.SawShowcase, options!.Showcase);
@@ -99,23 +101,10 @@ public sealed class NtpServerAndShowcaseOptionTests
     [InlineData("--showcase shows a scene of its own", "--showcase", "saws", "--headless", "--report", "out")]
     public void A_showcase_that_does_not_exist_or_does_not_fit_the_run_is_refused(string message, params string[] args)
     {
-        var (code, options, error) = Invoke(args);
+        var (code, options, error) = CommandLineRun.Invoke(args);
 
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Null(options);
         Assert.Contains(message, error, StringComparison.Ordinal);
-    }
-
-    private static (int Code, DesktopOptions? Options, string Error) Invoke(params string[] args)
-    {
-        DesktopOptions? seen = null;
-        var commandLine = new DesktopCommandLine(o =>
-        {
-            seen = o;
-            return 0;
-        });
-        var error = new StringWriter();
-        int code = commandLine.Invoke(args, error);
-        return (code, seen, error.ToString());
     }
 }
