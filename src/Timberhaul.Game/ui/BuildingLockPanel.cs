@@ -47,17 +47,7 @@ public sealed class BuildingLockPanel : Component
         var root = UiWidgets.AddRect(parent, nameof(BuildingLockPanel)).Stretch();
         var panel = root.GameObject.AddComponent<BuildingLockPanel>();
 
-        panel.mask = root.GameObject.AddComponent<Image>();
-        panel.mask.Color = new Color(10, 20, 35, 120);
-        panel.mask.RaycastTarget = true;
-
-        var window = UiWidgets.AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f);
-        window.DropShadow = true;
-        var windowRect = window.GameObject.GetComponent<RectTransform>()!;
-        windowRect.SizeDelta = new Vector2(560f, 380f);
-
-        panel.lockBg = UiWidgets.AddPanel(window.Transform, "LockBg", Color.FromHex("#24466B"), 28f);
-        panel.lockBg.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 84f));
+        (panel.mask, var window, panel.lockBg) = UiWidgets.AddModalWindow(root, new Vector2(560f, 380f));
 
         panel.nameText = UiWidgets.AddText(panel.lockBg.Transform, "Name", string.Empty, 40f, Color.White);
         panel.nameText.GameObject.GetComponent<RectTransform>()!.Stretch();

@@ -48,17 +48,7 @@ public sealed class PlaceholderPanel : Component
         var root = UiWidgets.AddRect(parent, nameof(PlaceholderPanel)).Stretch();
         var panel = root.GameObject.AddComponent<PlaceholderPanel>();
 
-        panel.mask = root.GameObject.AddComponent<Image>();
-        panel.mask.Color = new Color(10, 20, 35, 120);
-        panel.mask.RaycastTarget = true;
-
-        var window = UiWidgets.AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f);
-        window.DropShadow = true;
-        var windowRect = window.GameObject.GetComponent<RectTransform>()!;
-        windowRect.SizeDelta = new Vector2(600f, 300f);
-
-        var header = UiWidgets.AddPanel(window.Transform, "Header", Color.FromHex("#24466B"), 28f);
-        header.GameObject.GetComponent<RectTransform>()!.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 84f));
+        (panel.mask, var window, var header) = UiWidgets.AddModalWindow(root, new Vector2(600f, 300f));
         panel.titleText = UiWidgets.AddText(header.Transform, "Title", string.Empty, 40f, Color.White);
         panel.titleText.GameObject.GetComponent<RectTransform>()!.Stretch();
 

@@ -30,6 +30,24 @@ public static class UiWidgets
     }
 
     /// <summary>An icon from the atlas, drawn in natural colours.</summary>
+    /// <summary>
+    /// A modal window: a dimming mask over the whole layer that takes the pointer, and a cream rounded window of
+    /// <paramref name="size"/> in its middle with a navy band along its bottom edge.
+    /// </summary>
+    public static (Image Mask, Image Window, Image Band) AddModalWindow(RectTransform root, Vector2 size, float bandHeight = 84f)
+    {
+        var mask = root.GameObject.AddComponent<Image>();
+        mask.Color = new Color(10, 20, 35, 120);
+        mask.RaycastTarget = true;
+
+        var window = AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f, dropShadow: true);
+        window.Rect().SizeDelta = size;
+
+        var band = AddPanel(window.Transform, "Band", Color.FromHex("#24466B"), 28f);
+        band.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, bandHeight));
+        return (mask, window, band);
+    }
+
     public static Image AddIcon(Transform parent, string name, string sprite)
     {
         var image = AddRect(parent, name).GameObject.AddComponent<Image>();
