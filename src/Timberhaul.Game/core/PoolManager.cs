@@ -21,6 +21,9 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
     private readonly Dictionary<PrefabType, PrefabData> _prefabDict = new();
     private readonly Dictionary<PrefabType, Queue<GameObject>> _poolDict = new();
 
+    // Per kind, an instance's name and its recycled form, made once: renaming a returned instance makes no new string.
+    private readonly Dictionary<PrefabType, (string Clone, string Recycled)> _names = new();
+
     /// <summary>Queued instances of a kind (0 for an unregistered kind).</summary>
     public int CachedCount(PrefabType type) => _poolDict.TryGetValue(type, out var queue) ? queue.Count : 0;
 
@@ -59,6 +62,27 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
     }
 
     /// <summary>
+    /// Makes inactive instances of the kind until its queue holds at least <paramref name="count"/>, as the
+    /// start cache is made, so objects needed later in play come from the queue. Unregistered kinds are ignored.
+    /// </summary>
+    public void Reserve(PrefabType type, int count)
+    {
+        if (!_prefabDict.TryGetValue(type, out var data) || data.prefab == null)
+        {
+            return;
+        }
+
+        var queue = _poolDict[type];
+        var holder = HolderOf(type);
+        while (queue.Count < count)
+        {
+            var go = Engine.Instantiate(data.prefab, holder);
+            go.SetActive(false);
+            queue.Enqueue(go);
+        }
+    }
+
+    /// <summary>
     /// Returns an instance to its kind's queue (deactivated, "Clone" renamed to "Recycle"), or destroys it
     /// when the queue already holds more than the entry's maximum.
     /// </summary>
@@ -85,7 +109,9 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
 
         if (!go.Name.Contains("Recycle", StringComparison.Ordinal))
         {
-            go.Name = go.Name.Replace("Clone", "Recycle", StringComparison.Ordinal);
+            go.Name = _names.TryGetValue(type, out var names) && string.Equals(go.Name, names.Clone, StringComparison.Ordinal)
+                ? names.Recycled
+                : go.Name.Replace("Clone", "Recycle", StringComparison.Ordinal);
         }
 
         go.SetActive(false);
@@ -108,9 +134,11 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
             }
 
             _prefabDict[data.type] = data;
+            string clone = data.prefab.Name + "(Clone)";
+            _names[data.type] = (clone, clone.Replace("Clone", "Recycle", StringComparison.Ordinal));
             var queue = new Queue<GameObject>(Math.Max(data.startCacheAmount, 0));
             _poolDict[data.type] = queue;
-            var holder = (int)data.type < FirstWorldType && uiPoolParent != null ? uiPoolParent : Transform;
+            var holder = HolderOf(data.type);
             for (int i = 0; i < data.startCacheAmount; i++)
             {
                 var go = Engine.Instantiate(data.prefab, holder);
@@ -119,4 +147,6 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
             }
         }
     }
+
+    private Transform HolderOf(PrefabType type) => (int)type < FirstWorldType && uiPoolParent != null ? uiPoolParent : Transform;
 }

@@ -31,6 +31,21 @@ public sealed class ItemManager : MonoSingleton<ItemManager>
     }
 
     /// <summary>
+    /// Makes sure <paramref name="count"/> drops of the type can be placed later without building anything:
+    /// the pool holds that many and this manager has room for them as children.
+    /// </summary>
+    public void ReserveDrops(DropItemType type, int count)
+    {
+        if (count <= 0 || !PoolManager.HasInstance)
+        {
+            return;
+        }
+
+        PoolManager.Instance.Reserve(DropItemController.PoolTypeOf(type), count);
+        Transform.EnsureChildCapacity(Transform.ChildCount + count);
+    }
+
+    /// <summary>
     /// A pooled drop object of the type's kind under this manager, at <paramref name="pos"/> with a random turn
     /// about the vertical axis; its drop component's object is switched off and returned. Null (with an error
     /// line) when the pool has no such kind or the object has no drop component.

@@ -813,9 +813,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             return;
         }
 
-        var copy = source.ToArray();
+        // Copied straight across: the map's save routine hands its lists over every second.
         target.Clear();
-        target.AddRange(copy);
+        target.AddRange(source);
     }
 
     private static bool TryRead<T>(string key, string text, out T? record)

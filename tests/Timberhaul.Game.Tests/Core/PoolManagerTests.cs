@@ -50,6 +50,21 @@ public sealed class PoolManagerTests
     }
 
     [Fact]
+    public void Reserving_tops_a_queue_up_with_inactive_instances_and_never_shrinks_it()
+    {
+        var pool = MakePool(startCache: 2, maxCache: 3);
+
+        pool.Reserve(PrefabType.PackedTrunk, 6);
+        pool.Reserve(PrefabType.PackedTrunk, 4);
+        pool.Reserve(PrefabType.FlyGem, 4);
+
+        Assert.Equal(6, pool.CachedCount(PrefabType.PackedTrunk));
+        Assert.Equal(2, pool.CachedCount(PrefabType.FlyCoin));
+        Assert.Equal(0, pool.CachedCount(PrefabType.FlyGem));
+        Assert.All(pool.Transform.Children, t => Assert.False(t.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void Interface_kinds_fall_back_to_the_pool_object_without_a_ui_layer()
     {
         var pool = MakePool(startCache: 2);

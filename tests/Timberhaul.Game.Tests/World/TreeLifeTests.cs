@@ -161,6 +161,30 @@ public sealed class TreeLifeTests : IDisposable
     }
 
     [Fact]
+    public void The_stump_and_chips_of_a_removed_tree_are_placed_again_by_the_next_tree_that_falls()
+    {
+        var trees = _world.AddField(TreeTestWorld.Slot(0f, 0f), TreeTestWorld.Slot(6f, 0f));
+        trees.LoadTrees(Vector3.Zero, new Vector2(-15f, 15f), new Vector2(-20f, 40f));
+        var first = trees.treeCacheList[0];
+        var second = trees.treeCacheList[1];
+        var collector = new StandInCollector { PickupCenter = first.Transform.Position, PickupRange = 3f };
+        trees.AddCollector(collector);
+        Fell(first);
+        var props = first.PlacedDropObjects.ToList();
+        _world.Step(1f);
+        trees.CheckPickItems();
+        _world.Step(1.6f);
+        Assert.True(first.GameObject.IsDestroyed);
+        Assert.All(props, prop => Assert.False(prop.IsDestroyed));
+
+        Fell(second);
+
+        Assert.Equal(props.ToHashSet(), second.PlacedDropObjects.ToHashSet());
+        Assert.All(second.PlacedDropObjects, prop => Assert.Same(second.Transform, prop.Transform.Parent));
+        Assert.All(second.PlacedDropObjects, prop => Assert.True(prop.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void A_tree_without_trunks_falls_but_is_never_removed()
     {
         var row = new TreeEntity { name = "Pine_01", trunkAmount = 0 };

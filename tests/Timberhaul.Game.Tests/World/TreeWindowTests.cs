@@ -57,6 +57,29 @@ public sealed class TreeWindowTests : IDisposable
     }
 
     [Fact]
+    public void New_ground_shows_trees_built_asleep_with_the_field_and_each_is_set_up_only_when_shown()
+    {
+        var trees = _world.AddField(TreeTestWorld.Slot(0f, 0f), TreeTestWorld.Slot(0f, 60f), TreeTestWorld.Slot(0f, 120f));
+        trees.LoadTrees(Vector3.Zero, RangeX, RangeZ);
+        var built = trees.Transform.Children.Select(c => c.GameObject).ToList();
+        var asleep = built.Where(go => !go.ActiveSelf).ToList();
+
+        Assert.Equal(3, built.Count);
+        Assert.Equal(2, asleep.Count);
+        Assert.All(asleep, go => Assert.False(go.GetComponent<TreeController>()!.isInited));
+
+        trees.LoadTrees(new Vector3(0f, 0f, 60f), RangeX, RangeZ);
+
+        var shown = trees.treeDataList[1].spawnedObject!;
+        Assert.Contains(shown, asleep);
+        Assert.Equal(3, trees.Transform.ChildCount);
+        Assert.True(shown.ActiveSelf);
+        Assert.True(shown.GetComponent<TreeController>()!.isInited);
+        Assert.Equal(new Vector3(0f, 0f, 60f), shown.Transform.Position);
+        Assert.False(asleep.Single(go => !ReferenceEquals(go, shown)).GetComponent<TreeController>()!.isInited);
+    }
+
+    [Fact]
     public void The_window_is_measured_from_the_field_in_world_space()
     {
         var trees = _world.AddTreeManager(t => t.SetSavedTreeList(new List<SavedTree> { TreeTestWorld.Slot(0f, 0f) }), position: new Vector3(100f, 0.5f, 0f));

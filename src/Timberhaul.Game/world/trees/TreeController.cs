@@ -82,6 +82,8 @@ public sealed class TreeController : Component
 
     private readonly List<DropItemController> _items = new();
     private readonly List<GameObject> _placedDropObjects = new();
+    private readonly List<Prefab> _placedTemplates = new();
+    private DropItemData? _dropData;
     private TreeManager? _treeManager;
     private TreeMotion? _motion;
     private double _lastHitTime;
@@ -190,6 +192,18 @@ public sealed class TreeController : Component
         isInited = true;
     }
 
+    /// <summary>
+    /// Makes the tree's lists and drop description up front (for a tree built before it is shown), so showing
+    /// and felling it make no garbage.
+    /// </summary>
+    internal void ReserveLists(int trunks)
+    {
+        _items.EnsureCapacity(trunks);
+        _placedDropObjects.EnsureCapacity(dropObjects.Count);
+        _placedTemplates.EnsureCapacity(dropObjects.Count);
+        _dropData ??= new DropItemData(trunkValue, coinValue, 0, 1.5f, trunkLifeTime);
+    }
+
     /// <summary>Per-tree variety: the model's turn about the vertical axis, its scale and its tint.</summary>
     public void ApplyVariation(float yawDegrees, float scale, Color tint)
     {
@@ -284,7 +298,12 @@ public sealed class TreeController : Component
 
         isDead = true;
         float flyTime = LevelManager.HasInstance ? LevelManager.Instance.dropItemFlyTime : 1.5f;
-        var data = new DropItemData(trunkValue, coinValue, 0, flyTime, trunkLifeTime);
+        var data = _dropData ?? new DropItemData(trunkValue, coinValue, 0, flyTime, trunkLifeTime);
+        data.woodValue = trunkValue;
+        data.coinValue = coinValue;
+        data.gemValue = 0;
+        data.flyTime = flyTime;
+        data.lifetime = trunkLifeTime;
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -329,6 +348,7 @@ public sealed class TreeController : Component
         if (_items.Count > 0 && itemDieCount >= _items.Count)
         {
             _treeManager?.OnTreeAllCollected(m_dataId);
+            KeepPlacedDropObjects();
             GameObject.Destroy(GameObject);
         }
     }
@@ -364,10 +384,28 @@ public sealed class TreeController : Component
                 continue;
             }
 
-            var placed = Engine.Instantiate(template, Transform);
+            var placed = _treeManager?.TakeDropObject(template, Transform) ?? Engine.Instantiate(template, Transform);
             var own = placed.Transform.LocalPosition;
             placed.Transform.SetLocalPositionAndRotation(new Vector3(0f, own.Y, 0f), MathUtil.Euler(0f, random.Range(0f, 360f), 0f));
             _placedDropObjects.Add(placed);
+            _placedTemplates.Add(template);
         }
+    }
+
+    // The stump and chips leave with the tree; the tree manager keeps them for the next tree that falls.
+    private void KeepPlacedDropObjects()
+    {
+        if (_treeManager == null || !Component.IsAlive(_treeManager))
+        {
+            return;
+        }
+
+        for (int i = 0; i < _placedDropObjects.Count; i++)
+        {
+            _treeManager.KeepDropObject(_placedTemplates[i], _placedDropObjects[i]);
+        }
+
+        _placedDropObjects.Clear();
+        _placedTemplates.Clear();
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Timberhaul.Game.Core;
+using Timberhaul.Game.Economy;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
 using Timberhaul.Game.Tables;
@@ -18,6 +19,9 @@ namespace Timberhaul.Game.World.Trees;
 /// keeps every tree slot as a <see cref="SavedTree"/>, spawns tree objects only inside the window around the
 /// player (hiding, never destroying, those that leave it), records felling and collection in the slot states,
 /// hands lying drops to the collectors that come within pickup range, and answers the tree queries.
+/// The first time the field is indexed it builds, asleep (inactive and never woken), the tree object of every
+/// slot the window may still show and reserves their trunks in the pool, so driving onto new ground builds
+/// nothing during play; the stumps of removed trees are kept for the next felling.
 /// </summary>
 public sealed class TreeManager : Component
 {
@@ -108,6 +112,9 @@ public sealed class TreeManager : Component
     private AudioManager? _audio;
     private double _audioLookupTime = double.NegativeInfinity;
     private WaitForSeconds? _pickupWait;
+    private readonly Dictionary<Prefab, Stack<GameObject>> _asleepTrees = new();
+    private readonly Dictionary<Prefab, int> _neededTrees = new();
+    private readonly Dictionary<Prefab, Stack<GameObject>> _spareDropObjects = new();
 
     /// <summary>The player's position (the truck), when known.</summary>
     public Vector3? PlayerPosition => player != null && GameObject.IsAlive(player.GameObject) ? player.Position : null;
@@ -330,7 +337,7 @@ public sealed class TreeManager : Component
             return null;
         }
 
-        var go = Engine.Instantiate(template, parent);
+        var go = TakeAsleepTree(template, parent) ?? Engine.Instantiate(template, parent);
         var position = slot.Position;
         go.Transform.LocalPosition = new Vector3(position.X, 0f, position.Z);
         var tree = go.GetComponent<TreeController>();
@@ -572,6 +579,52 @@ public sealed class TreeManager : Component
         }
     }
 
+    /// <summary>
+    /// A kept object of <paramref name="template"/> (a stump, chips) shown again under <paramref name="parent"/>,
+    /// or none when no removed tree left one.
+    /// </summary>
+    public GameObject? TakeDropObject(Prefab template, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!_spareDropObjects.TryGetValue(template, out var spares))
+        {
+            return null;
+        }
+
+        while (spares.Count > 0)
+        {
+            var go = spares.Pop();
+            if (GameObject.IsAlive(go))
+            {
+                go.Transform.SetParent(parent, false);
+                go.SetActive(true);
+                return go;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps an object placed by a tree that is being removed (hidden, under this manager) for a later felling.</summary>
+    public void KeepDropObject(Prefab template, GameObject placed)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!GameObject.IsAlive(placed) || placed.IsDestroyPending)
+        {
+            return;
+        }
+
+        if (!_spareDropObjects.TryGetValue(template, out var spares))
+        {
+            spares = new Stack<GameObject>();
+            _spareDropObjects[template] = spares;
+        }
+
+        placed.SetActive(false);
+        placed.Transform.SetParent(Transform, false);
+        spares.Push(placed);
+    }
+
     protected override void Awake()
     {
         treePosOffset.X -= width / 2f;
@@ -716,5 +769,99 @@ public sealed class TreeManager : Component
         }
 
         _grid.Build(_slotX, _slotZ);
+        BuildAsleepTrees();
+    }
+
+    // Builds the objects of the slots that may still be shown (standing or felled, without an object yet),
+    // inactive inside one construction scope so none of them wakes, and reserves the trunks they will take.
+    private void BuildAsleepTrees()
+    {
+        var kinds = TreeKinds;
+        if (kinds.Count == 0)
+        {
+            return;
+        }
+
+        _neededTrees.Clear();
+        for (int i = 0; i < treeDataList.Count; i++)
+        {
+            var slot = treeDataList[i];
+            if (slot.State is not (SavedTreeState.NotLoad or SavedTreeState.Death) || slot.spawnedObject is { IsDestroyed: false })
+            {
+                continue;
+            }
+
+            var template = FirstTemplate(kinds[Math.Clamp(slot.ID, 0, kinds.Count - 1)]);
+            if (template != null)
+            {
+                _neededTrees[template] = _neededTrees.GetValueOrDefault(template) + 1;
+            }
+        }
+
+        int trunks = 0;
+        Engine.BeginConstruction();
+        try
+        {
+            foreach (var (template, count) in _neededTrees)
+            {
+                if (!_asleepTrees.TryGetValue(template, out var asleep))
+                {
+                    asleep = new Stack<GameObject>(count);
+                    _asleepTrees[template] = asleep;
+                }
+
+                while (asleep.Count < count)
+                {
+                    var go = Engine.Instantiate(template, Transform);
+                    go.SetActive(false);
+                    asleep.Push(go);
+                }
+
+                int perTree = Math.Max(0, FindEntity(template.Name)?.trunkAmount ?? asleep.Peek().GetComponent<TreeController>()?.trunkAmount ?? 0);
+                foreach (var go in asleep)
+                {
+                    go.GetComponent<TreeController>()?.ReserveLists(perTree);
+                }
+
+                trunks += count * perTree;
+            }
+        }
+        finally
+        {
+            Engine.EndConstruction();
+        }
+
+        if (ItemManager.TryGetInstance(out var items))
+        {
+            items.ReserveDrops(DropItemType.Wood, trunks);
+        }
+    }
+
+    private GameObject? TakeAsleepTree(Prefab template, Transform? parent)
+    {
+        if (!_asleepTrees.TryGetValue(template, out var asleep))
+        {
+            return null;
+        }
+
+        while (asleep.Count > 0)
+        {
+            var go = asleep.Pop();
+            if (!GameObject.IsAlive(go))
+            {
+                continue;
+            }
+
+            if (!ReferenceEquals(go.Transform.Parent, parent))
+            {
+                go.Transform.SetParent(parent, false);
+            }
+
+            // Waking now runs the tree's Awake and OnEnable, as building it here would have.
+            go.SetActive(true);
+            return go;
+        }
+
+        return null;
     }
 }
