@@ -351,18 +351,8 @@ public readonly struct BigFloat : IEquatable<BigFloat>
         return fits;
     }
 
-    public bool Equals(BigFloat other) => value.Equals(other.value) && nID == other.nID;
-
-    public override bool Equals(object? obj) => obj is BigFloat other && Equals(other);
-
-    public override int GetHashCode() => HashCode.Combine(value, nID);
-
-    private bool WriteDisplay(ref SpanWriter writer, int decimals) =>
-        WriteMantissa(ref writer, value, decimals) && WriteSuffixPart(ref writer);
-
-    private bool WriteSuffixPart(ref SpanWriter writer) => writer.Write(' ') && WriteSuffix(ref writer, nID);
-
-    private bool TryFormatStorage(Span<char> destination, out int charsWritten)
+    /// <summary>Writes the storage form of <see cref="ToString()"/> into <paramref name="destination"/> without allocating; false when it does not fit.</summary>
+    public bool TryFormatStorage(Span<char> destination, out int charsWritten)
     {
         float mantissa = value;
         long exponent = (long)DIGIT * nID;
@@ -381,6 +371,17 @@ public readonly struct BigFloat : IEquatable<BigFloat>
         charsWritten = fits ? writer.Position : 0;
         return fits;
     }
+
+    public bool Equals(BigFloat other) => value.Equals(other.value) && nID == other.nID;
+
+    public override bool Equals(object? obj) => obj is BigFloat other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(value, nID);
+
+    private bool WriteDisplay(ref SpanWriter writer, int decimals) =>
+        WriteMantissa(ref writer, value, decimals) && WriteSuffixPart(ref writer);
+
+    private bool WriteSuffixPart(ref SpanWriter writer) => writer.Write(' ') && WriteSuffix(ref writer, nID);
 
     /// <summary>
     /// Writes the mantissa with at most <paramref name="decimals"/> decimals: first taken to seven

@@ -167,13 +167,23 @@ public sealed partial class PlayerController
         float woodSold = valuePerTrunk * n;
         PlayerPrefsManager.ChangeWoodValueBy(new BigFloat(-woodSold, 0));
         PlayerPrefsManager.ChangeCoinValueBy(new BigFloat(woodSold * coinFactor, 0));
-        Log.Info("[PlayerController] Coins " + PlayerPrefsManager.CoinValue.ToString());
+        LogCoins(PlayerPrefsManager.CoinValue);
 
         if (!IsPackFull)
         {
             DisableEffect(EffectType.FullPack);
             LinkNotifyPackNotFull();
         }
+    }
+
+    // "[PlayerController] Coins {value}", built in place: a burst's log line is its only string.
+    private static void LogCoins(BigFloat coins)
+    {
+        const string Prefix = "[PlayerController] Coins ";
+        Span<char> line = stackalloc char[Prefix.Length + 64];
+        Prefix.CopyTo(line);
+        coins.TryFormatStorage(line[Prefix.Length..], out int written);
+        Log.Info(new string(line[..(Prefix.Length + written)]));
     }
 
     private void LaunchTrunk(Vector3 from)

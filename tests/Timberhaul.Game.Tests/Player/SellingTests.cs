@@ -51,12 +51,14 @@ public sealed class SellingTests : IDisposable
         Load(3, wood: 1000f);
         var coins = PlayerPrefsManager.CoinValue;
         float factor = _world.Game.Level.GetCurrCoinFactorAB();
+        using var cap = Log.Capture();
         SellAndRecordBursts(-1, out _);
 
         Assert.Equal(333f, Player.valuePerTrunk);
         Assert.Equal(1.0, PlayerControllerWorld.Value(PlayerPrefsManager.WoodValue), 3);
         Assert.Equal(PlayerControllerWorld.Value(coins) + (999.0 * factor), PlayerControllerWorld.Value(PlayerPrefsManager.CoinValue), 2);
         Assert.Equal(factor, Player.coinFactor);
+        Assert.True(cap.Contains("[PlayerController] Coins " + PlayerPrefsManager.CoinValue.ToString()), "each burst logs the new balance");
     }
 
     [Fact]

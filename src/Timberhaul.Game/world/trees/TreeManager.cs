@@ -817,7 +817,9 @@ public sealed class TreeManager : Component
                     asleep.Push(go);
                 }
 
-                int perTree = Math.Max(0, FindEntity(template.Name)?.trunkAmount ?? asleep.Peek().GetComponent<TreeController>()?.trunkAmount ?? 0);
+                var sample = asleep.Peek().GetComponent<TreeController>();
+                int perTree = Math.Max(0, FindEntity(template.Name)?.trunkAmount ?? sample?.trunkAmount ?? 0);
+                KeepRoomForDropObjects(sample);
                 foreach (var go in asleep)
                 {
                     go.GetComponent<TreeController>()?.ReserveLists(perTree);
@@ -834,6 +836,24 @@ public sealed class TreeManager : Component
         if (ItemManager.TryGetInstance(out var items))
         {
             items.ReserveDrops(DropItemType.Wood, trunks);
+        }
+    }
+
+    // Removed trees of a kind then find a place for their stump and chips.
+    private void KeepRoomForDropObjects(TreeController? tree)
+    {
+        if (tree == null)
+        {
+            return;
+        }
+
+        foreach (var template in tree.dropObjects)
+        {
+            // Room for one of each per slot: however the fellings and removals interleave, keeping never grows it.
+            if (template != null && !_spareDropObjects.ContainsKey(template))
+            {
+                _spareDropObjects[template] = new Stack<GameObject>(treeDataList.Count);
+            }
         }
     }
 

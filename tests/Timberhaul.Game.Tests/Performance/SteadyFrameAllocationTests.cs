@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Timberhaul.Game.DevTools.Autoplay;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.World;
+
+namespace Timberhaul.Game.Tests.Performance;
+
+/// <summary>
+/// Steady play makes no garbage. The autoplay bot plays the headless game (leaves the ship, fells, collects and
+/// sells) until every pool, list and cache of play has been used, then keeps driving, cutting, felling and
+/// collecting while each frame's allocations are read from <see cref="GC.GetAllocatedBytesForCurrentThread"/>.
+/// What is left out, and why:
+/// <list type="bullet">
+/// <item>Frames with a periodic save or store flush (game record every 3 s, tree record every 10 s, the time
+/// stamp flush every 3 s): they write new texts by design and a few hundred bytes of serializer and log state.</item>
+/// <item>The new texts handed to the store (the wood balance after each landing, as big-number text): the store
+/// keeps strings, so these are the stored values, not garbage. <see cref="StoredTextMeter"/> counts them exactly.</item>
+/// <item>Frames on the ship and the first <see cref="AfterShipSeconds"/> after leaving it, and the frame in which the
+/// load becomes full: the sale logs its development lines, and the sell shop's trigger, the boarding line and
+/// the HUD's coin flights and full-load notice allocate in code owned elsewhere (buildings, HUD).</item>
+/// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
+/// formatted line per saw hit (services).</item>
+/// </list>
+/// </summary>
+public sealed class SteadyFrameAllocationTests
+{
+    private const float WarmupSeconds = 150f;
+    private const float AfterShipSeconds = 3f;
+    private const int MeasuredFrames = 3600;
+
+    [Fact]
+    public void Driving_cutting_and_collecting_allocate_nothing_but_the_texts_the_store_keeps()
+    {
+        using var game = new GameHarness(seed: 1);
+        var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = 1, TravelOn = false });
+        game.Engine.InputSource = bot;
+        game.Start();
+        Assert.True(game.StepUntil(() => game.Level.isInitReady, 5f), "the level never finished its start");
+        var level = game.Level;
+        Assert.True(game.StepUntil(() => level.isGameStart, level.gameStartDelay + 5f), "play never started");
+        var texts = new StoredTextMeter(PlayerPrefsManager.Store);
+        PlayerPrefsManager.Store = texts;
+        PlayerPrefsManager.EnableVibration = false;
+        game.Step(WarmupSeconds);
+        Assert.True(bot.Sales > 0, $"the warm-up never sold a load ({bot.Activity})");
+
+        var truck = level.player!;
+        int afterShipFrames = (int)MathF.Ceiling(AfterShipSeconds / GameHarness.FrameTime);
+        var garbage = new long[MeasuredFrames];
+        var activity = new AutoplayActivity[MeasuredFrames];
+        var left = new bool[MeasuredFrames];
+        int felled = level.killTreeCount;
+        int sales = bot.Sales;
+        int offShip = 0;
+        int storedTexts = 0;
+        float driven = 0f;
+        var last = truck.Transform.Position;
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long flushes = texts.FlushCount;
+            long records = LevelManager.SavedRecordCount;
+            bool onShip = truck.isPlayerOnShip;
+            bool full = truck.IsPackFull;
+            texts.Reset();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Engine.Tick(GameHarness.FrameTime);
+            garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - texts.NewTextBytes;
+            offShip = onShip || truck.isPlayerOnShip ? 0 : offShip + 1;
+            left[i] = texts.FlushCount != flushes || LevelManager.SavedRecordCount != records
+                || offShip <= afterShipFrames || (truck.IsPackFull && !full);
+            storedTexts += texts.NewTexts;
+            activity[i] = bot.Activity;
+            var position = truck.Transform.Position;
+            driven += Vector3.Distance(position, last);
+            last = position;
+        }
+
+        // The stretch must really have been play: driving, felling and trunks landing on the load.
+        Assert.True(driven > 30f, $"the truck drove only {driven:0.0} units");
+        Assert.True(level.killTreeCount - felled >= 2, $"only {level.killTreeCount - felled} trees were felled");
+        Assert.True(storedTexts >= 8, $"only {storedTexts} stored texts (trunk landings)");
+        Assert.True(bot.Sales > sales, "the stretch had no sale to leave out");
+
+        int measured = 0;
+        long total = 0;
+        var offenders = new StringBuilder();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            if (left[i])
+            {
+                continue;
+            }
+
+            measured++;
+            total += garbage[i];
+            if (garbage[i] != 0 && offenders.Length < 2000)
+            {
+                offenders.Append(CultureInfo.InvariantCulture, $"frame {i} ({activity[i]}) {garbage[i]} B; ");
+            }
+        }
+
+        Assert.True(measured >= MeasuredFrames / 2, $"only {measured} of {MeasuredFrames} frames were steady play");
+        Assert.True(total == 0, $"{total} bytes of garbage in {measured} steady frames: {offenders}");
+    }
+}
