@@ -16,6 +16,9 @@ public sealed class HapticsStandIn : IHaptics
     private static readonly Vector3 PulsePositionInfluence = new(0.04f, 0.04f, 0f);
     private static readonly Vector3 PulseRotationInfluence = new(0.3f, 0.3f, 0.3f);
 
+    // The game pulses with the same few settings on every hit, so their log lines are made once each.
+    private readonly Dictionary<(float Intensity, float Sharpness), string> _pulseLines = new();
+
     public bool Enabled { get; set; } = true;
 
     public void PlayTransient(float intensity, float sharpness)
@@ -27,8 +30,22 @@ public sealed class HapticsStandIn : IHaptics
 
         intensity = Math.Clamp(intensity, 0f, 1f);
         sharpness = Math.Clamp(sharpness, 0f, 1f);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[HapticsStandIn] pulse intensity {intensity:0.00} sharpness {sharpness:0.00}"));
+        Log.Info(PulseLine(intensity, sharpness));
         CameraShaker.Instance?.ShakeOnce(intensity, 8f + (12f * sharpness), 0.02f, 0.12f, PulsePositionInfluence, PulseRotationInfluence);
+    }
+
+    private string PulseLine(float intensity, float sharpness)
+    {
+        if (!_pulseLines.TryGetValue((intensity, sharpness), out var line))
+        {
+            line = string.Create(CultureInfo.InvariantCulture, $"[HapticsStandIn] pulse intensity {intensity:0.00} sharpness {sharpness:0.00}");
+            if (_pulseLines.Count < 64)
+            {
+                _pulseLines[(intensity, sharpness)] = line;
+            }
+        }
+
+        return line;
     }
 
     public void Vibrate()
