@@ -113,12 +113,16 @@ public sealed class MeshBuilder
     public MeshBuilder AddCone(Vector3 baseCenter, float radius, float height, int sides, Color color) =>
         AddCylinder(baseCenter, radius, 0f, height, sides, color);
 
-    /// <summary>A low-poly ball made of latitude rings.</summary>
-    public MeshBuilder AddSphere(Vector3 center, float radius, int rings, int segments, Color color)
+    /// <summary>
+    /// A low-poly ball made of latitude rings. Without <paramref name="bottomRing"/> the ring round the lowest
+    /// point is left out (for balls resting on something that hides it).
+    /// </summary>
+    public MeshBuilder AddSphere(Vector3 center, float radius, int rings, int segments, Color color, bool bottomRing = true)
     {
         rings = Math.Max(2, rings);
         segments = Math.Max(3, segments);
-        for (int r = 0; r < rings; r++)
+        int lastRing = bottomRing ? rings : rings - 1;
+        for (int r = 0; r < lastRing; r++)
         {
             float p0 = MathF.PI * r / rings;
             float p1 = MathF.PI * (r + 1) / rings;

@@ -115,43 +115,7 @@ internal sealed class TreeModelKit
     /// </summary>
     public void Ball(Vector3 center, float radius, int rings, int segments, Color color, bool bottomRing)
     {
-        color = Pick(color);
-        if (AllFaces)
-        {
-            _b.AddSphere(center, radius, rings, segments, color);
-            return;
-        }
-
-        rings = Math.Max(2, rings);
-        segments = Math.Max(3, segments);
-        int lastRing = bottomRing ? rings : rings - 1;
-        for (int r = 0; r < lastRing; r++)
-        {
-            float p0 = MathF.PI * r / rings;
-            float p1 = MathF.PI * (r + 1) / rings;
-            for (int s = 0; s < segments; s++)
-            {
-                float a0 = MathF.Tau * s / segments;
-                float a1 = MathF.Tau * (s + 1) / segments;
-                var v00 = center + (Spherical(p0, a0) * radius);
-                var v01 = center + (Spherical(p0, a1) * radius);
-                var v10 = center + (Spherical(p1, a0) * radius);
-                var v11 = center + (Spherical(p1, a1) * radius);
-                if (r == 0)
-                {
-                    _b.AddTriangle(v00, v10, v11, color);
-                }
-                else if (r == rings - 1)
-                {
-                    _b.AddTriangle(v00, v10, v01, color);
-                }
-                else
-                {
-                    _b.AddTriangle(v00, v10, v11, color);
-                    _b.AddTriangle(v00, v11, v01, color);
-                }
-            }
-        }
+        _b.AddSphere(center, radius, rings, segments, Pick(color), bottomRing: AllFaces || bottomRing);
     }
 
     /// <summary>An axis-aligned box (the shape of <see cref="MeshBuilder.AddBox"/>) with only the faces asked for.</summary>
@@ -202,7 +166,4 @@ internal sealed class TreeModelKit
         float a = (angleOffsetDegrees * MathUtil.Deg2Rad) + (MathF.Tau * i / sides);
         return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
     }
-
-    private static Vector3 Spherical(float polar, float azimuth) =>
-        new(MathF.Sin(polar) * MathF.Sin(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(azimuth));
 }
