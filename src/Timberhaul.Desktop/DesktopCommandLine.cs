@@ -23,6 +23,7 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> _benchBaseline = new("--bench-baseline") { Description = "With --bench-frames: also draw the same meshes with raw raylib calls and print the ratio." };
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
     private readonly Option<string?> _ntpServer = new("--ntp-server") { Description = "Network time server that checks the clock (overrides ntpServer in settings.json).", HelpName = "HOST" };
+    private readonly Option<double> _backupInterval = new("--backup-interval") { Description = "Seconds of play between two backups of the save (default 600).", HelpName = "SECONDS", DefaultValueFactory = _ => Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds };
     private readonly Option<string?> _showcase = new("--showcase") { Description = "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", HelpName = "NAME" };
 
     /// <param name="run">Runs the game with the parsed options and returns the exit code.</param>
@@ -33,7 +34,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase,
+            _ntpServer, _showcase, _backupInterval,
         };
 
         _seconds.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is not double s || (double.IsFinite(s) && s > 0), "--seconds must be a positive number."));
@@ -48,6 +49,7 @@ public sealed class DesktopCommandLine
         _ntpServer.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string h || HostNameRule.IsValid(h), $"--ntp-server must be {HostNameRule.Description}."));
         _showcase.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string n || Array.IndexOf(DesktopOptions.Showcases, n) >= 0, $"--showcase must be one of: {string.Join(", ", DesktopOptions.Showcases)}."));
         _benchFrames.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is not int f || f is > 0 and <= 1_000_000, "--bench-frames must be between 1 and 1000000."));
+        _backupInterval.Validators.Add(r => Check(r, r.GetValueOrDefault<double>() is var s && double.IsFinite(s) && s >= 0.1, "--backup-interval must be a number of seconds, at least 0.1."));
         Root.SetAction(result => run(ToOptions(result)));
         Root.Validators.Add(r =>
         {
@@ -110,6 +112,7 @@ public sealed class DesktopCommandLine
             CheckSave = result.GetValue(_checkSave),
             NtpServer = result.GetValue(_ntpServer),
             Showcase = result.GetValue(_showcase),
+            BackupInterval = result.GetValue(_backupInterval),
         };
     }
 

@@ -70,4 +70,7 @@ public sealed record DesktopOptions
 
     /// <summary>A developer scene to show instead of the game (one of <see cref="Showcases"/>); null plays the game.</summary>
     public string? Showcase { get; init; }
+
+    /// <summary>Seconds of play between two backups of the save (default 600; the crash run asks for less).</summary>
+    public double BackupInterval { get; init; } = Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds;
 }
