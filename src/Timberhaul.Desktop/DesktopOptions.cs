@@ -70,4 +70,7 @@ public sealed record DesktopOptions
 
     /// <summary>A developer scene to show instead of the game (one of <see cref="Showcases"/>); null plays the game.</summary>
     public string? Showcase { get; init; }
+
+    /// <summary>Records everything the game plays into this WAV file (headless or in the window).</summary>
+    public string? AudioOut { get; init; }
 }

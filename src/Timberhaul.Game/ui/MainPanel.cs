@@ -381,13 +381,7 @@ public sealed class MainPanel : Component
         return texts;
     }
 
-    private static void PlayClick()
-    {
-        if (AudioManager.TryGetInstance(out var audio) && audio.IsConfigured(AudioType.ClickBtn))
-        {
-            audio.PlayUI(AudioType.ClickBtn);
-        }
-    }
+    private static void PlayClick() => AudioManager.Instance.PlayUI(AudioType.ClickBtn);
 
     private void WireButtons()
     {
