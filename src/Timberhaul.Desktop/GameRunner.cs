@@ -164,6 +164,13 @@ public static class GameRunner
                 Seed = seed,
                 AppVersion = AppVersion,
                 Headless = options.Headless,
+                Ads = new Timberhaul.Game.Services.Ads.AdSettings
+                {
+                    LoadDelaySeconds = settings.AdLoadDelay,
+                    FillRate = settings.AdFillRate,
+                    RewardedSeconds = settings.AdSeconds,
+                    BannerEnabled = settings.AdBanner,
+                },
             });
             var tools = RunInstruments.Attach(options, engine, seed, headless, window);
             NetworkTimeSettings.ServerHost = options.NtpServer ?? settings.NtpServer;

@@ -475,6 +475,18 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return _dailyRewardPopup;
     }
 
+    /// <summary>The confirmation popup under the popup layer (initialised by the caller); nothing without its template.</summary>
+    public Popups.ConfirmPopup? OpenConfirmPopup()
+    {
+        if (rewardAdConfirmPrefab == null)
+        {
+            return null;
+        }
+
+        var go = Engine.Instantiate(rewardAdConfirmPrefab, PopupParent);
+        return go.GetComponent<Popups.ConfirmPopup>();
+    }
+
     /// <summary>Shows the popup for "no ad available".</summary>
     public void ShowNoAdsPopup() => noAdsPopup?.SetActive(true);
 
