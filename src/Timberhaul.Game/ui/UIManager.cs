@@ -6,7 +6,6 @@ using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
-using Timberhaul.Game.Player.Props;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime.Animation;
 using Timberhaul.Runtime.Input;
@@ -1022,7 +1021,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
         GameEvents.GemValueChanged += OnGemValueChanged;
         GameEvents.MergeCoinChanged += OnMergeCoinChanged;
         GameEvents.WoodValueChanged += OnWoodValueChanged;
-        WoodWidgetStandIn.UpdateWoodWidgetRequested += UpdateWoodWidget;
         _listening = true;
         SetFullScreenBtnActive(false);
     }
@@ -1060,7 +1058,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
             GameEvents.GemValueChanged -= OnGemValueChanged;
             GameEvents.MergeCoinChanged -= OnMergeCoinChanged;
             GameEvents.WoodValueChanged -= OnWoodValueChanged;
-            WoodWidgetStandIn.UpdateWoodWidgetRequested -= UpdateWoodWidget;
             _listening = false;
         }
 
