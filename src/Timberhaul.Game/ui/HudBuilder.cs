@@ -82,6 +82,8 @@ public static class HudBuilder
         layout.leftColumns.Add(BuildWorkerColumn(rect.Transform, panel));
         layout.leftColumns.Add(BuildPackColumn(rect.Transform, panel));
         manager.woodPackWidget = BuildLoadGauge(rect.Transform);
+        manager.bannerBelow = layout.progressGroup;
+        manager.bannerAbove = manager.woodPackWidget.Rect();
         BuildGuide(rect.Transform, manager);
 
         var noAds = UiWidgets.AddIcon(rect.Transform, "NoAds", IconNames.Ticket);
