@@ -864,6 +864,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
             });
         }
 
+        // What happened to the save comes before play.
+        GetComponent<SaveNoticePresenter>()?.QueueAtStart(this);
+
         AddActionToQueue(_ =>
         {
             if (_level != null)
