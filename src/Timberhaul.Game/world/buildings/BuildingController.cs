@@ -217,7 +217,7 @@ public sealed class BuildingController : Component
         {
             case BuildingType.Sell:
                 var wood = PlayerPrefsManager.WoodValue;
-                Log.Warning(string.Format(CultureInfo.InvariantCulture, "[BuildingController] Sell wood: {0}", wood));
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "[BuildingController] Sell wood: {0}", wood));
                 if (wood > 0)
                 {
                     Player?.BeginSell(receiveWoodPos != null ? receiveWoodPos.Position : Transform.Position, -1);
