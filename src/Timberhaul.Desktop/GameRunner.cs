@@ -67,7 +67,7 @@ public static class GameRunner
         }
 
         FileLogSink? file = null;
-        var console = new LevelFilterSink(new ConsoleLogSink(), LogLevel.Warning);
+        var console = new LevelFilterSink(new ConsoleLogSink(), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
         try
         {
             file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"));

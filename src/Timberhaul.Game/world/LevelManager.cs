@@ -277,7 +277,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         string gameText = PlayerPrefsManager.GameData;
         if (!string.IsNullOrEmpty(gameText))
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LevelManager] LoadData: {0}", gameText.Length));
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "[LevelManager] LoadData: {0}", gameText.Length));
             if (TryRead(UserData.GAME_DATA, gameText, out SavedGameData? game))
             {
                 game!.EnsureComplete();
@@ -297,7 +297,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         string treeText = PlayerPrefsManager.TreeData;
         if (!string.IsNullOrEmpty(treeText))
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LevelManager] LoadData tree: {0}", treeText.Length));
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "[LevelManager] LoadData tree: {0}", treeText.Length));
             if (TryRead(UserData.TREE_DATA, treeText, out SavedTreeData? tree))
             {
                 tree!.EnsureComplete();
@@ -382,7 +382,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Instantiates the map of the level and hands it the saved tree field when it has one.</summary>
     public void LoadLevel()
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LevelManager] ### LoadLevel level: {0}", currLevel));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[LevelManager] ### LoadLevel level: {0}", currLevel));
         if (MaxLevel == 0)
         {
             Log.Error("[LevelManager] LoadLevel: no map templates are set.");
@@ -428,7 +428,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Travels to <paramref name="level"/>: a lower level left behind gets its cooldown, an entry into a lower level is counted.</summary>
     public void LoadCertainLevel(int level)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "LoadCertainLevel {0}", level));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "LoadCertainLevel {0}", level));
         int stored = PlayerPrefsManager.CurrentLevel;
         if (level == stored)
         {
@@ -464,7 +464,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Stores the stars of the current level and saves both records.</summary>
     public void SetLevelStar(int starNum)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "SetLevelStar {0}", starNum));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "SetLevelStar {0}", starNum));
         int level = PlayerPrefsManager.CurrentLevel;
         var stars = loadedGameData.levelStarNumList;
         if (stars.Count > 0)
@@ -534,7 +534,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             2 => levelData.coinFactor2,
             _ => 1f,
         };
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "GetCoinFactorAB {0} factor: {1}", levelData.level, factor));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "GetCoinFactorAB {0} factor: {1}", levelData.level, factor));
         return factor;
     }
 
@@ -598,7 +598,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     {
         if (treeManager == null)
         {
-            Log.Warning("treeManager == null");
+            Log.Debug("treeManager == null");
             return null;
         }
 
@@ -609,7 +609,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     {
         if (treeManager == null)
         {
-            Log.Warning("treeManager == null");
+            Log.Debug("treeManager == null");
             return null;
         }
 
@@ -620,7 +620,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     {
         if (treeManager == null)
         {
-            Log.Warning("treeManager == null");
+            Log.Debug("treeManager == null");
             return null;
         }
 
@@ -671,7 +671,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     public void SetModelScene(bool isActive, PanelType panelType)
     {
         _ = panelType;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "SetModelScene {0}", isActive));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "SetModelScene {0}", isActive));
         if (isActive)
         {
             PauseGame(false);
@@ -717,7 +717,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         // otherwise take the unflushed write with it.
         PlayerPrefsManager.Flush();
 
-        Log.Warning("[LevelManager] GameVersion: " + PlayerPrefsManager.GameVersion + ", AppVersion: " + GameServices.AppVersion);
+        Log.Debug("[LevelManager] GameVersion: " + PlayerPrefsManager.GameVersion + ", AppVersion: " + GameServices.AppVersion);
         LoadTreeEntities();
         coinOutputId = PlayerPrefsManager.Store.GetInt(UserData.coin_id, coinOutputId);
         SavedValueCheck.CheckStore(PlayerPrefsManager.Store, ListLength);
@@ -730,7 +730,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     protected override void Start()
     {
         long start = Stopwatch.GetTimestamp();
-        Log.Warning("[LevelManager] Start()");
+        Log.Debug("[LevelManager] Start()");
         ItemManager.Instance.Init();
         UIManager.Instance.Init();
         long afterInit = Stopwatch.GetTimestamp();
@@ -768,13 +768,13 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         Invoke(SetEarlyQuit, 0.5f);
         long end = Stopwatch.GetTimestamp();
 
-        Log.Warning("[LevelManager] LaunchTimeLog:\n"
+        Log.Debug("[LevelManager] LaunchTimeLog:\n"
             + string.Format(CultureInfo.InvariantCulture, "Awake: {0}\n", Seconds(_awakeStart, _awakeEnd))
             + string.Format(CultureInfo.InvariantCulture, "Awake-Start: {0}\n", Seconds(_awakeEnd, start))
             + string.Format(CultureInfo.InvariantCulture, "Start1: {0}\n", Seconds(start, afterInit))
             + string.Format(CultureInfo.InvariantCulture, "Start3: {0}\n", Seconds(afterInit, end))
             + string.Format(CultureInfo.InvariantCulture, "Total: {0}\n", Seconds(_awakeStart, end)));
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LevelManager] isLastEarlyQuit: {0}", isLastEarlyQuit));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[LevelManager] isLastEarlyQuit: {0}", isLastEarlyQuit));
         _ = afterLoad;
     }
 
@@ -908,7 +908,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         var debug = Debug;
         if (debug != null && debug.isDebug)
         {
-            Log.Warning("[LevelManager] Debug");
+            Log.Debug("[LevelManager] Debug");
             ResetPlayerPos();
             InitData();
             int level = Math.Max(0, debug.startLevel);
@@ -921,7 +921,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
         if (PlayerPrefsManager.IsNewGame || (debug != null && debug.skipLoadGame))
         {
-            Log.Warning("[LevelManager] IsNewGame || forceSkipLoad");
+            Log.Debug("[LevelManager] IsNewGame || forceSkipLoad");
             ResetPlayerPos();
             InitData();
             isFirstEnterLevel = true;
@@ -930,17 +930,17 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
 
         bool loaded = LoadData();
-        Log.Warning("-------------------------------------------");
-        Log.Warning("[LevelManager] Load Data: " + (loaded ? "Successed" : "Failed"));
+        Log.Debug("-------------------------------------------");
+        Log.Debug("[LevelManager] Load Data: " + (loaded ? "Successed" : "Failed"));
         if (loaded)
         {
             int stored = PlayerPrefsManager.CurrentLevel;
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LevelManager] CurrentLevel: {0}=={1}\n", stored, loadedGameData.currentLevel)
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "[LevelManager] CurrentLevel: {0}=={1}\n", stored, loadedGameData.currentLevel)
                 + string.Format(CultureInfo.InvariantCulture, "MaxReachedLevel: {0}\n", PlayerPrefsManager.MaxReachedLevel)
                 + string.Format(CultureInfo.InvariantCulture, "MaxUnlockedLevel: {0}", PlayerPrefsManager.MaxUnlockedLevel));
             if (stored == loadedGameData.currentLevel)
             {
-                Log.Warning("[LevelManager] Old Level");
+                Log.Debug("[LevelManager] Old Level");
                 isNewLevel = false;
             }
             else
@@ -948,7 +948,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
                 isNewLevel = true;
                 if (PlayerPrefsManager.MaxReachedLevel < stored)
                 {
-                    Log.Warning("[LevelManager] New Level");
+                    Log.Debug("[LevelManager] New Level");
                     isFirstEnterLevel = true;
                     PlayerPrefsManager.MaxReachedLevel = stored;
                     loadedGameData.maxMapData = new MapData();
@@ -960,7 +960,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
             if (IsOldVersion || isLastEarlyQuit)
             {
-                Log.Warning("[LevelManager] IsOldVersion || isLastEarlyQuit");
+                Log.Debug("[LevelManager] IsOldVersion || isLastEarlyQuit");
                 ResetData();
             }
         }

@@ -29,7 +29,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             Span<char> stamp = stackalloc char[StampLength];
             DateTime.UtcNow.TryFormat(stamp, out int written, StampFormat, CultureInfo.InvariantCulture);
             _writer.Write(stamp[..written]);
-            _writer.Write(level switch { LogLevel.Error => " ERROR ", LogLevel.Warning => " WARN  ", _ => " INFO  " });
+            _writer.Write(level switch { LogLevel.Error => " ERROR ", LogLevel.Warning => " WARN  ", LogLevel.Info => " INFO  ", _ => " DEBUG " });
             _writer.WriteLine(message);
             if (level == LogLevel.Error)
             {

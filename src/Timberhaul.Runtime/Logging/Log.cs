@@ -11,7 +11,10 @@ public static class Log
     private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
 
     /// <summary>Lowest level that reaches the sinks (captures always see every line).</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    /// <summary>A development trace: kept in the log file, shown on the console only with --verbose.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 

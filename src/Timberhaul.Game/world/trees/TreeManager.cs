@@ -204,7 +204,7 @@ public sealed class TreeManager : Component
         useLoadData = true;
         treeDataList = savedTrees;
         savedTreeList = CloneAll(savedTrees);
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "SetSavedTreeList: {0}", savedTrees.Count));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "SetSavedTreeList: {0}", savedTrees.Count));
     }
 
     /// <summary>The slots to save.</summary>
@@ -213,7 +213,7 @@ public sealed class TreeManager : Component
     /// <summary>Generates the field (once, and not when a saved list was given) and tells the level manager its size.</summary>
     public void PrepareTrees()
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[TreeManager] PrepareTrees {0} isPrepared({1})", GameObject.Name, isPrepared));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[TreeManager] PrepareTrees {0} isPrepared({1})", GameObject.Name, isPrepared));
         if (useLoadData || isPrepared)
         {
             return;
