@@ -267,7 +267,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     /// <summary>
     /// Reads the stored game and tree records. True when a game record with a level of 0 or more was
-    /// found. A text that is not valid JSON logs an error and counts as no record.
+    /// found. A text that is not a valid record (no JSON, or JSON without the record's fields) is kept
+    /// aside under its own key and counts as no record; it never takes the other record with it. Every
+    /// value of a record read is range-checked.
     /// </summary>
     public bool LoadData()
     {
@@ -279,7 +281,16 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             if (TryRead(UserData.GAME_DATA, gameText, out SavedGameData? game))
             {
                 game!.EnsureComplete();
-                loadedGameData = game;
+                if (game.currentLevel >= 0)
+                {
+                    SavedValueCheck.CheckGameRecord(game, ListLength, levelResetCD);
+                    loadedGameData = game;
+                }
+                else
+                {
+                    SavedValueCheck.Report("GAME_DATA currentLevel", game.currentLevel.ToString(CultureInfo.InvariantCulture), "no record");
+                    SavedRecordKeeper.KeepAside(PlayerPrefsManager.Store, UserData.GAME_DATA, gameText);
+                }
             }
         }
 
@@ -342,11 +353,19 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         SavedRecordCount++;
     }
 
-    /// <summary>Back to the highest reached level with a fresh per-level state and tree field; two stars on every level below.</summary>
-    public void ResetData()
+    /// <summary>
+    /// Back to the highest reached level with a fresh per-level state and tree field; two stars on every
+    /// level below. <paramref name="keepTreeField"/> keeps the tree field read from the save: it belongs to
+    /// the highest reached level, so it stays right when only the game record was missing or unreadable.
+    /// </summary>
+    public void ResetData(bool keepTreeField = false)
     {
         PlayerPrefsManager.CurrentLevel = PlayerPrefsManager.MaxReachedLevel;
-        loadedTreeData = null;
+        if (!keepTreeField)
+        {
+            loadedTreeData = null;
+        }
+
         isNewLevel = true;
         InitData();
         int level = PlayerPrefsManager.CurrentLevel;
@@ -379,9 +398,15 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
         if (IsAtMaxReachedLevel && loadedTreeData != null && loadedTreeData.maxTreeList.Count > 0)
         {
-            killTreeCount = loadedTreeData.killTreeCount;
-            totalTreeCount = loadedTreeData.maxTreeList.Count;
+            // The tree manager drops the slots that are not its field's first; the counts follow what is left.
             treeManager?.SetSavedTreeList(loadedTreeData.maxTreeList);
+        }
+
+        if (IsAtMaxReachedLevel && loadedTreeData != null && loadedTreeData.maxTreeList.Count > 0)
+        {
+            totalTreeCount = loadedTreeData.maxTreeList.Count;
+            killTreeCount = SavedValueCheck.CheckKillCount(loadedTreeData.killTreeCount, totalTreeCount);
+            loadedTreeData.killTreeCount = killTreeCount;
         }
         else
         {
@@ -695,6 +720,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         Log.Debug("[LevelManager] GameVersion: " + PlayerPrefsManager.GameVersion + ", AppVersion: " + GameServices.AppVersion);
         LoadTreeEntities();
         coinOutputId = PlayerPrefsManager.Store.GetInt(UserData.coin_id, coinOutputId);
+        SavedValueCheck.CheckStore(PlayerPrefsManager.Store, ListLength);
         ChooseStart();
         baseShip?.InitBuildings();
         MyUtils.ClearMemory();
@@ -827,6 +853,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
 
         Log.Error($"[LevelManager] {key} is not a valid record ({error ?? "empty"}); it counts as absent.");
+        SavedRecordKeeper.KeepAside(PlayerPrefsManager.Store, key, text);
         record = null;
         return false;
     }
@@ -939,7 +966,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
         else
         {
-            ResetData();
+            ResetData(keepTreeField: true);
         }
 
         currLevel = PlayerPrefsManager.CurrentLevel;
