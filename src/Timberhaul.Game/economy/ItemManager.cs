@@ -21,7 +21,7 @@ public sealed class ItemManager : MonoSingleton<ItemManager>
     public void Init()
     {
         isInited = true;
-        Log.Warning("[ItemManager] Init");
+        Log.Debug("[ItemManager] Init");
     }
 
     /// <summary>A tree that died from damage may leave a pickup at <paramref name="pos"/>; pickups arrive with the items.</summary>

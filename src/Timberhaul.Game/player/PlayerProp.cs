@@ -87,7 +87,7 @@ public sealed class PlayerProp : MonoSingleton<PlayerProp>
     /// <summary>The running booster's fraction (its percentage ÷ 100), or 0 when it ends.</summary>
     public void SetItemBuff(BuffType type, float value)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "SetItemBuff {0} {1}", type, value));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "SetItemBuff {0} {1}", type, value));
         itemBuffPairs[type] = value;
     }
 
@@ -141,7 +141,7 @@ public sealed class PlayerProp : MonoSingleton<PlayerProp>
         }
 
         string dump = text.ToString();
-        Log.Warning(dump);
+        Log.Debug(dump);
         return dump;
     }
 
@@ -157,7 +157,7 @@ public sealed class PlayerProp : MonoSingleton<PlayerProp>
         text.AppendFormat(CultureInfo.InvariantCulture, "PickupRange:\t\t\t {0}\n", PickupRange);
 
         string dump = text.ToString();
-        Log.Warning(dump);
+        Log.Debug(dump);
         return dump;
     }
 

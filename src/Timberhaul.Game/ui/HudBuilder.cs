@@ -47,6 +47,7 @@ public static class HudBuilder
         manager.popupPanelFront = UiWidgets.AddLayer(canvasObject.Transform, "PopupPanelFront");
         manager.animPanel = UiWidgets.AddLayer(canvasObject.Transform, "AnimPanel");
         manager.fullScreenBtn = BuildFullScreenButton(canvasObject.Transform);
+        root.AddComponent<SaveNoticePresenter>();
 
         manager.prefabDataList.AddRange(HudTemplates.PanelEntries(manager.panelLayer.Transform));
         manager.hintTextPrefab = HudTemplates.HintText;

@@ -325,7 +325,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Records the screen being shown; the world map hides the main panel, popups and flying icons.</summary>
     public void ChangePanelType(PanelType type)
     {
-        Log.Warning("ChangePanelType: " + type.ToString());
+        Log.Debug("ChangePanelType: " + type.ToString());
         currPanelType = type;
         if (type == PanelType.Main)
         {
@@ -443,7 +443,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The worker trial popup of a worker; remembered as <see cref="workerPopup"/>.</summary>
     public GameObject? OpenWorkerTrialPopup(int workerId)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "OpenWorkerTrialPopup {0}", workerId));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "OpenWorkerTrialPopup {0}", workerId));
         if (workerTrialPrefab == null)
         {
             return null;
@@ -456,7 +456,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The common pack popup of a gift pack; remembered as <see cref="workerPopup"/>.</summary>
     public GameObject? OpenCommonPackPopup(int packId)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "OpenCommonPackPopup {0}", packId));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "OpenCommonPackPopup {0}", packId));
         if (commonPackPrefab == null)
         {
             return null;
@@ -482,7 +482,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The daily reward popup, replacing one already open.</summary>
     public GameObject? OpenDailyRewardPopup()
     {
-        Log.Warning("OpenDailyRewardPopup");
+        Log.Debug("OpenDailyRewardPopup");
         if (IsLive(_dailyRewardPopup))
         {
             GameObject.Destroy(_dailyRewardPopup);
@@ -787,7 +787,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public void Init()
     {
         IsInitialized = true;
-        Log.Warning("[UIManager] Init");
+        Log.Debug("[UIManager] Init");
         _level = LevelManager.TryGetInstance(out var level) ? level : null;
         guideSign?.SetActive(false);
         guideHand?.SetActive(false);
@@ -895,6 +895,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
             });
         }
 
+        // What happened to the save comes before play.
+        GetComponent<SaveNoticePresenter>()?.QueueAtStart(this);
+
         AddActionToQueue(_ =>
         {
             if (_level != null)
@@ -923,7 +926,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Runs the next start-up action, if any. A closed panel, the end of an unlock show or a used trial popup call this.</summary>
     public void CheckDoAction()
     {
-        Log.Warning("CheckDoAction");
+        Log.Debug("CheckDoAction");
         if (actionQueue.Count > 0)
         {
             actionQueue.Dequeue()(0);
@@ -944,7 +947,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The full-screen button was pressed: the game runs again.</summary>
     public void OnFullScreenBtn()
     {
-        Log.Warning("OnFullScreenBtn");
+        Log.Debug("OnFullScreenBtn");
         if (LevelManager.TryGetInstance(out var level))
         {
             level.ResumeGame();

@@ -93,7 +93,7 @@ public sealed class PlayerPropTests : IDisposable
         _prop.SetItemBuff(BuffType.AttackDamage, 0.2f);
 
         Assert.Equal(12f, _prop.AttackDamage.value, 4);
-        Assert.True(cap.Contains(LogLevel.Warning, "SetItemBuff AttackDamage 0.2"));
+        Assert.True(cap.Contains(LogLevel.Debug, "SetItemBuff AttackDamage 0.2"));
 
         _prop.SetItemBuff(BuffType.AttackDamage, 0f);
         Assert.Equal(new BigFloat(10f, 0), _prop.AttackDamage);

@@ -203,8 +203,8 @@ public sealed class SawMachineTests
         bare.UpdateSawLevel();
         bare.AddSawBuff(2);
 
-        Assert.True(cap.Contains(LogLevel.Warning, "UpdateSawLevel Base"));
-        Assert.True(cap.Contains(LogLevel.Warning, "AddSawBuff Base"));
+        Assert.True(cap.Contains(LogLevel.Debug, "UpdateSawLevel Base"));
+        Assert.True(cap.Contains(LogLevel.Debug, "AddSawBuff Base"));
         Assert.True(bare.GameObject.ActiveSelf);
         Assert.Equal(0, bare.sawBaseBuffGroup.ChildCount);
 
