@@ -186,7 +186,7 @@ public sealed partial class ItemManager : MonoSingleton<ItemManager>
     public void Init()
     {
         isInited = true;
-        Log.Warning("[ItemManager] Init");
+        Log.Debug("[ItemManager] Init");
         InitSpawning();
     }
 

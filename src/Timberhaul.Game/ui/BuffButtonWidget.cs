@@ -161,7 +161,7 @@ public sealed class BuffButtonWidget : Component
     /// <summary>Starts the booster and reports the reward.</summary>
     public void RewardPlayer()
     {
-        Log.Warning("RewardPlayer");
+        Log.Debug("RewardPlayer");
         RewardRequested?.Invoke(type);
         string format = isFirstLevel ? "A_Item_{0:0000}_RewardUI" : "Item_{0:0000}_RewardUI";
         Services.GAManager.EventDesign(string.Format(CultureInfo.InvariantCulture, format, (int)type));

@@ -49,6 +49,7 @@ public static class HudBuilder
         manager.fullScreenBtn = BuildFullScreenButton(canvasObject.Transform);
         manager.noAdsPopup = Popups.NoAdsPopup.Create(manager.popupPanelFront.Transform).GameObject;
         manager.rewardAdConfirmPrefab = HudTemplates.FromCreate(nameof(Popups.ConfirmPopup), parent => Popups.ConfirmPopup.Create(parent));
+        root.AddComponent<SaveNoticePresenter>();
 
         manager.prefabDataList.AddRange(HudTemplates.PanelEntries(manager.panelLayer.Transform));
         manager.hintTextPrefab = HudTemplates.HintText;
@@ -84,6 +85,8 @@ public static class HudBuilder
         layout.leftColumns.Add(BuildWorkerColumn(rect.Transform, panel));
         layout.leftColumns.Add(BuildPackColumn(rect.Transform, panel));
         manager.woodPackWidget = BuildLoadGauge(rect.Transform);
+        manager.bannerBelow = layout.progressGroup;
+        manager.bannerAbove = manager.woodPackWidget.Rect();
         BuildGuide(rect.Transform, manager);
 
         var noAds = UiWidgets.AddIcon(rect.Transform, "NoAds", IconNames.Ticket);

@@ -125,7 +125,7 @@ public sealed class MainPanel : Component
     public void OnWorkerBtn(int workerId)
     {
         PlayClick();
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "OnWorkerBtn {0}", workerId));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "OnWorkerBtn {0}", workerId));
         var manager = Manager;
         if (manager == null || (manager.workerPopup != null && !manager.workerPopup.IsDestroyed))
         {
@@ -138,7 +138,7 @@ public sealed class MainPanel : Component
     public void OnPackBtn(int packId)
     {
         PlayClick();
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "OnPackBtn {0}", packId));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "OnPackBtn {0}", packId));
         Manager?.OpenCommonPackPopup(packId);
     }
 
@@ -203,7 +203,7 @@ public sealed class MainPanel : Component
             int star = stored + 1;
             if (star == 1)
             {
-                Log.Warning("unlock next level");
+                Log.Debug("unlock next level");
                 level.SetLevelStar(1);
 
                 // The island after this one; replaying an older island never unlocks one further ahead.
