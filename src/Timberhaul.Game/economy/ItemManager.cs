@@ -86,11 +86,11 @@ public sealed partial class ItemManager : MonoSingleton<ItemManager>
         itemTypeList.Clear();
         if (!string.IsNullOrEmpty(text))
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[ItemManager] LoadData: {0}", text.Length));
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "[ItemManager] LoadData: {0}", text.Length));
             savedItemList.AddRange(SavedItemReader.Read(text, out _));
         }
 
-        Log.Warning("[ItemManager] Load Data: " + (string.IsNullOrEmpty(text) ? "Failed" : "Successed"));
+        Log.Debug("[ItemManager] Load Data: " + (string.IsNullOrEmpty(text) ? "Failed" : "Successed"));
         if (string.IsNullOrEmpty(text))
         {
             InitItemData();

@@ -146,7 +146,7 @@ public sealed class ADManager : MonoSingleton<ADManager>
         _client.Hidden += OnHidden;
         _client.RewardReceived += () => isAdRewarded = true;
         _client.RevenuePaid += OnRevenuePaid;
-        Log.Warning("[ADManager] Init");
+        Log.Debug("[ADManager] Init");
 
         // The client reports itself initialised at once.
         LoadAd(AdFormat.Rewarded);
@@ -168,7 +168,7 @@ public sealed class ADManager : MonoSingleton<ADManager>
     /// <summary>Shows a rewarded ad for <paramref name="type"/>; false (with the "not ready" popup) when none is loaded.</summary>
     public bool TryPlayRewardedAd(RewardType type, int popupId, int rewardId)
     {
-        Log.Warning("[AD Manager] TryPlayRewardedAd " + type.ToString());
+        Log.Debug("[AD Manager] TryPlayRewardedAd " + type.ToString());
         currLogKeyword = LogKeywordOf(type);
         if (rewardId != -1)
         {
@@ -183,13 +183,13 @@ public sealed class ADManager : MonoSingleton<ADManager>
 
         if (RewardedAdIsReady() && presenter != null && !presenter.IsShowing)
         {
-            Log.Warning("[AD Manager] AD ready");
+            Log.Debug("[AD Manager] AD ready");
             RewardType = type;
             ItemPopupId = popupId;
             return _client!.Show(AdFormat.Rewarded, RewardTextOf(type));
         }
 
-        Log.Warning("[AD Manager] AD not ready");
+        Log.Debug("[AD Manager] AD not ready");
         if (UIManager.TryGetInstance(out var ui))
         {
             ui.ShowNoAdsPopup();
@@ -223,7 +223,7 @@ public sealed class ADManager : MonoSingleton<ADManager>
 
     public void TryShowInterstitialAd()
     {
-        Log.Warning("[ADManager] TryShowInterstitialAd");
+        Log.Debug("[ADManager] TryShowInterstitialAd");
         if (InterstitialAdIsReady() && presenter != null && !presenter.IsShowing && _client!.Show(AdFormat.Interstitial, string.Empty))
         {
             GAManager.EventInsertAd("InterstitialAd", AdAction.Show);
@@ -290,7 +290,7 @@ public sealed class ADManager : MonoSingleton<ADManager>
         if (isAdOpening)
         {
             isAdOpening = false;
-            Log.Warning("[ADManager] Ad Opening");
+            Log.Debug("[ADManager] Ad Opening");
             if (LevelManager.TryGetInstance(out var level))
             {
                 level.PauseGame(false);
@@ -308,7 +308,7 @@ public sealed class ADManager : MonoSingleton<ADManager>
         if (isAdClosed)
         {
             isAdClosed = false;
-            Log.Warning("[ADManager] Ad Closed");
+            Log.Debug("[ADManager] Ad Closed");
             if (LevelManager.TryGetInstance(out var level))
             {
                 level.ResumeGame();
@@ -359,7 +359,7 @@ public sealed class ADManager : MonoSingleton<ADManager>
     {
         int i = (int)format;
         string kind = format == AdFormat.Rewarded ? "rewarded" : "interstitial";
-        Log.Warning(format == AdFormat.Rewarded ? "[Mediation] OnRewardedAdLoadedEvent" : "[Mediation] OnInterstitialAdLoadedEvent");
+        Log.Debug(format == AdFormat.Rewarded ? "[Mediation] OnRewardedAdLoadedEvent" : "[Mediation] OnInterstitialAdLoadedEvent");
         if (format == AdFormat.Rewarded)
         {
             isAdReadyChanged = true;
@@ -373,7 +373,7 @@ public sealed class ADManager : MonoSingleton<ADManager>
     {
         int i = (int)format;
         string kind = format == AdFormat.Rewarded ? "rewarded" : "interstitial";
-        Log.Warning(format == AdFormat.Rewarded ? "[Mediation] OnRewardedAdLoadFailedEvent" : "[Mediation] OnInterstitialAdLoadFailedEvent");
+        Log.Debug(format == AdFormat.Rewarded ? "[Mediation] OnRewardedAdLoadFailedEvent" : "[Mediation] OnInterstitialAdLoadFailedEvent");
         _retryCount[i]++;
         float delay = MathF.Pow(2f, Math.Min(6, _retryCount[i]));
         _retryTimer[i] = delay;
@@ -384,7 +384,7 @@ public sealed class ADManager : MonoSingleton<ADManager>
     {
         if (format == AdFormat.Rewarded)
         {
-            Log.Warning("[Mediation] OnRewardedAdDisplayedEvent " + currLogKeyword);
+            Log.Debug("[Mediation] OnRewardedAdDisplayedEvent " + currLogKeyword);
             GAManager.EventRewardAd(currLogKeyword + "_0", AdAction.Show);
         }
 
@@ -416,7 +416,7 @@ public sealed class ADManager : MonoSingleton<ADManager>
     private void OnRevenuePaid(AdFormat format, string network, double revenue)
     {
         string kind = format == AdFormat.Rewarded ? "rewarded" : "interstitial";
-        Log.Warning(string.Format(
+        Log.Debug(string.Format(
             CultureInfo.InvariantCulture,
             format == AdFormat.Rewarded ? "[Mediation] OnRewardedAdRevenuePaidEvent {0} {1}" : "[Mediation] OnInterstitialAdRevenuePaidEvent {0} {1}",
             network,

@@ -74,7 +74,7 @@ public sealed class AdStandInClient
         int i = (int)format;
         if (!_ready[i] || _presenter == null || _presenter.IsShowing)
         {
-            Log.Warning("[AdStandIn] Show " + format + " failed: nothing loaded");
+            Log.Debug("[AdStandIn] Show " + format + " failed: nothing loaded");
             DisplayFailed?.Invoke(format);
             return false;
         }

@@ -65,7 +65,7 @@ public sealed class ConfirmPopup : Component
         }
 
         isClicked = true;
-        Log.Warning("OnConfirmBtn");
+        Log.Debug("OnConfirmBtn");
         PopupKit.PlayClick(AudioType.ClickBtn);
         callback?.Invoke(true);
         GameObject.Destroy(GameObject);
@@ -79,7 +79,7 @@ public sealed class ConfirmPopup : Component
         }
 
         isClicked = true;
-        Log.Warning("OnCancelBtn");
+        Log.Debug("OnCancelBtn");
         PopupKit.PlayClick(AudioType.ClickNoBtn);
         callback?.Invoke(false);
         GameObject.Destroy(GameObject);
