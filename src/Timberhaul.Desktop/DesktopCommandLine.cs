@@ -24,6 +24,7 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> _benchBaseline = new("--bench-baseline") { Description = "With --bench-frames: also draw the same meshes with raw raylib calls and print the ratio." };
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
     private readonly Option<string?> _ntpServer = new("--ntp-server") { Description = "Network time server that checks the clock (overrides ntpServer in settings.json).", HelpName = "HOST" };
+    private readonly Option<bool> _verbose = new("--verbose") { Description = "Also show the development trace lines on the console (the log file always has them)." };
     private readonly Option<string?> _audioOut = new("--audio-out") { Description = "Record everything the game plays (headless or in the window) into this WAV file (mono, 16-bit, 44.1 kHz).", HelpName = "FILE.wav" };
     private readonly Option<string?> _showcase = new("--showcase") { Description = "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", HelpName = "NAME" };
 
@@ -35,7 +36,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase, _audioOut,
+            _ntpServer, _showcase, _verbose, _audioOut,
         };
 
         _seconds.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is not double s || (double.IsFinite(s) && s > 0), "--seconds must be a positive number."));
@@ -119,6 +120,7 @@ public sealed class DesktopCommandLine
             CheckSave = result.GetValue(_checkSave),
             NtpServer = result.GetValue(_ntpServer),
             Showcase = result.GetValue(_showcase),
+            Verbose = result.GetValue(_verbose),
             AudioOut = result.GetValue(_audioOut),
         };
     }

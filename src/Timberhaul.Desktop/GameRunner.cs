@@ -67,7 +67,7 @@ public static class GameRunner
         }
 
         FileLogSink? file = null;
-        var console = new LevelFilterSink(new ConsoleLogSink(), LogLevel.Warning);
+        var console = new LevelFilterSink(new RepeatLimitSink(new ConsoleLogSink()), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
         try
         {
             file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"));
@@ -78,10 +78,12 @@ public static class GameRunner
         }
 
         Log.RemoveSink(early);
+        ILogSink? fileSink = null;
         if (file != null)
         {
             early.ReplayInto(file);
-            Log.AddSink(new StoreLinesFlushedSink(file));
+            fileSink = new RepeatLimitSink(new StoreLinesFlushedSink(file), StoreLinesFlushedSink.ExemptFromLimits);
+            Log.AddSink(fileSink);
         }
 
         Log.AddSink(console);
@@ -97,7 +99,7 @@ public static class GameRunner
             Log.RemoveSink(console);
             if (file != null)
             {
-                Log.RemoveSink(file);
+                Log.RemoveSink(fileSink!);
                 file.Dispose();
             }
         }
@@ -176,6 +178,13 @@ public static class GameRunner
                 Seed = seed,
                 AppVersion = AppVersion,
                 Headless = options.Headless,
+                Ads = new Timberhaul.Game.Services.Ads.AdSettings
+                {
+                    LoadDelaySeconds = settings.AdLoadDelay,
+                    FillRate = settings.AdFillRate,
+                    RewardedSeconds = settings.AdSeconds,
+                    BannerEnabled = settings.AdBanner,
+                },
             });
             var tools = RunInstruments.Attach(options, engine, seed, headless, window);
             NetworkTimeSettings.ServerHost = options.NtpServer ?? settings.NtpServer;

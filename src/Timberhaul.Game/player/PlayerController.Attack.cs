@@ -58,7 +58,7 @@ public sealed partial class PlayerController
     public void UpdateAttackRange()
     {
         float factor = _prop?.GetBuffFactor(BuffType.AttackRange) ?? 1f;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "UpdateAttackRange {0}", factor));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "UpdateAttackRange {0}", factor));
         int width = (int)MathF.Round(factor, MidpointRounding.ToEven);
         if (attackTrigger != null)
         {

@@ -55,6 +55,7 @@ public static class MainSceneBuilder
         timeBank.AddComponent<TimeChecker>();
         new GameObject(nameof(ItemManager)).AddComponent<ItemManager>();
         var hud = HudBuilder.Build();
+        AdManagerBuilder.Build();
         new GameObject(nameof(DevLevelKeys)).AddComponent<DevLevelKeys>();
         new GameObject(nameof(TreeDevKeys)).AddComponent<TreeDevKeys>();
         var pool = new GameObject(nameof(PoolManager)).AddComponent<PoolManager>();

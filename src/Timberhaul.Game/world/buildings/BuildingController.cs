@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Persistence;
@@ -7,6 +8,7 @@ using Timberhaul.Game.Player;
 using Timberhaul.Game.UI;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Physics;
 using Timberhaul.Runtime.Rendering;
 using Timberhaul.Runtime.Timing;
 
@@ -17,7 +19,9 @@ namespace Timberhaul.Game.World.Buildings;
 /// level (the stored "UNLOCK_{type}" flag records that the first unlock was seen, so its show plays once),
 /// looks see-through while locked, and reacts to the truck driving onto the glowing pad in front of it:
 /// the sell shop starts the sale, the other buildings open their panel, a locked one its lock panel.
-/// Driving more than <see cref="closePanelDist"/> away from the pad ends the visit.
+/// Driving more than <see cref="closePanelDist"/> away from the pad ends the visit; the distance is
+/// measured to the nearest point of the truck's body, which touches the pad while its origin is still
+/// several units short of it.
 /// </summary>
 public sealed class BuildingController : Component
 {
@@ -87,6 +91,8 @@ public sealed class BuildingController : Component
     private LevelManager? levelManager;
     private BaseShip? ship;
     private Action<PanelType>? _onClosePanel;
+    private PlayerController? _bodyOf;
+    private Collider? _body;
 
     public BuildingType Type => buildingData.type;
 
@@ -167,7 +173,7 @@ public sealed class BuildingController : Component
         if (DebugManager.TryGetInstance(out var debug) && debug.skipUnlockAnim)
         {
             OpenForGood();
-            Panels.ShowHintBanner(buildingData.name + UnlockedSuffix);
+            Panels.ShowHintBanner(buildingData.name + UnlockedSuffix, modelGroup ?? Transform);
             return false;
         }
 
@@ -211,7 +217,7 @@ public sealed class BuildingController : Component
         {
             case BuildingType.Sell:
                 var wood = PlayerPrefsManager.WoodValue;
-                Log.Warning(string.Format(CultureInfo.InvariantCulture, "[BuildingController] Sell wood: {0}", wood));
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "[BuildingController] Sell wood: {0}", wood));
                 if (wood > 0)
                 {
                     Player?.BeginSell(receiveWoodPos != null ? receiveWoodPos.Position : Transform.Position, -1);
@@ -375,7 +381,7 @@ public sealed class BuildingController : Component
         OpenForGood();
         buildingAnim?.Play();
         yield return new WaitForSeconds(showUnlockBannerDelay);
-        Panels.ShowHintBanner(buildingData.name + UnlockedSuffix);
+        Panels.ShowHintBanner(buildingData.name + UnlockedSuffix, modelGroup ?? Transform);
         yield return new WaitForSeconds(unlockAnimTime);
         BuildingLinks.BeginZoomOut();
         PlayTriggerAnim(true);
@@ -410,7 +416,23 @@ public sealed class BuildingController : Component
             return false;
         }
 
-        distance = MyUtils.DistanceXZ(trigger.Position, player.Transform.Position);
+        var pad = trigger.Position;
+        if (!ReferenceEquals(_bodyOf, player))
+        {
+            _bodyOf = player;
+            _body = player.GetComponent<Collider>();
+        }
+
+        if (_body == null || !_body.Enabled)
+        {
+            distance = MyUtils.DistanceXZ(pad, player.Transform.Position);
+            return true;
+        }
+
+        // The body's point nearest the pad, looked for at the body's own height so only the ground distance counts.
+        var shape = _body.GetWorldShape();
+        var nearest = shape.ClosestPoint(new Vector3(pad.X, shape.A.Y, pad.Z));
+        distance = MyUtils.DistanceXZ(pad, nearest);
         return true;
     }
 
