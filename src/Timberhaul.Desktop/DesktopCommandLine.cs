@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Timberhaul.Desktop.Tools;
 
 namespace Timberhaul.Desktop;
 
@@ -23,6 +24,8 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> _benchBaseline = new("--bench-baseline") { Description = "With --bench-frames: also draw the same meshes with raw raylib calls and print the ratio." };
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
     private readonly Option<string?> _ntpServer = new("--ntp-server") { Description = "Network time server that checks the clock (overrides ntpServer in settings.json).", HelpName = "HOST" };
+    private readonly Option<bool> _verbose = new("--verbose") { Description = "Also show the development trace lines on the console (the log file always has them)." };
+    private readonly Option<string?> _audioOut = new("--audio-out") { Description = "Record everything the game plays (headless or in the window) into this WAV file (mono, 16-bit, 44.1 kHz).", HelpName = "FILE.wav" };
     private readonly Option<double> _backupInterval = new("--backup-interval") { Description = "Seconds of play between two backups of the save (default 600).", HelpName = "SECONDS", DefaultValueFactory = _ => Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds };
     private readonly Option<string?> _showcase = new("--showcase") { Description = "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", HelpName = "NAME" };
 
@@ -34,7 +37,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase, _backupInterval,
+            _ntpServer, _showcase, _verbose, _audioOut, _backupInterval,
         };
 
         _seconds.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is not double s || (double.IsFinite(s) && s > 0), "--seconds must be a positive number."));
@@ -48,6 +51,13 @@ public sealed class DesktopCommandLine
         _report.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string d || d.Trim().Length > 0, "--report must name a folder."));
         _ntpServer.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string h || HostNameRule.IsValid(h), $"--ntp-server must be {HostNameRule.Description}."));
         _showcase.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string n || Array.IndexOf(DesktopOptions.Showcases, n) >= 0, $"--showcase must be one of: {string.Join(", ", DesktopOptions.Showcases)}."));
+        _audioOut.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is string file && AudioOutFile.Problem(file) is string problem)
+            {
+                r.AddError(problem);
+            }
+        });
         _benchFrames.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is not int f || f is > 0 and <= 1_000_000, "--bench-frames must be between 1 and 1000000."));
         _backupInterval.Validators.Add(r => Check(r, r.GetValueOrDefault<double>() is var s && double.IsFinite(s) && s >= 0.1, "--backup-interval must be a number of seconds, at least 0.1."));
         Root.SetAction(result => run(ToOptions(result)));
@@ -112,6 +122,8 @@ public sealed class DesktopCommandLine
             CheckSave = result.GetValue(_checkSave),
             NtpServer = result.GetValue(_ntpServer),
             Showcase = result.GetValue(_showcase),
+            Verbose = result.GetValue(_verbose),
+            AudioOut = result.GetValue(_audioOut),
             BackupInterval = result.GetValue(_backupInterval),
         };
     }

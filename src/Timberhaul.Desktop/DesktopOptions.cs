@@ -71,6 +71,12 @@ public sealed record DesktopOptions
     /// <summary>A developer scene to show instead of the game (one of <see cref="Showcases"/>); null plays the game.</summary>
     public string? Showcase { get; init; }
 
+    /// <summary>The console shows the debug lines too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Records everything the game plays into this WAV file (headless or in the window).</summary>
+    public string? AudioOut { get; init; }
+
     /// <summary>Seconds of play between two backups of the save (default 600; the crash run asks for less).</summary>
     public double BackupInterval { get; init; } = Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds;
 }

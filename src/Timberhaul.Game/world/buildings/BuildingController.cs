@@ -173,7 +173,7 @@ public sealed class BuildingController : Component
         if (DebugManager.TryGetInstance(out var debug) && debug.skipUnlockAnim)
         {
             OpenForGood();
-            Panels.ShowHintBanner(buildingData.name + UnlockedSuffix);
+            Panels.ShowHintBanner(buildingData.name + UnlockedSuffix, modelGroup ?? Transform);
             return false;
         }
 
@@ -217,7 +217,7 @@ public sealed class BuildingController : Component
         {
             case BuildingType.Sell:
                 var wood = PlayerPrefsManager.WoodValue;
-                Log.Warning(string.Format(CultureInfo.InvariantCulture, "[BuildingController] Sell wood: {0}", wood));
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "[BuildingController] Sell wood: {0}", wood));
                 if (wood > 0)
                 {
                     Player?.BeginSell(receiveWoodPos != null ? receiveWoodPos.Position : Transform.Position, -1);
@@ -381,7 +381,7 @@ public sealed class BuildingController : Component
         OpenForGood();
         buildingAnim?.Play();
         yield return new WaitForSeconds(showUnlockBannerDelay);
-        Panels.ShowHintBanner(buildingData.name + UnlockedSuffix);
+        Panels.ShowHintBanner(buildingData.name + UnlockedSuffix, modelGroup ?? Transform);
         yield return new WaitForSeconds(unlockAnimTime);
         BuildingLinks.BeginZoomOut();
         PlayTriggerAnim(true);
