@@ -73,4 +73,13 @@ public sealed record DesktopOptions
 
     /// <summary>The console shows the debug lines too, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Write the whole save as one export file and exit.</summary>
+    public string? ExportSave { get; init; }
+
+    /// <summary>Replace the save with an export file and exit.</summary>
+    public string? ImportSave { get; init; }
+
+    /// <summary>With <see cref="ImportSave"/>: import even when it loses progress.</summary>
+    public bool Force { get; init; }
 }
