@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Timberhaul.Desktop.Tools;
 
 namespace Timberhaul.Desktop;
 
@@ -24,6 +25,7 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
     private readonly Option<string?> _ntpServer = new("--ntp-server") { Description = "Network time server that checks the clock (overrides ntpServer in settings.json).", HelpName = "HOST" };
     private readonly Option<bool> _verbose = new("--verbose") { Description = "Also show the development trace lines on the console (the log file always has them)." };
+    private readonly Option<string?> _audioOut = new("--audio-out") { Description = "Record everything the game plays (headless or in the window) into this WAV file (mono, 16-bit, 44.1 kHz).", HelpName = "FILE.wav" };
     private readonly Option<string?> _exportSave = new("--export-save") { Description = "Write the whole save of --save-dir to this file (a copyable save text) and exit.", HelpName = "FILE" };
     private readonly Option<string?> _importSave = new("--import-save") { Description = "Replace the save of --save-dir with an exported save file (backed up first) and exit.", HelpName = "FILE" };
     private readonly Option<bool> _force = new("--force") { Description = "With --import-save: import even when it would replace newer progress with older." };
@@ -37,7 +39,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase, _verbose, _exportSave, _importSave, _force,
+            _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force,
         };
 
         _seconds.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is not double s || (double.IsFinite(s) && s > 0), "--seconds must be a positive number."));
@@ -51,6 +53,13 @@ public sealed class DesktopCommandLine
         _report.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string d || d.Trim().Length > 0, "--report must name a folder."));
         _ntpServer.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string h || HostNameRule.IsValid(h), $"--ntp-server must be {HostNameRule.Description}."));
         _showcase.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string n || Array.IndexOf(DesktopOptions.Showcases, n) >= 0, $"--showcase must be one of: {string.Join(", ", DesktopOptions.Showcases)}."));
+        _audioOut.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is string file && AudioOutFile.Problem(file) is string problem)
+            {
+                r.AddError(problem);
+            }
+        });
         _benchFrames.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is not int f || f is > 0 and <= 1_000_000, "--bench-frames must be between 1 and 1000000."));
         _exportSave.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string f || f.Trim().Length > 0, "--export-save must name a file."));
         _importSave.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string f || f.Trim().Length > 0, "--import-save must name a file."));
@@ -133,6 +142,7 @@ public sealed class DesktopCommandLine
             NtpServer = result.GetValue(_ntpServer),
             Showcase = result.GetValue(_showcase),
             Verbose = result.GetValue(_verbose),
+            AudioOut = result.GetValue(_audioOut),
             ExportSave = result.GetValue(_exportSave),
             ImportSave = result.GetValue(_importSave),
             Force = result.GetValue(_force),
