@@ -5,9 +5,9 @@ using Timberhaul.Runtime.Logging;
 namespace Timberhaul.Desktop;
 
 /// <summary>
-/// settings.json in the data folder. A missing file is created with the defaults; a file that does not
-/// parse is moved aside as settings.json.bad-&lt;time&gt; and the defaults are used; a value out of range
-/// falls back to its default. Writes go to a temporary file that then replaces the old one, so a crash
+/// settings.json in the data folder. A missing file is created with the defaults; a file that is not a
+/// JSON object is moved aside as settings.json.bad-&lt;time&gt; and the defaults are used; a value of the
+/// wrong type or out of range falls back to its default, value by value. Writes go to a temporary file that then replaces the old one, so a crash
 /// mid-write leaves the previous settings whole. Nothing here throws for a bad or unwritable file.
 /// </summary>
 public sealed class SettingsFile
@@ -17,8 +17,11 @@ public sealed class SettingsFile
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         WriteIndented = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
 
@@ -61,26 +64,27 @@ public sealed class SettingsFile
             return new DesktopSettings();
         }
 
-        DesktopSettings? read;
-        string? problem;
+        JsonDocument document;
         try
         {
-            read = JsonSerializer.Deserialize<DesktopSettings>(text, JsonOptions);
-            problem = read == null ? "it holds no settings object" : null;
+            document = JsonDocument.Parse(text, DocumentOptions);
         }
         catch (JsonException ex)
         {
-            read = null;
-            problem = ex.Message;
-        }
-
-        if (read == null)
-        {
-            MoveAside(problem!);
+            MoveAside(ex.Message);
             return new DesktopSettings();
         }
 
-        return Checked(read);
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                MoveAside("it holds no settings object");
+                return new DesktopSettings();
+            }
+
+            return Read(document.RootElement);
+        }
     }
 
     /// <summary>Writes the settings through a temporary file. False (with a warning logged) when the file cannot be written.</summary>
@@ -109,34 +113,84 @@ public sealed class SettingsFile
         }
     }
 
-    private static DesktopSettings Checked(DesktopSettings read)
+    // Each known key is read on its own: a value of the wrong type or out of range falls back to its
+    // default (an error line names the key) and the others are kept. Unknown keys are left alone.
+    private static DesktopSettings Read(JsonElement root)
     {
-        var settings = read;
-        if (string.IsNullOrWhiteSpace(read.NtpServer))
+        var defaults = new DesktopSettings();
+        var settings = defaults;
+        foreach (var property in root.EnumerateObject())
         {
-            settings = settings with { NtpServer = new DesktopSettings().NtpServer };
-        }
-        else if (!HostNameRule.IsValid(read.NtpServer))
-        {
-            // The value itself stays out of the log: it is not known to be printable.
-            settings = settings with { NtpServer = new DesktopSettings().NtpServer };
-            Log.Error($"[Settings] ntpServer must be {HostNameRule.Description}; using {settings.NtpServer}");
-        }
+            var value = property.Value;
+            switch (property.Name.ToLowerInvariant())
+            {
+                case "ntpserver":
+                    if (value.ValueKind == JsonValueKind.String && value.GetString() is string host && !string.IsNullOrWhiteSpace(host))
+                    {
+                        if (HostNameRule.IsValid(host))
+                        {
+                            settings = settings with { NtpServer = host.Trim() };
+                        }
+                        else
+                        {
+                            // The value itself stays out of the log: it is not known to be printable.
+                            Log.Error($"[Settings] ntpServer must be {HostNameRule.Description}; using {defaults.NtpServer}");
+                        }
+                    }
+                    else if (value.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
+                    {
+                        WrongType("ntpServer", "a host name or address", defaults.NtpServer);
+                    }
 
-        if (!DesktopSettings.IsWindowWidth(read.WindowWidth))
-        {
-            settings = settings with { WindowWidth = DesktopSettings.DefaultWindowWidth };
-            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] windowWidth {read.WindowWidth} is outside {DesktopSettings.MinWindowWidth} to {DesktopSettings.MaxWindowSide}; using {DesktopSettings.DefaultWindowWidth}"));
-        }
-
-        if (!DesktopSettings.IsWindowHeight(read.WindowHeight))
-        {
-            settings = settings with { WindowHeight = DesktopSettings.DefaultWindowHeight };
-            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] windowHeight {read.WindowHeight} is outside {DesktopSettings.MinWindowHeight} to {DesktopSettings.MaxWindowSide}; using {DesktopSettings.DefaultWindowHeight}"));
+                    break;
+                case "fullscreen":
+                    settings = settings with { Fullscreen = Flag(value, "fullscreen", defaults.Fullscreen) };
+                    break;
+                case "reducemotion":
+                    settings = settings with { ReduceMotion = Flag(value, "reduceMotion", defaults.ReduceMotion) };
+                    break;
+                case "windowwidth":
+                    settings = settings with { WindowWidth = Side(value, "windowWidth", DesktopSettings.IsWindowWidth, DesktopSettings.MinWindowWidth, defaults.WindowWidth) };
+                    break;
+                case "windowheight":
+                    settings = settings with { WindowHeight = Side(value, "windowHeight", DesktopSettings.IsWindowHeight, DesktopSettings.MinWindowHeight, defaults.WindowHeight) };
+                    break;
+            }
         }
 
         return settings;
     }
+
+    private static bool Flag(JsonElement value, string key, bool fallback)
+    {
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        {
+            return value.GetBoolean();
+        }
+
+        WrongType(key, "true or false", fallback ? "true" : "false");
+        return fallback;
+    }
+
+    private static int Side(JsonElement value, string key, Func<int, bool> inRange, int min, int fallback)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int side))
+        {
+            WrongType(key, "a whole number of pixels", fallback.ToString(CultureInfo.InvariantCulture));
+            return fallback;
+        }
+
+        if (!inRange(side))
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] {key} {side} is outside {min} to {DesktopSettings.MaxWindowSide}; using {fallback}"));
+            return fallback;
+        }
+
+        return side;
+    }
+
+    private static void WrongType(string key, string expected, string fallback) =>
+        Log.Error($"[Settings] {key} must be {expected}; using {fallback}");
 
     private static void TryDelete(string path)
     {
