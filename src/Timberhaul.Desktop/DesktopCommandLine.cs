@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Timberhaul.Desktop.Tools;
 
 namespace Timberhaul.Desktop;
 
@@ -37,6 +38,7 @@ public sealed class DesktopCommandLine
     private readonly Option<string?> _ntpServer = OptionValues.Text("--ntp-server", "Network time server that checks the clock (overrides ntpServer in settings.json).", HostNameRule.Description, HostNameRule.IsValid, "HOST");
     private readonly Option<bool> _verbose = new("--verbose") { Description = "Also show the development trace lines on the console (the log file always has them)." };
     private readonly Option<string?> _showcase = OptionValues.Text("--showcase", "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", $"one of: {string.Join(", ", DesktopOptions.Showcases)}", n => Array.IndexOf(DesktopOptions.Showcases, n) >= 0, "NAME");
+    private readonly Option<string?> _audioOut = OptionValues.Checked("--audio-out", "Record everything the game plays (headless or in the window) into this WAV file (mono, 16-bit, 44.1 kHz).", AudioOutFile.Problem, "FILE.wav");
 
     /// <param name="run">Runs the game with the parsed options and returns the exit code.</param>
     public DesktopCommandLine(Func<DesktopOptions, int> run)
@@ -46,7 +48,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase, _verbose,
+            _ntpServer, _showcase, _verbose, _audioOut,
         };
 
         Root.SetAction(result => run(ToOptions(result)));
@@ -114,6 +116,7 @@ public sealed class DesktopCommandLine
             NtpServer = result.GetValue(_ntpServer),
             Showcase = result.GetValue(_showcase),
             Verbose = result.GetValue(_verbose),
+            AudioOut = result.GetValue(_audioOut),
         };
     }
 

@@ -73,4 +73,7 @@ public sealed record DesktopOptions
 
     /// <summary>The console shows the debug lines too, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Records everything the game plays into this WAV file (headless or in the window).</summary>
+    public string? AudioOut { get; init; }
 }

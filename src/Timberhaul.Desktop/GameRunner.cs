@@ -113,8 +113,14 @@ public static class GameRunner
         HeadlessHost? headless = null;
         WindowSettingsKeeper? windowKeeper = null;
         var signals = new List<PosixSignalRegistration>();
+        AudioOutFile? audioOut = null;
         try
         {
+            if (options.AudioOut != null && (audioOut = AudioOutFile.Open(options.AudioOut, Console.Error)) == null)
+            {
+                return ExitCodes.Usage;
+            }
+
             var settingsFile = new SettingsFile(dataFolder);
             var settings = settingsFile.Load();
             var engine = new Engine();
@@ -159,6 +165,12 @@ public static class GameRunner
             engine.Services.Register<IKeyValueStore>(store);
             engine.Services.Register<IDeviceClock>(SystemDeviceClock.Instance);
             engine.Services.Register<IRandomSource>(new SeededRandom(seed));
+            if (audioOut != null)
+            {
+                audio = audioOut.Wrap(audio);
+                audioOut.Attach(engine);
+            }
+
             engine.Services.Register<IAudioBackend>(audio);
             GameBootstrap.Configure(engine, new GameOptions
             {
@@ -166,6 +178,13 @@ public static class GameRunner
                 Seed = seed,
                 AppVersion = AppVersion,
                 Headless = options.Headless,
+                Ads = new Timberhaul.Game.Services.Ads.AdSettings
+                {
+                    LoadDelaySeconds = settings.AdLoadDelay,
+                    FillRate = settings.AdFillRate,
+                    RewardedSeconds = settings.AdSeconds,
+                    BannerEnabled = settings.AdBanner,
+                },
             });
             var tools = RunInstruments.Attach(options, engine, seed, headless, window);
             NetworkTimeSettings.ServerHost = options.NtpServer ?? settings.NtpServer;
@@ -181,7 +200,13 @@ public static class GameRunner
                 long ran = headless.RunFrames(frames);
                 tools.AfterLoop();
                 Log.Info($"[Desktop] Headless frames done: {ran.ToString(CultureInfo.InvariantCulture)}");
-                summary = GameBootstrap.Summary(engine).Concat(tools.Finish(engine, engine.Clock.UnscaledTimeExact)).ToList();
+                var lines = GameBootstrap.Summary(engine).Concat(tools.Finish(engine, engine.Clock.UnscaledTimeExact)).ToList();
+                if (audioOut != null)
+                {
+                    lines.Add(audioOut.Figure());
+                }
+
+                summary = lines;
             }
             else
             {
@@ -191,6 +216,12 @@ public static class GameRunner
                 foreach (var (label, value) in tools.Finish(engine, engine.Clock.UnscaledTimeExact))
                 {
                     Console.Out.WriteLine($"{label}: {value}");
+                }
+
+                if (audioOut != null)
+                {
+                    var (audioLabel, audioValue) = audioOut.Figure();
+                    Console.Out.WriteLine($"{audioLabel}: {audioValue}");
                 }
 
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Desktop] Window run ended: {result.Frames} frames in {result.Seconds:0.00} s ({result.AverageFps:0.0} fps){(result.ClosedByUser ? ", closed by the player" : string.Empty)}"));
@@ -248,6 +279,7 @@ public static class GameRunner
                 signal.Dispose();
             }
 
+            audioOut?.Dispose();
             window?.Dispose();
         }
     }

@@ -58,6 +58,25 @@ public static class OptionValues
             },
         };
 
+    /// <summary>A text that <paramref name="problem"/> accepts (null); otherwise its message is the refusal.</summary>
+    public static Option<string?> Checked(string name, string description, Func<string, string?> problem, string helpName = "TEXT") =>
+        new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = result =>
+            {
+                string text = Single(result);
+                if (problem(text) is not string message)
+                {
+                    return text;
+                }
+
+                result.AddError(message);
+                return null;
+            },
+        };
+
     /// <summary>The refusal message for <paramref name="text"/> given to <paramref name="name"/>.</summary>
     public static string Refusal(string name, string rule, string text)
     {

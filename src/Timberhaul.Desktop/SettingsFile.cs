@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using Timberhaul.Runtime.Logging;
 
 namespace Timberhaul.Desktop;
@@ -17,6 +20,9 @@ public sealed class SettingsFile
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         WriteIndented = true,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
     };
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
@@ -24,6 +30,11 @@ public sealed class SettingsFile
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
+
+    // Every setting by its key in the file (any letter case), to read each value on its own.
+    private static readonly Dictionary<string, PropertyInfo> Keys = typeof(DesktopSettings).GetProperties()
+        .Where(p => p.GetCustomAttribute<JsonPropertyNameAttribute>() != null)
+        .ToDictionary(p => p.GetCustomAttribute<JsonPropertyNameAttribute>()!.Name, StringComparer.OrdinalIgnoreCase);
 
     private readonly Func<DateTime> _utcNow;
 
@@ -75,6 +86,7 @@ public sealed class SettingsFile
             return new DesktopSettings();
         }
 
+        DesktopSettings read;
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
@@ -83,8 +95,10 @@ public sealed class SettingsFile
                 return new DesktopSettings();
             }
 
-            return Read(document.RootElement);
+            read = ReadValueByValue(document.RootElement);
         }
+
+        return Checked(read);
     }
 
     /// <summary>Writes the settings through a temporary file. False (with a warning logged) when the file cannot be written.</summary>
@@ -113,84 +127,85 @@ public sealed class SettingsFile
         }
     }
 
-    // Each known key is read on its own: a value of the wrong type or out of range falls back to its
-    // default (an error line names the key) and the others are kept. Unknown keys are left alone.
-    private static DesktopSettings Read(JsonElement root)
+    // Each known value is read on its own: one of the wrong type falls back to its default (an error line
+    // names it) and the others are kept; unknown keys are left alone. The ranges are checked afterwards.
+    private static DesktopSettings ReadValueByValue(JsonElement root)
     {
-        var defaults = new DesktopSettings();
-        var settings = defaults;
+        var kept = new JsonObject();
         foreach (var property in root.EnumerateObject())
         {
-            var value = property.Value;
-            switch (property.Name.ToLowerInvariant())
+            if (!Keys.TryGetValue(property.Name, out var setting))
             {
-                case "ntpserver":
-                    if (value.ValueKind == JsonValueKind.String && value.GetString() is string host && !string.IsNullOrWhiteSpace(host))
-                    {
-                        if (HostNameRule.IsValid(host))
-                        {
-                            settings = settings with { NtpServer = host.Trim() };
-                        }
-                        else
-                        {
-                            // The value itself stays out of the log: it is not known to be printable.
-                            Log.Error($"[Settings] ntpServer must be {HostNameRule.Description}; using {defaults.NtpServer}");
-                        }
-                    }
-                    else if (value.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
-                    {
-                        WrongType("ntpServer", "a host name or address", defaults.NtpServer);
-                    }
-
-                    break;
-                case "fullscreen":
-                    settings = settings with { Fullscreen = Flag(value, "fullscreen", defaults.Fullscreen) };
-                    break;
-                case "reducemotion":
-                    settings = settings with { ReduceMotion = Flag(value, "reduceMotion", defaults.ReduceMotion) };
-                    break;
-                case "windowwidth":
-                    settings = settings with { WindowWidth = Side(value, "windowWidth", DesktopSettings.IsWindowWidth, DesktopSettings.MinWindowWidth, defaults.WindowWidth) };
-                    break;
-                case "windowheight":
-                    settings = settings with { WindowHeight = Side(value, "windowHeight", DesktopSettings.IsWindowHeight, DesktopSettings.MinWindowHeight, defaults.WindowHeight) };
-                    break;
+                continue;
             }
+
+            try
+            {
+                JsonSerializer.Deserialize(property.Value, setting.PropertyType, JsonOptions);
+                kept[setting.GetCustomAttribute<JsonPropertyNameAttribute>()!.Name] = JsonNode.Parse(property.Value.GetRawText());
+            }
+            catch (JsonException)
+            {
+                Log.Error($"[Settings] {property.Name} must be {Describe(setting.PropertyType)}; using its default");
+            }
+        }
+
+        return kept.Deserialize<DesktopSettings>(JsonOptions) ?? new DesktopSettings();
+    }
+
+    private static string Describe(Type type) =>
+        type == typeof(bool) ? "true or false"
+        : type == typeof(int) ? "a whole number"
+        : type == typeof(float) || type == typeof(double) ? "a number"
+        : "a text";
+
+    private static DesktopSettings Checked(DesktopSettings read)
+    {
+        var settings = read;
+        if (string.IsNullOrWhiteSpace(read.NtpServer))
+        {
+            settings = settings with { NtpServer = new DesktopSettings().NtpServer };
+        }
+        else if (!HostNameRule.IsValid(read.NtpServer))
+        {
+            // The value itself stays out of the log: it is not known to be printable.
+            settings = settings with { NtpServer = new DesktopSettings().NtpServer };
+            Log.Error($"[Settings] ntpServer must be {HostNameRule.Description}; using {settings.NtpServer}");
+        }
+
+        if (!DesktopSettings.IsWindowWidth(read.WindowWidth))
+        {
+            settings = settings with { WindowWidth = DesktopSettings.DefaultWindowWidth };
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] windowWidth {read.WindowWidth} is outside {DesktopSettings.MinWindowWidth} to {DesktopSettings.MaxWindowSide}; using {DesktopSettings.DefaultWindowWidth}"));
+        }
+
+        if (!DesktopSettings.IsWindowHeight(read.WindowHeight))
+        {
+            settings = settings with { WindowHeight = DesktopSettings.DefaultWindowHeight };
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] windowHeight {read.WindowHeight} is outside {DesktopSettings.MinWindowHeight} to {DesktopSettings.MaxWindowSide}; using {DesktopSettings.DefaultWindowHeight}"));
+        }
+
+        var defaults = new DesktopSettings();
+        if (!float.IsFinite(read.AdLoadDelay) || read.AdLoadDelay < 0f || read.AdLoadDelay > 600f)
+        {
+            settings = settings with { AdLoadDelay = defaults.AdLoadDelay };
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] adLoadDelay {read.AdLoadDelay} is outside 0 to 600 seconds; using {defaults.AdLoadDelay}"));
+        }
+
+        if (!float.IsFinite(read.AdFillRate) || read.AdFillRate < 0f || read.AdFillRate > 1f)
+        {
+            settings = settings with { AdFillRate = defaults.AdFillRate };
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] adFillRate {read.AdFillRate} is outside 0 to 1; using {defaults.AdFillRate}"));
+        }
+
+        if (!float.IsFinite(read.AdSeconds) || read.AdSeconds < 0.5f || read.AdSeconds > 120f)
+        {
+            settings = settings with { AdSeconds = defaults.AdSeconds };
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] adSeconds {read.AdSeconds} is outside 0.5 to 120; using {defaults.AdSeconds}"));
         }
 
         return settings;
     }
-
-    private static bool Flag(JsonElement value, string key, bool fallback)
-    {
-        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-        {
-            return value.GetBoolean();
-        }
-
-        WrongType(key, "true or false", fallback ? "true" : "false");
-        return fallback;
-    }
-
-    private static int Side(JsonElement value, string key, Func<int, bool> inRange, int min, int fallback)
-    {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int side))
-        {
-            WrongType(key, "a whole number of pixels", fallback.ToString(CultureInfo.InvariantCulture));
-            return fallback;
-        }
-
-        if (!inRange(side))
-        {
-            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] {key} {side} is outside {min} to {DesktopSettings.MaxWindowSide}; using {fallback}"));
-            return fallback;
-        }
-
-        return side;
-    }
-
-    private static void WrongType(string key, string expected, string fallback) =>
-        Log.Error($"[Settings] {key} must be {expected}; using {fallback}");
 
     private static void TryDelete(string path)
     {

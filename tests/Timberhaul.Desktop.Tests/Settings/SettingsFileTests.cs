@@ -21,7 +21,7 @@ public sealed class SettingsFileTests
         Assert.Equal(("pool.ntp.org", false, 1280, 720, false), (settings.NtpServer, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight, settings.ReduceMotion));
         using var written = JsonDocument.Parse(File.ReadAllText(folder.File("settings.json")));
         Assert.Equal(
-            new[] { "ntpServer", "fullscreen", "windowWidth", "windowHeight", "reduceMotion" },
+            new[] { "ntpServer", "fullscreen", "windowWidth", "windowHeight", "reduceMotion", "adLoadDelay", "adFillRate", "adSeconds", "adBanner" },
             written.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(settings, new SettingsFile(folder.Path).Load());
     }
@@ -60,6 +60,38 @@ public sealed class SettingsFileTests
 
         Assert.Equal("first", File.ReadAllText(folder.File("settings.json.bad-20310304-123015")));
         Assert.Equal("second", File.ReadAllText(folder.File("settings.json.bad-20310304-123015-2")));
+    }
+
+    [Fact]
+    public void Values_out_of_range_fall_back_one_by_one_and_the_rest_is_kept()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("settings.json"), """
+            {
+              // edited by hand
+              "ntpServer": "time.example.org; rm -rf /",
+              "fullscreen": true,
+              "windowWidth": 12,
+              "windowHeight": 600,
+              "reduceMotion": true,
+              "adLoadDelay": -3,
+              "adFillRate": 0.25,
+              "adSeconds": 9999,
+              "adBanner": false,
+              "somethingNew": 1,
+            }
+            """);
+        using var cap = Log.Capture();
+
+        var settings = new SettingsFile(folder.Path).Load();
+
+        Assert.Equal(new DesktopSettings { Fullscreen = true, WindowHeight = 600, ReduceMotion = true, AdFillRate = 0.25f, AdBanner = false }, settings);
+        Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] adLoadDelay -3", StringComparison.Ordinal));
+        Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] adSeconds 9999", StringComparison.Ordinal));
+        Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] ntpServer must be", StringComparison.Ordinal) && !e.Contains("rm -rf", StringComparison.Ordinal));
+        Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] windowWidth 12", StringComparison.Ordinal));
+        Assert.True(File.Exists(folder.File("settings.json")), "a file that parses stays where it is");
+        Assert.Empty(Directory.GetFiles(folder.Path, "settings.json.bad-*"));
     }
 
     [Theory]

@@ -134,6 +134,7 @@ public sealed class GameHarness : IDisposable
         Engine.Shutdown();
         EventDispatcher.instance.Clear();
         GameEvents.ClearAll();
+        Timberhaul.Game.Services.Ads.ADManager.ClearListeners();
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> among a scene's objects (woken or not).</summary>
@@ -156,6 +157,7 @@ public sealed class GameHarness : IDisposable
     {
         EventDispatcher.instance.Clear();
         GameEvents.ClearAll();
+        Timberhaul.Game.Services.Ads.ADManager.ClearListeners();
         var engine = new Engine();
         engine.Services.Register<IKeyValueStore>(Store);
         engine.Services.Register<IDeviceClock>(Clock);
