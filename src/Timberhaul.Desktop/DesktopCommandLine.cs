@@ -39,6 +39,9 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> _verbose = new("--verbose") { Description = "Also show the development trace lines on the console (the log file always has them)." };
     private readonly Option<string?> _showcase = OptionValues.Text("--showcase", "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", $"one of: {string.Join(", ", DesktopOptions.Showcases)}", n => Array.IndexOf(DesktopOptions.Showcases, n) >= 0, "NAME");
     private readonly Option<string?> _audioOut = OptionValues.Checked("--audio-out", "Record everything the game plays (headless or in the window) into this WAV file (mono, 16-bit, 44.1 kHz).", AudioOutFile.Problem, "FILE.wav");
+    private readonly Option<string?> _exportSave = OptionValues.Checked("--export-save", "Write the whole save of --save-dir to this file (a copyable save text) and exit.", f => f.Trim().Length > 0 ? null : "--export-save must name a file.", "FILE");
+    private readonly Option<string?> _importSave = OptionValues.Checked("--import-save", "Replace the save of --save-dir with an exported save file (backed up first) and exit.", f => f.Trim().Length > 0 ? null : "--import-save must name a file.", "FILE");
+    private readonly Option<bool> _force = new("--force") { Description = "With --import-save: import even when it would replace newer progress with older." };
 
     /// <param name="run">Runs the game with the parsed options and returns the exit code.</param>
     public DesktopCommandLine(Func<DesktopOptions, int> run)
@@ -48,7 +51,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase, _verbose, _audioOut,
+            _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force,
         };
 
         Root.SetAction(result => run(ToOptions(result)));
@@ -79,6 +82,22 @@ public sealed class DesktopCommandLine
             if (r.GetValue(_checkSave) && (r.GetValue(_autoplay) || Given(r, _benchFrames) || Given(r, _report) || Given(r, _screenshot)))
             {
                 r.AddError("--check-save only reads the save; it takes no run options besides --save-dir.");
+            }
+
+            bool transfer = Given(r, _exportSave) || Given(r, _importSave);
+            if (Given(r, _exportSave) && Given(r, _importSave))
+            {
+                r.AddError("--export-save and --import-save cannot be used together.");
+            }
+
+            if (transfer && (r.GetValue(_headless) || r.GetValue(_autoplay) || Given(r, _benchFrames) || Given(r, _report) || Given(r, _screenshot) || r.GetValue(_checkSave) || Given(r, _showcase)))
+            {
+                r.AddError("--export-save and --import-save only move the save; they take no run options besides --save-dir.");
+            }
+
+            if (r.GetValue(_force) && !Given(r, _importSave))
+            {
+                r.AddError("--force only goes with --import-save.");
             }
 
             if (Given(r, _showcase) && (r.GetValue(_autoplay) || Given(r, _benchFrames) || Given(r, _report) || r.GetValue(_checkSave)))
@@ -117,6 +136,9 @@ public sealed class DesktopCommandLine
             Showcase = result.GetValue(_showcase),
             Verbose = result.GetValue(_verbose),
             AudioOut = result.GetValue(_audioOut),
+            ExportSave = result.GetValue(_exportSave),
+            ImportSave = result.GetValue(_importSave),
+            Force = result.GetValue(_force),
         };
     }
 

@@ -32,6 +32,16 @@ public static class GameRunner
             return SaveCheck.Run(options, Console.Out, Console.Error);
         }
 
+        if (options.ExportSave != null)
+        {
+            return SaveTransferTool.Export(options, AppVersion, Console.Out, Console.Error);
+        }
+
+        if (options.ImportSave != null)
+        {
+            return SaveTransferTool.Import(options, AppVersion, Console.Out, Console.Error);
+        }
+
         options = RunInstruments.Prepare(options);
         string dataFolder;
         try
@@ -109,6 +119,12 @@ public static class GameRunner
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
+        NewerSaveKeeper.KeepIfNewer(store, AppVersion);
+        GameSaveTransfer.Backup = () =>
+        {
+            store.Flush();
+            return SaveFileCopy.Backup(store.SavePath, SaveTransferTool.BackupName, DateTime.Now);
+        };
         RaylibHost? window = null;
         HeadlessHost? headless = null;
         WindowSettingsKeeper? windowKeeper = null;
