@@ -23,7 +23,7 @@ public sealed class DesktopCommandLine
     private readonly Option<double?> _seconds = OptionValues.Number("--seconds", "Game seconds to run (headless default 30, window unlimited).", $"a positive number of seconds, at most {MaxSeconds}", s => s is > 0 and <= MaxSeconds, "S");
     private readonly Option<double?> _fixedDt = OptionValues.Number("--fixed-dt", "Time step of headless frames in seconds (default 1/60).", $"a time step from {MinFixedDeltaTime} to 1 second", dt => dt is >= MinFixedDeltaTime and <= 1, "S");
     private readonly Option<int?> _seed = OptionValues.WholeNumber("--seed", "Seed of the game's random numbers (repeatable runs).", "a whole number", _ => true);
-    private readonly Option<string?> _saveDir = OptionValues.Folder("--save-dir", "Data folder for the save, logs and screenshots.");
+    private readonly Option<string?> _saveDir = OptionValues.Text("--save-dir", "Data folder for the save, logs and screenshots.", "a folder", d => d.Trim().Length > 0, "DIR");
     private readonly Option<long?> _frames = OptionValues.LongNumber("--frames", "Frames to run (with --screenshot: the frame that is saved).", $"a whole number of frames from 1 to {MaxFrames}", f => f is >= 1 and <= MaxFrames);
     private readonly Option<string?> _screenshot = OptionValues.OutputFile("--screenshot", "Window runs: write the last frame to this PNG file and exit.");
     private readonly Option<int?> _width = OptionValues.WholeNumber("--width", "Window width in pixels (at most the screen's).", $"a whole number of pixels from {DesktopSettings.MinWindowWidth} to {DesktopSettings.MaxWindowSide}", DesktopSettings.IsWindowWidth);
@@ -42,6 +42,7 @@ public sealed class DesktopCommandLine
     private readonly Option<string?> _exportSave = OptionValues.Checked("--export-save", "Write the whole save of --save-dir to this file (a copyable save text) and exit.", f => f.Trim().Length > 0 ? null : "--export-save must name a file.", "FILE");
     private readonly Option<string?> _importSave = OptionValues.Checked("--import-save", "Replace the save of --save-dir with an exported save file (backed up first) and exit.", f => f.Trim().Length > 0 ? null : "--import-save must name a file.", "FILE");
     private readonly Option<bool> _force = new("--force") { Description = "With --import-save: import even when it would replace newer progress with older." };
+    private readonly Option<double?> _backupInterval = OptionValues.Number("--backup-interval", "Seconds of play between two backups of the save (default 600).", $"a number of seconds from 0.1 to {MaxSeconds}", s => s is >= 0.1 and <= MaxSeconds, "SECONDS");
 
     /// <param name="run">Runs the game with the parsed options and returns the exit code.</param>
     public DesktopCommandLine(Func<DesktopOptions, int> run)
@@ -51,7 +52,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force,
+            _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force, _backupInterval,
         };
 
         Root.SetAction(result => run(ToOptions(result)));
@@ -139,6 +140,7 @@ public sealed class DesktopCommandLine
             ExportSave = result.GetValue(_exportSave),
             ImportSave = result.GetValue(_importSave),
             Force = result.GetValue(_force),
+            BackupInterval = result.GetValue(_backupInterval) ?? Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds,
         };
     }
 
