@@ -24,6 +24,7 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
     private readonly Option<string?> _ntpServer = new("--ntp-server") { Description = "Network time server that checks the clock (overrides ntpServer in settings.json).", HelpName = "HOST" };
     private readonly Option<bool> _verbose = new("--verbose") { Description = "Also show the development trace lines on the console (the log file always has them)." };
+    private readonly Option<bool> _dev = new("--dev") { Description = "Developer keys: N next island (once unlocked), H hit the trees around the truck, L load the whole field, B machine stage, Z X C V machine levels." };
     private readonly Option<string?> _showcase = new("--showcase") { Description = "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", HelpName = "NAME" };
 
     /// <param name="run">Runs the game with the parsed options and returns the exit code.</param>
@@ -34,7 +35,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase, _verbose,
+            _ntpServer, _showcase, _verbose, _dev,
         };
 
         _seconds.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is not double s || (double.IsFinite(s) && s > 0), "--seconds must be a positive number."));
@@ -112,6 +113,7 @@ public sealed class DesktopCommandLine
             NtpServer = result.GetValue(_ntpServer),
             Showcase = result.GetValue(_showcase),
             Verbose = result.GetValue(_verbose),
+            Dev = result.GetValue(_dev),
         };
     }
 

@@ -164,6 +164,7 @@ public static class GameRunner
                 Seed = seed,
                 AppVersion = AppVersion,
                 Headless = options.Headless,
+                DeveloperKeys = options.Dev,
             });
             var tools = RunInstruments.Attach(options, engine, seed, headless, window);
             NetworkTimeSettings.ServerHost = options.NtpServer ?? settings.NtpServer;

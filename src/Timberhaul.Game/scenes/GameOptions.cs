@@ -13,4 +13,7 @@ public sealed class GameOptions
 
     /// <summary>No window: a null renderer and a fixed time step.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>The developer keys work (the command line's --dev).</summary>
+    public bool DeveloperKeys { get; init; }
 }

@@ -41,7 +41,7 @@ public static class MainSceneBuilder
         yield return 0.05f;
 
         var debug = new GameObject(nameof(DebugManager)).AddComponent<DebugManager>();
-        _ = debug;
+        debug.devKeys = engine.Services.TryGet<GameOptions>()?.DeveloperKeys ?? false;
         new GameObject(nameof(PlayerPrefsManager)).AddComponent<PlayerPrefsManager>();
         var timeBank = new GameObject(nameof(TimeBankManager));
         timeBank.AddComponent<TimeBankManager>();
