@@ -76,4 +76,16 @@ public sealed record DesktopOptions
 
     /// <summary>The console shows the debug lines too, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Records everything the game plays into this WAV file (headless or in the window).</summary>
+    public string? AudioOut { get; init; }
+
+    /// <summary>Write the whole save as one export file and exit.</summary>
+    public string? ExportSave { get; init; }
+
+    /// <summary>Replace the save with an export file and exit.</summary>
+    public string? ImportSave { get; init; }
+
+    /// <summary>With <see cref="ImportSave"/>: import even when it loses progress.</summary>
+    public bool Force { get; init; }
 }

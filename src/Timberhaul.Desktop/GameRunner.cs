@@ -32,6 +32,16 @@ public static class GameRunner
             return SaveCheck.Run(options, Console.Out, Console.Error);
         }
 
+        if (options.ExportSave != null)
+        {
+            return SaveTransferTool.Export(options, AppVersion, Console.Out, Console.Error);
+        }
+
+        if (options.ImportSave != null)
+        {
+            return SaveTransferTool.Import(options, AppVersion, Console.Out, Console.Error);
+        }
+
         options = RunInstruments.Prepare(options);
         string dataFolder;
         try
@@ -67,7 +77,7 @@ public static class GameRunner
         }
 
         FileLogSink? file = null;
-        var console = new LevelFilterSink(new ConsoleLogSink(), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
+        var console = new LevelFilterSink(new RepeatLimitSink(new ConsoleLogSink()), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
         try
         {
             file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"));
@@ -78,10 +88,12 @@ public static class GameRunner
         }
 
         Log.RemoveSink(early);
+        ILogSink? fileSink = null;
         if (file != null)
         {
             early.ReplayInto(file);
-            Log.AddSink(new StoreLinesFlushedSink(file));
+            fileSink = new RepeatLimitSink(new StoreLinesFlushedSink(file), StoreLinesFlushedSink.ExemptFromLimits);
+            Log.AddSink(fileSink);
         }
 
         Log.AddSink(console);
@@ -97,7 +109,7 @@ public static class GameRunner
             Log.RemoveSink(console);
             if (file != null)
             {
-                Log.RemoveSink(file);
+                Log.RemoveSink(fileSink!);
                 file.Dispose();
             }
         }
@@ -107,12 +119,24 @@ public static class GameRunner
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
+        NewerSaveKeeper.KeepIfNewer(store, AppVersion);
+        GameSaveTransfer.Backup = () =>
+        {
+            store.Flush();
+            return SaveFileCopy.Backup(store.SavePath, SaveTransferTool.BackupName, DateTime.Now);
+        };
         RaylibHost? window = null;
         HeadlessHost? headless = null;
         WindowSettingsKeeper? windowKeeper = null;
         var signals = new List<PosixSignalRegistration>();
+        AudioOutFile? audioOut = null;
         try
         {
+            if (options.AudioOut != null && (audioOut = AudioOutFile.Open(options.AudioOut, Console.Error)) == null)
+            {
+                return ExitCodes.Usage;
+            }
+
             var settingsFile = new SettingsFile(dataFolder);
             var settings = settingsFile.Load();
             var engine = new Engine();
@@ -157,6 +181,12 @@ public static class GameRunner
             engine.Services.Register<IKeyValueStore>(store);
             engine.Services.Register<IDeviceClock>(SystemDeviceClock.Instance);
             engine.Services.Register<IRandomSource>(new SeededRandom(seed));
+            if (audioOut != null)
+            {
+                audio = audioOut.Wrap(audio);
+                audioOut.Attach(engine);
+            }
+
             engine.Services.Register<IAudioBackend>(audio);
             GameBootstrap.Configure(engine, new GameOptions
             {
@@ -165,6 +195,13 @@ public static class GameRunner
                 AppVersion = AppVersion,
                 Headless = options.Headless,
                 DeveloperKeys = options.Dev,
+                Ads = new Timberhaul.Game.Services.Ads.AdSettings
+                {
+                    LoadDelaySeconds = settings.AdLoadDelay,
+                    FillRate = settings.AdFillRate,
+                    RewardedSeconds = settings.AdSeconds,
+                    BannerEnabled = settings.AdBanner,
+                },
             });
             var tools = RunInstruments.Attach(options, engine, seed, headless, window);
             NetworkTimeSettings.ServerHost = options.NtpServer ?? settings.NtpServer;
@@ -180,7 +217,13 @@ public static class GameRunner
                 long ran = headless.RunFrames(frames);
                 tools.AfterLoop();
                 Log.Info($"[Desktop] Headless frames done: {ran.ToString(CultureInfo.InvariantCulture)}");
-                summary = GameBootstrap.Summary(engine).Concat(tools.Finish(engine, engine.Clock.UnscaledTimeExact)).ToList();
+                var lines = GameBootstrap.Summary(engine).Concat(tools.Finish(engine, engine.Clock.UnscaledTimeExact)).ToList();
+                if (audioOut != null)
+                {
+                    lines.Add(audioOut.Figure());
+                }
+
+                summary = lines;
             }
             else
             {
@@ -190,6 +233,12 @@ public static class GameRunner
                 foreach (var (label, value) in tools.Finish(engine, engine.Clock.UnscaledTimeExact))
                 {
                     Console.Out.WriteLine($"{label}: {value}");
+                }
+
+                if (audioOut != null)
+                {
+                    var (audioLabel, audioValue) = audioOut.Figure();
+                    Console.Out.WriteLine($"{audioLabel}: {audioValue}");
                 }
 
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Desktop] Window run ended: {result.Frames} frames in {result.Seconds:0.00} s ({result.AverageFps:0.0} fps){(result.ClosedByUser ? ", closed by the player" : string.Empty)}"));
@@ -247,6 +296,7 @@ public static class GameRunner
                 signal.Dispose();
             }
 
+            audioOut?.Dispose();
             window?.Dispose();
         }
     }

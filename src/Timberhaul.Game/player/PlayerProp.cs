@@ -5,6 +5,7 @@ using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Player.Props;
+using Timberhaul.Game.UI;
 using Timberhaul.Runtime.Logging;
 
 namespace Timberhaul.Game.Player;
@@ -113,7 +114,10 @@ public sealed class PlayerProp : MonoSingleton<PlayerProp>
         currTransportEntity = Upgrades.GetEquipSkinLevelData(UpgradeType.Transport);
         if (type == UpgradeType.Truck)
         {
-            WoodWidgetStandIn.UpdateWoodWidget(new BigFloat(0f, 0));
+            if (UIManager.TryGetInstance(out var panels))
+            {
+                panels.UpdateWoodWidget(new BigFloat(0f, 0));
+            }
         }
     }
 

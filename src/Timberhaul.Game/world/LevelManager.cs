@@ -156,6 +156,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     private int currLevel;
     private DebugManager? _debug;
+    private bool _savesHeld;
 
     // The periodic saves write through kept buffers: an unchanged record costs nothing, a changed one only its text.
     private readonly JsonRecordWriter _gameDataWriter = new();
@@ -270,7 +271,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     /// <summary>
     /// Reads the stored game and tree records. True when a game record with a level of 0 or more was
-    /// found. A text that is not valid JSON logs an error and counts as no record.
+    /// found. A text that is not a valid record (no JSON, or JSON without the record's fields) is kept
+    /// aside under its own key and counts as no record; it never takes the other record with it. Every
+    /// value of a record read is range-checked.
     /// </summary>
     public bool LoadData()
     {
@@ -282,7 +285,16 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             if (TryRead(UserData.GAME_DATA, gameText, out SavedGameData? game))
             {
                 game!.EnsureComplete();
-                loadedGameData = game;
+                if (game.currentLevel >= 0)
+                {
+                    SavedValueCheck.CheckGameRecord(game, ListLength, levelResetCD);
+                    loadedGameData = game;
+                }
+                else
+                {
+                    SavedValueCheck.Report("GAME_DATA currentLevel", game.currentLevel.ToString(CultureInfo.InvariantCulture), "no record");
+                    SavedRecordKeeper.KeepAside(PlayerPrefsManager.Store, UserData.GAME_DATA, gameText);
+                }
             }
         }
 
@@ -345,11 +357,19 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         SavedRecordCount++;
     }
 
-    /// <summary>Back to the highest reached level with a fresh per-level state and tree field; two stars on every level below.</summary>
-    public void ResetData()
+    /// <summary>
+    /// Back to the highest reached level with a fresh per-level state and tree field; two stars on every
+    /// level below. <paramref name="keepTreeField"/> keeps the tree field read from the save: it belongs to
+    /// the highest reached level, so it stays right when only the game record was missing or unreadable.
+    /// </summary>
+    public void ResetData(bool keepTreeField = false)
     {
         PlayerPrefsManager.CurrentLevel = PlayerPrefsManager.MaxReachedLevel;
-        loadedTreeData = null;
+        if (!keepTreeField)
+        {
+            loadedTreeData = null;
+        }
+
         isNewLevel = true;
         InitData();
         int level = PlayerPrefsManager.CurrentLevel;
@@ -382,9 +402,15 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
         if (IsAtMaxReachedLevel && loadedTreeData != null && loadedTreeData.maxTreeList.Count > 0)
         {
-            killTreeCount = loadedTreeData.killTreeCount;
-            totalTreeCount = loadedTreeData.maxTreeList.Count;
+            // The tree manager drops the slots that are not its field's first; the counts follow what is left.
             treeManager?.SetSavedTreeList(loadedTreeData.maxTreeList);
+        }
+
+        if (IsAtMaxReachedLevel && loadedTreeData != null && loadedTreeData.maxTreeList.Count > 0)
+        {
+            totalTreeCount = loadedTreeData.maxTreeList.Count;
+            killTreeCount = SavedValueCheck.CheckKillCount(loadedTreeData.killTreeCount, totalTreeCount);
+            loadedTreeData.killTreeCount = killTreeCount;
         }
         else
         {
@@ -698,6 +724,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         Log.Debug("[LevelManager] GameVersion: " + PlayerPrefsManager.GameVersion + ", AppVersion: " + GameServices.AppVersion);
         LoadTreeEntities();
         coinOutputId = PlayerPrefsManager.Store.GetInt(UserData.coin_id, coinOutputId);
+        SavedValueCheck.CheckStore(PlayerPrefsManager.Store, ListLength);
         ChooseStart();
         baseShip?.InitBuildings();
         MyUtils.ClearMemory();
@@ -795,7 +822,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Forgets the saved-record count (a new run of the game in this process).</summary>
     internal static void ResetSavedRecordCount() => SavedRecordCount = 0;
 
-    private bool IsSavingOff => Debug?.notSaveGameData ?? false;
+    private bool IsSavingOff => _savesHeld || (Debug?.notSaveGameData ?? false);
 
     // The debug switches, taken on creation (no new manager is made during teardown).
     private DebugManager? Debug => Component.IsAlive(_debug) ? _debug : null;
@@ -830,6 +857,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
 
         Log.Error($"[LevelManager] {key} is not a valid record ({error ?? "empty"}); it counts as absent.");
+        SavedRecordKeeper.KeepAside(PlayerPrefsManager.Store, key, text);
         record = null;
         return false;
     }
@@ -942,7 +970,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
         else
         {
-            ResetData();
+            ResetData(keepTreeField: true);
         }
 
         currLevel = PlayerPrefsManager.CurrentLevel;
@@ -967,7 +995,14 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         PlayerPrefsManager.Flush();
     }
 
-    private void ReloadGameScene()
+    /// <summary>
+    /// Holds the game and tree records back while an imported save replaces the store, so the closing
+    /// scene cannot write its old state over the import.
+    /// </summary>
+    public void HoldSaves(bool held) => _savesHeld = held;
+
+    /// <summary>Reloads the game scene behind the loading screen; the next run starts from the store.</summary>
+    public void ReloadGameScene()
     {
         var operation = Engine.Scenes.LoadSceneAsync(gameSceneName);
         LoadingScreen.Instance.Show(operation);

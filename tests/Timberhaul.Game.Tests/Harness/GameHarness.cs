@@ -138,6 +138,7 @@ public sealed class GameHarness : IDisposable
         Engine.Shutdown();
         EventDispatcher.instance.Clear();
         GameEvents.ClearAll();
+        Timberhaul.Game.Services.Ads.ADManager.ClearListeners();
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> among a scene's objects (woken or not).</summary>
@@ -160,6 +161,7 @@ public sealed class GameHarness : IDisposable
     {
         EventDispatcher.instance.Clear();
         GameEvents.ClearAll();
+        Timberhaul.Game.Services.Ads.ADManager.ClearListeners();
         var engine = new Engine();
         engine.Services.Register<IKeyValueStore>(Store);
         engine.Services.Register<IDeviceClock>(Clock);

@@ -189,7 +189,7 @@ public sealed class BuildingController : Component
         if (DebugManager.TryGetInstance(out var debug) && debug.skipUnlockAnim)
         {
             OpenForGood();
-            Panels.ShowHintBanner(buildingData.name + UnlockedSuffix);
+            Panels.ShowHintBanner(buildingData.name + UnlockedSuffix, modelGroup ?? Transform);
             return false;
         }
 
@@ -403,7 +403,7 @@ public sealed class BuildingController : Component
         OpenForGood();
         buildingAnim?.Play();
         yield return new WaitForSeconds(showUnlockBannerDelay);
-        Panels.ShowHintBanner(buildingData.name + UnlockedSuffix);
+        Panels.ShowHintBanner(buildingData.name + UnlockedSuffix, modelGroup ?? Transform);
         yield return new WaitForSeconds(unlockAnimTime);
         BuildingLinks.BeginZoomOut();
         PlayTriggerAnim(true);
