@@ -30,6 +30,7 @@ public sealed class DesktopCommandLine
     private readonly Option<string?> _exportSave = new("--export-save") { Description = "Write the whole save of --save-dir to this file (a copyable save text) and exit.", HelpName = "FILE" };
     private readonly Option<string?> _importSave = new("--import-save") { Description = "Replace the save of --save-dir with an exported save file (backed up first) and exit.", HelpName = "FILE" };
     private readonly Option<bool> _force = new("--force") { Description = "With --import-save: import even when it would replace newer progress with older." };
+    private readonly Option<double> _backupInterval = new("--backup-interval") { Description = "Seconds of play between two backups of the save (default 600).", HelpName = "SECONDS", DefaultValueFactory = _ => Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds };
     private readonly Option<string?> _showcase = new("--showcase") { Description = "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", HelpName = "NAME" };
 
     /// <param name="run">Runs the game with the parsed options and returns the exit code.</param>
@@ -40,7 +41,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force, _dev,
+            _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force, _backupInterval, _dev,
         };
 
         _seconds.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is not double s || (double.IsFinite(s) && s > 0), "--seconds must be a positive number."));
@@ -64,6 +65,7 @@ public sealed class DesktopCommandLine
         _benchFrames.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is not int f || f is > 0 and <= 1_000_000, "--bench-frames must be between 1 and 1000000."));
         _exportSave.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string f || f.Trim().Length > 0, "--export-save must name a file."));
         _importSave.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string f || f.Trim().Length > 0, "--import-save must name a file."));
+        _backupInterval.Validators.Add(r => Check(r, r.GetValueOrDefault<double>() is var s && double.IsFinite(s) && s >= 0.1, "--backup-interval must be a number of seconds, at least 0.1."));
         Root.SetAction(result => run(ToOptions(result)));
         Root.Validators.Add(r =>
         {
@@ -148,6 +150,7 @@ public sealed class DesktopCommandLine
             ExportSave = result.GetValue(_exportSave),
             ImportSave = result.GetValue(_importSave),
             Force = result.GetValue(_force),
+            BackupInterval = result.GetValue(_backupInterval),
         };
     }
 

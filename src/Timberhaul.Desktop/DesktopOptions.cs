@@ -88,4 +88,7 @@ public sealed record DesktopOptions
 
     /// <summary>With <see cref="ImportSave"/>: import even when it loses progress.</summary>
     public bool Force { get; init; }
+
+    /// <summary>Seconds of play between two backups of the save (default 600; the crash run asks for less).</summary>
+    public double BackupInterval { get; init; } = Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds;
 }
