@@ -76,4 +76,16 @@ public sealed record DesktopOptions
 
     /// <summary>Records everything the game plays into this WAV file (headless or in the window).</summary>
     public string? AudioOut { get; init; }
+
+    /// <summary>Write the whole save as one export file and exit.</summary>
+    public string? ExportSave { get; init; }
+
+    /// <summary>Replace the save with an export file and exit.</summary>
+    public string? ImportSave { get; init; }
+
+    /// <summary>With <see cref="ImportSave"/>: import even when it loses progress.</summary>
+    public bool Force { get; init; }
+
+    /// <summary>Seconds of play between two backups of the save (default 600; the crash run asks for less).</summary>
+    public double BackupInterval { get; init; } = Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds;
 }
