@@ -211,6 +211,7 @@ public static class GameRunner
                 Seed = seed,
                 AppVersion = AppVersion,
                 Headless = options.Headless,
+                DeveloperKeys = options.Dev,
                 Ads = new Timberhaul.Game.Services.Ads.AdSettings
                 {
                     LoadDelaySeconds = settings.AdLoadDelay,
