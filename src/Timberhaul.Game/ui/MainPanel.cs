@@ -69,6 +69,7 @@ public sealed class MainPanel : Component
     private FlySplitItemWidget? _rewardInFlight;
     private int _rewardStar;
     private int _rewardLevel;
+    private Action<Economy.ItemType, int>? _onItemChanged;
 
     /// <summary>The burst of the star reward now flying, if any.</summary>
     public FlySplitItemWidget? RewardInFlight => _rewardInFlight != null && IsAlive(_rewardInFlight) ? _rewardInFlight : null;
@@ -169,12 +170,13 @@ public sealed class MainPanel : Component
             ShowStar(i, true);
         }
 
+        // The first star (which unlocks the next island and so opens the map building) is paid before the
+        // guide looks for the map building, also when one felling takes the bar from below it to full.
+        CheckSettleLevelReward(stars);
         if (stars >= 3)
         {
             Level?.CheckShowGuide(2);
         }
-
-        CheckSettleLevelReward(stars);
     }
 
     /// <summary>
@@ -338,6 +340,34 @@ public sealed class MainPanel : Component
         adCouponRedDot?.SetActive(skinOpen && PlayerPrefsManager.IsAdCouponsClick <= 0);
         settingsBtn?.GameObject.SetActive(hud?.HasPanel(PanelType.Settings) ?? false);
         noAdsImage?.SetActive(false);
+        _onItemChanged ??= UpdateNoAds;
+        EventDispatcher.instance.AddListener(EventName.ITEM_CHANGED, _onItemChanged);
+        UpdateNoAds(Economy.ItemType.AdCoupons, 0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onItemChanged != null)
+        {
+            EventDispatcher.instance.RemoveListener(EventName.ITEM_CHANGED, _onItemChanged);
+        }
+    }
+
+    /// <summary>While ad coupons are owned the banner ad is hidden and the no-ads badge shown; the last coupon spent brings the banner back.</summary>
+    public void UpdateNoAds(Economy.ItemType type, int diff)
+    {
+        _ = diff;
+        if (type != Economy.ItemType.AdCoupons)
+        {
+            return;
+        }
+
+        bool coupons = Economy.ItemManager.TryGetInstance(out var items) && items.HasItem(Economy.ItemType.AdCoupons);
+        noAdsImage?.SetActive(coupons);
+        if (Services.Ads.ADManager.TryGetInstance(out var ads))
+        {
+            ads.setBannerActive(!coupons);
+        }
     }
 
     // ------------------------------------------------------------------ helpers
@@ -381,13 +411,7 @@ public sealed class MainPanel : Component
         return texts;
     }
 
-    private static void PlayClick()
-    {
-        if (AudioManager.TryGetInstance(out var audio) && audio.IsConfigured(AudioType.ClickBtn))
-        {
-            audio.PlayUI(AudioType.ClickBtn);
-        }
-    }
+    private static void PlayClick() => AudioManager.Instance.PlayUI(AudioType.ClickBtn);
 
     private void WireButtons()
     {
