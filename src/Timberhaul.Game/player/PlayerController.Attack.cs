@@ -118,8 +118,13 @@ public sealed partial class PlayerController
             damageHealthRatio = ratio;
             if (attackActionFlag)
             {
-                // Only the pulse's first hit slows the truck, however many trees the saw is in.
+                // Only the pulse's first hit slows the truck and bites audibly, however many trees the saw is in.
                 attackActionFlag = false;
+                if (ratio >= 0f)
+                {
+                    LinkPlaySound(AudioType.SawHit);
+                }
+
                 if (ratio > 0f && ratio < 1f)
                 {
                     currSpeedFactor *= ratio * speedDownRate;

@@ -119,6 +119,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>False while a reward burst credits its amount: currency gains then move the counters at once.</summary>
     public bool enableFlyItem = true;
 
+    /// <summary>Least seconds between two coin-landing clinks, so a stream of coins does not drown the game.</summary>
+    public float coinLandAudioInterval = 0.25f;
+
     /// <summary>What the coin counter shows.</summary>
     public BigFloat currCoinValue;
 
@@ -164,6 +167,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private SeededRandom? _cosmeticRandom;
     private int _coinFlights;
     private int _gemFlights;
+    private double _coinLandSoundAt = double.NegativeInfinity;
     private bool _listening;
     private bool _closeListening;
     private bool _fullScreenShown;
@@ -591,6 +595,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
             case DropItemType.Coin:
                 _coinFlights = Math.Max(0, _coinFlights - 1);
                 UpdateCoinWidget(value);
+                PlayCoinLanded();
                 break;
             case DropItemType.Gem:
                 _gemFlights = Math.Max(0, _gemFlights - 1);
@@ -599,6 +604,17 @@ public sealed class UIManager : MonoSingleton<UIManager>
             default:
                 UpdateWoodWidget(value);
                 break;
+        }
+    }
+
+    // A flight ended by the scene's teardown lands too; looking the manager up (never making one) keeps it from starting a new one then.
+    private void PlayCoinLanded()
+    {
+        double now = Engine.Clock.UnscaledTimeExact;
+        if (now - _coinLandSoundAt >= coinLandAudioInterval && AudioManager.TryGetInstance(out var audio))
+        {
+            _coinLandSoundAt = now;
+            audio.Play(AudioType.SettleCoin);
         }
     }
 
@@ -746,9 +762,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public FlySplitItemWidget? ShowFlySplitCoinV2(int splitNum, BigFloat bigValue, Vector2 beginPos)
     {
         var burst = StartFlySplit(flySplitCoinPrefab, new FlyItemData(0f, splitNum, beginPos, beginPos, CoinWidgetFlyPos), bigValue);
-        if (burst != null && AudioManager.TryGetInstance(out var audio) && audio.IsConfigured(AudioType.SettleCoin))
+        if (burst != null)
         {
-            audio.Play(AudioType.SettleCoin);
+            AudioManager.Instance.Play(AudioType.SettleCoin);
         }
 
         return burst;

@@ -156,6 +156,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     private int currLevel;
     private DebugManager? _debug;
+    private bool _savesHeld;
 
     // The periodic saves write through kept buffers: an unchanged record costs nothing, a changed one only its text.
     private readonly JsonRecordWriter _gameDataWriter = new();
@@ -174,6 +175,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     /// <summary>Number of map templates.</summary>
     public int MaxLevel => mapPrefabList.Count;
+
+    /// <summary>The island after this one is unlocked: there is somewhere to sail to.</summary>
+    public bool IsNextLevelUnlocked => PlayerPrefsManager.MaxUnlockedLevel > currLevel;
 
     /// <summary>The level is beyond the last map.</summary>
     public bool IsInfiniteLevel => currLevel >= MaxLevel;
@@ -818,7 +822,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Forgets the saved-record count (a new run of the game in this process).</summary>
     internal static void ResetSavedRecordCount() => SavedRecordCount = 0;
 
-    private bool IsSavingOff => Debug?.notSaveGameData ?? false;
+    private bool IsSavingOff => _savesHeld || (Debug?.notSaveGameData ?? false);
 
     // The debug switches, taken on creation (no new manager is made during teardown).
     private DebugManager? Debug => Component.IsAlive(_debug) ? _debug : null;
@@ -991,7 +995,14 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         PlayerPrefsManager.Flush();
     }
 
-    private void ReloadGameScene()
+    /// <summary>
+    /// Holds the game and tree records back while an imported save replaces the store, so the closing
+    /// scene cannot write its old state over the import.
+    /// </summary>
+    public void HoldSaves(bool held) => _savesHeld = held;
+
+    /// <summary>Reloads the game scene behind the loading screen; the next run starts from the store.</summary>
+    public void ReloadGameScene()
     {
         var operation = Engine.Scenes.LoadSceneAsync(gameSceneName);
         LoadingScreen.Instance.Show(operation);
