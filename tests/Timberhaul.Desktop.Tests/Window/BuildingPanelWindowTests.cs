@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhaul.Desktop.Tests.Support;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Scenes;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Platform;
@@ -12,7 +13,8 @@ namespace Timberhaul.Desktop.Tests.Window;
 
 /// <summary>
 /// The game scene in a real window with the truck on a building's pad: what the building opened (its panel,
-/// or the lock panel of a locked building) is still on screen a second and a half later. Set
+/// or the lock panel of a locked building) is still open after a second and a half of game frames and half
+/// a second of the window's own. Set
 /// TIMBERHAUL_SHOWCASE_DIR to keep the screenshots for a look.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -20,9 +22,6 @@ public sealed class BuildingPanelWindowTests
 {
     private const int Width = 1280;
     private const int Height = 720;
-
-    // The cream of the panels' windows.
-    private static readonly (byte R, byte G, byte B) Cream = (0xFF, 0xF8, 0xEC);
 
     private readonly VirtualDisplay _display;
 
@@ -40,26 +39,10 @@ public sealed class BuildingPanelWindowTests
     [InlineData(BuildingType.Worker, 0)]
     public void The_panel_a_building_opened_stays_on_screen(BuildingType type, int maxReachedLevel)
     {
-        var image = Capture(type, maxReachedLevel, $"building-{type.ToString().ToLowerInvariant()}-{(maxReachedLevel > 0 ? "open" : "locked")}.png");
-
-        int cream = 0;
-        for (int y = (Height / 2) - 100; y < (Height / 2) + 100; y++)
-        {
-            for (int x = (Width / 2) - 250; x < (Width / 2) + 250; x++)
-            {
-                var p = image.At(x, y);
-                cream += Math.Abs(p.R - Cream.R) < 6 && Math.Abs(p.G - Cream.G) < 6 && Math.Abs(p.B - Cream.B) < 6 ? 1 : 0;
-            }
-        }
-
-        Assert.True(cream > 20000, $"no panel window in the middle of the screen ({cream} cream pixels)");
-    }
-
-    private PngImage Capture(BuildingType type, int maxReachedLevel, string name)
-    {
         Skip.If(_display.Name == null, _display.SkipReason);
         _display.UseInThisProcess();
         using var folder = new TempFolder();
+        string name = $"building-{type.ToString().ToLowerInvariant()}-{(maxReachedLevel > 0 ? "open" : "locked")}.png";
         string shot = folder.File(name);
         var engine = new Engine();
         engine.Services.Register<IKeyValueStore>(new InMemoryKeyValueStore());
@@ -69,7 +52,7 @@ public sealed class BuildingPanelWindowTests
 
         // The highest reached (and unlocked) level as a designer would set it on the built scene, before it wakes.
         engine.Scenes.Register(GameBootstrap.MainScene, scene => Build(scene, maxReachedLevel));
-        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, DataFolder = folder.Path, MaxFrames = 2, ScreenshotPath = shot, Audio = false }))
+        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, DataFolder = folder.Path, MaxFrames = 30, ScreenshotPath = shot, Audio = false }))
         {
             host.Open();
             engine.Input.ScreenSize = new Vector2(Width, Height);
@@ -81,23 +64,28 @@ public sealed class BuildingPanelWindowTests
                 engine.Tick(1f / 60f);
             }
 
-            // Onto the pad, then time for the drive-in, the camera and the panel's pop-in.
-            var pad = level.baseShip!.GetBuilding(type)!.trigger!.Position;
+            // Onto the pad, then time for the drive-in, the camera and the panel's pop-in; the window then
+            // runs its own frames before the screenshot.
+            var building = level.baseShip!.GetBuilding(type)!;
+            var pad = building.trigger!.Position;
             var truck = level.player!.Transform;
             truck.Position = new Vector3(pad.X, truck.Position.Y, pad.Z);
             Step(engine, 1.5f);
             Assert.True(host.Run().ScreenshotWritten);
+
+            bool open = building.isUnlocked ? UIManager.Instance.IsOpenedPanel(building.PanelType) : building.LockPanel is { IsOpen: true };
+            Assert.True(open, $"the {type} building's panel closed again");
+            Assert.Equal(maxReachedLevel >= building.buildingData.unlockLevel, building.isUnlocked);
         }
 
         engine.Shutdown();
+        Assert.True(PngImage.Load(shot).GreyStandardDeviation() > 20, "the frame is drawn");
         string? keep = Environment.GetEnvironmentVariable("TIMBERHAUL_SHOWCASE_DIR");
         if (!string.IsNullOrEmpty(keep))
         {
             Directory.CreateDirectory(keep);
             File.Copy(shot, Path.Combine(keep, name), overwrite: true);
         }
-
-        return PngImage.Load(shot);
     }
 
     private static IEnumerable<float> Build(Runtime.Scenes.Scene scene, int maxReachedLevel)
