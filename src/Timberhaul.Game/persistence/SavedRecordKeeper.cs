@@ -19,7 +19,7 @@ public static class SavedRecordKeeper
     public static string KeepAside(IKeyValueStore store, string key, string text)
     {
         ArgumentNullException.ThrowIfNull(store);
-        string stamp = GameServices.Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = (GameServices.HasClock ? GameServices.Clock.UtcNow : DateTime.UtcNow).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = key + BadSuffix + stamp;
         for (int n = 2; store.HasKey(aside); n++)
         {

@@ -1,0 +1,8 @@
+namespace Timberhaul.Fuzz;
+
+/// <summary>
+/// One parser of outside text under fuzzing: <see cref="Next"/> makes an input from the mutator,
+/// <see cref="Consume"/> parses it and feeds the result on into what uses it. Any exception that
+/// escapes <see cref="Consume"/> is a crash (the documented errors are caught inside).
+/// </summary>
+public sealed record FuzzTarget(string Name, Func<Mutator, string> Next, Action<string> Consume);
