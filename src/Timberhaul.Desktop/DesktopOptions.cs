@@ -44,6 +44,9 @@ public sealed record DesktopOptions
     /// <summary>--height was given: it wins over the size saved in the settings file.</summary>
     public bool HeightGiven { get; init; }
 
+    /// <summary>The developer keys work (--dev).</summary>
+    public bool Dev { get; init; }
+
     /// <summary>A bot plays through the player's input axes (see the autoplay bot).</summary>
     public bool Autoplay { get; init; }
 
@@ -85,4 +88,7 @@ public sealed record DesktopOptions
 
     /// <summary>With <see cref="ImportSave"/>: import even when it loses progress.</summary>
     public bool Force { get; init; }
+
+    /// <summary>Seconds of play between two backups of the save (default 600; the crash run asks for less).</summary>
+    public double BackupInterval { get; init; } = Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds;
 }

@@ -51,7 +51,7 @@ public static class GameRunner
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"The data folder {options.SaveDir ?? "(default)"} cannot be used: {ex.Message}");
-            return ExitCodes.Failure;
+            return ExitCodes.SaveUnavailable;
         }
 
         // The save is claimed before anything is written, so a refused second game leaves no trace;
@@ -59,9 +59,18 @@ public static class GameRunner
         var early = new BufferedLogSink();
         Log.AddSink(early);
         SqliteKeyValueStore store;
+        string savePath = Path.Combine(dataFolder, DataFolder.DefaultSaveFileName);
+        var backups = new SaveBackups(savePath);
+        if (DataFolder.WriteProblem(dataFolder) is string unwritable)
+        {
+            Log.RemoveSink(early);
+            Console.Error.WriteLine($"The data folder {dataFolder} cannot be written ({unwritable}). Free some space or make the folder writable, or pick another one with --save-dir.");
+            return ExitCodes.SaveUnavailable;
+        }
+
         try
         {
-            store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.DefaultSaveFileName));
+            store = new SqliteKeyValueStore(savePath, backups: backups);
         }
         catch (SaveLockedException ex)
         {
@@ -69,11 +78,11 @@ public static class GameRunner
             Console.Error.WriteLine(ex.Message);
             return ExitCodes.SaveLocked;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             Log.RemoveSink(early);
             Console.Error.WriteLine($"The save in {dataFolder} cannot be opened: {ex.Message}");
-            return ExitCodes.Failure;
+            return ExitCodes.SaveUnavailable;
         }
 
         FileLogSink? file = null;
@@ -100,7 +109,13 @@ public static class GameRunner
         AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
         try
         {
-            return RunWithStore(options, dataFolder, store);
+            var notices = new SaveNoticeQueue();
+            if (store.Recovery is { } recovery)
+            {
+                notices.Post(recovery.ToNotice(DateTime.UtcNow));
+            }
+
+            return RunWithStore(options, dataFolder, store, new SaveBackupSystem(backups, options.BackupInterval), notices);
         }
         finally
         {
@@ -115,7 +130,7 @@ public static class GameRunner
         }
     }
 
-    private static int RunWithStore(DesktopOptions options, string dataFolder, SqliteKeyValueStore store)
+    private static int RunWithStore(DesktopOptions options, string dataFolder, SqliteKeyValueStore store, SaveBackupSystem backups, SaveNoticeQueue notices)
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
@@ -188,12 +203,15 @@ public static class GameRunner
             }
 
             engine.Services.Register<IAudioBackend>(audio);
+            engine.Services.Register(notices);
+            engine.AddSystem(backups);
             GameBootstrap.Configure(engine, new GameOptions
             {
                 DataFolder = dataFolder,
                 Seed = seed,
                 AppVersion = AppVersion,
                 Headless = options.Headless,
+                DeveloperKeys = options.Dev,
                 Ads = new Timberhaul.Game.Services.Ads.AdSettings
                 {
                     LoadDelaySeconds = settings.AdLoadDelay,
@@ -261,6 +279,8 @@ public static class GameRunner
             {
                 Log.Error($"[Desktop] The final save failed: {flush.Error}");
             }
+
+            backups.Finish();
 
             if (summary != null)
             {

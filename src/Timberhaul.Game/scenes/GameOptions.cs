@@ -16,6 +16,9 @@ public sealed class GameOptions
     /// <summary>No window: a null renderer and a fixed time step.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>The developer keys work (the command line's --dev).</summary>
+    public bool DeveloperKeys { get; init; }
+
     /// <summary>How the local ad stand-in loads and plays.</summary>
     public AdSettings Ads { get; init; } = new();
 }

@@ -43,7 +43,7 @@ public static class MainSceneBuilder
         yield return 0.05f;
 
         var debug = new GameObject(nameof(DebugManager)).AddComponent<DebugManager>();
-        _ = debug;
+        debug.devKeys = engine.Services.TryGet<GameOptions>()?.DeveloperKeys ?? false;
         new GameObject(nameof(PlayerPrefsManager)).AddComponent<PlayerPrefsManager>();
         AddSound(engine);
         yield return 0.1f;

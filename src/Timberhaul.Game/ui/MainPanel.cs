@@ -170,12 +170,13 @@ public sealed class MainPanel : Component
             ShowStar(i, true);
         }
 
+        // The first star (which unlocks the next island and so opens the map building) is paid before the
+        // guide looks for the map building, also when one felling takes the bar from below it to full.
+        CheckSettleLevelReward(stars);
         if (stars >= 3)
         {
             Level?.CheckShowGuide(2);
         }
-
-        CheckSettleLevelReward(stars);
     }
 
     /// <summary>

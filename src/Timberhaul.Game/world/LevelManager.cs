@@ -176,6 +176,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Number of map templates.</summary>
     public int MaxLevel => mapPrefabList.Count;
 
+    /// <summary>The island after this one is unlocked: there is somewhere to sail to.</summary>
+    public bool IsNextLevelUnlocked => PlayerPrefsManager.MaxUnlockedLevel > currLevel;
+
     /// <summary>The level is beyond the last map.</summary>
     public bool IsInfiniteLevel => currLevel >= MaxLevel;
 

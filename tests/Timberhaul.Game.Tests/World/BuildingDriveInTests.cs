@@ -1,6 +1,4 @@
-using System.Numerics;
 using Timberhaul.Game.Persistence;
-using Timberhaul.Game.Scenes;
 using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
@@ -15,9 +13,6 @@ namespace Timberhaul.Game.Tests.World;
 /// </summary>
 public sealed class BuildingDriveInTests : IDisposable
 {
-    // The deck lane behind the pads (ship-local z), where a truck crosses no pad.
-    private const float LaneZ = -2.5f;
-
     private readonly StickDriver _hands = new();
     private BuildingTestWorld? _world;
 
@@ -112,29 +107,13 @@ public sealed class BuildingDriveInTests : IDisposable
         return world;
     }
 
-    // From wherever the truck stands on the deck: along the lane behind the pads, then straight at the pad
-    // until the pad notices the truck; then the stick is let go.
     private void DriveIn(BuildingType type)
     {
-        var world = _world!;
-        var building = world.Building(type);
-        var trigger = building.trigger!.GameObject.GetComponent<BuildingTrigger>()!;
-        _hands.DriveVia(ShipPoint(BaseShipModel.SlotX(type), LaneZ), building.trigger!.Position);
-        Assert.True(world.Game.StepUntil(() => trigger.IsPlayerInside, 20f), $"the truck never reached the {type} pad");
-        _hands.Stop();
-        Assert.True(building.IsPanelOpened, $"driving onto the {type} pad opened nothing");
+        _world!.DriveOntoByStick(_hands, type);
+        Assert.True(_world.Building(type).IsPanelOpened, $"driving onto the {type} pad opened nothing");
     }
 
-    private void DriveBackToTheLane(BuildingType type)
-    {
-        var world = _world!;
-        var trigger = world.Building(type).trigger!.GameObject.GetComponent<BuildingTrigger>()!;
-        _hands.DriveVia(ShipPoint(BaseShipModel.SlotX(type), LaneZ - 3f));
-        Assert.True(world.Game.StepUntil(() => _hands.Idle, 20f), $"the truck never drove back from the {type} pad");
-        Assert.False(trigger.IsPlayerInside);
-    }
-
-    private Vector3 ShipPoint(float x, float z) => _world!.Ship.Transform.TransformPoint(new Vector3(x, BaseShipModel.DeckHeight, z));
+    private void DriveBackToTheLane(BuildingType type) => _world!.DriveBackByStick(_hands, type);
 
     private static bool IsOpen(BuildingController building) =>
         building.isUnlocked ? UIManager.Instance.IsOpenedPanel(building.PanelType) : building.LockPanel is { IsOpen: true };

@@ -18,6 +18,9 @@ internal sealed class StickDriver : IInputSource
     /// <summary>Keys and pointer, applied every frame as well.</summary>
     public PlayerControllerKeys Keys { get; } = new();
 
+    /// <summary>A gamepad button held down, or null.</summary>
+    public GamepadButton? Pad { get; set; }
+
     /// <summary>How close counts as having reached a point on the way.</summary>
     public float Arrive { get; set; } = 0.3f;
 
@@ -39,6 +42,11 @@ internal sealed class StickDriver : IInputSource
     public void Poll(InputState state)
     {
         Keys.Poll(state);
+        for (var b = GamepadButton.South; b < GamepadButton.Count; b++)
+        {
+            state.SetButton(b, Pad == b);
+        }
+
         state.VirtualAxes = LevelManager.TryGetInstance(out var level) && level.player is { } truck ? Steer(truck) : Vector2.Zero;
     }
 

@@ -48,11 +48,6 @@ public static class PopupKit
         return clips;
     }
 
-    public static void PlayClick(AudioType type)
-    {
-        if (AudioManager.TryGetInstance(out var audio) && audio.IsConfigured(type))
-        {
-            audio.PlayUI(type);
-        }
-    }
+    /// <summary>A button's click on the interface channel; a click missing from the sound table is logged as such.</summary>
+    public static void PlayClick(AudioType type) => AudioManager.Instance.PlayUI(type);
 }

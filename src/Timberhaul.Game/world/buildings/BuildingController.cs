@@ -19,6 +19,8 @@ namespace Timberhaul.Game.World.Buildings;
 /// level (the stored "UNLOCK_{type}" flag records that the first unlock was seen, so its show plays once),
 /// looks see-through while locked, and reacts to the truck driving onto the glowing pad in front of it:
 /// the sell shop starts the sale, the other buildings open their panel, a locked one its lock panel.
+/// The map building also opens, for this level, as soon as the next island is unlocked: there is somewhere
+/// to sail to before the player has reached its unlock level.
 /// Driving more than <see cref="closePanelDist"/> away from the pad ends the visit; the distance is
 /// measured to the nearest point of the truck's body, which touches the pad while its origin is still
 /// several units short of it.
@@ -160,6 +162,20 @@ public sealed class BuildingController : Component
         {
             SetModelOpaque(isUnlocked);
         }
+
+        CheckOpensForTravel();
+    }
+
+    /// <summary>The map building opens (without a show) once the next island is unlocked; true when it is open.</summary>
+    public bool CheckOpensForTravel()
+    {
+        if (!isUnlocked && Type == BuildingType.Map && LevelManager.TryGetInstance(out var level) && level.IsNextLevelUnlocked)
+        {
+            isUnlocked = true;
+            SetModelOpaque(true);
+        }
+
+        return isUnlocked;
     }
 
     /// <summary>Runs the unlock show of a first-unlocked factory, skin or worker building; true when a show started.</summary>
@@ -205,7 +221,7 @@ public sealed class BuildingController : Component
         isPanelOpened = true;
         SetTriggerGuideAnim(false);
 
-        if (!isUnlocked)
+        if (!CheckOpensForTravel())
         {
             isInteracting = true;
             lockPanel = Panels.OpenBuildingLockPanel();
@@ -330,6 +346,12 @@ public sealed class BuildingController : Component
 
     protected override void Update()
     {
+        if (!isUnlocked && Type == BuildingType.Map)
+        {
+            // The next island opens in play (at the level's first star); the map building shows it at once.
+            CheckOpensForTravel();
+        }
+
         if (!isPanelOpened && !isInteracting)
         {
             return;
