@@ -4,12 +4,18 @@ namespace Timberhaul.Fuzz;
 
 /// <summary>
 /// Long fuzz runs: <c>Timberhaul.Fuzz N [SEED] [TARGET]</c> feeds N inputs to every parser (or the one
-/// named) and prints the inputs and crashes per parser; exit code 1 when anything crashed.
+/// named) and prints the inputs and crashes per parser; exit code 1 when anything crashed. <c>--list</c> names the parsers.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--list"])
+        {
+            Console.WriteLine(string.Join(' ', FuzzTargets.All.Select(t => t.Name)));
+            return 0;
+        }
+
         if (args.Length < 1 || !long.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out long inputs) || inputs < 1)
         {
             Console.Error.WriteLine("usage: Timberhaul.Fuzz INPUTS_PER_PARSER [SEED] [TARGET]");
