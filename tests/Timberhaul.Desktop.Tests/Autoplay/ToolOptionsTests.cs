@@ -31,9 +31,9 @@ public sealed class ToolOptionsTests
     [Theory]
     [InlineData("--bench-frames measures the window", "--headless", "--bench-frames", "10")]
     [InlineData("--bench-baseline needs --bench-frames", "--bench-baseline")]
-    [InlineData("--bench-frames must be between", "--bench-frames", "0")]
+    [InlineData("--bench-frames must be a whole number of frames from 1 to 1000000", "--bench-frames", "0")]
     [InlineData("--check-save only reads the save", "--check-save", "--autoplay")]
-    [InlineData("--report must name a folder", "--report", " ")]
+    [InlineData("--report must be a folder", "--report", " ")]
     [InlineData("--autoplay-travel-star must be 1, 2 or 3", "--autoplay", "--autoplay-travel-star", "4")]
     public void Tool_options_that_cannot_work_together_are_refused(string message, params string[] args)
     {
