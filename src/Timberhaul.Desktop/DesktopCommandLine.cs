@@ -23,6 +23,7 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> _benchBaseline = new("--bench-baseline") { Description = "With --bench-frames: also draw the same meshes with raw raylib calls and print the ratio." };
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
     private readonly Option<string?> _ntpServer = new("--ntp-server") { Description = "Network time server that checks the clock (overrides ntpServer in settings.json).", HelpName = "HOST" };
+    private readonly Option<string?> _holdStick = new("--hold-stick") { Description = "Hold the stick at X,Y (each -1 to 1; 0,1 is up the screen) from the start of play: a scripted drive.", HelpName = "X,Y" };
     private readonly Option<string?> _showcase = new("--showcase") { Description = "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", HelpName = "NAME" };
 
     /// <param name="run">Runs the game with the parsed options and returns the exit code.</param>
@@ -33,7 +34,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase,
+            _ntpServer, _showcase, _holdStick,
         };
 
         _seconds.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is not double s || (double.IsFinite(s) && s > 0), "--seconds must be a positive number."));
@@ -47,6 +48,7 @@ public sealed class DesktopCommandLine
         _report.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string d || d.Trim().Length > 0, "--report must name a folder."));
         _ntpServer.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string h || HostNameRule.IsValid(h), $"--ntp-server must be {HostNameRule.Description}."));
         _showcase.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string n || Array.IndexOf(DesktopOptions.Showcases, n) >= 0, $"--showcase must be one of: {string.Join(", ", DesktopOptions.Showcases)}."));
+        _holdStick.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string t || Tools.HeldStick.TryParse(t, out _), "--hold-stick must be X,Y with both from -1 to 1, e.g. 0,1."));
         _benchFrames.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is not int f || f is > 0 and <= 1_000_000, "--bench-frames must be between 1 and 1000000."));
         Root.SetAction(result => run(ToOptions(result)));
         Root.Validators.Add(r =>
@@ -74,6 +76,11 @@ public sealed class DesktopCommandLine
             if (r.GetValue(_checkSave) && (r.GetValue(_autoplay) || r.GetValue(_benchFrames) != null || r.GetValue(_report) != null || r.GetValue(_screenshot) != null))
             {
                 r.AddError("--check-save only reads the save; it takes no run options besides --save-dir.");
+            }
+
+            if (r.GetValue(_holdStick) != null && (r.GetValue(_autoplay) || r.GetValue(_benchFrames) != null))
+            {
+                r.AddError("--hold-stick drives by itself; it takes no --autoplay or --bench-frames.");
             }
 
             if (r.GetValue(_showcase) != null && (r.GetValue(_autoplay) || r.GetValue(_benchFrames) != null || r.GetValue(_report) != null || r.GetValue(_checkSave)))
@@ -110,6 +117,7 @@ public sealed class DesktopCommandLine
             CheckSave = result.GetValue(_checkSave),
             NtpServer = result.GetValue(_ntpServer),
             Showcase = result.GetValue(_showcase),
+            HoldStick = Tools.HeldStick.TryParse(result.GetValue(_holdStick), out var stick) ? stick : null,
         };
     }
 

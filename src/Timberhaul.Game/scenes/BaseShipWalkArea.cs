@@ -17,6 +17,9 @@ public static class BaseShipWalkArea
         BuildingType.Sell, BuildingType.Upgrade, BuildingType.Factory, BuildingType.Map, BuildingType.Skin, BuildingType.Worker,
     };
 
+    // Gaps between buildings narrower than this are closed.
+    private const float ClosedGap = 3f;
+
     /// <summary>The ship's shapes for the walkable surface.</summary>
     public static List<NavShape> Shapes()
     {
@@ -39,11 +42,24 @@ public static class BaseShipWalkArea
             shapes.Add(NavShape.Polygon(new[] { a - outward, b - outward, b + (outward * 2f), a + (outward * 2f) }, NavArea.Blocked));
         }
 
-        foreach (var type in Buildings)
+        // The row of buildings, with the narrow gaps between neighbours closed: nothing fits in them, and a
+        // truck sliding along the fronts would catch its nose there.
+        var row = Buildings.OrderBy(BaseShipModel.SlotX).ToArray();
+        float depth = BaseShipModel.BuildingDepth + 0.2f;
+        for (int i = 0; i < row.Length; i++)
         {
-            float width = BaseShipModel.BuildingWidth + 0.2f + (2f * BaseShipModel.SidePropReach(type));
-            var center = new Vector2(BaseShipModel.SlotX(type), BaseShipModel.BuildingZ);
-            shapes.Add(NavShape.Box(center, new Vector2(width, BaseShipModel.BuildingDepth + 0.2f), NavArea.Blocked));
+            float half = HalfWidth(row[i]);
+            var center = new Vector2(BaseShipModel.SlotX(row[i]), BaseShipModel.BuildingZ);
+            shapes.Add(NavShape.Box(center, new Vector2(half * 2f, depth), NavArea.Blocked));
+            if (i + 1 < row.Length)
+            {
+                float gapFrom = center.X + half;
+                float gapTo = BaseShipModel.SlotX(row[i + 1]) - HalfWidth(row[i + 1]);
+                if (gapTo > gapFrom && gapTo - gapFrom < ClosedGap)
+                {
+                    shapes.Add(NavShape.Rect(new Vector2(gapFrom - 0.01f, center.Y - (depth / 2f)), new Vector2(gapTo + 0.01f, center.Y + (depth / 2f)), NavArea.Blocked));
+                }
+            }
         }
 
         shapes.Add(NavShape.Box(new Vector2(BaseShipModel.BridgeX, 0f), BaseShipModel.BridgeSize, NavArea.Blocked));
@@ -63,4 +79,6 @@ public static class BaseShipWalkArea
         shapes.Add(NavShape.Box(BaseShipModel.LifeboatAt, BaseShipModel.LifeboatSize + new Vector2(0.2f, 0.4f), NavArea.Blocked));
         return shapes;
     }
+
+    private static float HalfWidth(BuildingType type) => ((BaseShipModel.BuildingWidth + 0.2f) / 2f) + BaseShipModel.SidePropReach(type);
 }
