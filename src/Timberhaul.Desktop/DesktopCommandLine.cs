@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Timberhaul.Desktop.Tools;
 
 namespace Timberhaul.Desktop;
 
@@ -24,6 +25,13 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
     private readonly Option<string?> _ntpServer = new("--ntp-server") { Description = "Network time server that checks the clock (overrides ntpServer in settings.json).", HelpName = "HOST" };
     private readonly Option<string?> _holdStick = new("--hold-stick") { Description = "Hold the stick at X,Y (each -1 to 1; 0,1 is up the screen) from the start of play: a scripted drive.", HelpName = "X,Y" };
+    private readonly Option<bool> _verbose = new("--verbose") { Description = "Also show the development trace lines on the console (the log file always has them)." };
+    private readonly Option<bool> _dev = new("--dev") { Description = "Developer keys: N next island (once unlocked), H hit the trees around the truck, L load the whole field, B machine stage, Z X C V machine levels." };
+    private readonly Option<string?> _audioOut = new("--audio-out") { Description = "Record everything the game plays (headless or in the window) into this WAV file (mono, 16-bit, 44.1 kHz).", HelpName = "FILE.wav" };
+    private readonly Option<string?> _exportSave = new("--export-save") { Description = "Write the whole save of --save-dir to this file (a copyable save text) and exit.", HelpName = "FILE" };
+    private readonly Option<string?> _importSave = new("--import-save") { Description = "Replace the save of --save-dir with an exported save file (backed up first) and exit.", HelpName = "FILE" };
+    private readonly Option<bool> _force = new("--force") { Description = "With --import-save: import even when it would replace newer progress with older." };
+    private readonly Option<double> _backupInterval = new("--backup-interval") { Description = "Seconds of play between two backups of the save (default 600).", HelpName = "SECONDS", DefaultValueFactory = _ => Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds };
     private readonly Option<string?> _showcase = new("--showcase") { Description = "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", HelpName = "NAME" };
 
     /// <param name="run">Runs the game with the parsed options and returns the exit code.</param>
@@ -34,7 +42,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase, _holdStick,
+            _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force, _backupInterval, _dev, _holdStick,
         };
 
         _seconds.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is not double s || (double.IsFinite(s) && s > 0), "--seconds must be a positive number."));
@@ -49,7 +57,17 @@ public sealed class DesktopCommandLine
         _ntpServer.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string h || HostNameRule.IsValid(h), $"--ntp-server must be {HostNameRule.Description}."));
         _showcase.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string n || Array.IndexOf(DesktopOptions.Showcases, n) >= 0, $"--showcase must be one of: {string.Join(", ", DesktopOptions.Showcases)}."));
         _holdStick.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string t || Tools.HeldStick.TryParse(t, out _), "--hold-stick must be X,Y with both from -1 to 1, e.g. 0,1."));
+        _audioOut.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is string file && AudioOutFile.Problem(file) is string problem)
+            {
+                r.AddError(problem);
+            }
+        });
         _benchFrames.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is not int f || f is > 0 and <= 1_000_000, "--bench-frames must be between 1 and 1000000."));
+        _exportSave.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string f || f.Trim().Length > 0, "--export-save must name a file."));
+        _importSave.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is not string f || f.Trim().Length > 0, "--import-save must name a file."));
+        _backupInterval.Validators.Add(r => Check(r, r.GetValueOrDefault<double>() is var s && double.IsFinite(s) && s >= 0.1, "--backup-interval must be a number of seconds, at least 0.1."));
         Root.SetAction(result => run(ToOptions(result)));
         Root.Validators.Add(r =>
         {
@@ -81,6 +99,22 @@ public sealed class DesktopCommandLine
             if (r.GetValue(_holdStick) != null && (r.GetValue(_autoplay) || r.GetValue(_benchFrames) != null))
             {
                 r.AddError("--hold-stick drives by itself; it takes no --autoplay or --bench-frames.");
+            }
+
+            bool transfer = r.GetValue(_exportSave) != null || r.GetValue(_importSave) != null;
+            if (r.GetValue(_exportSave) != null && r.GetValue(_importSave) != null)
+            {
+                r.AddError("--export-save and --import-save cannot be used together.");
+            }
+
+            if (transfer && (r.GetValue(_headless) || r.GetValue(_autoplay) || r.GetValue(_benchFrames) != null || r.GetValue(_report) != null || r.GetValue(_screenshot) != null || r.GetValue(_checkSave) || r.GetValue(_showcase) != null))
+            {
+                r.AddError("--export-save and --import-save only move the save; they take no run options besides --save-dir.");
+            }
+
+            if (r.GetValue(_force) && r.GetValue(_importSave) == null)
+            {
+                r.AddError("--force only goes with --import-save.");
             }
 
             if (r.GetValue(_showcase) != null && (r.GetValue(_autoplay) || r.GetValue(_benchFrames) != null || r.GetValue(_report) != null || r.GetValue(_checkSave)))
@@ -118,6 +152,13 @@ public sealed class DesktopCommandLine
             NtpServer = result.GetValue(_ntpServer),
             Showcase = result.GetValue(_showcase),
             HoldStick = Tools.HeldStick.TryParse(result.GetValue(_holdStick), out var stick) ? stick : null,
+            Verbose = result.GetValue(_verbose),
+            Dev = result.GetValue(_dev),
+            AudioOut = result.GetValue(_audioOut),
+            ExportSave = result.GetValue(_exportSave),
+            ImportSave = result.GetValue(_importSave),
+            Force = result.GetValue(_force),
+            BackupInterval = result.GetValue(_backupInterval),
         };
     }
 

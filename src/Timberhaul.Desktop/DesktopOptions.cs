@@ -44,6 +44,9 @@ public sealed record DesktopOptions
     /// <summary>--height was given: it wins over the size saved in the settings file.</summary>
     public bool HeightGiven { get; init; }
 
+    /// <summary>The developer keys work (--dev).</summary>
+    public bool Dev { get; init; }
+
     /// <summary>A bot plays through the player's input axes (see the autoplay bot).</summary>
     public bool Autoplay { get; init; }
 
@@ -73,4 +76,22 @@ public sealed record DesktopOptions
 
     /// <summary>A developer scene to show instead of the game (one of <see cref="Showcases"/>); null plays the game.</summary>
     public string? Showcase { get; init; }
+
+    /// <summary>The console shows the debug lines too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Records everything the game plays into this WAV file (headless or in the window).</summary>
+    public string? AudioOut { get; init; }
+
+    /// <summary>Write the whole save as one export file and exit.</summary>
+    public string? ExportSave { get; init; }
+
+    /// <summary>Replace the save with an export file and exit.</summary>
+    public string? ImportSave { get; init; }
+
+    /// <summary>With <see cref="ImportSave"/>: import even when it loses progress.</summary>
+    public bool Force { get; init; }
+
+    /// <summary>Seconds of play between two backups of the save (default 600; the crash run asks for less).</summary>
+    public double BackupInterval { get; init; } = Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds;
 }

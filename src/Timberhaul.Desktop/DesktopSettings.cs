@@ -35,6 +35,22 @@ public sealed record DesktopSettings
     [JsonPropertyName("reduceMotion")]
     public bool ReduceMotion { get; init; }
 
+    /// <summary>Seconds the local ad stand-in takes to load an ad.</summary>
+    [JsonPropertyName("adLoadDelay")]
+    public float AdLoadDelay { get; init; } = 1.5f;
+
+    /// <summary>Share of ad loads that find an ad (0 … 1); below 1 the "not ready" paths run.</summary>
+    [JsonPropertyName("adFillRate")]
+    public float AdFillRate { get; init; } = 1f;
+
+    /// <summary>Seconds a rewarded ad of the stand-in plays.</summary>
+    [JsonPropertyName("adSeconds")]
+    public float AdSeconds { get; init; } = 5f;
+
+    /// <summary>The ad banner strip shows at the bottom of the screen.</summary>
+    [JsonPropertyName("adBanner")]
+    public bool AdBanner { get; init; } = true;
+
     public static bool IsWindowWidth(int width) => width is >= MinWindowWidth and <= MaxWindowSide;
 
     public static bool IsWindowHeight(int height) => height is >= MinWindowHeight and <= MaxWindowSide;

@@ -16,4 +16,7 @@ public static class ExitCodes
 
     /// <summary>No window could be opened (no display or no OpenGL 3.3).</summary>
     public const int NoWindow = 4;
+
+    /// <summary>The data folder cannot be written or the save cannot be opened at all.</summary>
+    public const int SaveUnavailable = 5;
 }

@@ -32,6 +32,16 @@ public static class GameRunner
             return SaveCheck.Run(options, Console.Out, Console.Error);
         }
 
+        if (options.ExportSave != null)
+        {
+            return SaveTransferTool.Export(options, AppVersion, Console.Out, Console.Error);
+        }
+
+        if (options.ImportSave != null)
+        {
+            return SaveTransferTool.Import(options, AppVersion, Console.Out, Console.Error);
+        }
+
         options = RunInstruments.Prepare(options);
         string dataFolder;
         try
@@ -41,7 +51,7 @@ public static class GameRunner
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"The data folder {options.SaveDir ?? "(default)"} cannot be used: {ex.Message}");
-            return ExitCodes.Failure;
+            return ExitCodes.SaveUnavailable;
         }
 
         // The save is claimed before anything is written, so a refused second game leaves no trace;
@@ -49,9 +59,18 @@ public static class GameRunner
         var early = new BufferedLogSink();
         Log.AddSink(early);
         SqliteKeyValueStore store;
+        string savePath = Path.Combine(dataFolder, DataFolder.DefaultSaveFileName);
+        var backups = new SaveBackups(savePath);
+        if (DataFolder.WriteProblem(dataFolder) is string unwritable)
+        {
+            Log.RemoveSink(early);
+            Console.Error.WriteLine($"The data folder {dataFolder} cannot be written ({unwritable}). Free some space or make the folder writable, or pick another one with --save-dir.");
+            return ExitCodes.SaveUnavailable;
+        }
+
         try
         {
-            store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.DefaultSaveFileName));
+            store = new SqliteKeyValueStore(savePath, backups: backups);
         }
         catch (SaveLockedException ex)
         {
@@ -59,15 +78,15 @@ public static class GameRunner
             Console.Error.WriteLine(ex.Message);
             return ExitCodes.SaveLocked;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             Log.RemoveSink(early);
             Console.Error.WriteLine($"The save in {dataFolder} cannot be opened: {ex.Message}");
-            return ExitCodes.Failure;
+            return ExitCodes.SaveUnavailable;
         }
 
         FileLogSink? file = null;
-        var console = new LevelFilterSink(new ConsoleLogSink(), LogLevel.Warning);
+        var console = new LevelFilterSink(new RepeatLimitSink(new ConsoleLogSink()), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
         try
         {
             file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"));
@@ -78,17 +97,25 @@ public static class GameRunner
         }
 
         Log.RemoveSink(early);
+        ILogSink? fileSink = null;
         if (file != null)
         {
             early.ReplayInto(file);
-            Log.AddSink(new StoreLinesFlushedSink(file));
+            fileSink = new RepeatLimitSink(new StoreLinesFlushedSink(file), StoreLinesFlushedSink.ExemptFromLimits);
+            Log.AddSink(fileSink);
         }
 
         Log.AddSink(console);
         AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
         try
         {
-            return RunWithStore(options, dataFolder, store);
+            var notices = new SaveNoticeQueue();
+            if (store.Recovery is { } recovery)
+            {
+                notices.Post(recovery.ToNotice(DateTime.UtcNow));
+            }
+
+            return RunWithStore(options, dataFolder, store, new SaveBackupSystem(backups, options.BackupInterval), notices);
         }
         finally
         {
@@ -97,22 +124,34 @@ public static class GameRunner
             Log.RemoveSink(console);
             if (file != null)
             {
-                Log.RemoveSink(file);
+                Log.RemoveSink(fileSink!);
                 file.Dispose();
             }
         }
     }
 
-    private static int RunWithStore(DesktopOptions options, string dataFolder, SqliteKeyValueStore store)
+    private static int RunWithStore(DesktopOptions options, string dataFolder, SqliteKeyValueStore store, SaveBackupSystem backups, SaveNoticeQueue notices)
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
+        NewerSaveKeeper.KeepIfNewer(store, AppVersion);
+        GameSaveTransfer.Backup = () =>
+        {
+            store.Flush();
+            return SaveFileCopy.Backup(store.SavePath, SaveTransferTool.BackupName, DateTime.Now);
+        };
         RaylibHost? window = null;
         HeadlessHost? headless = null;
         WindowSettingsKeeper? windowKeeper = null;
         var signals = new List<PosixSignalRegistration>();
+        AudioOutFile? audioOut = null;
         try
         {
+            if (options.AudioOut != null && (audioOut = AudioOutFile.Open(options.AudioOut, Console.Error)) == null)
+            {
+                return ExitCodes.Usage;
+            }
+
             var settingsFile = new SettingsFile(dataFolder);
             var settings = settingsFile.Load();
             var engine = new Engine();
@@ -157,13 +196,29 @@ public static class GameRunner
             engine.Services.Register<IKeyValueStore>(store);
             engine.Services.Register<IDeviceClock>(SystemDeviceClock.Instance);
             engine.Services.Register<IRandomSource>(new SeededRandom(seed));
+            if (audioOut != null)
+            {
+                audio = audioOut.Wrap(audio);
+                audioOut.Attach(engine);
+            }
+
             engine.Services.Register<IAudioBackend>(audio);
+            engine.Services.Register(notices);
+            engine.AddSystem(backups);
             GameBootstrap.Configure(engine, new GameOptions
             {
                 DataFolder = dataFolder,
                 Seed = seed,
                 AppVersion = AppVersion,
                 Headless = options.Headless,
+                DeveloperKeys = options.Dev,
+                Ads = new Timberhaul.Game.Services.Ads.AdSettings
+                {
+                    LoadDelaySeconds = settings.AdLoadDelay,
+                    FillRate = settings.AdFillRate,
+                    RewardedSeconds = settings.AdSeconds,
+                    BannerEnabled = settings.AdBanner,
+                },
             });
             var tools = RunInstruments.Attach(options, engine, seed, headless, window);
             NetworkTimeSettings.ServerHost = options.NtpServer ?? settings.NtpServer;
@@ -179,7 +234,13 @@ public static class GameRunner
                 long ran = headless.RunFrames(frames);
                 tools.AfterLoop();
                 Log.Info($"[Desktop] Headless frames done: {ran.ToString(CultureInfo.InvariantCulture)}");
-                summary = GameBootstrap.Summary(engine).Concat(tools.Finish(engine, engine.Clock.UnscaledTimeExact)).ToList();
+                var lines = GameBootstrap.Summary(engine).Concat(tools.Finish(engine, engine.Clock.UnscaledTimeExact)).ToList();
+                if (audioOut != null)
+                {
+                    lines.Add(audioOut.Figure());
+                }
+
+                summary = lines;
             }
             else
             {
@@ -189,6 +250,12 @@ public static class GameRunner
                 foreach (var (label, value) in tools.Finish(engine, engine.Clock.UnscaledTimeExact))
                 {
                     Console.Out.WriteLine($"{label}: {value}");
+                }
+
+                if (audioOut != null)
+                {
+                    var (audioLabel, audioValue) = audioOut.Figure();
+                    Console.Out.WriteLine($"{audioLabel}: {audioValue}");
                 }
 
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Desktop] Window run ended: {result.Frames} frames in {result.Seconds:0.00} s ({result.AverageFps:0.0} fps){(result.ClosedByUser ? ", closed by the player" : string.Empty)}"));
@@ -212,6 +279,8 @@ public static class GameRunner
             {
                 Log.Error($"[Desktop] The final save failed: {flush.Error}");
             }
+
+            backups.Finish();
 
             if (summary != null)
             {
@@ -246,6 +315,7 @@ public static class GameRunner
                 signal.Dispose();
             }
 
+            audioOut?.Dispose();
             window?.Dispose();
         }
     }

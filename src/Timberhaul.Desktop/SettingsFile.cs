@@ -135,6 +135,25 @@ public sealed class SettingsFile
             Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] windowHeight {read.WindowHeight} is outside {DesktopSettings.MinWindowHeight} to {DesktopSettings.MaxWindowSide}; using {DesktopSettings.DefaultWindowHeight}"));
         }
 
+        var defaults = new DesktopSettings();
+        if (!float.IsFinite(read.AdLoadDelay) || read.AdLoadDelay < 0f || read.AdLoadDelay > 600f)
+        {
+            settings = settings with { AdLoadDelay = defaults.AdLoadDelay };
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] adLoadDelay {read.AdLoadDelay} is outside 0 to 600 seconds; using {defaults.AdLoadDelay}"));
+        }
+
+        if (!float.IsFinite(read.AdFillRate) || read.AdFillRate < 0f || read.AdFillRate > 1f)
+        {
+            settings = settings with { AdFillRate = defaults.AdFillRate };
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] adFillRate {read.AdFillRate} is outside 0 to 1; using {defaults.AdFillRate}"));
+        }
+
+        if (!float.IsFinite(read.AdSeconds) || read.AdSeconds < 0.5f || read.AdSeconds > 120f)
+        {
+            settings = settings with { AdSeconds = defaults.AdSeconds };
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] adSeconds {read.AdSeconds} is outside 0.5 to 120; using {defaults.AdSeconds}"));
+        }
+
         return settings;
     }
 

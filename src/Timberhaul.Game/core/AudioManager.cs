@@ -38,7 +38,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
 
     private readonly Dictionary<AudioType, AudioData> _audioDict = new();
     private IHaptics? _haptics;
-    private SeededRandom? _fallbackRandom;
+    private SeededRandom? _clipRandom;
 
     /// <summary>The haptics client: the engine's registered one, else a desktop stand-in registered on first use.</summary>
     public IHaptics Haptics
@@ -102,8 +102,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
             return null;
         }
 
-        // A single clip needs no draw, which keeps the gameplay random sequence untouched.
-        int index = clipList.Count == 1 ? 0 : Random().Next(0, clipList.Count);
+        int index = clipList.Count == 1 ? 0 : ClipRandom().Next(0, clipList.Count);
         var clip = clipList[index];
         if (clip == null)
         {
@@ -119,11 +118,18 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
 
     /// <summary>
     /// Starts the type's clip looping on <paramref name="source"/> (music, motor hum). Loops start also with
-    /// sound off: the master volume keeps them silent until the player switches sound back on.
+    /// sound off: the master volume keeps them silent until the player switches sound back on. A type
+    /// without clips is reported as unconfigured and nothing plays.
     /// </summary>
     public bool PlayLoop(AudioType type, AudioSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        if (!IsConfigured(type))
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "音效未配置 {0}", type));
+            return false;
+        }
+
         var clip = GetClip(type);
         if (clip == null)
         {
@@ -219,6 +225,8 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         }
     }
 
-    private IRandomSource Random() =>
-        Engine.Services.TryGet<IRandomSource>() ?? (_fallbackRandom ??= new SeededRandom(0));
+    // Clip choices draw from a sequence of their own (seeded from the game's seed), so hearing sounds or not
+    // never changes what the game's random numbers do: a seeded run plays the same with sound off.
+    private SeededRandom ClipRandom() =>
+        _clipRandom ??= new SeededRandom(unchecked((Engine.Services.TryGet<IRandomSource>()?.Seed ?? 0) ^ 0x5A17A7E));
 }

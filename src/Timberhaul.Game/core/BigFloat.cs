@@ -20,6 +20,12 @@ public readonly struct BigFloat : IEquatable<BigFloat>
     /// <summary>Decimals kept by the coarse display forms.</summary>
     public const int PRECISION = 2;
 
+    /// <summary>
+    /// The largest exponent index a parsed number may have (10^300): far above anything the economy
+    /// reaches, and far enough from the int limits that exponent arithmetic never wraps.
+    /// </summary>
+    public const int MaxSaneIndex = 100;
+
     /// <summary>The mantissa, with its sign.</summary>
     public readonly float value;
 
@@ -79,6 +85,9 @@ public readonly struct BigFloat : IEquatable<BigFloat>
 
     /// <summary>True when the mantissa is neither NaN nor infinite.</summary>
     public bool IsFinite => float.IsFinite(value);
+
+    /// <summary>Finite, with an exponent index within ±<see cref="MaxSaneIndex"/>: a value a save or a table may hold.</summary>
+    public bool IsSane => IsFinite && nID >= -MaxSaneIndex && nID <= MaxSaneIndex;
 
     /// <summary>A new value built through the constructor from the same two fields.</summary>
     public BigFloat Clone() => new(value, nID);
@@ -265,8 +274,8 @@ public readonly struct BigFloat : IEquatable<BigFloat>
     /// <summary>
     /// Reads a number from the tables or the store: "1.5E+6" (storage form), a short decimal text
     /// ("1500", "0.5") or a long plain digit string ("123456789012"). An exponent form that does not
-    /// split into mantissa and exponent logs an error and gives zero; a part that is not a number
-    /// throws <see cref="FormatException"/>.
+    /// split into mantissa and exponent logs an error and gives zero; a part that is not a number, and a
+    /// result that is not <see cref="IsSane"/> (NaN, infinity, "1e39", "1E+999"), throws <see cref="FormatException"/>.
     /// </summary>
     public static BigFloat Parse(string text)
     {
@@ -286,7 +295,8 @@ public readonly struct BigFloat : IEquatable<BigFloat>
 
     /// <summary>
     /// Like <see cref="Parse"/> but never throws or logs: false (and zero) for null, for a part that is
-    /// not a number, and for an exponent form that does not split into two parts.
+    /// not a number, for a result that is not <see cref="IsSane"/>, and for an exponent form that does not
+    /// split into two parts.
     /// </summary>
     public static bool TryParse(string? text, out BigFloat result)
     {
@@ -439,17 +449,28 @@ public readonly struct BigFloat : IEquatable<BigFloat>
             return ParseOutcome.Parsed;
         }
 
+        ParseOutcome outcome;
         if (text.Contains("E+", StringComparison.Ordinal) || text.Contains("e+", StringComparison.Ordinal))
         {
-            return ParseExponentForm(text, out result);
+            outcome = ParseExponentForm(text, out result);
         }
-
-        if (text.Length < 10)
+        else if (text.Length < 10)
         {
-            return ParseDecimal(text, out result);
+            outcome = ParseDecimal(text, out result);
+        }
+        else
+        {
+            outcome = ParseLongForm(text, out result);
         }
 
-        return ParseLongForm(text, out result);
+        // "NaN", "Infinity" and a float that overflows ("1e39") read as numbers, but no number of the game is one.
+        if (outcome == ParseOutcome.Parsed && !result.IsSane)
+        {
+            result = new BigFloat(0f, 0);
+            return ParseOutcome.NotNumber;
+        }
+
+        return outcome;
     }
 
     /// <summary>"m E+ e": the mantissa times 10^e, split into whole exponent steps and a remainder.</summary>

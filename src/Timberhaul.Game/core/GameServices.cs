@@ -1,4 +1,5 @@
 using Timberhaul.Runtime.Platform;
+using Timberhaul.Runtime.Storage;
 
 namespace Timberhaul.Game.Core;
 
@@ -24,6 +25,9 @@ public static class GameServices
         get => _random ?? throw new InvalidOperationException("GameServices.Random is not set; GameBootstrap.Configure sets it.");
         set => _random = value;
     }
+
+    /// <summary>Notices about the save for the player (a repaired file, a save from a newer version); shown as popups.</summary>
+    public static SaveNoticeQueue SaveNotices { get; set; } = new();
 
     /// <summary>The running application version ("major.minor.patch").</summary>
     public static string AppVersion { get; set; } = "1.0.0";

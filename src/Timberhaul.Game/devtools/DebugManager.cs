@@ -67,4 +67,10 @@ public sealed class DebugManager : MonoSingleton<DebugManager>
     public float debugTimer;
 
     public string debugText = string.Empty;
+
+    /// <summary>The developer keys (N, H, L, B, Z, X, C, V) work; off in a normal start (the host's --dev sets it).</summary>
+    public bool devKeys;
+
+    /// <summary>Whether the developer keys work in the running game scene.</summary>
+    public static bool DevKeysOn => TryGetInstance(out var debug) && debug.devKeys;
 }

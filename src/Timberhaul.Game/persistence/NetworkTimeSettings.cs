@@ -37,4 +37,7 @@ public static class NetworkTimeSettings
 
     /// <summary>Pause between a failed query and the next one.</summary>
     public static TimeSpan RetryPause { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Shortest time between two warnings about failing queries; the retries between them are debug lines.</summary>
+    public static TimeSpan FailureReportInterval { get; set; } = TimeSpan.FromMinutes(5);
 }

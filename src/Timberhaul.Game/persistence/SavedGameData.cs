@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Timberhaul.Game.Persistence;
 
 /// <summary>The game record under "GAME_DATA": the level, the truck and the per-level progress lists.</summary>
 public sealed class SavedGameData
 {
-    /// <summary>The level at the last save; −1 while a load has not found one.</summary>
+    /// <summary>The level at the last save; −1 while a load has not found one. A text without it is no game record.</summary>
+    [JsonRequired]
     public int currentLevel;
 
     /// <summary>Reserved; written 0.</summary>

@@ -12,9 +12,11 @@ namespace Timberhaul.Game.Persistence;
 public sealed class SavedTree
 {
     /// <summary>Tree kind id × 10 + the <see cref="SavedTreeState"/> digit.</summary>
+    [JsonRequired]
     public int id;
 
     /// <summary>"x" = world x × 100, "y" = world z × 100.</summary>
+    [JsonRequired]
     public Vector2Int pos;
 
     /// <summary>The object spawned for this slot while the map runs; never saved.</summary>

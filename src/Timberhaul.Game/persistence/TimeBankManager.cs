@@ -159,7 +159,7 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
         }
 
         long diff = now - a;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[TimeBankManager] timeBank: {0}", diff));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[TimeBankManager] timeBank: {0}", diff));
         if (diff > 1)
         {
             lastTimeBank = diff;
@@ -171,7 +171,7 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
         OnApplicationPause(false);
         long offset = (long)Clock.TimeZone.GetUtcOffset(Clock.UtcNow).TotalSeconds;
         isNewDay = LocalDay(PlayerPrefsManager.OfflineTimeStamp, offset) < LocalDay(PlayerPrefsManager.OnlineTimeStamp, offset);
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[TimeBankManager] isNewDay: {0}", isNewDay));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[TimeBankManager] isNewDay: {0}", isNewDay));
         if (isNewDay)
         {
             PlayerPrefsManager.PlayDayCount = PlayerPrefsManager.PlayDayCount + 1;

@@ -10,6 +10,8 @@ namespace Timberhaul.Game.Persistence;
 /// thread that queries the server (SNTP) while the status is Checking or Connecting: an answer sets
 /// the server time and makes the status Valid (device clock within 5 s) or Invalid; a failure logs
 /// "SocketException {code} {message}", sets Connecting and tries again after <see cref="RetryPause"/>.
+/// Without a network that repeats every few seconds, so only the first failure, and then one every
+/// <see cref="NetworkTimeSettings.FailureReportInterval"/>, is a warning; the retries are debug lines.
 /// After an answer the worker sleeps until the app regains focus, which sets the status back to
 /// Checking. The worker only writes the status and the result; the frame loop reads them. The thread
 /// stops with the component (<see cref="StopWorker"/>, OnDestroy) or at quit.
@@ -38,6 +40,9 @@ public sealed class TimeChecker : Component
     public TimeSpan ReceiveTimeout { get; set; } = NetworkTimeSettings.ReceiveTimeout;
 
     public TimeSpan RetryPause { get; set; } = NetworkTimeSettings.RetryPause;
+
+    /// <summary>Picks the level of each failure line; read when the worker starts.</summary>
+    public ReportThrottle FailureReports { get; set; } = new(NetworkTimeSettings.FailureReportInterval);
 
     /// <summary>The device clock the server time is compared with; the game's clock unless set.</summary>
     public IDeviceClock? Clock { get; set; }
@@ -150,7 +155,8 @@ public sealed class TimeChecker : Component
         _stop = new CancellationTokenSource();
         var token = _stop.Token;
         var pause = RetryPause > TimeSpan.Zero ? RetryPause : TimeSpan.FromSeconds(1);
-        _worker = new Thread(() => Run(client, clock, pause, token))
+        var reports = FailureReports;
+        _worker = new Thread(() => Run(client, clock, pause, reports, token))
         {
             IsBackground = true,
             Name = "TimeChecker",
@@ -179,7 +185,7 @@ public sealed class TimeChecker : Component
 
     protected override void OnDestroy() => StopWorker();
 
-    private void Run(SntpClient client, IDeviceClock clock, TimeSpan retryPause, CancellationToken token)
+    private void Run(SntpClient client, IDeviceClock clock, TimeSpan retryPause, ReportThrottle reports, CancellationToken token)
     {
         try
         {
@@ -199,17 +205,19 @@ public sealed class TimeChecker : Component
 
                 if (result.IsSuccess)
                 {
+                    reports.Reset();
                     Publish(result.ServerTimeUtc, clock);
                     continue;
                 }
 
+                var level = reports.Next();
                 if (result.Outcome == SntpOutcome.SocketFailure)
                 {
-                    Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "SocketException {0} {1}", result.SocketErrorCode, result.Message));
+                    Log.Write(level, string.Format(System.Globalization.CultureInfo.InvariantCulture, "SocketException {0} {1}", result.SocketErrorCode, result.Message));
                 }
                 else
                 {
-                    Log.Warning("[TimeChecker] Bad answer from " + client.Host + ": " + result.Message);
+                    Log.Write(level, "[TimeChecker] Bad answer from " + client.Host + ": " + result.Message);
                 }
 
                 lock (_gate)

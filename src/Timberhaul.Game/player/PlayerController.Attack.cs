@@ -58,7 +58,7 @@ public sealed partial class PlayerController
     public void UpdateAttackRange()
     {
         float factor = _prop?.GetBuffFactor(BuffType.AttackRange) ?? 1f;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "UpdateAttackRange {0}", factor));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "UpdateAttackRange {0}", factor));
         int width = (int)MathF.Round(factor, MidpointRounding.ToEven);
         if (attackTrigger != null)
         {
@@ -118,8 +118,13 @@ public sealed partial class PlayerController
             damageHealthRatio = ratio;
             if (attackActionFlag)
             {
-                // Only the pulse's first hit slows the truck, however many trees the saw is in.
+                // Only the pulse's first hit slows the truck and bites audibly, however many trees the saw is in.
                 attackActionFlag = false;
+                if (ratio >= 0f)
+                {
+                    LinkPlaySound(AudioType.SawHit);
+                }
+
                 if (ratio > 0f && ratio < 1f)
                 {
                     currSpeedFactor *= ratio * speedDownRate;

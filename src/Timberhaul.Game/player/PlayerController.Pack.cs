@@ -141,7 +141,7 @@ public sealed partial class PlayerController : IDropCollector
 
         if (!wasFull)
         {
-            Log.Warning("[PlayerController] FULL LOAD");
+            Log.Debug("[PlayerController] FULL LOAD");
         }
 
         LinkNotifyPackFull();

@@ -57,7 +57,7 @@ public sealed partial class PlayerController
     public void BeginSell(Vector3 receivePos, int limitCount)
     {
         var wood = PlayerPrefsManager.WoodValue;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "BeginSell {0} {1} {2}", packedTrunkAmount <= 0, packedTrunkAmount, wood));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "BeginSell {0} {1} {2}", packedTrunkAmount <= 0, packedTrunkAmount, wood));
         if (isSelling)
         {
             return;
@@ -65,7 +65,7 @@ public sealed partial class PlayerController
 
         if (packedTrunkAmount <= 0)
         {
-            Log.Warning("NotEnoughWood");
+            Log.Debug("NotEnoughWood");
             return;
         }
 
@@ -80,7 +80,7 @@ public sealed partial class PlayerController
         valuePerTrunk = Math.Max((int)(wood / new BigFloat(packedTrunkAmount, 0)), 1);
 
         int perBurst = (int)MathF.Round(woodFlyInterval * packedTrunkAmount / sellTime, MidpointRounding.ToEven);
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "flyTrunkPerTime: {0}", perBurst));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "flyTrunkPerTime: {0}", perBurst));
         flyTrunkPerTime = Math.Max(minFlyTrunkPerTime, perBurst);
 
         LinkPlaySound(AudioType.SettleCoin);

@@ -435,6 +435,11 @@ public sealed partial class PlayerController : Component
 
     private void ReadDeveloperKeys()
     {
+        if (!DebugManager.DevKeysOn)
+        {
+            return;
+        }
+
         var input = Engine.Input;
         if (input.GetKeyDown(KeyCode.B))
         {

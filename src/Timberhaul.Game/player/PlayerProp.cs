@@ -5,6 +5,7 @@ using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Player.Props;
+using Timberhaul.Game.UI;
 using Timberhaul.Runtime.Logging;
 
 namespace Timberhaul.Game.Player;
@@ -86,7 +87,7 @@ public sealed class PlayerProp : MonoSingleton<PlayerProp>
     /// <summary>The running booster's fraction (its percentage ÷ 100), or 0 when it ends.</summary>
     public void SetItemBuff(BuffType type, float value)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "SetItemBuff {0} {1}", type, value));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "SetItemBuff {0} {1}", type, value));
         itemBuffPairs[type] = value;
     }
 
@@ -113,7 +114,10 @@ public sealed class PlayerProp : MonoSingleton<PlayerProp>
         currTransportEntity = Upgrades.GetEquipSkinLevelData(UpgradeType.Transport);
         if (type == UpgradeType.Truck)
         {
-            WoodWidgetStandIn.UpdateWoodWidget(new BigFloat(0f, 0));
+            if (UIManager.TryGetInstance(out var panels))
+            {
+                panels.UpdateWoodWidget(new BigFloat(0f, 0));
+            }
         }
     }
 
@@ -137,7 +141,7 @@ public sealed class PlayerProp : MonoSingleton<PlayerProp>
         }
 
         string dump = text.ToString();
-        Log.Warning(dump);
+        Log.Debug(dump);
         return dump;
     }
 
@@ -153,7 +157,7 @@ public sealed class PlayerProp : MonoSingleton<PlayerProp>
         text.AppendFormat(CultureInfo.InvariantCulture, "PickupRange:\t\t\t {0}\n", PickupRange);
 
         string dump = text.ToString();
-        Log.Warning(dump);
+        Log.Debug(dump);
         return dump;
     }
 

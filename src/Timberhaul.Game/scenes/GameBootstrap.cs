@@ -12,8 +12,8 @@ namespace Timberhaul.Game.Scenes;
 /// <summary>
 /// The game's entry point for hosts: hands the host's services to the game, registers the scenes and
 /// reports the figures of a run. The host registers the services first: the key-value store (required),
-/// the device clock and the random source (a system clock and a random source seeded from the options
-/// stand in when they are missing).
+/// the device clock, the random source and the save notices (a system clock, a random source seeded from
+/// the options and an empty notice queue stand in when they are missing).
 /// </summary>
 public static class GameBootstrap
 {
@@ -42,6 +42,14 @@ public static class GameBootstrap
             engine.Services.Register(random);
         }
 
+        var notices = engine.Services.TryGet<SaveNoticeQueue>();
+        if (notices == null)
+        {
+            notices = new SaveNoticeQueue();
+            engine.Services.Register(notices);
+        }
+
+        GameServices.SaveNotices = notices;
         GameServices.Clock = clock;
         GameServices.Random = random;
         GameServices.AppVersion = options.AppVersion;

@@ -1,3 +1,5 @@
+using Timberhaul.Game.Services.Ads;
+
 namespace Timberhaul.Game.Scenes;
 
 /// <summary>What the host tells the game at start: where saves live, the seed, the app version, and run flags.</summary>
@@ -13,4 +15,10 @@ public sealed class GameOptions
 
     /// <summary>No window: a null renderer and a fixed time step.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>The developer keys work (the command line's --dev).</summary>
+    public bool DeveloperKeys { get; init; }
+
+    /// <summary>How the local ad stand-in loads and plays.</summary>
+    public AdSettings Ads { get; init; } = new();
 }

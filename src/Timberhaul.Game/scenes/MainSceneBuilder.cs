@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhaul.Game.Core;
+using Timberhaul.Game.Core.Audio;
 using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Persistence;
@@ -10,6 +11,7 @@ using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime;
+using Timberhaul.Runtime.Audio;
 using Timberhaul.Runtime.Effects;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
@@ -41,8 +43,11 @@ public static class MainSceneBuilder
         yield return 0.05f;
 
         var debug = new GameObject(nameof(DebugManager)).AddComponent<DebugManager>();
-        _ = debug;
+        debug.devKeys = engine.Services.TryGet<GameOptions>()?.DeveloperKeys ?? false;
         new GameObject(nameof(PlayerPrefsManager)).AddComponent<PlayerPrefsManager>();
+        AddSound(engine);
+        yield return 0.1f;
+
         var timeBank = new GameObject(nameof(TimeBankManager));
         timeBank.AddComponent<TimeBankManager>();
 
@@ -50,6 +55,7 @@ public static class MainSceneBuilder
         timeBank.AddComponent<TimeChecker>();
         new GameObject(nameof(ItemManager)).AddComponent<ItemManager>();
         var hud = HudBuilder.Build();
+        AdManagerBuilder.Build();
         new GameObject(nameof(DevLevelKeys)).AddComponent<DevLevelKeys>();
         new GameObject(nameof(TreeDevKeys)).AddComponent<TreeDevKeys>();
         var pool = new GameObject(nameof(PoolManager)).AddComponent<PoolManager>();
@@ -92,6 +98,20 @@ public static class MainSceneBuilder
             level.mapPrefabList.Add(MapTemplates.Create(islands[i].Island, islands[i].Text, level.treeList));
             yield return 0.25f + (0.75f * (i + 1) / islands.Count);
         }
+    }
+
+    // The sound table (synthesised once per seed, which takes a loading step of its own) and the music.
+    private static void AddSound(Engine engine)
+    {
+        var go = new GameObject(nameof(AudioManager));
+        var audio = go.AddComponent<AudioManager>();
+        GameSounds.Configure(audio, engine.Services.TryGet<GameOptions>()?.Seed ?? 0);
+        // Effects leave room for each other, the motor and the music, so a saw hit over a pickup and a coin does not clip.
+        audio.audioSource = go.AddComponent<AudioSource>();
+        audio.audioSource.Volume = 0.55f;
+        audio.audioSourceUI = go.AddComponent<AudioSource>();
+        audio.audioSourceUI.Volume = 0.7f;
+        go.AddComponent<LevelMusic>().volume = 0.25f;
     }
 
     private static void SetLook(RenderSettings look)

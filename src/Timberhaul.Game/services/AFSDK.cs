@@ -14,4 +14,8 @@ public static class AFSDK
         _ = localLog;
         Log.Info("[AFSDK] TraceKey " + eventName);
     }
+
+    /// <summary>Sends an attribution event with values (logged as "[AFSDK] " followed by the event as a JSON line).</summary>
+    public static void TraceEvent(string eventName, params (string Key, object? Value)[] values) =>
+        Log.Info("[AFSDK] " + AnalyticsLine.Build(eventName, values));
 }

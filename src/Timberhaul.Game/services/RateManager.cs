@@ -12,6 +12,6 @@ public sealed class RateManager : MonoSingleton<RateManager>
     public void RequestReview()
     {
         RequestCount++;
-        Log.Warning("[Rate Manager] RequestReview");
+        Log.Debug("[Rate Manager] RequestReview");
     }
 }

@@ -15,7 +15,7 @@ public sealed class SDKInit : Component
 
     protected override void Start()
     {
-        Log.Warning("[SDKInit] Load " + gameSceneName);
+        Log.Debug("[SDKInit] Load " + gameSceneName);
         LoadingScreen.Instance.Show(Engine.Scenes.LoadSceneAsync(gameSceneName));
     }
 }

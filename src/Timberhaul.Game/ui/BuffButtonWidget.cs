@@ -2,6 +2,7 @@ using System.Globalization;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Services.Ads;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.UI;
@@ -10,9 +11,9 @@ namespace Timberhaul.Game.UI;
 
 /// <summary>
 /// A booster button of the HUD: the booster's icon and name, a "FREE" button on the first island or an
-/// ad button on the others, and the time left while the booster runs. The reward goes to
-/// <see cref="RewardRequested"/> until boosters can be started on the truck; the ad button grants like a
-/// coupon would while there are no ads.
+/// ad button on the others, and the time left while the booster runs. The ad button grants at once with an
+/// ad coupon (spending it) and otherwise plays a rewarded ad, granting when the ad manager announces this
+/// button's reward. The reward goes to <see cref="RewardRequested"/>.
 /// </summary>
 public sealed class BuffButtonWidget : Component
 {
@@ -38,6 +39,8 @@ public sealed class BuffButtonWidget : Component
     private int useBuffGemCost = 999;
     private NumberText? _timeText;
     private bool _shown;
+    private Action<RewardType>? _onRewarded;
+    private Action<bool>? _onReady;
 
     /// <summary>A booster was granted from its button (the truck starts it once boosters exist).</summary>
     public static event Action<ItemType>? RewardRequested;
@@ -88,7 +91,7 @@ public sealed class BuffButtonWidget : Component
         }
     }
 
-    /// <summary>The ad button: with a coupon (or the debug switch) the booster is granted at once.</summary>
+    /// <summary>The ad button: with a coupon (or the debug switch) the booster is granted at once, otherwise a rewarded ad plays.</summary>
     public void OnAdBtn()
     {
         if (isButtonBusy)
@@ -97,10 +100,24 @@ public sealed class BuffButtonWidget : Component
         }
 
         isButtonBusy = true;
+        PopupClick();
         try
         {
-            // There are no ads yet: the button grants as a coupon (or the debug switch) would.
-            OnAdRewarded();
+            if (AdReward.CanSkipAd)
+            {
+                if (ADManager.TryGetInstance(out var ads))
+                {
+                    ads.RewardType = RewardType.Buff;
+                    ads.ItemPopupId = popupId;
+                }
+
+                OnAdRewarded(RewardType.Buff);
+                AdReward.SpendSkip();
+            }
+            else
+            {
+                AdReward.Request(RewardType.Buff, popupId, (int)type);
+            }
         }
         finally
         {
@@ -110,24 +127,41 @@ public sealed class BuffButtonWidget : Component
 
     public void OnFreeBtn()
     {
+        PopupClick();
         RewardPlayer();
         SetOffer(false);
     }
 
-    /// <summary>The ad finished: the booster is granted and the offer hidden.</summary>
-    public void OnAdRewarded()
+    /// <summary>A rewarded ad ended: granted only when it was this button's ad (reward type and popup id match).</summary>
+    public void OnAdRewarded(RewardType reward)
     {
+        if (!ADManager.TryGetInstance(out var ads))
+        {
+            return;
+        }
+
+        if (reward != ads.RewardType || ads.ItemPopupId != popupId)
+        {
+            return;
+        }
+
+        ads.RewardType = RewardType.None;
+        ads.ItemPopupId = -1;
         RewardPlayer();
         SetOffer(false);
     }
 
-    /// <summary>Shows the loading sign while no ad is ready.</summary>
-    public void UpdateAdLoding(bool isLoading) => adLodingObj?.SetActive(isLoading);
+    /// <summary>The loading sign shows while no rewarded ad is ready and no coupon is owned.</summary>
+    public void UpdateAdLoding(bool isReady)
+    {
+        _ = isReady;
+        adLodingObj?.SetActive(AdReward.ShowLoadingSign);
+    }
 
     /// <summary>Starts the booster and reports the reward.</summary>
     public void RewardPlayer()
     {
-        Log.Warning("RewardPlayer");
+        Log.Debug("RewardPlayer");
         RewardRequested?.Invoke(type);
         string format = isFirstLevel ? "A_Item_{0:0000}_RewardUI" : "Item_{0:0000}_RewardUI";
         Services.GAManager.EventDesign(string.Format(CultureInfo.InvariantCulture, format, (int)type));
@@ -163,6 +197,30 @@ public sealed class BuffButtonWidget : Component
         adButton?.AddListener(OnAdBtn);
         freeButton?.AddListener(OnFreeBtn);
     }
+
+    protected override void OnEnable()
+    {
+        _onRewarded ??= OnAdRewarded;
+        _onReady ??= UpdateAdLoding;
+        ADManager.onADManagerRewardedEvent += _onRewarded;
+        ADManager.onADManagerReadyChangedEvent += _onReady;
+        UpdateAdLoding(false);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onRewarded != null)
+        {
+            ADManager.onADManagerRewardedEvent -= _onRewarded;
+        }
+
+        if (_onReady != null)
+        {
+            ADManager.onADManagerReadyChangedEvent -= _onReady;
+        }
+    }
+
+    private static void PopupClick() => UI.Popups.PopupKit.PlayClick(AudioType.ClickBtn);
 
     private void SetOffer(bool show)
     {

@@ -12,6 +12,8 @@ namespace Timberhaul.Game.UI;
 /// moves the counter's shown value by the gain. The saved value changed before the flight started; the
 /// flight only catches the counter up. An icon destroyed before it lands credits its counter at once, so
 /// the counter never falls behind the saved value; one hidden with its layer (the world map) waits.
+/// The "+N" label beside the icon fades out on the way, so it is gone before it reaches the counter's
+/// digits; the counter's pop on landing says the rest.
 /// </summary>
 public sealed class FlyItemWidget : Component
 {
@@ -30,6 +32,12 @@ public sealed class FlyItemWidget : Component
 
     /// <summary>Shows "+" and the gain.</summary>
     public Text? valueText;
+
+    /// <summary>Share of the flight time at which the label starts to fade.</summary>
+    public float labelFadeStart = 0.3f;
+
+    /// <summary>Share of the flight time by which the label is gone (well before the icon reaches the counter).</summary>
+    public float labelFadeEnd = 0.65f;
 
     private float timer;
     private bool isPlaying;
@@ -81,6 +89,7 @@ public sealed class FlyItemWidget : Component
         _valueNumber ??= new NumberText(valueText, 8);
         _valueNumber.SetBig(gain, 4, '+');
         timer = 0f;
+        SetLabelAlpha(1f);
         this.Rect().AnchoredPosition = beginPos;
         isPlaying = true;
     }
@@ -95,7 +104,9 @@ public sealed class FlyItemWidget : Component
         timer += Engine.Clock.DeltaTime;
         if (timer < animationTime)
         {
-            this.Rect().AnchoredPosition = PathPoint(HudEase.Clamped(animationCurve, timer / animationTime));
+            float t = timer / animationTime;
+            this.Rect().AnchoredPosition = PathPoint(HudEase.Clamped(animationCurve, t));
+            SetLabelAlpha(LabelAlphaAt(t));
             return;
         }
 
@@ -109,6 +120,31 @@ public sealed class FlyItemWidget : Component
         {
             isPlaying = false;
             Credit();
+        }
+    }
+
+    /// <summary>The label's opacity at a share <paramref name="t"/> of the flight: whole, then easing out to nothing.</summary>
+    public float LabelAlphaAt(float t)
+    {
+        if (t <= labelFadeStart)
+        {
+            return 1f;
+        }
+
+        if (t >= labelFadeEnd || labelFadeEnd <= labelFadeStart)
+        {
+            return 0f;
+        }
+
+        float u = (t - labelFadeStart) / (labelFadeEnd - labelFadeStart);
+        return 1f - (u * u * (3f - (2f * u)));
+    }
+
+    private void SetLabelAlpha(float alpha)
+    {
+        if (valueText != null)
+        {
+            valueText.Color = valueText.Color.WithAlpha(alpha);
         }
     }
 
@@ -130,6 +166,7 @@ public sealed class FlyItemWidget : Component
     {
         isPlaying = false;
         this.Rect().AnchoredPosition = endPos;
+        SetLabelAlpha(0f);
         Credit();
         var kind = PoolTypeOf(type);
         if (PoolManager.TryGetInstance(out var pool) && pool.Contains(kind))

@@ -85,7 +85,7 @@ public sealed class FlySplitItemWidget : Component
     /// <summary>Starts a burst carrying a big amount (coins).</summary>
     public void Init(FlyItemData data, BigFloat big)
     {
-        Log.Warning("FlySplitItem bigValue: " + big.ToString());
+        Log.Debug("FlySplitItem bigValue: " + big.ToString());
         bigValue = big;
         Init(data);
     }

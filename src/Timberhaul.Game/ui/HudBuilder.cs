@@ -47,6 +47,9 @@ public static class HudBuilder
         manager.popupPanelFront = UiWidgets.AddLayer(canvasObject.Transform, "PopupPanelFront");
         manager.animPanel = UiWidgets.AddLayer(canvasObject.Transform, "AnimPanel");
         manager.fullScreenBtn = BuildFullScreenButton(canvasObject.Transform);
+        manager.noAdsPopup = Popups.NoAdsPopup.Create(manager.popupPanelFront.Transform).GameObject;
+        manager.rewardAdConfirmPrefab = HudTemplates.FromCreate(nameof(Popups.ConfirmPopup), parent => Popups.ConfirmPopup.Create(parent));
+        root.AddComponent<SaveNoticePresenter>();
 
         manager.prefabDataList.AddRange(HudTemplates.PanelEntries(manager.panelLayer.Transform));
         manager.hintTextPrefab = HudTemplates.HintText;
@@ -82,6 +85,8 @@ public static class HudBuilder
         layout.leftColumns.Add(BuildWorkerColumn(rect.Transform, panel));
         layout.leftColumns.Add(BuildPackColumn(rect.Transform, panel));
         manager.woodPackWidget = BuildLoadGauge(rect.Transform);
+        manager.bannerBelow = layout.progressGroup;
+        manager.bannerAbove = manager.woodPackWidget.Rect();
         BuildGuide(rect.Transform, manager);
 
         var noAds = UiWidgets.AddIcon(rect.Transform, "NoAds", IconNames.Ticket);
@@ -293,7 +298,7 @@ public static class HudBuilder
     private static WoodPackWidget BuildLoadGauge(Transform parent)
     {
         var plate = UiWidgets.AddPanel(parent, "LoadGauge", PanelColor, 26f, dropShadow: true);
-        plate.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(320f, 64f));
+        plate.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(320f, 64f));
         var gauge = plate.GameObject.AddComponent<WoodPackWidget>();
         UiWidgets.AddIcon(plate.Transform, "Icon", IconNames.Wood).Rect().Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(34f, 0f), new Vector2(48f, 48f));
         var bar = UiWidgets.AddPanel(plate.Transform, "Bar", BarBack, 14f);

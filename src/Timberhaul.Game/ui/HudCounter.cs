@@ -7,15 +7,19 @@ namespace Timberhaul.Game.UI;
 
 /// <summary>
 /// One currency counter of the HUD: a rounded panel with the icon left of the number. Its third child
-/// marks where flying items land; a landing bumps the counter. The number is written only when it changes.
+/// marks where flying items land; each landing pops the icon and the number (a short swell and back).
+/// The number is written only when it changes.
 /// </summary>
 public sealed class HudCounter : Component
 {
     /// <summary>Seconds of the bump after a landing.</summary>
     public float bumpTime = 0.25f;
 
-    /// <summary>Scale at the top of the bump.</summary>
-    public float bumpScale = 1.18f;
+    /// <summary>Scale of the icon at the top of the bump.</summary>
+    public float bumpScale = 1.25f;
+
+    /// <summary>Scale of the number at the top of the bump (it grows from its left edge, beside the icon).</summary>
+    public float numberBumpScale = 1.15f;
 
     public Text? text;
 
@@ -54,11 +58,16 @@ public sealed class HudCounter : Component
 
         _bumpTimer += Engine.Clock.UnscaledDeltaTime;
         float t = bumpTime > 0f ? _bumpTimer / bumpTime : 1f;
-        float scale = t >= 1f ? 1f : MathUtil.LerpUnclamped(1f, bumpScale, MathF.Sin(MathF.PI * t));
+        float swell = t >= 1f ? 0f : MathF.Sin(MathF.PI * t);
         var target = icon ?? GetComponent<RectTransform>();
         if (target != null)
         {
-            target.Scale = scale;
+            target.Scale = MathUtil.LerpUnclamped(1f, bumpScale, swell);
+        }
+
+        if (text != null && text.Rect() is { } number && number != target)
+        {
+            number.Scale = MathUtil.LerpUnclamped(1f, numberBumpScale, swell);
         }
 
         if (t >= 1f)

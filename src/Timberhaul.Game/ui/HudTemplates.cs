@@ -83,6 +83,11 @@ public static class HudTemplates
                 {
                     var panel = PlaceholderPanel.Create(parent);
                     panel.Init(kind, BuildingName(of, name));
+                    if (kind == PanelType.Map)
+                    {
+                        SailOnStandIn.AddTo(panel);
+                    }
+
                     return panel;
                 }),
                 parent = panelLayer,

@@ -69,6 +69,7 @@ public sealed class MainPanel : Component
     private FlySplitItemWidget? _rewardInFlight;
     private int _rewardStar;
     private int _rewardLevel;
+    private Action<Economy.ItemType, int>? _onItemChanged;
 
     /// <summary>The burst of the star reward now flying, if any.</summary>
     public FlySplitItemWidget? RewardInFlight => _rewardInFlight != null && IsAlive(_rewardInFlight) ? _rewardInFlight : null;
@@ -124,7 +125,7 @@ public sealed class MainPanel : Component
     public void OnWorkerBtn(int workerId)
     {
         PlayClick();
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "OnWorkerBtn {0}", workerId));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "OnWorkerBtn {0}", workerId));
         var manager = Manager;
         if (manager == null || (manager.workerPopup != null && !manager.workerPopup.IsDestroyed))
         {
@@ -137,7 +138,7 @@ public sealed class MainPanel : Component
     public void OnPackBtn(int packId)
     {
         PlayClick();
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "OnPackBtn {0}", packId));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "OnPackBtn {0}", packId));
         Manager?.OpenCommonPackPopup(packId);
     }
 
@@ -169,12 +170,13 @@ public sealed class MainPanel : Component
             ShowStar(i, true);
         }
 
+        // The first star (which unlocks the next island and so opens the map building) is paid before the
+        // guide looks for the map building, also when one felling takes the bar from below it to full.
+        CheckSettleLevelReward(stars);
         if (stars >= 3)
         {
             Level?.CheckShowGuide(2);
         }
-
-        CheckSettleLevelReward(stars);
     }
 
     /// <summary>
@@ -202,7 +204,7 @@ public sealed class MainPanel : Component
             int star = stored + 1;
             if (star == 1)
             {
-                Log.Warning("unlock next level");
+                Log.Debug("unlock next level");
                 level.SetLevelStar(1);
 
                 // The island after this one; replaying an older island never unlocks one further ahead.
@@ -338,6 +340,34 @@ public sealed class MainPanel : Component
         adCouponRedDot?.SetActive(skinOpen && PlayerPrefsManager.IsAdCouponsClick <= 0);
         settingsBtn?.GameObject.SetActive(hud?.HasPanel(PanelType.Settings) ?? false);
         noAdsImage?.SetActive(false);
+        _onItemChanged ??= UpdateNoAds;
+        EventDispatcher.instance.AddListener(EventName.ITEM_CHANGED, _onItemChanged);
+        UpdateNoAds(Economy.ItemType.AdCoupons, 0);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onItemChanged != null)
+        {
+            EventDispatcher.instance.RemoveListener(EventName.ITEM_CHANGED, _onItemChanged);
+        }
+    }
+
+    /// <summary>While ad coupons are owned the banner ad is hidden and the no-ads badge shown; the last coupon spent brings the banner back.</summary>
+    public void UpdateNoAds(Economy.ItemType type, int diff)
+    {
+        _ = diff;
+        if (type != Economy.ItemType.AdCoupons)
+        {
+            return;
+        }
+
+        bool coupons = Economy.ItemManager.TryGetInstance(out var items) && items.HasItem(Economy.ItemType.AdCoupons);
+        noAdsImage?.SetActive(coupons);
+        if (Services.Ads.ADManager.TryGetInstance(out var ads))
+        {
+            ads.setBannerActive(!coupons);
+        }
     }
 
     // ------------------------------------------------------------------ helpers
@@ -381,13 +411,7 @@ public sealed class MainPanel : Component
         return texts;
     }
 
-    private static void PlayClick()
-    {
-        if (AudioManager.TryGetInstance(out var audio) && audio.IsConfigured(AudioType.ClickBtn))
-        {
-            audio.PlayUI(AudioType.ClickBtn);
-        }
-    }
+    private static void PlayClick() => AudioManager.Instance.PlayUI(AudioType.ClickBtn);
 
     private void WireButtons()
     {

@@ -158,12 +158,6 @@ public sealed class PlaceholderPanel : Component
         return clips;
     }
 
-    /// <summary>The "no" click of panel exits, when the sound is configured.</summary>
-    internal static void PlayNoClick()
-    {
-        if (AudioManager.TryGetInstance(out var audio) && audio.IsConfigured(AudioType.ClickNoBtn))
-        {
-            audio.PlayUI(AudioType.ClickNoBtn);
-        }
-    }
+    /// <summary>The "no" click of panel exits.</summary>
+    internal static void PlayNoClick() => AudioManager.Instance.PlayUI(AudioType.ClickNoBtn);
 }

@@ -6,7 +6,6 @@ using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
-using Timberhaul.Game.Player.Props;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime.Animation;
 using Timberhaul.Runtime.Input;
@@ -106,10 +105,22 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public GameObject? blackScreen;
     public Button? fullScreenBtn;
 
+    /// <summary>Banners sit just below this widget (the level progress), so they never cover it.</summary>
+    public RectTransform? bannerBelow;
+
+    /// <summary>The lower banner place is just above this widget (the load gauge).</summary>
+    public RectTransform? bannerAbove;
+
+    /// <summary>Gap between a banner and the widget or object it keeps clear of (canvas units).</summary>
+    public float bannerMargin = 14f;
+
     // ------------------------------------------------------------------ state
 
     /// <summary>False while a reward burst credits its amount: currency gains then move the counters at once.</summary>
     public bool enableFlyItem = true;
+
+    /// <summary>Least seconds between two coin-landing clinks, so a stream of coins does not drown the game.</summary>
+    public float coinLandAudioInterval = 0.25f;
 
     /// <summary>What the coin counter shows.</summary>
     public BigFloat currCoinValue;
@@ -144,6 +155,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private readonly Queue<Action<int>> actionQueue = new();
     private readonly Dictionary<ItemType, bool> itemPopupOpenList = new();
     private readonly Dictionary<PanelType, GameObject> _rememberedPanels = new();
+    private readonly HintBannerQueue _banners = new();
+    private readonly List<MeshRenderer> _avoidRenderers = new();
+    private GameObject? _bannerObject;
     private LevelManager? _level;
     private RectTransform? _flyCoinGroup;
     private RectTransform? _flyGemGroup;
@@ -153,6 +167,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private SeededRandom? _cosmeticRandom;
     private int _coinFlights;
     private int _gemFlights;
+    private double _coinLandSoundAt = double.NegativeInfinity;
     private bool _listening;
     private bool _closeListening;
     private bool _fullScreenShown;
@@ -166,8 +181,14 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The full-screen button that resumes a paused game is shown.</summary>
     public bool IsFullScreenBtnShown => _fullScreenShown;
 
-    /// <summary>The text of the last hint banner shown.</summary>
+    /// <summary>The text of the last hint banner asked for (it may still wait for its turn).</summary>
     public string? LastHintBanner { get; private set; }
+
+    /// <summary>The banner on screen, or nothing.</summary>
+    public GameObject? ShownHintBanner => IsLive(_bannerObject) ? _bannerObject : null;
+
+    /// <summary>Banners waiting for the one on screen to end.</summary>
+    public int WaitingHintBanners => _banners.WaitingCount;
 
     /// <summary>The text of the last hint text shown.</summary>
     public string? LastHintText { get; private set; }
@@ -308,7 +329,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Records the screen being shown; the world map hides the main panel, popups and flying icons.</summary>
     public void ChangePanelType(PanelType type)
     {
-        Log.Warning("ChangePanelType: " + type.ToString());
+        Log.Debug("ChangePanelType: " + type.ToString());
         currPanelType = type;
         if (type == PanelType.Main)
         {
@@ -426,7 +447,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The worker trial popup of a worker; remembered as <see cref="workerPopup"/>.</summary>
     public GameObject? OpenWorkerTrialPopup(int workerId)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "OpenWorkerTrialPopup {0}", workerId));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "OpenWorkerTrialPopup {0}", workerId));
         if (workerTrialPrefab == null)
         {
             return null;
@@ -439,7 +460,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The common pack popup of a gift pack; remembered as <see cref="workerPopup"/>.</summary>
     public GameObject? OpenCommonPackPopup(int packId)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "OpenCommonPackPopup {0}", packId));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "OpenCommonPackPopup {0}", packId));
         if (commonPackPrefab == null)
         {
             return null;
@@ -465,7 +486,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The daily reward popup, replacing one already open.</summary>
     public GameObject? OpenDailyRewardPopup()
     {
-        Log.Warning("OpenDailyRewardPopup");
+        Log.Debug("OpenDailyRewardPopup");
         if (IsLive(_dailyRewardPopup))
         {
             GameObject.Destroy(_dailyRewardPopup);
@@ -473,6 +494,18 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
         _dailyRewardPopup = dailyRewardPrefab == null ? null : Engine.Instantiate(dailyRewardPrefab, PopupParent);
         return _dailyRewardPopup;
+    }
+
+    /// <summary>The confirmation popup under the popup layer (initialised by the caller); nothing without its template.</summary>
+    public Popups.ConfirmPopup? OpenConfirmPopup()
+    {
+        if (rewardAdConfirmPrefab == null)
+        {
+            return null;
+        }
+
+        var go = Engine.Instantiate(rewardAdConfirmPrefab, PopupParent);
+        return go.GetComponent<Popups.ConfirmPopup>();
     }
 
     /// <summary>Shows the popup for "no ad available".</summary>
@@ -562,6 +595,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
             case DropItemType.Coin:
                 _coinFlights = Math.Max(0, _coinFlights - 1);
                 UpdateCoinWidget(value);
+                PlayCoinLanded();
                 break;
             case DropItemType.Gem:
                 _gemFlights = Math.Max(0, _gemFlights - 1);
@@ -570,6 +604,17 @@ public sealed class UIManager : MonoSingleton<UIManager>
             default:
                 UpdateWoodWidget(value);
                 break;
+        }
+    }
+
+    // A flight ended by the scene's teardown lands too; looking the manager up (never making one) keeps it from starting a new one then.
+    private void PlayCoinLanded()
+    {
+        double now = Engine.Clock.UnscaledTimeExact;
+        if (now - _coinLandSoundAt >= coinLandAudioInterval && AudioManager.TryGetInstance(out var audio))
+        {
+            _coinLandSoundAt = now;
+            audio.Play(AudioType.SettleCoin);
         }
     }
 
@@ -654,11 +699,25 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return ShowText(hintTextPrefab, animPanel, text, color);
     }
 
-    /// <summary>A banner across the upper screen ("NEXT LEVEL UNLOCKED", "FULL LOAD", "{name} UNLOCKED").</summary>
-    public GameObject? ShowHintBanner(string text)
+    /// <summary>A banner across the upper screen ("NEXT LEVEL UNLOCKED", "FULL LOAD"); see the overload.</summary>
+    public GameObject? ShowHintBanner(string text) => ShowHintBanner(text, null);
+
+    /// <summary>
+    /// A banner in capitals just below the level progress, or, when that would cover <paramref name="avoid"/>
+    /// (the building an unlock announces), above the load gauge. Banners take turns: while one shows, the
+    /// next waits for its end. Returns the banner when it shows at once, nothing when it waits.
+    /// </summary>
+    public GameObject? ShowHintBanner(string text, Transform? avoid)
     {
+        ArgumentNullException.ThrowIfNull(text);
         LastHintBanner = text;
-        return ShowText(hintBannerPrefab, animPanel, text, null);
+        if (!_banners.Enqueue(text, avoid))
+        {
+            return null;
+        }
+
+        PumpBanners(0f);
+        return _banners.Showing == text ? ShownHintBanner : null;
     }
 
     /// <summary>The text of an upgrade, with the first machine upgrade's own clip.</summary>
@@ -703,9 +762,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public FlySplitItemWidget? ShowFlySplitCoinV2(int splitNum, BigFloat bigValue, Vector2 beginPos)
     {
         var burst = StartFlySplit(flySplitCoinPrefab, new FlyItemData(0f, splitNum, beginPos, beginPos, CoinWidgetFlyPos), bigValue);
-        if (burst != null && AudioManager.TryGetInstance(out var audio) && audio.IsConfigured(AudioType.SettleCoin))
+        if (burst != null)
         {
-            audio.Play(AudioType.SettleCoin);
+            AudioManager.Instance.Play(AudioType.SettleCoin);
         }
 
         return burst;
@@ -756,7 +815,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public void Init()
     {
         IsInitialized = true;
-        Log.Warning("[UIManager] Init");
+        Log.Debug("[UIManager] Init");
         _level = LevelManager.TryGetInstance(out var level) ? level : null;
         guideSign?.SetActive(false);
         guideHand?.SetActive(false);
@@ -864,6 +923,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
             });
         }
 
+        // What happened to the save comes before play.
+        GetComponent<SaveNoticePresenter>()?.QueueAtStart(this);
+
         AddActionToQueue(_ =>
         {
             if (_level != null)
@@ -892,7 +954,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Runs the next start-up action, if any. A closed panel, the end of an unlock show or a used trial popup call this.</summary>
     public void CheckDoAction()
     {
-        Log.Warning("CheckDoAction");
+        Log.Debug("CheckDoAction");
         if (actionQueue.Count > 0)
         {
             actionQueue.Dequeue()(0);
@@ -913,7 +975,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The full-screen button was pressed: the game runs again.</summary>
     public void OnFullScreenBtn()
     {
-        Log.Warning("OnFullScreenBtn");
+        Log.Debug("OnFullScreenBtn");
         if (LevelManager.TryGetInstance(out var level))
         {
             level.ResumeGame();
@@ -1022,13 +1084,14 @@ public sealed class UIManager : MonoSingleton<UIManager>
         GameEvents.GemValueChanged += OnGemValueChanged;
         GameEvents.MergeCoinChanged += OnMergeCoinChanged;
         GameEvents.WoodValueChanged += OnWoodValueChanged;
-        WoodWidgetStandIn.UpdateWoodWidgetRequested += UpdateWoodWidget;
         _listening = true;
         SetFullScreenBtnActive(false);
     }
 
     protected override void Update()
     {
+        PumpBanners(Engine.Clock.DeltaTime);
+
         // A keyboard or gamepad player never presses the ground, so steering of any kind ends the guide.
         if (isGuide && (Input.GetMouseButtonDown()
             || MathF.Abs(Input.GetAxisRaw(InputState.Horizontal)) > 0.1f
@@ -1060,7 +1123,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
             GameEvents.GemValueChanged -= OnGemValueChanged;
             GameEvents.MergeCoinChanged -= OnMergeCoinChanged;
             GameEvents.WoodValueChanged -= OnWoodValueChanged;
-            WoodWidgetStandIn.UpdateWoodWidgetRequested -= UpdateWoodWidget;
             _listening = false;
         }
 
@@ -1249,6 +1311,120 @@ public sealed class UIManager : MonoSingleton<UIManager>
         {
             label.Color = tint;
         }
+    }
+
+    // The banner on screen ends after its time; the next waiting one takes its place in the same frame.
+    private void PumpBanners(float deltaTime)
+    {
+        bool wasShowing = _banners.Showing != null;
+        bool next = _banners.TryTakeNext(deltaTime, TextLifetime, out var request);
+        if (wasShowing && (next || _banners.Showing == null))
+        {
+            if (IsLive(_bannerObject))
+            {
+                GameObject.Destroy(_bannerObject);
+            }
+
+            _bannerObject = null;
+        }
+
+        if (!next)
+        {
+            return;
+        }
+
+        if (hintBannerPrefab == null)
+        {
+            return;
+        }
+
+        var go = Engine.Instantiate(hintBannerPrefab, animPanel != null ? animPanel.Transform : DefaultPanelParent);
+        SetFirstText(go, request.Text.ToUpperInvariant(), null);
+        _bannerObject = go;
+        PlaceBanner(go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>(), request.Avoid);
+    }
+
+    // Just below the level progress; above the load gauge instead when the upper place would cover the
+    // object announced (or, when both do, wherever it covers less of it).
+    private void PlaceBanner(RectTransform banner, Transform? avoid)
+    {
+        var canvas = CanvasSize;
+        var half = canvas * 0.5f;
+        float height = banner.SizeDelta.Y;
+        float width = banner.SizeDelta.X;
+        float top = (bannerBelow != null ? bannerBelow.GetCanvasRect(canvas).Bottom - half.Y : -half.Y) + bannerMargin;
+        float bottom = (bannerAbove != null ? bannerAbove.GetCanvasRect(canvas).Y - half.Y : half.Y) - bannerMargin;
+        float upper = top + (height * 0.5f);
+        float lower = MathF.Max(upper, bottom - (height * 0.5f));
+        float y = upper;
+        if (avoid != null && TryGetScreenBox(avoid, out var box))
+        {
+            float upperCover = Overlap(box, new UiRect(-width * 0.5f, upper - (height * 0.5f), width, height));
+            float lowerCover = Overlap(box, new UiRect(-width * 0.5f, lower - (height * 0.5f), width, height));
+            y = upperCover <= 0f || upperCover <= lowerCover ? upper : lower;
+        }
+
+        banner.AnchorMin = new Vector2(0.5f, 0.5f);
+        banner.AnchorMax = new Vector2(0.5f, 0.5f);
+        banner.AnchoredPosition = new Vector2(0f, y);
+    }
+
+    private static float Overlap(UiRect a, UiRect b)
+    {
+        float w = MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X);
+        float h = MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y);
+        return w > 0f && h > 0f ? w * h : 0f;
+    }
+
+    /// <summary>The canvas box (measured from the centre, Y down) around every mesh below an object, as the main camera sees it.</summary>
+    public bool TryGetScreenBox(Transform target, out UiRect box)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        box = default;
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            return false;
+        }
+
+        var screen = Engine.Input.ScreenSize;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        target.GameObject.GetComponentsInChildren(_avoidRenderers, includeInactive: false);
+        foreach (var renderer in _avoidRenderers)
+        {
+            var mesh = renderer.Mesh;
+            if (mesh == null)
+            {
+                continue;
+            }
+
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3(
+                    (corner & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
+                    (corner & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                    (corner & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                var point = camera.WorldToScreenPoint(renderer.Transform.TransformPoint(local), screen);
+                if (point.Z <= 0f)
+                {
+                    continue;
+                }
+
+                var canvasPoint = ScreenToCanvasPosition(new Vector2(point.X, point.Y));
+                min = Vector2.Min(min, canvasPoint);
+                max = Vector2.Max(max, canvasPoint);
+            }
+        }
+
+        _avoidRenderers.Clear();
+        if (min.X > max.X)
+        {
+            return false;
+        }
+
+        box = new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        return true;
     }
 
     private bool IsPlayScreenCovered()

@@ -121,8 +121,13 @@ public sealed class BaseShip : Component
                 Guide(upgradeBuilding);
                 break;
             case ShipGuideStep.MapBuilding:
-                Guide(mapBuilding);
-                mapGuide?.SetActive(true);
+                // Never towards a building that would only show its lock panel.
+                if (mapBuilding != null && mapBuilding.CheckOpensForTravel())
+                {
+                    Guide(mapBuilding);
+                    mapGuide?.SetActive(true);
+                }
+
                 break;
         }
     }
@@ -165,7 +170,7 @@ public sealed class BaseShip : Component
         }
 
         mapGuide?.SetActive(false);
-        if (levelManager != null && levelManager.CurrentLevel == 0 && levelManager.GetLevelStar(0) >= 3)
+        if (levelManager != null && levelManager.CurrentLevel == 0 && levelManager.GetLevelStar(0) >= 3 && mapBuilding != null && mapBuilding.CheckOpensForTravel())
         {
             mapGuide?.SetActive(true);
             mapBuilding?.PlayTriggerAnim(true);

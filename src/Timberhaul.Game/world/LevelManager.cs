@@ -156,6 +156,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     private int currLevel;
     private DebugManager? _debug;
+    private bool _savesHeld;
 
     // The periodic saves write through kept buffers: an unchanged record costs nothing, a changed one only its text.
     private readonly JsonRecordWriter _gameDataWriter = new();
@@ -174,6 +175,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     /// <summary>Number of map templates.</summary>
     public int MaxLevel => mapPrefabList.Count;
+
+    /// <summary>The island after this one is unlocked: there is somewhere to sail to.</summary>
+    public bool IsNextLevelUnlocked => PlayerPrefsManager.MaxUnlockedLevel > currLevel;
 
     /// <summary>The level is beyond the last map.</summary>
     public bool IsInfiniteLevel => currLevel >= MaxLevel;
@@ -267,7 +271,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     /// <summary>
     /// Reads the stored game and tree records. True when a game record with a level of 0 or more was
-    /// found. A text that is not valid JSON logs an error and counts as no record.
+    /// found. A text that is not a valid record (no JSON, or JSON without the record's fields) is kept
+    /// aside under its own key and counts as no record; it never takes the other record with it. Every
+    /// value of a record read is range-checked.
     /// </summary>
     public bool LoadData()
     {
@@ -275,18 +281,27 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         string gameText = PlayerPrefsManager.GameData;
         if (!string.IsNullOrEmpty(gameText))
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LevelManager] LoadData: {0}", gameText.Length));
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "[LevelManager] LoadData: {0}", gameText.Length));
             if (TryRead(UserData.GAME_DATA, gameText, out SavedGameData? game))
             {
                 game!.EnsureComplete();
-                loadedGameData = game;
+                if (game.currentLevel >= 0)
+                {
+                    SavedValueCheck.CheckGameRecord(game, ListLength, levelResetCD);
+                    loadedGameData = game;
+                }
+                else
+                {
+                    SavedValueCheck.Report("GAME_DATA currentLevel", game.currentLevel.ToString(CultureInfo.InvariantCulture), "no record");
+                    SavedRecordKeeper.KeepAside(PlayerPrefsManager.Store, UserData.GAME_DATA, gameText);
+                }
             }
         }
 
         string treeText = PlayerPrefsManager.TreeData;
         if (!string.IsNullOrEmpty(treeText))
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LevelManager] LoadData tree: {0}", treeText.Length));
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "[LevelManager] LoadData tree: {0}", treeText.Length));
             if (TryRead(UserData.TREE_DATA, treeText, out SavedTreeData? tree))
             {
                 tree!.EnsureComplete();
@@ -342,11 +357,19 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         SavedRecordCount++;
     }
 
-    /// <summary>Back to the highest reached level with a fresh per-level state and tree field; two stars on every level below.</summary>
-    public void ResetData()
+    /// <summary>
+    /// Back to the highest reached level with a fresh per-level state and tree field; two stars on every
+    /// level below. <paramref name="keepTreeField"/> keeps the tree field read from the save: it belongs to
+    /// the highest reached level, so it stays right when only the game record was missing or unreadable.
+    /// </summary>
+    public void ResetData(bool keepTreeField = false)
     {
         PlayerPrefsManager.CurrentLevel = PlayerPrefsManager.MaxReachedLevel;
-        loadedTreeData = null;
+        if (!keepTreeField)
+        {
+            loadedTreeData = null;
+        }
+
         isNewLevel = true;
         InitData();
         int level = PlayerPrefsManager.CurrentLevel;
@@ -363,7 +386,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Instantiates the map of the level and hands it the saved tree field when it has one.</summary>
     public void LoadLevel()
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LevelManager] ### LoadLevel level: {0}", currLevel));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[LevelManager] ### LoadLevel level: {0}", currLevel));
         if (MaxLevel == 0)
         {
             Log.Error("[LevelManager] LoadLevel: no map templates are set.");
@@ -379,9 +402,15 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
         if (IsAtMaxReachedLevel && loadedTreeData != null && loadedTreeData.maxTreeList.Count > 0)
         {
-            killTreeCount = loadedTreeData.killTreeCount;
-            totalTreeCount = loadedTreeData.maxTreeList.Count;
+            // The tree manager drops the slots that are not its field's first; the counts follow what is left.
             treeManager?.SetSavedTreeList(loadedTreeData.maxTreeList);
+        }
+
+        if (IsAtMaxReachedLevel && loadedTreeData != null && loadedTreeData.maxTreeList.Count > 0)
+        {
+            totalTreeCount = loadedTreeData.maxTreeList.Count;
+            killTreeCount = SavedValueCheck.CheckKillCount(loadedTreeData.killTreeCount, totalTreeCount);
+            loadedTreeData.killTreeCount = killTreeCount;
         }
         else
         {
@@ -403,7 +432,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Travels to <paramref name="level"/>: a lower level left behind gets its cooldown, an entry into a lower level is counted.</summary>
     public void LoadCertainLevel(int level)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "LoadCertainLevel {0}", level));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "LoadCertainLevel {0}", level));
         int stored = PlayerPrefsManager.CurrentLevel;
         if (level == stored)
         {
@@ -439,7 +468,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Stores the stars of the current level and saves both records.</summary>
     public void SetLevelStar(int starNum)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "SetLevelStar {0}", starNum));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "SetLevelStar {0}", starNum));
         int level = PlayerPrefsManager.CurrentLevel;
         var stars = loadedGameData.levelStarNumList;
         if (stars.Count > 0)
@@ -509,7 +538,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             2 => levelData.coinFactor2,
             _ => 1f,
         };
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "GetCoinFactorAB {0} factor: {1}", levelData.level, factor));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "GetCoinFactorAB {0} factor: {1}", levelData.level, factor));
         return factor;
     }
 
@@ -573,7 +602,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     {
         if (treeManager == null)
         {
-            Log.Warning("treeManager == null");
+            Log.Debug("treeManager == null");
             return null;
         }
 
@@ -584,7 +613,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     {
         if (treeManager == null)
         {
-            Log.Warning("treeManager == null");
+            Log.Debug("treeManager == null");
             return null;
         }
 
@@ -595,7 +624,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     {
         if (treeManager == null)
         {
-            Log.Warning("treeManager == null");
+            Log.Debug("treeManager == null");
             return null;
         }
 
@@ -646,7 +675,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     public void SetModelScene(bool isActive, PanelType panelType)
     {
         _ = panelType;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "SetModelScene {0}", isActive));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "SetModelScene {0}", isActive));
         if (isActive)
         {
             PauseGame(false);
@@ -692,9 +721,10 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         // otherwise take the unflushed write with it.
         PlayerPrefsManager.Flush();
 
-        Log.Warning("[LevelManager] GameVersion: " + PlayerPrefsManager.GameVersion + ", AppVersion: " + GameServices.AppVersion);
+        Log.Debug("[LevelManager] GameVersion: " + PlayerPrefsManager.GameVersion + ", AppVersion: " + GameServices.AppVersion);
         LoadTreeEntities();
         coinOutputId = PlayerPrefsManager.Store.GetInt(UserData.coin_id, coinOutputId);
+        SavedValueCheck.CheckStore(PlayerPrefsManager.Store, ListLength);
         ChooseStart();
         baseShip?.InitBuildings();
         MyUtils.ClearMemory();
@@ -704,7 +734,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     protected override void Start()
     {
         long start = Stopwatch.GetTimestamp();
-        Log.Warning("[LevelManager] Start()");
+        Log.Debug("[LevelManager] Start()");
         ItemManager.Instance.Init();
         UIManager.Instance.Init();
         long afterInit = Stopwatch.GetTimestamp();
@@ -742,13 +772,13 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         Invoke(SetEarlyQuit, 0.5f);
         long end = Stopwatch.GetTimestamp();
 
-        Log.Warning("[LevelManager] LaunchTimeLog:\n"
+        Log.Debug("[LevelManager] LaunchTimeLog:\n"
             + string.Format(CultureInfo.InvariantCulture, "Awake: {0}\n", Seconds(_awakeStart, _awakeEnd))
             + string.Format(CultureInfo.InvariantCulture, "Awake-Start: {0}\n", Seconds(_awakeEnd, start))
             + string.Format(CultureInfo.InvariantCulture, "Start1: {0}\n", Seconds(start, afterInit))
             + string.Format(CultureInfo.InvariantCulture, "Start3: {0}\n", Seconds(afterInit, end))
             + string.Format(CultureInfo.InvariantCulture, "Total: {0}\n", Seconds(_awakeStart, end)));
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LevelManager] isLastEarlyQuit: {0}", isLastEarlyQuit));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[LevelManager] isLastEarlyQuit: {0}", isLastEarlyQuit));
         _ = afterLoad;
     }
 
@@ -792,7 +822,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Forgets the saved-record count (a new run of the game in this process).</summary>
     internal static void ResetSavedRecordCount() => SavedRecordCount = 0;
 
-    private bool IsSavingOff => Debug?.notSaveGameData ?? false;
+    private bool IsSavingOff => _savesHeld || (Debug?.notSaveGameData ?? false);
 
     // The debug switches, taken on creation (no new manager is made during teardown).
     private DebugManager? Debug => Component.IsAlive(_debug) ? _debug : null;
@@ -827,6 +857,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
 
         Log.Error($"[LevelManager] {key} is not a valid record ({error ?? "empty"}); it counts as absent.");
+        SavedRecordKeeper.KeepAside(PlayerPrefsManager.Store, key, text);
         record = null;
         return false;
     }
@@ -881,7 +912,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         var debug = Debug;
         if (debug != null && debug.isDebug)
         {
-            Log.Warning("[LevelManager] Debug");
+            Log.Debug("[LevelManager] Debug");
             ResetPlayerPos();
             InitData();
             int level = Math.Max(0, debug.startLevel);
@@ -894,7 +925,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
         if (PlayerPrefsManager.IsNewGame || (debug != null && debug.skipLoadGame))
         {
-            Log.Warning("[LevelManager] IsNewGame || forceSkipLoad");
+            Log.Debug("[LevelManager] IsNewGame || forceSkipLoad");
             ResetPlayerPos();
             InitData();
             isFirstEnterLevel = true;
@@ -903,17 +934,17 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
 
         bool loaded = LoadData();
-        Log.Warning("-------------------------------------------");
-        Log.Warning("[LevelManager] Load Data: " + (loaded ? "Successed" : "Failed"));
+        Log.Debug("-------------------------------------------");
+        Log.Debug("[LevelManager] Load Data: " + (loaded ? "Successed" : "Failed"));
         if (loaded)
         {
             int stored = PlayerPrefsManager.CurrentLevel;
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[LevelManager] CurrentLevel: {0}=={1}\n", stored, loadedGameData.currentLevel)
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "[LevelManager] CurrentLevel: {0}=={1}\n", stored, loadedGameData.currentLevel)
                 + string.Format(CultureInfo.InvariantCulture, "MaxReachedLevel: {0}\n", PlayerPrefsManager.MaxReachedLevel)
                 + string.Format(CultureInfo.InvariantCulture, "MaxUnlockedLevel: {0}", PlayerPrefsManager.MaxUnlockedLevel));
             if (stored == loadedGameData.currentLevel)
             {
-                Log.Warning("[LevelManager] Old Level");
+                Log.Debug("[LevelManager] Old Level");
                 isNewLevel = false;
             }
             else
@@ -921,7 +952,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
                 isNewLevel = true;
                 if (PlayerPrefsManager.MaxReachedLevel < stored)
                 {
-                    Log.Warning("[LevelManager] New Level");
+                    Log.Debug("[LevelManager] New Level");
                     isFirstEnterLevel = true;
                     PlayerPrefsManager.MaxReachedLevel = stored;
                     loadedGameData.maxMapData = new MapData();
@@ -933,13 +964,13 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
             if (IsOldVersion || isLastEarlyQuit)
             {
-                Log.Warning("[LevelManager] IsOldVersion || isLastEarlyQuit");
+                Log.Debug("[LevelManager] IsOldVersion || isLastEarlyQuit");
                 ResetData();
             }
         }
         else
         {
-            ResetData();
+            ResetData(keepTreeField: true);
         }
 
         currLevel = PlayerPrefsManager.CurrentLevel;
@@ -964,7 +995,14 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         PlayerPrefsManager.Flush();
     }
 
-    private void ReloadGameScene()
+    /// <summary>
+    /// Holds the game and tree records back while an imported save replaces the store, so the closing
+    /// scene cannot write its old state over the import.
+    /// </summary>
+    public void HoldSaves(bool held) => _savesHeld = held;
+
+    /// <summary>Reloads the game scene behind the loading screen; the next run starts from the store.</summary>
+    public void ReloadGameScene()
     {
         var operation = Engine.Scenes.LoadSceneAsync(gameSceneName);
         LoadingScreen.Instance.Show(operation);

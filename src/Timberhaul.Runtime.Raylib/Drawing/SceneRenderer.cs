@@ -12,8 +12,8 @@ namespace Timberhaul.Runtime.Raylib.Drawing;
 
 /// <summary>
 /// Draws the engine's 3D scene: the sky gradient, every mesh renderer through the main camera with the sun,
-/// hemispheric ambient, fog, emission and belt stripes, blob shadows, then see-through materials back to
-/// front. Renderers that share a mesh and material are drawn as one instanced draw, so a field of trees
+/// hemispheric ambient, fog, emission and belt stripes, blob shadows, then see-through materials (and
+/// renderers whose own colour is see-through) back to front. Renderers that share a mesh and material are drawn as one instanced draw, so a field of trees
 /// costs a handful of draw calls. Window thread only.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -255,10 +255,18 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            // A renderer's own colour may be see-through (a fading puff) on an opaque material: it then
+            // blends like a see-through material, and a fully clear one is not drawn at all.
+            var color = renderer.EffectiveColor;
+            if (color.A == 0)
+            {
+                continue;
+            }
+
             var gpu = Resolve(mesh);
             var material = renderer.Material;
-            var tint = renderer.EffectiveColor.ToVector4();
-            if (material != null && material.Transparent)
+            var tint = color.ToVector4();
+            if ((material != null && material.Transparent) || color.A < 255)
             {
                 if (transparentCount == _transparent.Length)
                 {
@@ -560,7 +568,7 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly record struct OpaqueItem(Batch Batch, Matrix4x4 World, Vector4 Tint);
 
-    private readonly record struct TransparentItem(GpuMesh Gpu, Material Material, Matrix4x4 World, Vector4 Tint, float Depth);
+    private readonly record struct TransparentItem(GpuMesh Gpu, Material? Material, Matrix4x4 World, Vector4 Tint, float Depth);
 
     private sealed class FarthestFirst : IComparer<TransparentItem>
     {

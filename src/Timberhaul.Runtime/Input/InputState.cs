@@ -41,6 +41,12 @@ public sealed class InputState
     /// <summary>Set by an on-screen joystick or a bot; combined with keys and stick (largest magnitude wins).</summary>
     public Vector2 VirtualAxes { get; set; }
 
+    /// <summary>
+    /// Set while the widget focus takes the arrow keys (it moves between buttons with them): then they do not
+    /// reach the axes, so moving the focus does not drive. WASD and the sticks still do.
+    /// </summary>
+    public bool ArrowKeysCaptured { get; set; }
+
     /// <summary>Window size in pixels, written by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -97,8 +103,9 @@ public sealed class InputState
 
     internal void ResolveAxes(float unscaledDt)
     {
-        float keyX = (GetKey(KeyCode.Right) || GetKey(KeyCode.D) ? 1f : 0f) - (GetKey(KeyCode.Left) || GetKey(KeyCode.A) ? 1f : 0f);
-        float keyY = (GetKey(KeyCode.Up) || GetKey(KeyCode.W) ? 1f : 0f) - (GetKey(KeyCode.Down) || GetKey(KeyCode.S) ? 1f : 0f);
+        bool arrows = !ArrowKeysCaptured;
+        float keyX = ((arrows && GetKey(KeyCode.Right)) || GetKey(KeyCode.D) ? 1f : 0f) - ((arrows && GetKey(KeyCode.Left)) || GetKey(KeyCode.A) ? 1f : 0f);
+        float keyY = ((arrows && GetKey(KeyCode.Up)) || GetKey(KeyCode.W) ? 1f : 0f) - ((arrows && GetKey(KeyCode.Down)) || GetKey(KeyCode.S) ? 1f : 0f);
 
         // Keys ramp towards their target like a stick, so a tap steers a little and a hold steers fully.
         float step = AxisSensitivity * unscaledDt;

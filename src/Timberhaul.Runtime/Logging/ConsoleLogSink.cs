@@ -15,7 +15,8 @@ public sealed class ConsoleLogSink : ILogSink
             {
                 LogLevel.Error => "ERROR ",
                 LogLevel.Warning => "WARN  ",
-                _ => "INFO  ",
+                LogLevel.Info => "INFO  ",
+                _ => "DEBUG ",
             });
             error.WriteLine(message);
         }

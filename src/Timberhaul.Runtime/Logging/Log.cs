@@ -3,15 +3,21 @@ namespace Timberhaul.Runtime.Logging;
 /// <summary>
 /// The game's log. Lines go to every registered sink (console, log file) and to the captures of the
 /// calling flow. Game code writes "[ClassName] message" lines through here, never to the console.
+/// Logging never throws: a sink that fails loses that line, which is counted (<see cref="FailedWrites"/>)
+/// and reported once on standard error.
 /// </summary>
 public static class Log
 {
     private static readonly object SinkLock = new();
     private static ILogSink[] _sinks = Array.Empty<ILogSink>();
     private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
+    private static long _failedWrites;
 
     /// <summary>Lowest level that reaches the sinks (captures always see every line).</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    /// <summary>A development trace: kept in the log file, shown on the console only with --verbose.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -19,8 +25,12 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Lines a sink failed to take since the start of the process.</summary>
+    public static long FailedWrites => Interlocked.Read(ref _failedWrites);
+
     public static void Write(LogLevel level, string message)
     {
+        message ??= string.Empty;
         CurrentCapture.Value?.Add(level, message);
         if (level < MinimumLevel)
         {
@@ -30,7 +40,14 @@ public static class Log
         var sinks = _sinks;
         for (int i = 0; i < sinks.Length; i++)
         {
-            sinks[i].Write(level, message);
+            try
+            {
+                sinks[i].Write(level, message);
+            }
+            catch (Exception ex)
+            {
+                SinkFailed(sinks[i], ex);
+            }
         }
     }
 
@@ -56,6 +73,23 @@ public static class Log
         var capture = new LogCapture(CurrentCapture.Value);
         CurrentCapture.Value = capture;
         return capture;
+    }
+
+    private static void SinkFailed(ILogSink sink, Exception ex)
+    {
+        if (Interlocked.Increment(ref _failedWrites) != 1)
+        {
+            return;
+        }
+
+        try
+        {
+            Console.Error.WriteLine($"A log line could not be written ({sink.GetType().Name}: {ex.Message}); further failures are only counted.");
+        }
+        catch (Exception)
+        {
+            // Standard error is gone too; the game goes on without it.
+        }
     }
 
     internal static void EndCapture(LogCapture capture, LogCapture? previous)

@@ -1,9 +1,13 @@
 namespace Timberhaul.Runtime.Logging;
 
-/// <summary>Severity of a log line. Development traces are warnings, content and runtime faults are errors.</summary>
+/// <summary>
+/// Severity of a log line. Debug lines are development traces ("[ClassName] ..."): the log file keeps
+/// them, the console shows them only when asked. Warnings and errors are what a player should see.
+/// </summary>
 public enum LogLevel
 {
-    Info = 0,
-    Warning = 1,
-    Error = 2,
+    Debug = 0,
+    Info = 1,
+    Warning = 2,
+    Error = 3,
 }

@@ -55,7 +55,7 @@ public sealed class NavSurface : Component
 
         Grid = WalkableGridBaker.Bake(_shapes, cellSize, margin);
         LastBakeTime = watch.Elapsed;
-        Log.Info(string.Format(
+        Log.Debug(string.Format(
             CultureInfo.InvariantCulture,
             "[NavSurface] Baked {0} shapes into {1} x {2} cells of {3} ({4} walkable) in {5:0.0} ms",
             _shapes.Count,

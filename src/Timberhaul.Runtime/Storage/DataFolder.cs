@@ -16,6 +16,29 @@ public static class DataFolder
     public static string SavePath(string? overrideFolder = null, string fileName = DefaultSaveFileName) =>
         Path.Combine(Resolve(overrideFolder), fileName);
 
+    /// <summary>
+    /// Null when a file can be created, written, synced and removed in <paramref name="folder"/>; else why
+    /// not (read-only, full, no permission).
+    /// </summary>
+    public static string? WriteProblem(string folder)
+    {
+        string probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                stream.Write(new byte[4096]);
+                stream.Flush(flushToDisk: true);
+            }
+
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
+    }
+
     internal static string Resolve(string? overrideFolder, Func<string, string?> environment, string home)
     {
         string folder;

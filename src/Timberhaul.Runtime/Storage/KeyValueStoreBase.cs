@@ -77,6 +77,17 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         }
     }
 
+    /// <summary>Every key with its value as the game sees them (pending writes included), in ordinal key order.</summary>
+    public List<KeyValuePair<string, StoreValue>> Snapshot()
+    {
+        lock (_gate)
+        {
+            var entries = _current.ToList();
+            entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return entries;
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, StoreValueKind.Int, out var value) ? value.IntValue : defaultValue;
 

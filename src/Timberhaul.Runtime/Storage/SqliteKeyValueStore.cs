@@ -11,8 +11,9 @@ namespace Timberhaul.Runtime.Storage;
 /// a flush commits them in one transaction (WAL journal, synchronous=FULL), so a flush that returned
 /// survives a crash or power loss and a crash never leaves half a flush behind. The flush sequence
 /// lives in a meta table beside the values. A lock file next to the save keeps a second game out.
-/// A file SQLite cannot use is moved aside as "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;" and a fresh store starts;
-/// the player's file is never deleted.
+/// Before opening, a save SQLite cannot use (damaged, empty, or with its WAL lost) is repaired from the
+/// better of its readable rows and the newest good backup (see <see cref="Recovery"/>); the player's file
+/// is moved aside, never deleted. At close the WAL is checkpointed into the file, so the file alone is complete.
 /// A flush runs on statements prepared once at open and binds its texts straight from the strings, so
 /// the periodic saves make no garbage beyond the texts the game already made.
 /// </summary>
@@ -24,27 +25,28 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    private static readonly string[] CompanionSuffixes = { "-wal", "-shm" };
-
     private readonly SaveLock _lock;
     private SqliteConnection? _connection;
     private CommitStatements? _statements;
 
     /// <summary>Opens (or creates) the save file at <paramref name="savePath"/>.</summary>
     /// <exception cref="SaveLockedException">Another running game holds this save.</exception>
-    public SqliteKeyValueStore(string savePath, IDeviceClock? clock = null)
+    public SqliteKeyValueStore(string savePath, IDeviceClock? clock = null, SaveBackups? backups = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(savePath);
         SavePath = Path.GetFullPath(savePath);
         LockPath = SavePath + ".lock";
         Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
         _lock = SaveLock.Acquire(LockPath);
+        clock ??= SystemDeviceClock.Instance;
         try
         {
+            Recovery = SaveRecovery.Run(SavePath, backups, clock, SequenceName);
+            MovedAsidePath = Recovery?.MovedAsidePath;
             var entries = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
             if (!TryOpen(entries, out long sequence, out string? problem))
             {
-                MovedAsidePath = MoveAside(clock ?? SystemDeviceClock.Instance);
+                MovedAsidePath = SaveRecovery.MoveAside(SavePath, "corrupt", clock);
                 Log.Error($"[Store] The save file {SavePath} could not be read ({problem}). It was moved to {MovedAsidePath} and a new empty save was started.");
                 entries.Clear();
                 if (!TryOpen(entries, out sequence, out problem))
@@ -73,6 +75,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     /// <summary>Where an unusable save file found at open was moved; null when the file was fine.</summary>
     public string? MovedAsidePath { get; }
 
+    /// <summary>What the repair at open did; null when the save was used as it was.</summary>
+    public SaveRecoveryReport? Recovery { get; }
+
     /// <summary>Opens the default save ("save.db") in the resolved data folder (see <see cref="DataFolder"/>).</summary>
     public static SqliteKeyValueStore OpenInDataFolder(string? folderOverride = null, IDeviceClock? clock = null) =>
         new(DataFolder.SavePath(folderOverride), clock);
@@ -92,6 +97,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     {
         if (disposing)
         {
+            CheckpointTruncate();
             CloseConnection();
             _lock.Dispose();
         }
@@ -174,15 +180,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         {
             string key = reader.GetString(0);
             long kind = reader.GetInt64(1);
-            StoreValue? value = kind switch
-            {
-                (long)StoreValueKind.Int when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
-                    => StoreValue.FromInt((int)reader.GetInt64(2)),
-                (long)StoreValueKind.Float when !reader.IsDBNull(3) && double.IsFinite(reader.GetDouble(3))
-                    => StoreValue.FromFloat((float)reader.GetDouble(3)),
-                (long)StoreValueKind.String => StoreValue.FromString(reader.IsDBNull(4) ? string.Empty : reader.GetString(4)),
-                _ => null,
-            };
+            StoreValue? value = StoreRows.Decode(reader, 1);
 
             if (value is { } stored)
             {
@@ -219,6 +217,24 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         command.ExecuteNonQuery();
     }
 
+    // Everything in the WAL goes into the file and the WAL is emptied: the file alone is the whole save.
+    private void CheckpointTruncate()
+    {
+        if (_connection is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Scalar("PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+        catch (SqliteException ex)
+        {
+            Log.Warning($"[Store] The WAL of {SavePath} could not be checkpointed at close: {ex.Message}");
+        }
+    }
+
     private void CloseConnection()
     {
         // Statements first: a connection with live statements would stay open and keep the file.
@@ -226,27 +242,5 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         _statements = null;
         _connection?.Dispose();
         _connection = null;
-    }
-
-    /// <summary>Moves the unusable file and its journal files aside, next to it; returns the new path.</summary>
-    private string MoveAside(IDeviceClock clock)
-    {
-        string stamp = clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{SavePath}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target) || CompanionSuffixes.Any(s => File.Exists(target + s)); n++)
-        {
-            target = $"{SavePath}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
-        }
-
-        File.Move(SavePath, target);
-        foreach (var suffix in CompanionSuffixes)
-        {
-            if (File.Exists(SavePath + suffix))
-            {
-                File.Move(SavePath + suffix, target + suffix);
-            }
-        }
-
-        return target;
     }
 }

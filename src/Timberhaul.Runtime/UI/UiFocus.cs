@@ -6,8 +6,11 @@ namespace Timberhaul.Runtime.UI;
 /// <summary>
 /// Keyboard and gamepad focus over the buttons of the topmost canvas that has any. Tab (Shift+Tab back) or
 /// the d-pad switches the focus on; then the arrows and the d-pad move it to the nearest button that way,
-/// and Enter or the gamepad's South button clicks it. A pointer press switches it off again, so the arrow
-/// keys steer the truck until Tab is pressed. The host draws a ring around the focused button.
+/// and Enter or the gamepad's South button clicks it. While it is shown the arrow keys belong to it and do
+/// not reach the driving axes (<see cref="InputState.ArrowKeysCaptured"/>). A pointer press or Escape (after
+/// Escape's own shortcut, a panel's close button, has run) switches it off again, and so does its button
+/// going away with its panel, so the arrow keys steer the truck until Tab is pressed. The host draws a ring
+/// around the focused button.
 /// </summary>
 public sealed class UiFocus
 {
@@ -34,6 +37,18 @@ public sealed class UiFocus
     public void Deactivate() => IsActive = false;
 
     internal void Step(Engine engine)
+    {
+        var input = engine.Input;
+        if (IsActive && (input.GetKeyDown(KeyCode.Escape) || Current == null || !Current.IsInteractable))
+        {
+            IsActive = false;
+        }
+
+        Navigate(engine);
+        input.ArrowKeysCaptured = IsActive;
+    }
+
+    private void Navigate(Engine engine)
     {
         var input = engine.Input;
         bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);

@@ -64,7 +64,7 @@ public sealed class SaveCheckTests
         using var folder = new TempFolder();
         using (var store = new SqliteKeyValueStore(folder.File("save.db")))
         {
-            store.SetString(UserData.GAME_DATA, "{}");
+            store.SetString(UserData.GAME_DATA, "{\"currentLevel\":0}");
             store.Flush();
         }
 

@@ -18,6 +18,8 @@ public sealed class DesktopCommandLineTests
         Assert.Equal("/tmp/x", options.SaveDir);
         Assert.Equal(9, options.Frames);
         Assert.Equal((1280, 720), (options.Width, options.Height));
+        Assert.False(options.Dev);
+        Assert.True(CommandLineRun.Invoke("--headless", "--dev").Options!.Dev);
 
         var (_, window, _) = CommandLineRun.Invoke("--screenshot", "a.png", "--width", "800", "--height", "600");
         Assert.NotNull(window);

@@ -12,14 +12,14 @@ using Timberhaul.Runtime.Storage;
 
 namespace Timberhaul.Desktop.Tests.NetworkTime;
 
-/// <summary>The game scene's clock check against a server that never answers (as with no network): it keeps trying, quietly, and never outlives the game.</summary>
+/// <summary>The game scene's clock check against a server that never answers (as with no network): it keeps trying, warns once, and never outlives the game.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class GameSceneTimeCheckerTests
 {
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(100);
 
     [Fact]
-    public void The_game_scene_checks_the_clock_on_a_worker_that_retries_with_one_warning_each_time_and_ends_with_the_game()
+    public void The_game_scene_checks_the_clock_on_a_worker_that_retries_quietly_after_one_warning_and_ends_with_the_game()
     {
         using var silent = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         NetworkTimeSettings.ServerHost = "127.0.0.1";
@@ -48,12 +48,14 @@ public sealed class GameSceneTimeCheckerTests
                 Thread.Sleep(15);
             }
 
-            // Each try waits out the answer and then the pause: at most one line per try, none of them errors.
+            // Each try waits out the answer and then the pause: one line per try, the first a warning and
+            // the retries debug lines (the console stays quiet), none of them errors.
             Assert.Equal(TimeStatus.Connecting, checker.Status);
-            int failures = cap.Lines.Count(l => l.Message.StartsWith("SocketException ", StringComparison.Ordinal));
+            var failures = cap.Lines.Where(l => l.Message.StartsWith("SocketException ", StringComparison.Ordinal)).ToList();
             int mostTries = (int)Math.Ceiling(watch.Elapsed / (2 * Pause)) + 1;
-            Assert.InRange(failures, 2, mostTries);
-            Assert.All(cap.Lines.Where(l => l.Message.StartsWith("SocketException ", StringComparison.Ordinal)), l => Assert.Equal(LogLevel.Warning, l.Level));
+            Assert.InRange(failures.Count, 2, mostTries);
+            Assert.Equal(LogLevel.Warning, failures[0].Level);
+            Assert.All(failures.Skip(1), l => Assert.Equal(LogLevel.Debug, l.Level));
             Assert.Empty(cap.Errors);
 
             var stopping = Stopwatch.StartNew();

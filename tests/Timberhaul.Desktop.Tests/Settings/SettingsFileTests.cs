@@ -21,7 +21,7 @@ public sealed class SettingsFileTests
         Assert.Equal(("pool.ntp.org", false, 1280, 720, false), (settings.NtpServer, settings.Fullscreen, settings.WindowWidth, settings.WindowHeight, settings.ReduceMotion));
         using var written = JsonDocument.Parse(File.ReadAllText(folder.File("settings.json")));
         Assert.Equal(
-            new[] { "ntpServer", "fullscreen", "windowWidth", "windowHeight", "reduceMotion" },
+            new[] { "ntpServer", "fullscreen", "windowWidth", "windowHeight", "reduceMotion", "adLoadDelay", "adFillRate", "adSeconds", "adBanner" },
             written.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(settings, new SettingsFile(folder.Path).Load());
     }
@@ -75,6 +75,10 @@ public sealed class SettingsFileTests
               "windowWidth": 12,
               "windowHeight": 600,
               "reduceMotion": true,
+              "adLoadDelay": -3,
+              "adFillRate": 0.25,
+              "adSeconds": 9999,
+              "adBanner": false,
               "somethingNew": 1,
             }
             """);
@@ -82,7 +86,9 @@ public sealed class SettingsFileTests
 
         var settings = new SettingsFile(folder.Path).Load();
 
-        Assert.Equal(new DesktopSettings { Fullscreen = true, WindowHeight = 600, ReduceMotion = true }, settings);
+        Assert.Equal(new DesktopSettings { Fullscreen = true, WindowHeight = 600, ReduceMotion = true, AdFillRate = 0.25f, AdBanner = false }, settings);
+        Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] adLoadDelay -3", StringComparison.Ordinal));
+        Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] adSeconds 9999", StringComparison.Ordinal));
         Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] ntpServer must be", StringComparison.Ordinal) && !e.Contains("rm -rf", StringComparison.Ordinal));
         Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] windowWidth 12", StringComparison.Ordinal));
         Assert.True(File.Exists(folder.File("settings.json")), "a file that parses stays where it is");

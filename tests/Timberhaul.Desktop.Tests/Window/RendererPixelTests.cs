@@ -10,7 +10,7 @@ namespace Timberhaul.Desktop.Tests.Window;
 
 /// <summary>
 /// Draws a small known scene in a real window and reads the pixels back: screen orientation, face
-/// culling, per-instance tints of one instanced batch, and widget placement. Unlit colours and far fog
+/// culling, per-instance tints of one instanced batch, a renderer's own see-through colour, and widget placement. Unlit colours and far fog
 /// keep the expected pixels exact.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -53,7 +53,11 @@ public sealed class RendererPixelTests
         // One shared mesh, one batch, two tints.
         AssertPixel(image, 442, 607, new Color(0, 0, 255), "left half of the instanced strip");
         AssertPixel(image, 838, 607, new Color(255, 255, 0), "right half of the instanced strip");
-        Assert.True(host.Scene!.LastStats.DrawCalls <= 3, $"the strip is instanced: {host.Scene.LastStats}");
+        Assert.True(host.Scene!.LastStats.DrawCalls <= 3 + host.Scene.LastStats.Transparent, $"the strip is instanced: {host.Scene.LastStats}");
+
+        // A renderer's own colour blends when it is see-through, even on an opaque material; a clear one draws nothing.
+        AssertPixel(image, 838, 162, Color.Lerp(Background, new Color(255, 255, 255), 0.5f), "half see-through quad over the background");
+        AssertPixel(image, 442, 162, Background, "fully clear quad");
 
         // Widgets: a panel at its anchored place, a half horizontal fill, and dark glyphs of a text.
         AssertPixel(image, 70, 60, new Color(0, 0, 255), "panel anchored top left");
@@ -88,6 +92,9 @@ public sealed class RendererPixelTests
         Quad("Front", new Vector3(1, -1, 10), new Vector3(1, 1, 10), new Vector3(3, 1, 10), new Vector3(3, -1, 10), new Color(255, 0, 0));
         Quad("Back", new Vector3(-3, -1, 10), new Vector3(-3, 1, 10), new Vector3(-1, 1, 10), new Vector3(-1, -1, 10), new Color(0, 255, 0), reversed: true);
 
+        Quad("HalfClear", new Vector3(1, 1.5f, 10), new Vector3(1, 2.5f, 10), new Vector3(3, 2.5f, 10), new Vector3(3, 1.5f, 10), Color.White, tint: Color.White.WithAlpha(0.5f));
+        Quad("Clear", new Vector3(-3, 1.5f, 10), new Vector3(-3, 2.5f, 10), new Vector3(-1, 2.5f, 10), new Vector3(-1, 1.5f, 10), Color.White, tint: Color.White.WithAlpha(0f));
+
         var unlitWhite = new Material("Strip", Color.White) { Unlit = true };
         for (int i = 0; i < 100; i++)
         {
@@ -117,7 +124,7 @@ public sealed class RendererPixelTests
         text.OutlineColor = Color.Clear;
     }
 
-    private static void Quad(string name, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, bool reversed = false)
+    private static void Quad(string name, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, bool reversed = false, Color? tint = null)
     {
         var builder = new MeshBuilder();
         if (reversed)
@@ -132,6 +139,7 @@ public sealed class RendererPixelTests
         var renderer = new GameObject(name).AddComponent<MeshRenderer>();
         renderer.Mesh = builder.Build(name);
         renderer.Material = new Material(name, Color.White) { Unlit = true };
+        renderer.ColorOverride = tint;
     }
 
     private static GameObject Widget(GameObject canvas, Vector2 topLeft, Vector2 size)

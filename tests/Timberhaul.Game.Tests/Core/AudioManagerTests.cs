@@ -156,18 +156,21 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void Random_clips_cover_the_list_and_repeat_for_the_same_seed()
+    public void Random_clips_cover_the_list_repeat_for_the_same_seed_and_leave_the_game_random_alone()
     {
         var clips = new List<AudioClip?> { Clip("a"), Clip("b"), Clip("c"), Clip("d") };
-        var manager = MakeManager();
+        var game = _engine.Services.Get<IRandomSource>();
+        var untouched = new SeededRandom(42);
 
+        var manager = MakeManager();
         var picks = Enumerable.Range(0, 200).Select(_ => manager.GetRandomClip(clips, AudioType.SawHit)!.Name).ToList();
-        _engine.Services.Register<IRandomSource>(new SeededRandom(42));
-        var again = Enumerable.Range(0, 200).Select(_ => manager.GetRandomClip(clips, AudioType.SawHit)!.Name).ToList();
+        var second = MakeManager();
+        var again = Enumerable.Range(0, 200).Select(_ => second.GetRandomClip(clips, AudioType.SawHit)!.Name).ToList();
 
         Assert.Equal(4, picks.Distinct().Count());
         Assert.All(picks.GroupBy(p => p), g => Assert.InRange(g.Count(), 25, 75));
         Assert.Equal(picks, again);
+        Assert.Equal(untouched.Next(0, 1000), game.Next(0, 1000));
     }
 
     [Theory]

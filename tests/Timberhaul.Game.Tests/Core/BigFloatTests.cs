@@ -245,6 +245,8 @@ public class BigFloatTests
     [InlineData("1050000000000", 1.05f, 4)]
     [InlineData("116415321826935000000000", 116.415f, 7)]
     [InlineData("-12345678901", -12.345678f, 3)]
+    [InlineData("1E+300", 1f, 100)]
+    [InlineData("2E+-300", 2f, -100)]
     public void Parse_forms(string text, float expectedValue, int expectedNID)
     {
         using var cap = Log.Capture();
@@ -287,7 +289,14 @@ public class BigFloatTests
     [InlineData("12,5")]
     [InlineData("1 000 000 000 000")]
     [InlineData("12345678901x")]
-    public void Parse_of_a_non_numeric_part_throws_a_format_error_without_logging(string text)
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e39")]
+    [InlineData("1E+2147483647")]
+    [InlineData("1E+303")]
+    [InlineData("1E+-303")]
+    public void Parse_of_a_non_numeric_part_or_a_number_out_of_range_throws_a_format_error_without_logging(string text)
     {
         using var cap = Log.Capture();
 

@@ -124,10 +124,15 @@ public sealed class MyUtilsTests
     }
 
     [Fact]
-    public void Camera_shake_without_a_shaker_is_harmless()
+    public void Camera_shake_without_a_shaker_shakes_nothing_and_reports_no_error()
     {
         _ = new Engine();
+        using var cap = Log.Capture();
+
         MyUtils.CameraShakeOnce(BombShake);
+
+        Assert.Null(CameraShaker.Instance);
+        Assert.Empty(cap.Errors);
     }
 
     [Fact]

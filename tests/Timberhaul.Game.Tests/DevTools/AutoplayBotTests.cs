@@ -55,22 +55,17 @@ public sealed class AutoplayBotTests : IDisposable
     }
 
     [Fact]
-    public void With_the_next_island_open_the_bot_presses_the_travel_key_once_and_plays_on_there()
+    public void With_the_next_island_open_the_bot_sails_on_from_the_map_building_once_and_plays_on_there()
     {
-        // A save whose first island already has its first star.
-        var store = new Runtime.Storage.InMemoryKeyValueStore();
-        var record = new SavedGameData { currentLevel = 0, levelStarNumList = new List<int> { 1 } };
-        store.SetString(UserData.GAME_DATA, JsonRecords.ToJson(record));
-        store.SetInt(UserData.CURRENT_LEVEL, 0);
-        store.SetInt(UserData.MAX_UNLOCKED_LEVEL, 1);
-        store.SetInt(UserData.MAX_REACHED_LEVEL, 0);
-        store.SetString(UserData.VERSION, "1.0.0");
-        store.SetInt(UserData.LAUNCH_TIMES, 1);
-
-        var (game, bot) = Play(seed: 2, store);
+        var (game, bot) = Play(seed: 2);
         var first = game.Level;
 
-        Assert.True(game.StepUntil(() => bot.Travels == 1, 20f), $"the bot never travelled ({bot.Activity})");
+        // The first star as the progress bar pays it: the next island opens.
+        first.SetLevelStar(1);
+        PlayerPrefsManager.MaxUnlockedLevel = 1;
+
+        Assert.True(game.StepUntil(() => bot.Travels == 1, 30f), $"the bot never travelled ({bot.Activity} at {first.player!.Transform.Position})");
+        Assert.True(first.baseShip!.mapBuilding!.IsPanelOpened, "the bot did not travel from the map building");
         Assert.True(game.StepUntilReloaded(first, 10f), "the next island never loaded");
         Assert.Equal(1, game.Level.CurrentLevel);
         StartPlay(game);

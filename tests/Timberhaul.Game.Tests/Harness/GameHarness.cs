@@ -29,8 +29,9 @@ public sealed class GameHarness : IDisposable
 
     private Action<Scene>? _afterBuild;
 
-    public GameHarness(InMemoryKeyValueStore? store = null, string appVersion = "1.0.0", int seed = 1)
+    public GameHarness(InMemoryKeyValueStore? store = null, string appVersion = "1.0.0", int seed = 1, bool developerKeys = false)
     {
+        DeveloperKeys = developerKeys;
         Store = store ?? new InMemoryKeyValueStore();
         Clock = new FakeDeviceClock();
         AppVersion = appVersion;
@@ -49,6 +50,9 @@ public sealed class GameHarness : IDisposable
     public string AppVersion { get; set; }
 
     public int Seed { get; }
+
+    /// <summary>The developer keys work, as with the command line's --dev.</summary>
+    public bool DeveloperKeys { get; }
 
     /// <summary>The level manager of the running game scene.</summary>
     public LevelManager Level => LevelManager.Instance;
@@ -134,6 +138,7 @@ public sealed class GameHarness : IDisposable
         Engine.Shutdown();
         EventDispatcher.instance.Clear();
         GameEvents.ClearAll();
+        Timberhaul.Game.Services.Ads.ADManager.ClearListeners();
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> among a scene's objects (woken or not).</summary>
@@ -156,11 +161,12 @@ public sealed class GameHarness : IDisposable
     {
         EventDispatcher.instance.Clear();
         GameEvents.ClearAll();
+        Timberhaul.Game.Services.Ads.ADManager.ClearListeners();
         var engine = new Engine();
         engine.Services.Register<IKeyValueStore>(Store);
         engine.Services.Register<IDeviceClock>(Clock);
         engine.Services.Register<IRandomSource>(new SeededRandom(Seed));
-        GameBootstrap.Configure(engine, new GameOptions { AppVersion = AppVersion, Seed = Seed, Headless = true });
+        GameBootstrap.Configure(engine, new GameOptions { AppVersion = AppVersion, Seed = Seed, Headless = true, DeveloperKeys = DeveloperKeys });
 
         // Wrap the game scene's builder so a test can adjust it after it is built and before it wakes.
         engine.Scenes.Register(GameBootstrap.MainScene, scene => BuildMain(scene));

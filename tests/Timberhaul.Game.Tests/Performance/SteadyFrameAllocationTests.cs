@@ -5,6 +5,7 @@ using Timberhaul.Game.DevTools.Autoplay;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.World;
+using Timberhaul.Runtime.Audio;
 
 namespace Timberhaul.Game.Tests.Performance;
 
@@ -37,6 +38,13 @@ public sealed class SteadyFrameAllocationTests
         using var game = new GameHarness(seed: 1);
         var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = 1, TravelOn = false });
         game.Engine.InputSource = bot;
+
+        // Every sound is mixed and recorded as --audio-out does, so the mixer and the file writer are measured too.
+        string recording = Path.Combine(Path.GetTempPath(), $"timberhaul-steady-{Guid.NewGuid():N}.wav");
+        var mixer = new SoftwareMixer();
+        using var recorder = new AudioRecorder(mixer, new WavFileWriter(recording, mixer.SampleRate));
+        game.Engine.Services.Register<IAudioBackend>(mixer);
+        game.Engine.AddSystem(recorder);
         game.Start();
         Assert.True(game.StepUntil(() => game.Level.isInitReady, 5f), "the level never finished its start");
         var level = game.Level;
@@ -102,6 +110,8 @@ public sealed class SteadyFrameAllocationTests
             }
         }
 
+        recorder.Dispose();
+        File.Delete(recording);
         Assert.True(measured >= MeasuredFrames / 2, $"only {measured} of {MeasuredFrames} frames were steady play");
         Assert.True(total == 0, $"{total} bytes of garbage in {measured} steady frames: {offenders}");
     }

@@ -169,13 +169,38 @@ public sealed class PlayerControllerAttackTests : IDisposable
     [InlineData(2.5f, 2)]
     [InlineData(3f, 3)]
     [InlineData(0.4f, 0)]
-    public void The_width_of_the_cut_is_the_range_factor_rounded_half_to_even(float factor, int width)
+    public void The_width_of_the_cut_is_the_range_factor_rounded_half_to_even_with_a_machine_copy_per_width(float factor, int width)
     {
         Player.Prop!.SetItemBuff(BuffType.AttackRange, factor - 1f);
         Player.UpdateAttackRange();
 
+        var machine = Player.currSawMachine!;
+        int copies = width >= 2 ? width : 0;
         Assert.Equal(width, Player.attackTrigger!.LocalScale.X);
         Assert.Equal(width >= 2, Player.buffEffectList[1]!.ActiveSelf);
+        Assert.Equal(copies, machine.sawMachineBuffList.Count);
+        Assert.Equal(copies, machine.sawBaseBuffGroup!.ChildCount);
+        Assert.Equal(copies < 2, machine.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Wide_cut_copies_take_the_damage_colour_while_that_booster_runs_and_width_one_brings_the_machine_back()
+    {
+        Player.Prop!.SetItemBuff(BuffType.AttackDamage, 1f);
+        Player.Prop.SetItemBuff(BuffType.AttackRange, 1f);
+        Player.UpdateAttackRange();
+
+        var machine = Player.currSawMachine!;
+        Assert.NotEmpty(machine.sawPartBuffList);
+        Assert.All(machine.sawPartList.Concat(machine.sawPartBuffList), saw => Assert.Equal(machine.damageSawColor, saw.sawRenderer!.ColorOverride));
+
+        Player.Prop.SetItemBuff(BuffType.AttackRange, 0f);
+        Player.UpdateAttackRange();
+
+        Assert.True(machine.GameObject.ActiveSelf);
+        Assert.Empty(machine.sawMachineBuffList);
+        Assert.Equal(0, machine.sawBaseBuffGroup!.ChildCount);
+        Assert.False(Player.buffEffectList[1]!.ActiveSelf);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
 using Timberhaul.Game.Player.Controller;
@@ -138,6 +139,7 @@ public sealed class PlayerControllerDrivingTests : IDisposable
     [Fact]
     public void Developer_key_B_raises_the_machine_stage_but_never_past_the_last_machine()
     {
+        DebugManager.Instance.devKeys = true;
         int last = Player.machineDataList.Count - 1;
         int levelBefore = PlayerPrefsManager.MachineLevel_1;
         for (int i = 0; i < last + 3; i++)
@@ -160,6 +162,7 @@ public sealed class PlayerControllerDrivingTests : IDisposable
     [InlineData(KeyCode.V, 4)]
     public void Developer_keys_Z_X_C_V_raise_one_machine_level_each(KeyCode key, int machine)
     {
+        DebugManager.Instance.devKeys = true;
         int[] before = Levels();
         _world.Keys.Hold(key);
         _world.Frames(3);

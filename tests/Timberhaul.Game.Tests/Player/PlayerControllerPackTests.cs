@@ -30,7 +30,7 @@ public sealed class PlayerControllerPackTests : IDisposable
         Assert.True(Player.IsPackFull);
         Assert.False(Player.CanCollectWood);
         Assert.Equal(1f, Player.PackFillAmount);
-        Assert.Single(cap.Warnings, w => w == "[PlayerController] FULL LOAD");
+        Assert.Single(cap.Lines, l => l.Level == LogLevel.Debug && l.Message == "[PlayerController] FULL LOAD");
         Assert.True(Player.IsEffectShown(EffectType.FullPack));
         Assert.Equal(drops.Count - capacity, drops.Count(d => d.isIdle));
     }

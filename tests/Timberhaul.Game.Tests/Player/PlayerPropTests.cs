@@ -7,8 +7,10 @@ using Timberhaul.Game.Player;
 using Timberhaul.Game.Player.Props;
 using Timberhaul.Game.Tests.Economy;
 using Timberhaul.Game.Tests.Persistence;
+using Timberhaul.Game.UI;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.UI;
 using static Timberhaul.Game.Tests.Economy.UpgradeTestWorld;
 
 namespace Timberhaul.Game.Tests.Player;
@@ -19,7 +21,8 @@ public sealed class PlayerPropTests : IDisposable
     private readonly UpgradeTestWorld _world = new();
     private readonly UpgradeManager _upgrades;
     private readonly PlayerProp _prop;
-    private int _woodWidgetRefreshes;
+    private readonly GameObject _hud;
+    private readonly Image _gaugeFill;
 
     public PlayerPropTests()
     {
@@ -35,12 +38,21 @@ public sealed class PlayerPropTests : IDisposable
         PlayerPrefsManager.Store.SetInt("SKIN_LEVEL_12000", 0);
         PlayerPrefsManager.Store.SetInt("SKIN_LEVEL_13000", 0);
         _prop = new GameObject("Truck").AddComponent<PlayerProp>();
-        WoodWidgetStandIn.UpdateWoodWidgetRequested += CountRefresh;
+
+        // The HUD's load gauge with a stale fill: a redraw without a truck in the scene writes 0 over it.
+        var panels = new GameObject("UIManager").AddComponent<UIManager>();
+        panels.woodPackWidget = new GameObject("WoodPack").AddComponent<WoodPackWidget>();
+        _gaugeFill = new GameObject("Fill").AddComponent<Image>();
+        panels.woodPackWidget.fillImageList.Add(_gaugeFill);
+        _hud = panels.GameObject;
+        MarkGaugeStale();
     }
+
+    private bool GaugeRedrawn => _gaugeFill.FillAmount == 0f;
 
     public void Dispose()
     {
-        WoodWidgetStandIn.UpdateWoodWidgetRequested -= CountRefresh;
+        _world.Engine.DestroyImmediate(_hud);
         _world.Dispose();
     }
 
@@ -81,7 +93,7 @@ public sealed class PlayerPropTests : IDisposable
         _prop.SetItemBuff(BuffType.AttackDamage, 0.2f);
 
         Assert.Equal(12f, _prop.AttackDamage.value, 4);
-        Assert.True(cap.Contains(LogLevel.Warning, "SetItemBuff AttackDamage 0.2"));
+        Assert.True(cap.Contains(LogLevel.Debug, "SetItemBuff AttackDamage 0.2"));
 
         _prop.SetItemBuff(BuffType.AttackDamage, 0f);
         Assert.Equal(new BigFloat(10f, 0), _prop.AttackDamage);
@@ -127,7 +139,7 @@ public sealed class PlayerPropTests : IDisposable
 
         Assert.Equal(12, _prop.TruckCapacity);
         Assert.Equal(3.5f, _prop.PickupRange);
-        Assert.Equal(1, _woodWidgetRefreshes);
+        Assert.True(GaugeRedrawn);
     }
 
     [Fact]
@@ -140,7 +152,7 @@ public sealed class PlayerPropTests : IDisposable
 
         Assert.Equal(30, _prop.TransportCapacity);
         Assert.Equal(12f, _prop.TransportSpeed);
-        Assert.Equal(0, _woodWidgetRefreshes);
+        Assert.False(GaugeRedrawn);
     }
 
     [Fact]
@@ -151,13 +163,14 @@ public sealed class PlayerPropTests : IDisposable
 
         EventDispatcher.instance.Dispatch(EventName.EQUIP_CHANGED, UpgradeType.Truck);
         Assert.Equal(9f, _prop.TruckSpeed);
-        Assert.Equal(1, _woodWidgetRefreshes);
+        Assert.True(GaugeRedrawn);
 
+        MarkGaugeStale();
         _prop.Enabled = false;
         PlayerPrefsManager.CurrentTruck = 10000;
         EventDispatcher.instance.Dispatch(EventName.EQUIP_CHANGED, UpgradeType.Truck);
         Assert.Equal(9f, _prop.TruckSpeed);
-        Assert.Equal(1, _woodWidgetRefreshes);
+        Assert.False(GaugeRedrawn);
     }
 
     [Fact]
@@ -215,9 +228,5 @@ public sealed class PlayerPropTests : IDisposable
             _prop.LogPlayerProp());
     }
 
-    private void CountRefresh(BigFloat diff)
-    {
-        Assert.Equal(new BigFloat(0f, 0), diff);
-        _woodWidgetRefreshes++;
-    }
+    private void MarkGaugeStale() => _gaugeFill.FillAmount = 0.5f;
 }

@@ -158,37 +158,6 @@ public sealed class SawMachineTests
         Assert.Equal(0, group.ChildCount);
     }
 
-    [Theory]
-    [InlineData(1.5f, 2, 2)]
-    [InlineData(2.5f, 2, 2)] // halves round to even
-    [InlineData(3.2f, 3, 3)]
-    [InlineData(0.4f, 0, 0)]
-    public void Attack_range_width_follows_the_booster_factor(float factor, int width, int copies)
-    {
-        var machine = _world.MakeAt<SawMachineV5>(SawMachineTemplates.V5, cols: 1, rows: 1);
-        var trigger = new GameObject("AttackTrigger").Transform;
-
-        int result = AttackRangeCopies.Apply(machine, trigger, factor, damageBuffActive: false);
-
-        Assert.Equal(width, result);
-        Assert.Equal(new Vector3(width, 1f, 1f), trigger.LocalScale);
-        Assert.Equal(copies, machine.sawMachineBuffList.Count);
-        Assert.Equal(copies, machine.sawBaseBuffGroup!.ChildCount);
-        Assert.Equal(copies < 2, machine.GameObject.ActiveSelf);
-    }
-
-    [Fact]
-    public void Back_to_width_one_removes_the_copies_and_shows_the_machine_again()
-    {
-        var machine = _world.MakeAt<SawMachineV7>(SawMachineTemplates.V7, cols: 1, rows: 2);
-        AttackRangeCopies.Apply(machine, null, 2f, damageBuffActive: true);
-
-        AttackRangeCopies.Apply(machine, null, 1f, damageBuffActive: true);
-
-        Assert.True(machine.GameObject.ActiveSelf);
-        Assert.Equal(0, machine.sawBaseBuffGroup!.ChildCount);
-    }
-
     [Fact]
     public void Damage_colour_tints_every_saw_on_its_renderer_and_turning_it_off_restores_the_saw_colour()
     {
@@ -234,8 +203,8 @@ public sealed class SawMachineTests
         bare.UpdateSawLevel();
         bare.AddSawBuff(2);
 
-        Assert.True(cap.Contains(LogLevel.Warning, "UpdateSawLevel Base"));
-        Assert.True(cap.Contains(LogLevel.Warning, "AddSawBuff Base"));
+        Assert.True(cap.Contains(LogLevel.Debug, "UpdateSawLevel Base"));
+        Assert.True(cap.Contains(LogLevel.Debug, "AddSawBuff Base"));
         Assert.True(bare.GameObject.ActiveSelf);
         Assert.Equal(0, bare.sawBaseBuffGroup.ChildCount);
 

@@ -17,13 +17,14 @@ namespace Timberhaul.Game.Tests.UI;
 /// </summary>
 internal sealed class HudWorld : IDisposable
 {
-    public HudWorld(bool skipStart = false, bool trees = false)
+    public HudWorld(bool skipStart = false, bool trees = false, Action<Runtime.Scenes.Scene>? configure = null)
     {
         Game = new GameHarness().AfterBuild(scene =>
         {
             var debug = GameHarness.FindIn<DebugManager>(scene)!;
             debug.notLoadTrees = !trees;
             debug.skipStartAnim = skipStart;
+            configure?.Invoke(scene);
         });
     }
 
@@ -70,6 +71,9 @@ internal sealed class HudWorld : IDisposable
         }
     }
 
+    /// <summary>Presses a button with the pointer at its centre.</summary>
+    public void Click(Component button) => Click(ScreenCenterOf(button.GetComponent<RectTransform>()!));
+
     /// <summary>Lets the pointer go.</summary>
     public void Release()
     {
@@ -81,7 +85,7 @@ internal sealed class HudWorld : IDisposable
     /// <summary>The window pixel at the centre of a widget.</summary>
     public Vector2 ScreenCenterOf(RectTransform widget)
     {
-        var canvas = Hud.mainCanvas!;
+        var canvas = widget.GetComponentInParent<Canvas>() ?? Hud.mainCanvas!;
         return widget.CanvasRect.Center * canvas.CurrentScaleFactor;
     }
 

@@ -37,12 +37,27 @@ public sealed class BaseShipTests : IDisposable
         Assert.False(sell.triggerAnim.IsGuiding);
         Assert.True(upgrade.triggerAnim!.IsGuiding);
 
+        // By full progress the first star has unlocked the next island, which opens the map building.
+        PlayerPrefsManager.MaxUnlockedLevel = 1;
         Level.CheckShowGuide(2);
         Assert.Equal(3, PlayerPrefsManager.GuideStep);
+        Assert.True(map.isUnlocked);
+        Assert.True(map.IsModelOpaque);
         Assert.Same(map.trigger, _world.Player.guideTarget);
         Assert.True(map.triggerAnim!.IsGuiding);
         Assert.False(upgrade.triggerAnim.IsGuiding);
         Assert.True(Ship.mapGuide.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_no_island_to_sail_to_the_last_step_points_at_no_building()
+    {
+        var map = _world.Building(BuildingType.Map);
+        Level.CheckShowGuide(2);
+        Assert.False(map.isUnlocked);
+        Assert.Null(_world.Player.guideTarget);
+        Assert.False(map.triggerAnim!.IsGuiding);
+        Assert.False(Ship.mapGuide!.ActiveSelf);
     }
 
     [Fact]
@@ -92,6 +107,7 @@ public sealed class BaseShipTests : IDisposable
     public void Finishing_the_first_island_shows_the_map_guide_at_the_next_start()
     {
         Level.SetLevelStar(3);
+        PlayerPrefsManager.MaxUnlockedLevel = 1;
         _world.Game.Step(1f);
         _world.Game.Relaunch();
 

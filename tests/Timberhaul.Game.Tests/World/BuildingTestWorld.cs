@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
+using Timberhaul.Game.Scenes;
 using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Buildings;
@@ -14,6 +15,9 @@ namespace Timberhaul.Game.Tests.World;
 /// </summary>
 internal sealed class BuildingTestWorld : IDisposable
 {
+    /// <summary>The deck lane behind the pads (ship-local z), where a truck crosses no pad.</summary>
+    public const float LaneZ = -2.5f;
+
     public BuildingTestWorld(int maxReachedLevel = 0, Action<BaseShip>? tune = null, InMemoryKeyValueStore? store = null)
     {
         MaxReachedLevel = maxReachedLevel;
@@ -45,6 +49,31 @@ internal sealed class BuildingTestWorld : IDisposable
         Player.Transform.Position = new Vector3(pad.X, Player.Transform.Position.Y, pad.Z);
         Game.Step(GameHarness.FrameTime);
     }
+
+    /// <summary>
+    /// Drives by the stick from wherever the truck stands on the deck: along the lane behind the pads, then
+    /// straight at the pad until the pad notices the truck; then the stick is let go.
+    /// </summary>
+    public void DriveOntoByStick(StickDriver hands, BuildingType type)
+    {
+        var building = Building(type);
+        var trigger = building.trigger!.GameObject.GetComponent<BuildingTrigger>()!;
+        hands.DriveVia(ShipPoint(BaseShipModel.SlotX(type), LaneZ), building.trigger.Position);
+        Assert.True(Game.StepUntil(() => trigger.IsPlayerInside, 20f), $"the truck never reached the {type} pad");
+        hands.Stop();
+    }
+
+    /// <summary>Drives by the stick straight back from a building's pad, well clear of it.</summary>
+    public void DriveBackByStick(StickDriver hands, BuildingType type)
+    {
+        var trigger = Building(type).trigger!.GameObject.GetComponent<BuildingTrigger>()!;
+        hands.DriveVia(ShipPoint(BaseShipModel.SlotX(type), LaneZ - 3f));
+        Assert.True(Game.StepUntil(() => hands.Idle, 20f), $"the truck never drove back from the {type} pad");
+        Assert.False(trigger.IsPlayerInside);
+    }
+
+    /// <summary>A point on the deck in ship-local x and z.</summary>
+    public Vector3 ShipPoint(float x, float z) => Ship.Transform.TransformPoint(new Vector3(x, BaseShipModel.DeckHeight, z));
 
     /// <summary>Moves the truck <paramref name="distance"/> straight back from a building's pad and runs two frames.</summary>
     public void DriveAway(BuildingType type, float distance)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.UI;
@@ -5,6 +6,7 @@ using Timberhaul.Game.World;
 using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Rendering;
 using Timberhaul.Runtime.Storage;
+using Timberhaul.Runtime.UI;
 
 namespace Timberhaul.Game.Tests.World;
 
@@ -88,6 +90,26 @@ public sealed class BuildingUnlockTests
         world.DriveOnto(BuildingType.Map);
         Assert.True(UIManager.Instance.IsOpenedPanel(PanelType.Map));
         Assert.Null(map.LockPanel);
+    }
+
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(720f, 1280f)]
+    public void The_unlock_banner_stands_clear_of_the_building_it_announces(float width, float height)
+    {
+        using var world = new BuildingTestWorld(2);
+        world.Game.Engine.Input.ScreenSize = new Vector2(width, height);
+        var hud = UIManager.Instance;
+        Assert.True(world.Game.StepUntil(() => hud.ShownHintBanner != null, 5f));
+
+        // The banner at its full size (it pops in from nothing), both boxes measured from the canvas centre.
+        var rect = hud.ShownHintBanner!.GetComponent<RectTransform>()!;
+        var banner = new UiRect(rect.AnchoredPosition.X - (rect.SizeDelta.X / 2f), rect.AnchoredPosition.Y - (rect.SizeDelta.Y / 2f), rect.SizeDelta.X, rect.SizeDelta.Y);
+        Assert.True(hud.TryGetScreenBox(world.Building(BuildingType.Factory).modelGroup!, out var box));
+        bool overlaps = banner.X < box.Right && box.X < banner.Right && banner.Y < box.Bottom && box.Y < banner.Bottom;
+        Assert.False(overlaps, $"the banner {banner} covers the building at {box} on a {hud.CanvasSize} canvas");
+        Assert.True(banner.Y > -hud.CanvasSize.Y / 2f && banner.Bottom < hud.CanvasSize.Y / 2f, $"the banner {banner} is on the screen");
+        Assert.Equal("FACTORY UNLOCKED", hud.ShownHintBanner.GetComponentInChildren<Text>()!.Value);
     }
 
     private static List<MeshRenderer> Renderers(BuildingController building) =>

@@ -44,9 +44,10 @@ public sealed class BuildingVisitTests : IDisposable
         Assert.Equal(skin.buildingData.desc, panel.descText!.Value);
         Assert.True(skin.IsInteracting);
 
-        world.DriveAway(BuildingType.Skin, 2.5f);
+        // Distances count to the truck's body, whose bumper is 2.7 units ahead of its origin.
+        world.DriveAway(BuildingType.Skin, 5.5f);
         Assert.True(panel.IsOpen);
-        world.DriveAway(BuildingType.Skin, 3.5f);
+        world.DriveAway(BuildingType.Skin, 6f);
         Assert.False(panel.IsOpen);
         Assert.False(skin.IsInteracting);
         panel.OnExitBtn();
@@ -87,7 +88,9 @@ public sealed class BuildingVisitTests : IDisposable
         Assert.False(world.Player.isAtBuilding);
         Assert.False(world.Building(BuildingType.Factory).IsInteracting);
 
-        world.DriveAway(BuildingType.Factory, 3.5f);
+        world.DriveAway(BuildingType.Factory, 5.5f);
+        Assert.True(panels.IsOpenedPanel(PanelType.Factory));
+        world.DriveAway(BuildingType.Factory, 6f);
         Assert.False(panels.IsOpenedPanel(PanelType.Factory));
         Assert.Equal(new[] { PanelType.Factory }, _closed);
     }

@@ -155,23 +155,54 @@ public sealed class LevelStartTests : IDisposable
     }
 
     [Theory]
-    [InlineData(UserData.GAME_DATA, "{\"currentLevel\":")]
-    [InlineData(UserData.GAME_DATA, "not json at all")]
-    [InlineData(UserData.GAME_DATA, "null")]
-    public void A_game_record_that_is_not_valid_json_counts_as_absent(string key, string text)
+    [InlineData("{\"currentLevel\":", "is not a valid record")]
+    [InlineData("not json at all", "is not a valid record")]
+    [InlineData("null", "is not a valid record")]
+    [InlineData("{}", "is not a valid record")]
+    [InlineData("{\"levelStarNumList\":[3,3]}", "is not a valid record")]
+    [InlineData("{\"currentLevel\":-5}", "GAME_DATA currentLevel held -5")]
+    public void A_game_record_that_is_not_a_valid_record_is_kept_aside_and_counts_as_absent(string text, string line)
     {
         _game.Start();
         _game.Step(1f);
         PlayerPrefsManager.MaxReachedLevel = 3;
 
         using var cap = Log.Capture();
-        _game.Relaunch(store => store.SetString(key, text));
+        _game.Relaunch(store => store.SetString(UserData.GAME_DATA, text));
 
-        Assert.True(cap.Contains(LogLevel.Error, "[LevelManager] GAME_DATA is not a valid record"));
+        Assert.True(cap.Contains(LogLevel.Error, line));
         Assert.True(cap.Contains("[LevelManager] Load Data: Failed"));
         Assert.Equal(3, _game.Level.CurrentLevel);
         Assert.Equal(2, _game.Level.GetLevelStar(2));
         Assert.Equal(3, ReadGameRecord().currentLevel);
+        Assert.Equal(text, KeptAside(UserData.GAME_DATA));
+    }
+
+    [Fact]
+    public void A_game_record_that_does_not_parse_keeps_the_tree_field_and_its_text_outlives_the_next_saves()
+    {
+        var trees = new SavedTreeData { killTreeCount = 2 };
+        for (int i = 0; i < 5; i++)
+        {
+            trees.maxTreeList.Add(new SavedTree(1, new System.Numerics.Vector3(i, 0, i)));
+        }
+
+        _game.Start();
+        _game.Step(1f);
+        _game.Relaunch(store =>
+        {
+            store.SetString(UserData.GAME_DATA, "{\"currentLevel\":0,\"levelStarNumList\":[3");
+            store.SetString(UserData.TREE_DATA, JsonRecords.ToJson(trees));
+        });
+
+        Assert.Equal(2, _game.Level.killTreeCount);
+        Assert.Equal(5, _game.Level.totalTreeCount);
+        _game.Step(12f);
+        _game.Relaunch();
+
+        Assert.True(_game.Store.HasKey(UserData.GAME_DATA));
+        Assert.Equal("{\"currentLevel\":0,\"levelStarNumList\":[3", KeptAside(UserData.GAME_DATA));
+        Assert.Equal(5, _game.Level.totalTreeCount);
     }
 
     [Fact]
@@ -240,6 +271,10 @@ public sealed class LevelStartTests : IDisposable
 
         _game.Step(1f);
     }
+
+    private string? KeptAside(string key) =>
+        _game.Store.Snapshot().Where(e => e.Key.StartsWith(key + SavedRecordKeeper.BadSuffix, StringComparison.Ordinal))
+            .Select(e => e.Value.Text).SingleOrDefault();
 
     private static SavedGameData ReadGameRecord()
     {

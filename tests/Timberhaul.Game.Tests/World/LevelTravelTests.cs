@@ -107,6 +107,7 @@ public sealed class LevelTravelTests : IDisposable
     {
         _game.Start();
         var level = _game.Level;
+        PlayerPrefsManager.MaxUnlockedLevel = 1;
         level.CheckShowGuide(2);
         Assert.Equal(3, PlayerPrefsManager.GuideStep);
         Assert.True(level.baseShip!.IsGuideTargetEnabled);

@@ -109,7 +109,7 @@ public sealed class MapManagerTests : IDisposable
         {
             if (slots != null)
             {
-                t.SetSavedTreeList(slots.ToList());
+                TreeTestWorld.TakeSlots(t, slots);
             }
         });
         var map = new GameObject("Map").AddComponent<MapManager>();

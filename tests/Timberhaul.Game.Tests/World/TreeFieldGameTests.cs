@@ -12,7 +12,7 @@ namespace Timberhaul.Game.Tests.World;
 /// <summary>The tree field inside the running game: felling counts for the level, and the field survives a restart.</summary>
 public sealed class TreeFieldGameTests : IDisposable
 {
-    private readonly GameHarness _game = new();
+    private readonly GameHarness _game = new(developerKeys: true);
 
     public void Dispose() => _game.Dispose();
 

@@ -63,9 +63,16 @@ internal sealed class TreeTestWorld : IDisposable
         return trees;
     }
 
-    /// <summary>A tree manager holding the given slots (as a saved field would).</summary>
+    /// <summary>A tree manager holding the given slots (as a saved field would), on a field wide enough for them.</summary>
     public TreeManager AddField(params SavedTree[] slots) =>
-        AddTreeManager(t => t.SetSavedTreeList(slots.ToList()));
+        AddTreeManager(t => TakeSlots(t, slots));
+
+    /// <summary>Sizes the field to hold slots up to 500 units from its centre, then hands it the slots.</summary>
+    public static void TakeSlots(TreeManager trees, IEnumerable<SavedTree> slots)
+    {
+        trees.width = trees.length = 1000f;
+        trees.SetSavedTreeList(slots.ToList());
+    }
 
     public void Step(float seconds)
     {

@@ -128,7 +128,7 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContract
 
     [Theory]
     [MemberData(nameof(UnusableFiles))]
-    public void An_unusable_save_is_moved_aside_and_a_fresh_store_starts(string kind)
+    public void An_unusable_save_is_moved_aside_and_only_its_readable_rows_stay(string kind)
     {
         byte[] original = MakeUnusableSave(kind);
         var clock = new FakeDeviceClock(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
@@ -139,8 +139,19 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContract
             string expected = SavePath + ".corrupt-20260304-050607";
             Assert.Equal(expected, store.MovedAsidePath);
             Assert.Equal(original, File.ReadAllBytes(expected));
-            Assert.True(cap.Contains(LogLevel.Error, expected));
-            Assert.Equal(0, store.Count);
+            Assert.True(cap.Contains(LogLevel.Warning, expected));
+            if (kind == "truncated")
+            {
+                // Row by row, the first half of the file still gives its keys back.
+                Assert.InRange(store.Count, 1, 199);
+                Assert.Equal(RecoverySource.DamagedFile, store.Recovery!.Source);
+            }
+            else
+            {
+                Assert.Equal(0, store.Count);
+                Assert.Equal(RecoverySource.None, store.Recovery!.Source);
+            }
+
             store.SetInt("fresh", 1);
             store.Flush();
         }

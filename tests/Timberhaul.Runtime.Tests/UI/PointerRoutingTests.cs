@@ -284,6 +284,73 @@ public sealed class PointerRoutingTests
         Assert.Equal(new[] { "below", "popup" }, clicks);
     }
 
+    [Fact]
+    public void While_the_focus_is_shown_the_arrows_move_it_and_not_the_axes_and_escape_hands_them_back()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        ui.Button(canvas, "top", 0, 0);
+        ui.Button(canvas, "below", 0, 300);
+        var input = ui.Engine.Input;
+
+        ui.Key(KeyCode.Tab);
+        ui.Hold(KeyCode.Down, true);
+        ui.Tick();
+        Assert.Equal("below", ui.Events.Focus.Current?.Name);
+        Assert.Equal(0f, input.GetAxisRaw(InputState.Vertical));
+        Assert.Equal(0f, input.GetAxis(InputState.Vertical));
+
+        // WASD still drives while the arrows belong to the focus.
+        ui.Hold(KeyCode.S, true);
+        ui.Tick();
+        Assert.Equal(-1f, input.GetAxisRaw(InputState.Vertical));
+        ui.Hold(KeyCode.S, false);
+        ui.Hold(KeyCode.Down, false);
+
+        ui.Key(KeyCode.Escape);
+        Assert.False(ui.Events.Focus.IsActive);
+        ui.Hold(KeyCode.Down, true);
+        ui.Tick();
+        Assert.Equal(-1f, input.GetAxisRaw(InputState.Vertical));
+        Assert.Equal("below", ui.Events.Focus.Current?.Name);
+    }
+
+    [Fact]
+    public void Escape_closes_the_top_panel_through_its_shortcut_and_drops_the_focus_in_the_same_press()
+    {
+        var ui = new UiFixture();
+        var clicks = new List<string>();
+        ui.Button(ui.Canvas(), "hud", 0, 0, clicks: clicks);
+        var panel = ui.Canvas(2);
+        var close = ui.Button(panel, "close", 0, 0, clicks: clicks);
+        close.Shortcut = KeyCode.Escape;
+        close.Clicked += () => panel.SetActive(false);
+
+        ui.Key(KeyCode.Tab);
+        Assert.Equal("close", ui.Events.Focus.Current?.Name);
+        ui.Key(KeyCode.Escape);
+        Assert.Equal(new[] { "close" }, clicks);
+        Assert.False(ui.Events.Focus.IsActive);
+        Assert.False(ui.Engine.Input.ArrowKeysCaptured);
+    }
+
+    [Fact]
+    public void A_focus_whose_button_went_away_with_its_panel_lets_the_arrows_drive_again()
+    {
+        var ui = new UiFixture();
+        var panel = ui.Canvas();
+        ui.Button(panel, "only", 0, 0);
+        ui.Key(KeyCode.Tab);
+        Assert.True(ui.Engine.Input.ArrowKeysCaptured);
+
+        panel.SetActive(false);
+        ui.Tick();
+        ui.Hold(KeyCode.Up, true);
+        ui.Tick();
+        Assert.False(ui.Events.Focus.IsActive);
+        Assert.Equal(1f, ui.Engine.Input.GetAxisRaw(InputState.Vertical));
+    }
+
     private static UiRect ButtonRect(GameObject panel) =>
         panel.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.GetCanvasRect(new Vector2(1280, 720));
 

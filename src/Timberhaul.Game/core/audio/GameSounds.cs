@@ -5,7 +5,8 @@ namespace Timberhaul.Game.Core.Audio;
 /// <summary>
 /// The game's sound catalogue: every clip is synthesised at start (nothing is loaded from disk) and
 /// grouped into the <see cref="AudioData"/> entries of the <see cref="AudioManager"/>. Hits and pickups
-/// get several variations so a run of them does not repeat one sample.
+/// get several variations so a run of them does not repeat one sample. The clips of the latest seed are
+/// kept (they never change), so a reloaded game scene does not make them again.
 /// </summary>
 public static class GameSounds
 {
@@ -13,12 +14,30 @@ public static class GameSounds
     public const int PickupVariations = 4;
     public const int CoinVariations = 2;
 
-    /// <summary>Fills the manager's world and interface lists; call before the manager wakes.</summary>
+    private static readonly object CacheLock = new();
+    private static (int Seed, List<AudioData> World, List<AudioData> Interface)? s_cache;
+
+    /// <summary>Fills the manager's world and interface lists with fresh entries of the seed's clips; call before the manager wakes.</summary>
     public static void Configure(AudioManager manager, int seed)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        manager.audioDataList = WorldSounds(seed);
-        manager.audioDataListUI = InterfaceSounds(seed);
+        List<AudioData> world;
+        List<AudioData> ui;
+        lock (CacheLock)
+        {
+            if (s_cache is not { } cached || cached.Seed != seed)
+            {
+                cached = (seed, WorldSounds(seed), InterfaceSounds(seed));
+                s_cache = cached;
+            }
+
+            world = cached.World;
+            ui = cached.Interface;
+        }
+
+        // Entries carry per-scene state (an own source, the delay wait), so each manager gets its own.
+        manager.audioDataList = world.ConvertAll(Copy);
+        manager.audioDataListUI = ui.ConvertAll(Copy);
     }
 
     /// <summary>Machine loops, world effects and the music loops, played on the world source.</summary>
@@ -42,6 +61,8 @@ public static class GameSounds
         Entry(AudioType.ClickNoBtn, Clip("click_no", SoundSynth.CancelClick())),
         Entry(AudioType.SettleCoin, Variations("settle_coin", CoinVariations, seed + 500, SoundSynth.CoinSettle)),
     ];
+
+    private static AudioData Copy(AudioData data) => new() { type = data.type, delay = data.delay, clipList = [.. data.clipList] };
 
     private static AudioData Entry(AudioType type, params AudioClip[] clips) => new() { type = type, clipList = [.. clips] };
 

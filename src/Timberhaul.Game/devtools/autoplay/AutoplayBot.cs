@@ -4,22 +4,24 @@ using Timberhaul.Game.Core;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
 using Timberhaul.Game.Scenes;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Input;
 using Timberhaul.Runtime.Platform;
+using Timberhaul.Runtime.UI;
 
 namespace Timberhaul.Game.DevTools.Autoplay;
 
 /// <summary>
 /// A bot that plays the game through the player's own input: it writes the virtual stick axes (the ones
-/// the on-screen joystick uses) and presses the developer key N to travel on, as a person at the keyboard
-/// would. It reads the game's state to decide (where the truck, trees, drops and the sell shop are, how full
+/// the on-screen joystick uses), presses Escape to close a panel it drove into and clicks a panel's button
+/// with the pointer, as a person would. It reads the game's state to decide (where the truck, trees, drops and the sell shop are, how full
 /// the load is, whether the next island is open) and never changes it. It leaves the ship, drives to the
 /// best standing tree near the truck, holds still while the saw cuts, drives over the fallen trunks, takes a
-/// full load to the sell shop and waits there until it is sold, and once the next island is unlocked travels
-/// on. Its own choices (between trees at about the same distance, the way out when stuck) come from its seed,
+/// full load to the sell shop and waits there until it is sold, and once the next island is unlocked drives
+/// into the map building and sails on with the map panel's button. Its own choices (between trees at about the same distance, the way out when stuck) come from its seed,
 /// so a headless run with the same seed plays the same game.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
@@ -67,6 +69,8 @@ public sealed class AutoplayBot : IInputSource
     private bool _pressEscape;
     private double _atBuildingSince = double.NaN;
     private double _onSellPadSince = double.NaN;
+    private Vector2 _pointerAt;
+    private int _pointerFrames;
 
     public AutoplayBot(Engine engine, AutoplaySettings settings, IInputSource? inner = null)
     {
@@ -86,7 +90,7 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Sales the bot saw start.</summary>
     public int Sales { get; private set; }
 
-    /// <summary>Times the bot pressed the travel key.</summary>
+    /// <summary>Times the bot pressed the map panel's sail button.</summary>
     public int Travels { get; private set; }
 
     /// <summary>Times the bot backed out of a spot where it did not move.</summary>
@@ -111,8 +115,20 @@ public sealed class AutoplayBot : IInputSource
         state.VirtualAxes = Stick;
 
         // One frame down, then up again: a key press as GetKeyDown sees it. A person's own keys still count.
-        state.SetKey(KeyCode.N, pressTravel || (_inner != null && state.GetKey(KeyCode.N)));
         state.SetKey(KeyCode.Escape, pressEscape || (_inner != null && state.GetKey(KeyCode.Escape)));
+
+        // A click: the pointer goes down on the widget for one frame and comes up there the next.
+        if (pressTravel)
+        {
+            _pointerFrames = 2;
+        }
+
+        if (_pointerFrames > 0)
+        {
+            state.PointerPosition = _pointerAt;
+            state.PointerHeld = _pointerFrames == 2;
+            _pointerFrames--;
+        }
     }
 
     /// <summary>The bot's figures for a run summary, one per line.</summary>
@@ -179,6 +195,16 @@ public sealed class AutoplayBot : IInputSource
             {
                 _atBuildingSince = now;
             }
+            else if (now - _atBuildingSince >= PanelCloseSeconds && ShouldTravel(levels) && SailButton() is { } sail)
+            {
+                // The map panel is up (and has settled): click its sail button.
+                _atBuildingSince = now;
+                _pointerAt = ScreenCentre(sail);
+                _travelRequestedFrom = levels.CurrentLevel;
+                _pressTravel = true;
+                Travels++;
+                Activity = AutoplayActivity.Travelling;
+            }
             else if (now - _atBuildingSince >= PanelCloseSeconds)
             {
                 _atBuildingSince = now;
@@ -190,15 +216,6 @@ public sealed class AutoplayBot : IInputSource
         }
 
         _atBuildingSince = double.NaN;
-
-        if (ShouldTravel(levels))
-        {
-            _travelRequestedFrom = levels.CurrentLevel;
-            _pressTravel = true;
-            Travels++;
-            Activity = AutoplayActivity.Travelling;
-            return Vector2.Zero;
-        }
 
         if (!double.IsNaN(_escapeUntil))
         {
@@ -214,6 +231,14 @@ public sealed class AutoplayBot : IInputSource
 
         var position = truck.Transform.Position;
         _goal = null;
+        if (ShouldTravel(levels) && MapPoint(levels) is Vector3 map)
+        {
+            // To the map building, whose panel sails on.
+            _target = null;
+            Activity = AutoplayActivity.Travelling;
+            return DriveVia(levels, truck, position, map, now, arrive: 0.3f);
+        }
+
         if (WantsToSell(truck) && SellPoint(levels) is Vector3 shop)
         {
             _target = null;
@@ -316,6 +341,44 @@ public sealed class AutoplayBot : IInputSource
         }
 
         return truck.packedTrunkAmount >= MathF.Ceiling(truck.TruckCapacity * Math.Clamp(Settings.SellAtLoadShare, 0.05f, 1f));
+    }
+
+    // Where the bot sails on from: the map building's pad, once the building is open.
+    private static Vector3? MapPoint(LevelManager levels)
+    {
+        var ship = levels.baseShip;
+        if (ship != null && Runtime.Objects.Component.IsAlive(ship) && ship.mapBuilding is { } map && map.CheckOpensForTravel() && map.trigger is { } trigger)
+        {
+            return trigger.Position;
+        }
+
+        return null;
+    }
+
+    // The map panel's sail button while the panel is open and shows it.
+    private static Button? SailButton()
+    {
+        if (!UIManager.TryGetInstance(out var ui) || !ui.IsOpenedPanel(PanelType.Map)
+            || ui.GetPanelInstance(PanelType.Map)?.GetComponent<SailOnStandIn>() is not { sailButton: { IsInteractable: true } button })
+        {
+            return null;
+        }
+
+        return button;
+    }
+
+    // A widget's centre in window pixels.
+    private Vector2 ScreenCentre(Button button)
+    {
+        var rect = button.GameObject.GetComponent<RectTransform>();
+        var canvas = rect?.Canvas;
+        if (rect == null || canvas == null)
+        {
+            return Vector2.Zero;
+        }
+
+        var screen = _engine.Input.ScreenSize;
+        return canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
     }
 
     // Where the load is sold: the base ship's sell shop.

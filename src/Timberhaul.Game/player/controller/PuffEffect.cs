@@ -1,12 +1,12 @@
 using System.Numerics;
 using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Rendering;
 
 namespace Timberhaul.Game.Player.Controller;
 
 /// <summary>
-/// A looping stream of puffs made of the object's children (chimney smoke, wheel dust): each child in
-/// turn starts at the object's origin, rises and drifts while it grows and then shrinks away. With a
-/// <see cref="player"/> set, the puffs only show while the truck drives (the trail).
+/// A looping stream of puffs made of the object's children (the chimney smoke): each child in turn starts
+/// at the object's origin, rises and drifts while it grows and then shrinks away, thinning out as it goes.
 /// </summary>
 public sealed class PuffEffect : Component
 {
@@ -22,13 +22,25 @@ public sealed class PuffEffect : Component
     /// <summary>Largest puff scale, reached mid-life.</summary>
     public float maxScale = 0.6f;
 
-    /// <summary>Set for the trail: puffs show only while this truck moves.</summary>
-    public PlayerController? player;
+    /// <summary>Opacity of a new puff; it thins out to nothing over its life.</summary>
+    public float startAlpha = 0.85f;
 
-    /// <summary>Speed below which the trail shows no puffs.</summary>
-    public float minSpeed = 0.5f;
-
+    private MeshRenderer?[] _renderers = Array.Empty<MeshRenderer?>();
+    private Color[] _colors = Array.Empty<Color>();
     private float _timer;
+
+    protected override void Awake()
+    {
+        int count = Transform.ChildCount;
+        _renderers = new MeshRenderer?[count];
+        _colors = new Color[count];
+        for (int i = 0; i < count; i++)
+        {
+            var renderer = Transform.GetChild(i).GameObject.GetComponent<MeshRenderer>();
+            _renderers[i] = renderer;
+            _colors[i] = renderer?.EffectiveColor ?? Color.White;
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -44,20 +56,22 @@ public sealed class PuffEffect : Component
 
     private void Apply()
     {
-        int count = Transform.ChildCount;
+        int count = Math.Min(Transform.ChildCount, _renderers.Length);
         if (count == 0 || puffLifetime <= 0f)
         {
             return;
         }
 
-        bool show = player == null || player.currentVelocity.Length() >= minSpeed;
         for (int i = 0; i < count; i++)
         {
             var child = Transform.GetChild(i);
             float phase = ((_timer / puffLifetime) + ((float)i / count)) % 1f;
             child.LocalPosition = (drift * phase) + new Vector3(0f, rise * phase, 0f);
-            float size = show ? maxScale * MathF.Sin(phase * MathF.PI) : 0f;
-            child.LocalScale = new Vector3(size);
+            child.LocalScale = new Vector3(maxScale * MathF.Sin(phase * MathF.PI));
+            if (_renderers[i] is { } renderer)
+            {
+                renderer.ColorOverride = _colors[i].WithAlpha(startAlpha * (1f - phase));
+            }
         }
     }
 }

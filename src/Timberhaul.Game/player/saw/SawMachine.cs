@@ -69,10 +69,10 @@ public class SawMachine : Component
     public Prefab? sourcePrefab;
 
     /// <summary>Rebuilds the saws from the four machine levels.</summary>
-    public virtual void UpdateSawLevel() => Log.Warning("UpdateSawLevel Base");
+    public virtual void UpdateSawLevel() => Log.Debug("UpdateSawLevel Base");
 
     /// <summary>Shows <paramref name="baseNum"/> copies of the machine side by side in its place.</summary>
-    public virtual void AddSawBuff(int baseNum) => Log.Warning("AddSawBuff Base");
+    public virtual void AddSawBuff(int baseNum) => Log.Debug("AddSawBuff Base");
 
     /// <summary>Destroys every copy. The machine itself stays hidden until the player shows it again.</summary>
     public void ClearSawBuff()

@@ -70,7 +70,7 @@ public sealed class SawMachineV2 : SawMachine
         }
     }
 
-    protected override void Start() => Log.Warning("Start");
+    protected override void Start() => Log.Debug("Start");
 
     protected override void Update()
     {

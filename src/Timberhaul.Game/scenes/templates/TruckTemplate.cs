@@ -51,6 +51,9 @@ public static class TruckTemplate
     /// <summary>The whole truck.</summary>
     public static readonly Prefab Truck = new("Player", BuildTruck);
 
+    /// <summary>Puffs in the wheel dust's pool: enough for a full-speed drive over a puff's life.</summary>
+    public const int DustPuffs = 24;
+
     /// <summary>Seconds a hit's chips stay.</summary>
     public const float HitEffectLifetime = 0.6f;
 
@@ -161,21 +164,20 @@ public static class TruckTemplate
         return go;
     }
 
+    // The wheel dust: a pool of puffs that the trail leaves on the ground behind the rear wheels.
     private static GameObject BuildTrail(Transform root, PlayerController player)
     {
-        var trail = Child(root, "Trail", new Vector3(0f, 0.3f, -2.3f));
-        for (int i = 0; i < 6; i++)
+        var trail = Child(root, "Trail", Vector3.Zero);
+        for (int i = 0; i < DustPuffs; i++)
         {
             var puff = Child(trail, "Dust", Vector3.Zero);
-            AddRenderer(puff, Primitives.Sphere, 0f, Color.FromHex("#E8D6B0"));
+            AddRenderer(puff, Primitives.Sphere).Enabled = false;
         }
 
-        var effect = trail.GameObject.AddComponent<PuffEffect>();
+        var effect = trail.GameObject.AddComponent<DustTrail>();
         effect.player = player;
-        effect.rise = 0.8f;
-        effect.drift = new Vector3(0f, 0f, -1.4f);
-        effect.maxScale = 0.7f;
-        effect.puffLifetime = 0.9f;
+        effect.wheelSpots.Add(new Vector3(-0.9f, 0.2f, -1.35f));
+        effect.wheelSpots.Add(new Vector3(0.9f, 0.2f, -1.35f));
         trail.GameObject.SetActive(false);
         return trail.GameObject;
     }

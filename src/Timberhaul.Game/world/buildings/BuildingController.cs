@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Persistence;
@@ -7,6 +8,7 @@ using Timberhaul.Game.Player;
 using Timberhaul.Game.UI;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Physics;
 using Timberhaul.Runtime.Rendering;
 using Timberhaul.Runtime.Timing;
 
@@ -17,7 +19,11 @@ namespace Timberhaul.Game.World.Buildings;
 /// level (the stored "UNLOCK_{type}" flag records that the first unlock was seen, so its show plays once),
 /// looks see-through while locked, and reacts to the truck driving onto the glowing pad in front of it:
 /// the sell shop starts the sale, the other buildings open their panel, a locked one its lock panel.
-/// Driving more than <see cref="closePanelDist"/> away from the pad ends the visit.
+/// The map building also opens, for this level, as soon as the next island is unlocked: there is somewhere
+/// to sail to before the player has reached its unlock level.
+/// Driving more than <see cref="closePanelDist"/> away from the pad ends the visit; the distance is
+/// measured to the nearest point of the truck's body, which touches the pad while its origin is still
+/// several units short of it.
 /// </summary>
 public sealed class BuildingController : Component
 {
@@ -87,6 +93,8 @@ public sealed class BuildingController : Component
     private LevelManager? levelManager;
     private BaseShip? ship;
     private Action<PanelType>? _onClosePanel;
+    private PlayerController? _bodyOf;
+    private Collider? _body;
 
     public BuildingType Type => buildingData.type;
 
@@ -154,6 +162,20 @@ public sealed class BuildingController : Component
         {
             SetModelOpaque(isUnlocked);
         }
+
+        CheckOpensForTravel();
+    }
+
+    /// <summary>The map building opens (without a show) once the next island is unlocked; true when it is open.</summary>
+    public bool CheckOpensForTravel()
+    {
+        if (!isUnlocked && Type == BuildingType.Map && LevelManager.TryGetInstance(out var level) && level.IsNextLevelUnlocked)
+        {
+            isUnlocked = true;
+            SetModelOpaque(true);
+        }
+
+        return isUnlocked;
     }
 
     /// <summary>Runs the unlock show of a first-unlocked factory, skin or worker building; true when a show started.</summary>
@@ -167,7 +189,7 @@ public sealed class BuildingController : Component
         if (DebugManager.TryGetInstance(out var debug) && debug.skipUnlockAnim)
         {
             OpenForGood();
-            Panels.ShowHintBanner(buildingData.name + UnlockedSuffix);
+            Panels.ShowHintBanner(buildingData.name + UnlockedSuffix, modelGroup ?? Transform);
             return false;
         }
 
@@ -199,7 +221,7 @@ public sealed class BuildingController : Component
         isPanelOpened = true;
         SetTriggerGuideAnim(false);
 
-        if (!isUnlocked)
+        if (!CheckOpensForTravel())
         {
             isInteracting = true;
             lockPanel = Panels.OpenBuildingLockPanel();
@@ -211,7 +233,7 @@ public sealed class BuildingController : Component
         {
             case BuildingType.Sell:
                 var wood = PlayerPrefsManager.WoodValue;
-                Log.Warning(string.Format(CultureInfo.InvariantCulture, "[BuildingController] Sell wood: {0}", wood));
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "[BuildingController] Sell wood: {0}", wood));
                 if (wood > 0)
                 {
                     Player?.BeginSell(receiveWoodPos != null ? receiveWoodPos.Position : Transform.Position, -1);
@@ -324,6 +346,12 @@ public sealed class BuildingController : Component
 
     protected override void Update()
     {
+        if (!isUnlocked && Type == BuildingType.Map)
+        {
+            // The next island opens in play (at the level's first star); the map building shows it at once.
+            CheckOpensForTravel();
+        }
+
         if (!isPanelOpened && !isInteracting)
         {
             return;
@@ -375,7 +403,7 @@ public sealed class BuildingController : Component
         OpenForGood();
         buildingAnim?.Play();
         yield return new WaitForSeconds(showUnlockBannerDelay);
-        Panels.ShowHintBanner(buildingData.name + UnlockedSuffix);
+        Panels.ShowHintBanner(buildingData.name + UnlockedSuffix, modelGroup ?? Transform);
         yield return new WaitForSeconds(unlockAnimTime);
         BuildingLinks.BeginZoomOut();
         PlayTriggerAnim(true);
@@ -410,7 +438,23 @@ public sealed class BuildingController : Component
             return false;
         }
 
-        distance = MyUtils.DistanceXZ(trigger.Position, player.Transform.Position);
+        var pad = trigger.Position;
+        if (!ReferenceEquals(_bodyOf, player))
+        {
+            _bodyOf = player;
+            _body = player.GetComponent<Collider>();
+        }
+
+        if (_body == null || !_body.Enabled)
+        {
+            distance = MyUtils.DistanceXZ(pad, player.Transform.Position);
+            return true;
+        }
+
+        // The body's point nearest the pad, looked for at the body's own height so only the ground distance counts.
+        var shape = _body.GetWorldShape();
+        var nearest = shape.ClosestPoint(new Vector3(pad.X, shape.A.Y, pad.Z));
+        distance = MyUtils.DistanceXZ(pad, nearest);
         return true;
     }
 

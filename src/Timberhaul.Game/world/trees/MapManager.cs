@@ -140,7 +140,7 @@ public sealed class MapManager : Component
     /// <summary>Connects the map with the saved level state and starts its tree field and save routine.</summary>
     public void InitMap()
     {
-        Log.Warning("[MapManager] InitMap");
+        Log.Debug("[MapManager] InitMap");
         navSurface?.Bake();
         var level = Level;
         if (level != null)
@@ -200,7 +200,7 @@ public sealed class MapManager : Component
 
     public void OnGemGamePlayed(int id)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "OnGemGamePlayed {0}", id));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "OnGemGamePlayed {0}", id));
         if (id >= 0 && id < savedGemGameList.Count)
         {
             savedGemGameList[id] = 0;
@@ -211,7 +211,7 @@ public sealed class MapManager : Component
 
     public void OnCashGamePlayed(int id)
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "OnCashGamePlayed {0}", id));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "OnCashGamePlayed {0}", id));
         if (id >= 0 && id < savedCashGameList.Count)
         {
             savedCashGameList[id] = 0;

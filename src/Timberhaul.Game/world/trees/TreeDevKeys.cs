@@ -1,4 +1,5 @@
 using Timberhaul.Game.Core;
+using Timberhaul.Game.DevTools;
 using Timberhaul.Runtime.Input;
 using Timberhaul.Runtime.Objects;
 
@@ -7,6 +8,7 @@ namespace Timberhaul.Game.World.Trees;
 /// <summary>
 /// Developer keys for the tree field: H hits every tree within <see cref="hitRadius"/> of the truck with
 /// <see cref="hitDamage"/> (a first-island tree falls after two or three presses); L spawns the whole field.
+/// Only with the developer keys switched on.
 /// </summary>
 public sealed class TreeDevKeys : Component
 {
@@ -16,7 +18,7 @@ public sealed class TreeDevKeys : Component
 
     protected override void Update()
     {
-        if (!LevelManager.HasInstance)
+        if (!DebugManager.DevKeysOn || !LevelManager.HasInstance)
         {
             return;
         }

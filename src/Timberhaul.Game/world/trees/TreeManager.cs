@@ -100,6 +100,7 @@ public sealed class TreeManager : Component
 
     private readonly List<IDropCollector> _collectors = new();
     private readonly TreeSlotGrid _grid = new();
+    private bool _offsetCentred;
     private readonly List<int> _shownSlots = new();
     private float[] _slotX = Array.Empty<float>();
     private float[] _slotZ = Array.Empty<float>();
@@ -182,10 +183,20 @@ public sealed class TreeManager : Component
         spacePosList.AddRange(positions);
     }
 
-    /// <summary>Takes the saved slots (ignored when empty); the field is then not generated.</summary>
+    /// <summary>
+    /// Takes the saved slots (ignored when empty); the field is then not generated. Slots that cannot be
+    /// this field's (a state digit out of range, a position off the field) are dropped from the list first,
+    /// with a line that says how many.
+    /// </summary>
     public void SetSavedTreeList(List<SavedTree>? savedTrees)
     {
-        if (savedTrees == null || savedTrees.Count == 0)
+        if (savedTrees == null)
+        {
+            return;
+        }
+
+        DropForeignSlots(savedTrees);
+        if (savedTrees.Count == 0)
         {
             return;
         }
@@ -193,7 +204,7 @@ public sealed class TreeManager : Component
         useLoadData = true;
         treeDataList = savedTrees;
         savedTreeList = CloneAll(savedTrees);
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "SetSavedTreeList: {0}", savedTrees.Count));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "SetSavedTreeList: {0}", savedTrees.Count));
     }
 
     /// <summary>The slots to save.</summary>
@@ -202,7 +213,7 @@ public sealed class TreeManager : Component
     /// <summary>Generates the field (once, and not when a saved list was given) and tells the level manager its size.</summary>
     public void PrepareTrees()
     {
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[TreeManager] PrepareTrees {0} isPrepared({1})", GameObject.Name, isPrepared));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[TreeManager] PrepareTrees {0} isPrepared({1})", GameObject.Name, isPrepared));
         if (useLoadData || isPrepared)
         {
             return;
@@ -629,6 +640,34 @@ public sealed class TreeManager : Component
     {
         treePosOffset.X -= width / 2f;
         treePosOffset.Z -= length / 2f;
+        _offsetCentred = true;
+    }
+
+    // A saved slot belongs to this field when its state is one of the four and it lies on the field (with
+    // room for the jitter); anything else came from a damaged or edited save and would only show a tree
+    // out at sea, or stretch the slot grid over the whole int range.
+    private void DropForeignSlots(List<SavedTree> slots)
+    {
+        var corner = _offsetCentred ? treePosOffset : treePosOffset - new Vector3(width / 2f, 0f, length / 2f);
+        float margin = MathF.Max(0f, maxRandomRadius) + MathF.Max(0f, spaceRadius);
+        float minX = corner.X - margin, maxX = corner.X + width + margin;
+        float minZ = corner.Z - margin, maxZ = corner.Z + length + margin;
+        SavedTree? first = null;
+        int dropped = slots.RemoveAll(slot =>
+        {
+            var p = slot.Position;
+            bool keep = slot.id >= 0 && (int)slot.State <= (int)SavedTreeState.AllCollected
+                && p.X >= minX && p.X <= maxX && p.Z >= minZ && p.Z <= maxZ;
+            first ??= keep ? null : slot;
+            return !keep;
+        });
+        if (dropped > 0)
+        {
+            SavedValueCheck.Report(
+                "TREE_DATA maxTreeList",
+                string.Format(CultureInfo.InvariantCulture, "{0} slots off the field or in no state (first: id {1} at {2}, {3} cm)", dropped, first!.id, first.pos.x, first.pos.y),
+                string.Format(CultureInfo.InvariantCulture, "the other {0} slots", slots.Count));
+        }
     }
 
     protected override void Start()

@@ -6,15 +6,21 @@ namespace Timberhaul.Game.World.Trees;
 /// </summary>
 public sealed class TreeSlotGrid
 {
+    /// <summary>Cells along one axis at most: a slot far off the field widens the cells instead of growing the grid.</summary>
+    public const int MaxCellsPerAxis = 1024;
+
+    private readonly float _baseCellSize;
     private int[] _cellStart = new int[1];
     private int[] _cellSlots = Array.Empty<int>();
 
     public TreeSlotGrid(float cellSize = 8f)
     {
-        CellSize = cellSize > 0f ? cellSize : 8f;
+        _baseCellSize = cellSize > 0f ? cellSize : 8f;
+        CellSize = _baseCellSize;
     }
 
-    public float CellSize { get; }
+    /// <summary>The cell edge: the size asked for, or wider when the slots spread over more than <see cref="MaxCellsPerAxis"/> cells.</summary>
+    public float CellSize { get; private set; }
 
     public int CellsX { get; private set; }
 
@@ -55,8 +61,10 @@ public sealed class TreeSlotGrid
 
         MinX = minX;
         MinZ = minZ;
-        CellsX = Math.Max(1, (int)((maxX - minX) / CellSize) + 1);
-        CellsZ = Math.Max(1, (int)((maxZ - minZ) / CellSize) + 1);
+        double span = Math.Max((double)maxX - minX, (double)maxZ - minZ);
+        CellSize = (float)Math.Max(_baseCellSize, span / (MaxCellsPerAxis - 1));
+        CellsX = CellsAlong((double)maxX - minX);
+        CellsZ = CellsAlong((double)maxZ - minZ);
         int cells = CellsX * CellsZ;
         var counts = new int[cells + 1];
         var cellOf = new int[n];
@@ -116,6 +124,8 @@ public sealed class TreeSlotGrid
         int c = (cz * CellsX) + cx;
         return _cellSlots.AsSpan(_cellStart[c], _cellStart[c + 1] - _cellStart[c]);
     }
+
+    private int CellsAlong(double span) => (int)Math.Clamp((span / CellSize) + 1d, 1d, MaxCellsPerAxis);
 
     private int CellIndex(float x, float z)
     {

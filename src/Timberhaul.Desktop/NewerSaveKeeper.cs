@@ -1,0 +1,55 @@
+using System.Globalization;
+using Timberhaul.Desktop.Tools;
+using Timberhaul.Game.Core;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Runtime.Logging;
+using Timberhaul.Runtime.Storage;
+
+namespace Timberhaul.Desktop;
+
+/// <summary>
+/// A save last written by a newer version of the game may hold what this version does not know and
+/// would drop when it saves. Before this game writes anything, such a save is copied once into
+/// "&lt;data&gt;/backups/newer-version-&lt;version&gt;.db" (never overwritten), and the player is told at every
+/// start while the save stays newer.
+/// </summary>
+public static class NewerSaveKeeper
+{
+    /// <summary>What the name of the kept copy starts with.</summary>
+    public const string CopyName = "newer-version";
+
+    /// <summary>Keeps the save aside when it is newer than <paramref name="appVersion"/>; returns the copy's path, or null when the save is not newer.</summary>
+    public static string? KeepIfNewer(SqliteKeyValueStore store, string appVersion)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        string saved = store.GetString(UserData.VERSION, "0.0.0");
+        if (!MyUtils.ValidateVersion(saved) || MyUtils.CompareVersion(saved, appVersion) != 1)
+        {
+            return null;
+        }
+
+        // The name is built from the parsed numbers, so nothing from the save reaches the path as it is.
+        var (major, minor, patch) = MyUtils.ParseVersion(saved);
+        string version = string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}", major, minor, patch);
+        string folder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(store.SavePath))!, SaveFileCopy.BackupFolderName);
+        string copy = Path.Combine(folder, $"{CopyName}-{version}.db");
+        try
+        {
+            if (!File.Exists(copy))
+            {
+                Directory.CreateDirectory(folder);
+                store.Flush();
+                SaveFileCopy.CopyTo(store.SavePath, copy);
+                Log.Warning($"[Desktop] The save was written by version {version}; a copy is kept as {copy}.");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Desktop] The save of the newer version {version} could not be copied aside: {ex.Message}");
+        }
+
+        // Shown on screen once the save notice popup exists; the console shows warnings meanwhile.
+        Log.Warning($"[Desktop] This save comes from a newer version of the game ({version}; this is {appVersion}). Its copy in {copy} stays as it is; playing on here may lose what only the newer version knows. Update the game to go on with all of it.");
+        return copy;
+    }
+}

@@ -1,0 +1,187 @@
+using System.Globalization;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Runtime.Storage;
+
+namespace Timberhaul.Desktop.Tools;
+
+/// <summary>
+/// <c>--export-save FILE</c> and <c>--import-save FILE [--force]</c>: the whole save of the data folder as
+/// one file holding the copyable save text, and back. An import checks the text, refuses to replace newer
+/// progress with older unless forced (printing what would be lost), backs the current save up into
+/// "&lt;data&gt;/backups/" and replaces the whole state. Bad input exits with <see cref="ExitCodes.Usage"/>.
+/// </summary>
+public static class SaveTransferTool
+{
+    /// <summary>Name the backups made before an import start with.</summary>
+    public const string BackupName = "before-import";
+
+    public static int Export(DesktopOptions options, string appVersion, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (!TryResolveSave(options, error, out string savePath))
+        {
+            return ExitCodes.Failure;
+        }
+
+        if (!File.Exists(savePath))
+        {
+            error.WriteLine($"There is no save at {savePath} to export.");
+            return ExitCodes.Failure;
+        }
+
+        string file = Path.GetFullPath(options.ExportSave!);
+        string? folder = Path.GetDirectoryName(file);
+        if (Directory.Exists(file) || folder == null || !Directory.Exists(folder))
+        {
+            error.WriteLine($"--export-save must name a file in a folder that exists: {options.ExportSave}");
+            return ExitCodes.Usage;
+        }
+
+        string text;
+        SaveProgress progress;
+        int values;
+        try
+        {
+            using var store = new SqliteKeyValueStore(savePath);
+            text = SaveTransfer.Export(store, store.GetString(UserData.VERSION, appVersion), DateTime.UtcNow);
+            progress = SaveProgress.Of(store);
+            values = store.Count;
+        }
+        catch (SaveLockedException ex)
+        {
+            error.WriteLine(ex.Message);
+            return ExitCodes.SaveLocked;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"The save {savePath} cannot be opened: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+
+        try
+        {
+            // Written whole or not at all: an interrupted export never leaves half a text behind.
+            string temporary = file + ".partial";
+            File.WriteAllText(temporary, text + Environment.NewLine);
+            File.Move(temporary, file, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"The export file {file} cannot be written: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+
+        output.WriteLine($"exported: {file}");
+        output.WriteLine($"values: {values.ToString(CultureInfo.InvariantCulture)}");
+        WriteProgress(output, progress);
+        output.Flush();
+        return ExitCodes.Success;
+    }
+
+    public static int Import(DesktopOptions options, string appVersion, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        string file = options.ImportSave!;
+        string text;
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists)
+            {
+                error.WriteLine($"--import-save: there is no file {file}.");
+                return ExitCodes.Usage;
+            }
+
+            if (info.Length > SaveTransfer.MaxTextLength)
+            {
+                error.WriteLine($"--import-save: {file} is too large to be an exported save.");
+                return ExitCodes.Usage;
+            }
+
+            text = File.ReadAllText(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"--import-save: {file} cannot be read: {ex.Message}");
+            return ExitCodes.Usage;
+        }
+
+        if (!TryResolveSave(options, error, out string savePath))
+        {
+            return ExitCodes.Failure;
+        }
+
+        try
+        {
+            using var store = new SqliteKeyValueStore(savePath);
+            var import = new SaveImport(store, appVersion, () => SaveFileCopy.Backup(savePath, BackupName, DateTime.Now));
+            var check = import.Check(text);
+            if (!check.IsReadable)
+            {
+                error.WriteLine($"--import-save: {check.Error} Nothing was changed.");
+                return ExitCodes.Usage;
+            }
+
+            if (check.Warnings.Count > 0 && !options.Force)
+            {
+                error.WriteLine("--import-save: the import would replace the current save with older progress; nothing was changed. It would lose:");
+                foreach (string warning in check.Warnings)
+                {
+                    error.WriteLine("  " + warning);
+                }
+
+                error.WriteLine("Add --force to import it anyway (the current save is backed up first).");
+                return ExitCodes.Usage;
+            }
+
+            if (!import.Apply(check, options.Force, out string? backup, out string problem))
+            {
+                error.WriteLine($"--import-save: {problem}");
+                return ExitCodes.Failure;
+            }
+
+            output.WriteLine($"imported: {Path.GetFullPath(file)}");
+            output.WriteLine($"backup: {backup ?? "none (there was no save)"}");
+            output.WriteLine($"values: {check.Content!.entries.Count.ToString(CultureInfo.InvariantCulture)}");
+            WriteProgress(output, check.Content.Progress);
+            output.Flush();
+            return ExitCodes.Success;
+        }
+        catch (SaveLockedException ex)
+        {
+            error.WriteLine(ex.Message);
+            return ExitCodes.SaveLocked;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"The save {savePath} cannot be opened: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+    }
+
+    private static void WriteProgress(TextWriter output, SaveProgress progress)
+    {
+        output.WriteLine($"highest island: {(progress.HighestLevel + 1).ToString(CultureInfo.InvariantCulture)}");
+        output.WriteLine($"stars: {progress.Stars.ToString(CultureInfo.InvariantCulture)}");
+        output.WriteLine($"coins: {progress.Coins}");
+    }
+
+    private static bool TryResolveSave(DesktopOptions options, TextWriter error, out string savePath)
+    {
+        try
+        {
+            savePath = Path.Combine(DataFolder.Resolve(options.SaveDir), DataFolder.DefaultSaveFileName);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"The data folder {options.SaveDir ?? "(default)"} cannot be used: {ex.Message}");
+            savePath = string.Empty;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Globalization;
+using Timberhaul.Runtime.Logging;
+
+namespace Timberhaul.Runtime.Storage;
+
+/// <summary>
+/// Takes the save's backups while the game runs: every <see cref="IntervalSeconds"/> of play a backup on a
+/// worker thread (the frame only starts it and later reads its result), a passive checkpoint every
+/// <see cref="CheckpointSeconds"/> so the WAL never holds much, and a last backup at quit
+/// (<see cref="Finish"/>). The main thread's share of each backup is measured and logged.
+/// </summary>
+public sealed class SaveBackupSystem : IFrameSystem
+{
+    public const double DefaultIntervalSeconds = 600;
+    public const double DefaultCheckpointSeconds = 60;
+
+    private readonly SaveBackups _backups;
+    private Task<BackupResult?>? _running;
+    private long _runningStartTicks;
+    private double _sinceBackup;
+    private double _sinceCheckpoint;
+    private bool _finished;
+
+    public SaveBackupSystem(SaveBackups backups, double intervalSeconds = DefaultIntervalSeconds, double checkpointSeconds = DefaultCheckpointSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(backups);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(intervalSeconds);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(checkpointSeconds);
+        _backups = backups;
+        IntervalSeconds = intervalSeconds;
+        CheckpointSeconds = checkpointSeconds;
+    }
+
+    public FramePhase Phase => FramePhase.AfterLateUpdate;
+
+    public double IntervalSeconds { get; }
+
+    public double CheckpointSeconds { get; }
+
+    /// <summary>Backups kept so far in this run.</summary>
+    public int BackupsTaken { get; private set; }
+
+    /// <summary>The longest the main thread spent on one backup (starting it or taking its result), in milliseconds.</summary>
+    public double MaxMainThreadMilliseconds { get; private set; }
+
+    /// <summary>True while a backup or checkpoint runs on the worker.</summary>
+    public bool IsRunning => _running != null;
+
+    public void Step(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (_finished)
+        {
+            return;
+        }
+
+        if (_running is { IsCompleted: true })
+        {
+            long start = Stopwatch.GetTimestamp();
+            var result = _running.Result;
+            _running = null;
+            Report(result, Stopwatch.GetElapsedTime(_runningStartTicks), Stopwatch.GetElapsedTime(start));
+        }
+
+        double dt = engine.Clock.UnscaledDeltaTime;
+        _sinceBackup += dt;
+        _sinceCheckpoint += dt;
+        if (_running != null)
+        {
+            return;
+        }
+
+        if (_sinceBackup >= IntervalSeconds)
+        {
+            _sinceBackup = 0;
+            _sinceCheckpoint = 0;
+            Start(backup: true);
+        }
+        else if (_sinceCheckpoint >= CheckpointSeconds)
+        {
+            _sinceCheckpoint = 0;
+            Start(backup: false);
+        }
+    }
+
+    /// <summary>At quit: waits for a backup under way, then takes the last one on this thread. Runs once.</summary>
+    public BackupResult? Finish()
+    {
+        if (_finished)
+        {
+            return null;
+        }
+
+        _finished = true;
+        if (_running != null)
+        {
+            var earlier = _running.GetAwaiter().GetResult();
+            _running = null;
+            Report(earlier, TimeSpan.Zero, TimeSpan.Zero);
+        }
+
+        var result = _backups.Create();
+        Report(result, result.Duration, TimeSpan.Zero, atQuit: true);
+        return result;
+    }
+
+    private void Start(bool backup)
+    {
+        long start = Stopwatch.GetTimestamp();
+        _runningStartTicks = start;
+        var backups = _backups;
+        _running = Task.Run(() =>
+        {
+            BackupResult? result = backup ? backups.Create() : null;
+            backups.CheckpointSave(out _);
+            return result;
+        });
+        if (backup)
+        {
+            Measure(Stopwatch.GetElapsedTime(start));
+        }
+    }
+
+    private void Report(BackupResult? result, TimeSpan wall, TimeSpan mainThread, bool atQuit = false)
+    {
+        if (result == null)
+        {
+            return;
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        Measure(mainThread);
+        if (result.Succeeded)
+        {
+            BackupsTaken++;
+            Log.Info(string.Create(inv, $"[Backup] Saved {result.Path}{(atQuit ? " at quit" : string.Empty)} in {result.Duration.TotalMilliseconds:0.0} ms ({wall.TotalMilliseconds:0.0} ms wall), main thread at most {MaxMainThreadMilliseconds:0.000} ms, {result.Removed} old backups removed"));
+        }
+        else
+        {
+            Log.Warning($"[Backup] No backup was taken{(atQuit ? " at quit" : string.Empty)}, the kept ones stay as they are: {result.Error}");
+        }
+    }
+
+    private void Measure(TimeSpan mainThread)
+    {
+        double ms = mainThread.TotalMilliseconds;
+        if (ms > MaxMainThreadMilliseconds)
+        {
+            MaxMainThreadMilliseconds = ms;
+        }
+    }
+}
