@@ -152,6 +152,9 @@ public sealed class RunInstruments
         _bench?.Finish(window);
     }
 
+    /// <summary>The balancing report was asked for and could not be written: the run must not end as a success.</summary>
+    public bool ReportFailed { get; private set; }
+
     /// <summary>The tools' summary lines, after the game's own; writes the report. Call before the engine shuts down.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Finish(Engine engine, double gameSeconds)
     {
@@ -177,6 +180,7 @@ public sealed class RunInstruments
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"[Desktop] The balancing report could not be written to {_options.ReportDir}: {ex.Message}");
+                ReportFailed = true;
             }
         }
 
