@@ -274,7 +274,7 @@ public static class GameRunner
 
             engine.SendApplicationQuit();
             engine.Shutdown();
-            var flush = store.Flush();
+            var flush = store.FlushNow();
             if (!flush.Succeeded)
             {
                 Log.Error($"[Desktop] The final save failed: {flush.Error}");

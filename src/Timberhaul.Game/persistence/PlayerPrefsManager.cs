@@ -484,15 +484,11 @@ public sealed class PlayerPrefsManager : Component
 
     // ------------------------------------------------------------------ store operations
 
-    /// <summary>Writes every pending change to the device's storage.</summary>
-    public static void Flush()
-    {
-        var result = Store.Flush();
-        if (!result.Succeeded)
-        {
-            Log.Error("[PlayerPrefsManager] Flush failed: " + result.Error);
-        }
-    }
+    /// <summary>
+    /// Writes every pending change to the device's storage. A failure keeps the changes and is the store's
+    /// to log and retry; the HUD shows it while it lasts.
+    /// </summary>
+    public static void Flush() => Store.Flush();
 
     /// <summary>Deletes every key (the full reset).</summary>
     public static void DeleteAll() => Store.DeleteAll();
