@@ -12,8 +12,9 @@ public sealed record DesktopSettings
     public const int DefaultWindowWidth = 1280;
     public const int DefaultWindowHeight = 720;
 
-    public const int MinWindowWidth = 320;
-    public const int MinWindowHeight = 180;
+    /// <summary>The smallest window the HUD is laid out for; smaller sizes are raised to it.</summary>
+    public const int MinWindowWidth = 640;
+    public const int MinWindowHeight = 360;
     public const int MaxWindowSide = 16384;
 
     /// <summary>Host name or address of the SNTP server that checks the device clock.</summary>
@@ -54,4 +55,12 @@ public sealed record DesktopSettings
     public static bool IsWindowWidth(int width) => width is >= MinWindowWidth and <= MaxWindowSide;
 
     public static bool IsWindowHeight(int height) => height is >= MinWindowHeight and <= MaxWindowSide;
+
+    /// <summary>
+    /// A window size that can open: each side at least the minimum and at most the screen's (when it is
+    /// known) or <see cref="MaxWindowSide"/>.
+    /// </summary>
+    public static (int Width, int Height) ClampWindow(int width, int height, (int Width, int Height)? screen) => (
+        Math.Clamp(width, MinWindowWidth, Math.Max(MinWindowWidth, Math.Min(MaxWindowSide, screen?.Width ?? MaxWindowSide))),
+        Math.Clamp(height, MinWindowHeight, Math.Max(MinWindowHeight, Math.Min(MaxWindowSide, screen?.Height ?? MaxWindowSide))));
 }

@@ -134,7 +134,7 @@ public static class GameRunner
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
-        NewerSaveKeeper.KeepIfNewer(store, AppVersion);
+        NewerSaveKeeper.KeepIfNewer(store, AppVersion, notices);
         GameSaveTransfer.Backup = () =>
         {
             store.Flush();
@@ -274,7 +274,7 @@ public static class GameRunner
 
             engine.SendApplicationQuit();
             engine.Shutdown();
-            var flush = store.Flush();
+            var flush = store.FlushNow();
             if (!flush.Succeeded)
             {
                 Log.Error($"[Desktop] The final save failed: {flush.Error}");
@@ -292,7 +292,7 @@ public static class GameRunner
                 Console.Out.Flush();
             }
 
-            return flush.Succeeded && !screenshotMissing ? ExitCodes.Success : ExitCodes.Failure;
+            return flush.Succeeded && !screenshotMissing && !tools.ReportFailed ? ExitCodes.Success : ExitCodes.Failure;
         }
         catch (Exception ex)
         {
@@ -324,13 +324,18 @@ public static class GameRunner
         Log.Error($"[Desktop] Unhandled error on a background thread: {e.ExceptionObject}");
 
     /// <summary>
-    /// Where the window opens: each side from the command line when given, else as saved; full screen as
-    /// saved unless the command line asked for a size.
+    /// Where the window opens: each side from the command line when given, else as saved, kept within the
+    /// screen (when known) and never below the smallest window; full screen as saved unless the command
+    /// line asked for a size.
     /// </summary>
-    internal static (int Width, int Height, bool Fullscreen) WindowStart(DesktopOptions options, DesktopSettings settings) => (
-        options.WidthGiven ? options.Width : settings.WindowWidth,
-        options.HeightGiven ? options.Height : settings.WindowHeight,
-        settings.Fullscreen && !options.WidthGiven && !options.HeightGiven);
+    internal static (int Width, int Height, bool Fullscreen) WindowStart(DesktopOptions options, DesktopSettings settings, (int Width, int Height)? screen = null)
+    {
+        var (width, height) = DesktopSettings.ClampWindow(
+            options.WidthGiven ? options.Width : settings.WindowWidth,
+            options.HeightGiven ? options.Height : settings.WindowHeight,
+            screen);
+        return (width, height, settings.Fullscreen && !options.WidthGiven && !options.HeightGiven);
+    }
 
     private static void LoadFirstScene(Engine engine, DesktopOptions options)
     {
@@ -353,7 +358,7 @@ public static class GameRunner
             frames = DesktopOptions.DefaultScreenshotFrames;
         }
 
-        var (width, height, fullscreen) = WindowStart(options, settings);
+        var (width, height, fullscreen) = WindowStart(options, settings, ScreenSizeProbe.Size());
         return new RaylibHostOptions
         {
             Width = width,

@@ -1,13 +1,16 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using Timberhaul.Runtime.Logging;
 
 namespace Timberhaul.Desktop;
 
 /// <summary>
-/// settings.json in the data folder. A missing file is created with the defaults; a file that does not
-/// parse is moved aside as settings.json.bad-&lt;time&gt; and the defaults are used; a value out of range
-/// falls back to its default. Writes go to a temporary file that then replaces the old one, so a crash
+/// settings.json in the data folder. A missing file is created with the defaults; a file that is not a
+/// JSON object is moved aside as settings.json.bad-&lt;time&gt; and the defaults are used; a value of the
+/// wrong type or out of range falls back to its default, value by value. Writes go to a temporary file that then replaces the old one, so a crash
 /// mid-write leaves the previous settings whole. Nothing here throws for a bad or unwritable file.
 /// </summary>
 public sealed class SettingsFile
@@ -21,6 +24,17 @@ public sealed class SettingsFile
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    // Every setting by its key in the file (any letter case), to read each value on its own.
+    private static readonly Dictionary<string, PropertyInfo> Keys = typeof(DesktopSettings).GetProperties()
+        .Where(p => p.GetCustomAttribute<JsonPropertyNameAttribute>() != null)
+        .ToDictionary(p => p.GetCustomAttribute<JsonPropertyNameAttribute>()!.Name, StringComparer.OrdinalIgnoreCase);
 
     private readonly Func<DateTime> _utcNow;
 
@@ -61,23 +75,27 @@ public sealed class SettingsFile
             return new DesktopSettings();
         }
 
-        DesktopSettings? read;
-        string? problem;
+        JsonDocument document;
         try
         {
-            read = JsonSerializer.Deserialize<DesktopSettings>(text, JsonOptions);
-            problem = read == null ? "it holds no settings object" : null;
+            document = JsonDocument.Parse(text, DocumentOptions);
         }
         catch (JsonException ex)
         {
-            read = null;
-            problem = ex.Message;
+            MoveAside(ex.Message);
+            return new DesktopSettings();
         }
 
-        if (read == null)
+        DesktopSettings read;
+        using (document)
         {
-            MoveAside(problem!);
-            return new DesktopSettings();
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                MoveAside("it holds no settings object");
+                return new DesktopSettings();
+            }
+
+            read = ReadValueByValue(document.RootElement);
         }
 
         return Checked(read);
@@ -108,6 +126,38 @@ public sealed class SettingsFile
             return false;
         }
     }
+
+    // Each known value is read on its own: one of the wrong type falls back to its default (an error line
+    // names it) and the others are kept; unknown keys are left alone. The ranges are checked afterwards.
+    private static DesktopSettings ReadValueByValue(JsonElement root)
+    {
+        var kept = new JsonObject();
+        foreach (var property in root.EnumerateObject())
+        {
+            if (!Keys.TryGetValue(property.Name, out var setting))
+            {
+                continue;
+            }
+
+            try
+            {
+                JsonSerializer.Deserialize(property.Value, setting.PropertyType, JsonOptions);
+                kept[setting.GetCustomAttribute<JsonPropertyNameAttribute>()!.Name] = JsonNode.Parse(property.Value.GetRawText());
+            }
+            catch (JsonException)
+            {
+                Log.Error($"[Settings] {property.Name} must be {Describe(setting.PropertyType)}; using its default");
+            }
+        }
+
+        return kept.Deserialize<DesktopSettings>(JsonOptions) ?? new DesktopSettings();
+    }
+
+    private static string Describe(Type type) =>
+        type == typeof(bool) ? "true or false"
+        : type == typeof(int) ? "a whole number"
+        : type == typeof(float) || type == typeof(double) ? "a number"
+        : "a text";
 
     private static DesktopSettings Checked(DesktopSettings read)
     {

@@ -188,6 +188,19 @@ public sealed partial class PlayerController : Component
 
     public void ChangeState(State newState) => state = newState;
 
+    /// <summary>
+    /// Opens the next machine stage and rebuilds the saw machine: what the upgrade panel's stage upgrade and
+    /// the developer key B do. The stage never goes past the last machine there is, so the upgrade tables
+    /// stay in range.
+    /// </summary>
+    public void RaiseMachineStage()
+    {
+        int last = Math.Max(machineDataList.Count - 1, 0);
+        int stage = PlayerPrefsManager.MachineUpgradeStage;
+        PlayerPrefsManager.MachineUpgradeStage = Math.Max(stage, Math.Min(stage + 1, last));
+        UpdateSawMachine();
+    }
+
     /// <summary>Debug: doubles the truck's speed while on.</summary>
     public void ToggleMoveSpeed(bool isOn) => DebugManager.Instance.extraMoveSpeed = isOn ? 2f : 1f;
 
@@ -340,7 +353,7 @@ public sealed partial class PlayerController : Component
             currentVelocity *= currSpeedFactor;
         }
 
-        Transform.Position += currentVelocity * dt;
+        Transform.Position = MoveOnGround(currentVelocity * dt);
     }
 
     // The stick's "up" is the reference's heading on the ground.
@@ -443,10 +456,7 @@ public sealed partial class PlayerController : Component
         var input = Engine.Input;
         if (input.GetKeyDown(KeyCode.B))
         {
-            // The stage never goes past the last machine there is, so the upgrade tables stay in range.
-            int last = Math.Max(machineDataList.Count - 1, 0);
-            int stage = PlayerPrefsManager.MachineUpgradeStage;
-            PlayerPrefsManager.MachineUpgradeStage = Math.Max(stage, Math.Min(stage + 1, last));
+            RaiseMachineStage();
             PlayerPrefsManager.MachineLevel_1 += 10;
             PlayerPrefsManager.MachineLevel_2 += 10;
             PlayerPrefsManager.MachineLevel_3 += 10;

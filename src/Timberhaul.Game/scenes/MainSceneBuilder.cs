@@ -89,6 +89,7 @@ public static class MainSceneBuilder
         level.baseShip = ship;
         level.camera = camera;
         level.gameSceneName = GameBootstrap.MainScene;
+        level.upgradeEffect = new EffectData { prefab = UpgradeEffectTemplate.Prefab, position = new Vector3(0f, 1f, 3.2f), lifetime = UpgradeEffectTemplate.Lifetime };
         yield return 0.25f;
 
         var islands = IslandDescriptions.LoadAll();

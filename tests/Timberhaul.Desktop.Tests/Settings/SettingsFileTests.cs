@@ -32,8 +32,7 @@ public sealed class SettingsFileTests
     [InlineData("{\"windowWidth\": 900,")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    [InlineData("{\"fullscreen\": \"yes\"}")]
-    [InlineData("{\"windowWidth\": 900.5}")]
+    [InlineData("\"a text\"")]
     public void A_file_that_does_not_parse_is_moved_aside_and_the_defaults_are_used(string text)
     {
         using var folder = new TempFolder();
@@ -92,6 +91,53 @@ public sealed class SettingsFileTests
         Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] ntpServer must be", StringComparison.Ordinal) && !e.Contains("rm -rf", StringComparison.Ordinal));
         Assert.Contains(cap.Errors, e => e.StartsWith("[Settings] windowWidth 12", StringComparison.Ordinal));
         Assert.True(File.Exists(folder.File("settings.json")), "a file that parses stays where it is");
+        Assert.Empty(Directory.GetFiles(folder.Path, "settings.json.bad-*"));
+    }
+
+    [Theory]
+    [InlineData("\"ntpServer\": \"time.example.org; rm -rf /\"", "[Settings] ntpServer must be")]
+    [InlineData("\"ntpServer\": 42", "[Settings] ntpServer must be")]
+    [InlineData("\"fullscreen\": \"yes\"", "[Settings] fullscreen must be true or false")]
+    [InlineData("\"reduceMotion\": 1", "[Settings] reduceMotion must be true or false")]
+    [InlineData("\"windowWidth\": 12", "[Settings] windowWidth 12 is outside 640 to 16384")]
+    [InlineData("\"windowWidth\": 900.5", "[Settings] windowWidth must be a whole number")]
+    [InlineData("\"windowWidth\": \"wide\"", "[Settings] windowWidth must be a whole number")]
+    [InlineData("\"windowHeight\": 99999999999", "[Settings] windowHeight must be a whole number")]
+    [InlineData("\"windowHeight\": [600]", "[Settings] windowHeight must be a whole number")]
+    public void One_bad_value_falls_back_alone_and_the_rest_of_the_file_is_kept(string bad, string error)
+    {
+        using var folder = new TempFolder();
+        var good = new Dictionary<string, string>
+        {
+            ["ntpServer"] = "\"time.example.org\"",
+            ["fullscreen"] = "true",
+            ["windowWidth"] = "1000",
+            ["windowHeight"] = "600",
+            ["reduceMotion"] = "true",
+        };
+        string badKey = bad[1..bad.IndexOf('"', 1)];
+        good.Remove(badKey);
+        string text = "{\n  // edited by hand\n  " + string.Join(",\n  ", good.Select(p => $"\"{p.Key}\": {p.Value}").Append(bad).Append("\"somethingNew\": 1")) + ",\n}";
+        File.WriteAllText(folder.File("settings.json"), text);
+        using var cap = Log.Capture();
+
+        var settings = new SettingsFile(folder.Path).Load();
+
+        var expected = new DesktopSettings { NtpServer = "time.example.org", Fullscreen = true, WindowWidth = 1000, WindowHeight = 600, ReduceMotion = true };
+        var fallback = new DesktopSettings();
+        expected = badKey switch
+        {
+            "ntpServer" => expected with { NtpServer = fallback.NtpServer },
+            "fullscreen" => expected with { Fullscreen = fallback.Fullscreen },
+            "reduceMotion" => expected with { ReduceMotion = fallback.ReduceMotion },
+            "windowWidth" => expected with { WindowWidth = fallback.WindowWidth },
+            _ => expected with { WindowHeight = fallback.WindowHeight },
+        };
+        Assert.Equal(expected, settings);
+        Assert.Single(cap.Errors);
+        Assert.StartsWith(error, cap.Errors.Single(), StringComparison.Ordinal);
+        Assert.DoesNotContain("rm -rf", cap.Errors.Single(), StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(folder.File("settings.json")));
         Assert.Empty(Directory.GetFiles(folder.Path, "settings.json.bad-*"));
     }
 

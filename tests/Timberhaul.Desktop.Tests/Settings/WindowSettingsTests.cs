@@ -73,4 +73,17 @@ public sealed class WindowSettingsTests
 
         Assert.Equal((width, height, fullscreen), GameRunner.WindowStart(options, saved));
     }
+
+    [Theory]
+    [InlineData(16384, 16384, 0, 0, 1280, 720)]
+    [InlineData(320, 180, 0, 0, 640, 360)]
+    [InlineData(900, 500, 2000, 0, 1280, 500)]
+    [InlineData(900, 500, 0, 400, 900, 400)]
+    public void The_window_fits_the_screen_and_is_never_smaller_than_the_smallest_window(int savedWidth, int savedHeight, int optionWidth, int optionHeight, int width, int height)
+    {
+        var saved = new DesktopSettings { WindowWidth = savedWidth, WindowHeight = savedHeight };
+        var options = new DesktopOptions { Width = optionWidth, Height = optionHeight, WidthGiven = optionWidth > 0, HeightGiven = optionHeight > 0 };
+
+        Assert.Equal((width, height, false), GameRunner.WindowStart(options, saved, screen: (1280, 720)));
+    }
 }

@@ -19,6 +19,8 @@ public sealed class SettingsWindowTests
     [InlineData("{\"windowWidth\": 800, \"windowHeight\": 600}", "--width 1000", 1000, 600)]
     [InlineData("{\"fullscreen\": true, \"windowWidth\": 800, \"windowHeight\": 600}", "", 1280, 720)]
     [InlineData("{\"fullscreen\": true, \"windowWidth\": 800, \"windowHeight\": 600}", "--height 500", 800, 500)]
+    [InlineData("{\"windowWidth\": 16384, \"windowHeight\": 16384}", "", 1280, 720)]
+    [InlineData("{\"windowWidth\": 800, \"windowHeight\": 600}", "--width 4000", 1280, 600)]
     public void The_window_opens_as_the_settings_file_says_unless_the_command_line_gives_a_size(string settings, string extra, int width, int height)
     {
         Skip.If(_display.Name == null, _display.SkipReason);

@@ -123,10 +123,11 @@ public sealed class BuildingVisitTests : IDisposable
         Assert.False(UIManager.Instance.IsOpenedPanel(PanelType.Upgrade));
         world.DriveAway(BuildingType.Upgrade, 6f);
         world.DriveOnto(BuildingType.Upgrade);
-        var panel = FindPanel(PanelType.Upgrade);
+        var panel = UIManager.Instance.GetPanelInstance(PanelType.Upgrade)!.GetComponent<Timberhaul.Game.UI.Upgrade.UpgradePanel>()!;
 
-        // A click (press and release) on the close button closes it too.
-        keys.Pointer = ButtonCentre(panel.closeButton!.GameObject.GetComponent<RectTransform>()!);
+        // A click (press and release) on the close button closes it too, once its opening lock has passed.
+        world.Game.Step(panel.exitLockSeconds);
+        keys.Pointer = ButtonCentre(panel.exitBtn!.GameObject.GetComponent<RectTransform>()!);
         world.Game.Step(GameHarness.FrameTime);
         Assert.True(panel.IsOpen);
         keys.Pointer = null;
