@@ -134,7 +134,7 @@ public static class GameRunner
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
-        NewerSaveKeeper.KeepIfNewer(store, AppVersion);
+        NewerSaveKeeper.KeepIfNewer(store, AppVersion, notices);
         GameSaveTransfer.Backup = () =>
         {
             store.Flush();
