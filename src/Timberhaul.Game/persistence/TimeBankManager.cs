@@ -174,7 +174,19 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
 
     protected override void Awake()
     {
-        OnApplicationPause(false);
+        // A level change or journey rebuilds the scene inside one run: the gap since the last alive stamp
+        // is then the few seconds of the reload, not time away, and the factory must not count it again.
+        if (TimeAwaySession.For(Engine).TryBeginStart())
+        {
+            OnApplicationPause(false);
+        }
+        else
+        {
+            lastTimeBank = 0;
+            PlayerPrefsManager.OnlineTimeStamp = NowStamp;
+            StartRecorder();
+        }
+
         long offset = (long)Clock.TimeZone.GetUtcOffset(Clock.UtcNow).TotalSeconds;
         isNewDay = LocalDay(PlayerPrefsManager.OfflineTimeStamp, offset) < LocalDay(PlayerPrefsManager.OnlineTimeStamp, offset);
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "[TimeBankManager] isNewDay: {0}", isNewDay));
@@ -199,6 +211,11 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
             PlayerPrefsManager.OnlineTimeStamp = NowStamp;
         }
 
+        StartRecorder();
+    }
+
+    private void StartRecorder()
+    {
         if (!IsRecording && IsActiveAndEnabled)
         {
             _stampWait = new WaitForSecondsRealtime(loopInterval);
