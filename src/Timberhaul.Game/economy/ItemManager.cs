@@ -192,6 +192,7 @@ public sealed partial class ItemManager : MonoSingleton<ItemManager>
 
     protected override void Awake()
     {
+        LoadTables();
         LoadData();
     }
 
