@@ -20,6 +20,8 @@ cycles=${1:-200}
 game=${GAME:-src/Timberhaul.Desktop/bin/Release/net10.0/Timberhaul.dll}
 max_delay_ms=${CRASH_MAX_DELAY_MS:-2500}
 RANDOM=${CRASH_SEED:-1}
+# The checks count a launch's lines from where the last one ended, so the log must not rotate during the run.
+export TIMBERHAUL_LOG_MAX_MB=100000
 
 if [ ! -f "$game" ]; then
   echo "crash-run: $game is not built (dotnet build -c Release first, or set GAME)" >&2

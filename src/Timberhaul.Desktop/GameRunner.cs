@@ -89,7 +89,7 @@ public static class GameRunner
         var console = new LevelFilterSink(new RepeatLimitSink(new ConsoleLogSink()), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
         try
         {
-            file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"));
+            file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"), LogFileLimit.Bytes(Environment.GetEnvironmentVariable(LogFileLimit.Variable)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -5,6 +5,8 @@ using System.Security.Cryptography;
 using System.Text;
 using Timberhaul.Desktop;
 using Timberhaul.Game.Core;
+using Timberhaul.Game.Economy;
+using Timberhaul.Game.Economy.Items;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Tables;
 using Timberhaul.Game.World.Trees;
@@ -194,15 +196,9 @@ public static class FuzzTargets
 
     private static void ConsumeItemRecord(string text)
     {
-        if (JsonRecords.TryFromJson(text, out SavedItemData? items, out _) && items?.itemList != null)
+        foreach (var item in SavedItemReader.Read(text, out _))
         {
-            foreach (var item in items.itemList)
-            {
-                if (item != null && !string.IsNullOrEmpty(item.bigValue))
-                {
-                    BigFloat.TryParse(item.bigValue, out _);
-                }
-            }
+            Require(item.value >= 0 && Enum.IsDefined((ItemType)item.type), "the item reader let a bad entry through");
         }
     }
 
