@@ -38,6 +38,7 @@ public sealed class DesktopCommandLine
     private readonly Option<string?> _ntpServer = OptionValues.Text("--ntp-server", "Network time server that checks the clock (overrides ntpServer in settings.json).", HostNameRule.Description, HostNameRule.IsValid, "HOST");
     private readonly Option<bool> _verbose = new("--verbose") { Description = "Also show the development trace lines on the console (the log file always has them)." };
     private readonly Option<bool> _dev = new("--dev") { Description = "Developer keys: N next island (once unlocked), H hit the trees around the truck, L load the whole field, B machine stage, Z X C V machine levels." };
+    private readonly Option<string?> _holdStick = OptionValues.Checked("--hold-stick", "Hold the stick at X,Y (each -1 to 1; 0,1 is up the screen) from the start of play: a scripted drive.", t => Tools.HeldStick.TryParse(t, out _) ? null : "--hold-stick must be X,Y with both from -1 to 1, e.g. 0,1.", "X,Y");
     private readonly Option<string?> _showcase = OptionValues.Text("--showcase", "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", $"one of: {string.Join(", ", DesktopOptions.Showcases)}", n => Array.IndexOf(DesktopOptions.Showcases, n) >= 0, "NAME");
     private readonly Option<string?> _audioOut = OptionValues.Checked("--audio-out", "Record everything the game plays (headless or in the window) into this WAV file (mono, 16-bit, 44.1 kHz).", AudioOutFile.Problem, "FILE.wav");
     private readonly Option<string?> _exportSave = OptionValues.Checked("--export-save", "Write the whole save of --save-dir to this file (a copyable save text) and exit.", f => f.Trim().Length > 0 ? null : "--export-save must name a file.", "FILE");
@@ -53,7 +54,7 @@ public sealed class DesktopCommandLine
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
-            _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force, _backupInterval, _dev,
+            _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force, _backupInterval, _dev, _holdStick,
         };
 
         Root.SetAction(result => run(ToOptions(result)));
@@ -102,6 +103,11 @@ public sealed class DesktopCommandLine
                 r.AddError("--force only goes with --import-save.");
             }
 
+            if (Given(r, _holdStick) && (r.GetValue(_autoplay) || Given(r, _benchFrames)))
+            {
+                r.AddError("--hold-stick drives by itself; it takes no --autoplay or --bench-frames.");
+            }
+
             if (Given(r, _showcase) && (r.GetValue(_autoplay) || Given(r, _benchFrames) || Given(r, _report) || r.GetValue(_checkSave)))
             {
                 r.AddError("--showcase shows a scene of its own; it takes no --autoplay, --report, --bench-frames or --check-save.");
@@ -138,6 +144,7 @@ public sealed class DesktopCommandLine
             Showcase = result.GetValue(_showcase),
             Verbose = result.GetValue(_verbose),
             Dev = result.GetValue(_dev),
+            HoldStick = Tools.HeldStick.TryParse(result.GetValue(_holdStick), out var stick) ? stick : null,
             AudioOut = result.GetValue(_audioOut),
             ExportSave = result.GetValue(_exportSave),
             ImportSave = result.GetValue(_importSave),
@@ -153,7 +160,9 @@ public sealed class DesktopCommandLine
     public int Invoke(string[] args, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        var result = Root.Parse(args);
+
+        // No "@file" response files: the game reads no arguments from files, and a name that is no path crashed the parser.
+        var result = Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count == 0)
         {
             return result.Invoke();

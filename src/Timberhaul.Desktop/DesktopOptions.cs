@@ -50,6 +50,9 @@ public sealed record DesktopOptions
     /// <summary>A bot plays through the player's input axes (see the autoplay bot).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Holds the stick at this position from the start of play (a scripted drive), when set.</summary>
+    public System.Numerics.Vector2? HoldStick { get; init; }
+
     /// <summary>The star of each island after which the bot travels on (1 to 3).</summary>
     public int AutoplayTravelStar { get; init; } = 1;
 

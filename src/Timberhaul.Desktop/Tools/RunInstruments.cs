@@ -7,8 +7,8 @@ using Timberhaul.Runtime.Raylib;
 namespace Timberhaul.Desktop.Tools;
 
 /// <summary>
-/// The measuring tools of one run, as the command line asked for them: the autoplay bot on the player's
-/// input, the balancing sampler, the headless speed figures and the frame benchmark. The game runner
+/// The measuring tools of one run, as the command line asked for them: the autoplay bot or a held stick on
+/// the player's input, the balancing sampler, the headless speed figures and the frame benchmark. The game runner
 /// calls it at fixed points of the run; without any tool option it does nothing.
 /// </summary>
 public sealed class RunInstruments
@@ -29,6 +29,11 @@ public sealed class RunInstruments
             Bot = new AutoplayBot(engine, new AutoplaySettings { Seed = seed, TravelOn = options.BenchFrames == null, TravelAtStar = options.AutoplayTravelStar }, engine.InputSource);
             engine.InputSource = Bot;
             Log.Info($"[Autoplay] The bot plays, seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        }
+
+        if (options.HoldStick is { } stick)
+        {
+            engine.InputSource = new HeldStick(stick, engine.InputSource);
         }
 
         if (options.ReportDir != null)

@@ -423,6 +423,13 @@ public sealed class PlayerPrefsManager : Component
         set => Store.SetInt(UserData.OFFLINE_TIME_STAMP_NET, value);
     }
 
+    /// <summary>The latest moment the game has trusted (epoch seconds); see <see cref="TrustedTime"/>.</summary>
+    public static int HighestTimeStamp
+    {
+        get => Store.GetInt(UserData.HIGHEST_TIME_STAMP, 0);
+        set => Store.SetInt(UserData.HIGHEST_TIME_STAMP, value);
+    }
+
     /// <summary>Last resume of the game (epoch seconds).</summary>
     public static int OnlineTimeStamp
     {
@@ -484,15 +491,11 @@ public sealed class PlayerPrefsManager : Component
 
     // ------------------------------------------------------------------ store operations
 
-    /// <summary>Writes every pending change to the device's storage.</summary>
-    public static void Flush()
-    {
-        var result = Store.Flush();
-        if (!result.Succeeded)
-        {
-            Log.Error("[PlayerPrefsManager] Flush failed: " + result.Error);
-        }
-    }
+    /// <summary>
+    /// Writes every pending change to the device's storage. A failure keeps the changes and is the store's
+    /// to log and retry; the HUD shows it while it lasts.
+    /// </summary>
+    public static void Flush() => Store.Flush();
 
     /// <summary>Deletes every key (the full reset).</summary>
     public static void DeleteAll() => Store.DeleteAll();

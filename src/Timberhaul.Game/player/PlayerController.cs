@@ -354,7 +354,7 @@ public sealed partial class PlayerController : Component
             currentVelocity *= currSpeedFactor;
         }
 
-        Transform.Position += currentVelocity * dt;
+        Transform.Position = MoveOnGround(currentVelocity * dt);
     }
 
     // The stick's "up" is the reference's heading on the ground.

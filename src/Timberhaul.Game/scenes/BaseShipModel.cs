@@ -3,6 +3,7 @@ using Timberhaul.Game.Player.Controller;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime;
+using Timberhaul.Runtime.Navigation;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Physics;
 using Timberhaul.Runtime.Rendering;
@@ -53,6 +54,37 @@ public static class BaseShipModel
     /// </summary>
     public static readonly Vector3 TruckStartLocal = new(0f, DeckHeight, -4f);
 
+    /// <summary>Thickness of the bulwark round the deck's edge.</summary>
+    public const float BulwarkThickness = 0.18f;
+
+    /// <summary>The bridge's cabin at the bow (ship-local centre x and footprint x, z).</summary>
+    public const float BridgeX = 24.2f;
+
+    public static readonly Vector2 BridgeSize = new(3.6f, 6.2f);
+
+    /// <summary>The funnel behind the bridge (ship-local x, z) and its radius.</summary>
+    public static readonly Vector2 FunnelAt = new(BridgeX - 1.25f, 0f);
+
+    public const float FunnelRadius = 0.5f;
+
+    /// <summary>The raised fan platform at the stern (ship-local centre x and footprint x, z).</summary>
+    public const float FanPlatformX = FanX - 0.2f;
+
+    public static readonly Vector2 FanPlatformSize = new(1.6f, 13.2f);
+
+    /// <summary>Bollards along the camera side (ship-local x, z) and their radius.</summary>
+    public static readonly Vector2[] Bollards = { new(-22f, -6.8f), new(-8f, -6.8f), new(8f, -6.8f), new(20f, -6.8f) };
+
+    public const float BollardRadius = 0.28f;
+
+    /// <summary>The crates at the stern's island side: centre (ship-local x, y above the deck, z) and size.</summary>
+    public static readonly (Vector3 Center, float Size)[] Crates = { (new(-23f, 0.4f, 6.1f), 0.8f), (new(-22.1f, 0.35f, 6.2f), 0.7f), (new(-22.6f, 1.1f, 6.1f), 0.6f) };
+
+    /// <summary>The lifeboat on its davits along the stern's camera side: centre (ship-local x, z) and footprint.</summary>
+    public static readonly Vector2 LifeboatAt = new(-16f, -HalfWidth + 0.6f);
+
+    public static readonly Vector2 LifeboatSize = new(3.2f, 0.9f);
+
     private const float HullBottom = -1.5f;
     private const float StripeBottom = -0.05f;
     private const float StripeTop = 0.2f;
@@ -100,6 +132,14 @@ public static class BaseShipModel
         _ => 0f,
     };
 
+    /// <summary>How far the things beside a building (the sell shop's hopper and logs, the camp's bench) reach past its plinth, either side.</summary>
+    public static float SidePropReach(BuildingType type) => type switch
+    {
+        BuildingType.Sell => 1.25f,
+        BuildingType.Worker => 0.65f,
+        _ => 0f,
+    };
+
     /// <summary>Roof colour of each building, so it is found at a glance.</summary>
     public static Color RoofColor(BuildingType type) => type switch
     {
@@ -143,6 +183,7 @@ public static class BaseShipModel
         hull.Mesh = Mesh;
         hull.Material = hullMaterial;
         var ship = root.AddComponent<BaseShip>();
+        root.AddComponent<NavSource>().shapes = BaseShipWalkArea.Shapes();
 
         for (int i = 0; i < FanZ.Length; i++)
         {
@@ -230,7 +271,8 @@ public static class BaseShipModel
 
     // ------------------------------------------------------------------ hull
 
-    private static List<Vector2> Outline() => new()
+    /// <summary>The deck's edge (ship-local x, z), stern to bow and back along the island side.</summary>
+    public static List<Vector2> Outline() => new()
     {
         new(SternX, -HalfWidth), new(BowStartX, -HalfWidth), new(26f, -5.8f), new(29f, -3f), new(30.5f, 0f),
         new(29f, 3f), new(26f, 5.8f), new(BowStartX, HalfWidth), new(SternX, HalfWidth),
@@ -271,18 +313,8 @@ public static class BaseShipModel
         }
 
         // Bulwark with a wooden cap and railing posts, open at the gangway.
-        for (int i = 0; i < n; i++)
+        foreach (var (a, b) in BulwarkSegments())
         {
-            var a = outline[i];
-            var b = outline[(i + 1) % n];
-            if (a.Y > HalfWidth - 0.1f && b.Y > HalfWidth - 0.1f)
-            {
-                // The island side: two pieces either side of the gangway gap.
-                AddBulwark(mb, a, new Vector2(RampHalfWidth, a.Y));
-                AddBulwark(mb, new Vector2(-RampHalfWidth, b.Y), b);
-                continue;
-            }
-
             AddBulwark(mb, a, b);
         }
 
@@ -293,10 +325,40 @@ public static class BaseShipModel
         return mb.Build("BaseShip");
     }
 
+    /// <summary>The pieces of the bulwark along the deck's edge (ship-local x, z): all round, open at the gangway.</summary>
+    public static List<(Vector2 A, Vector2 B)> BulwarkSegments()
+    {
+        var outline = Outline();
+        var segments = new List<(Vector2, Vector2)>();
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Count];
+            if (a.Y > HalfWidth - 0.1f && b.Y > HalfWidth - 0.1f)
+            {
+                // The island side: two pieces either side of the gangway gap.
+                segments.Add((a, new Vector2(RampHalfWidth, a.Y)));
+                segments.Add((new Vector2(-RampHalfWidth, b.Y), b));
+                continue;
+            }
+
+            segments.Add((a, b));
+        }
+
+        return segments;
+    }
+
+    /// <summary>The bulwark's thickness across the deck's edge from a to b, pointing out of the deck: its inner face lies this far inside the edge.</summary>
+    public static Vector2 BulwarkInset(Vector2 a, Vector2 b)
+    {
+        var outward = Outward(a, b);
+        return new Vector2(outward.X, outward.Z) * BulwarkThickness;
+    }
+
     private static void AddBulwark(MeshBuilder mb, Vector2 a, Vector2 b)
     {
         var outward = Outward(a, b);
-        var inset = new Vector2(outward.X, outward.Z) * 0.18f;
+        var inset = BulwarkInset(a, b);
         var ai = a - inset;
         var bi = b - inset;
         Quad(mb, At(a, DeckHeight), At(b, DeckHeight), At(b, BulwarkTop), At(a, BulwarkTop), Hull, outward);
@@ -322,8 +384,8 @@ public static class BaseShipModel
     // The bridge at the bow: two decks of white cabin with a band of windows, a mast and a funnel.
     private static void AddBridge(MeshBuilder mb)
     {
-        const float x = 24.2f;
-        mb.AddBox(new Vector3(x, DeckHeight + 1.2f, 0f), new Vector3(3.6f, 2.4f, 6.2f), Hull, Hull);
+        const float x = BridgeX;
+        mb.AddBox(new Vector3(x, DeckHeight + 1.2f, 0f), new Vector3(BridgeSize.X, 2.4f, BridgeSize.Y), Hull, Hull);
         mb.AddBox(new Vector3(x - 1.82f, DeckHeight + 1.55f, 0f), new Vector3(0.06f, 0.7f, 5.4f), Glass);
         mb.AddBox(new Vector3(x, DeckHeight + 1.55f, -3.12f), new Vector3(2.8f, 0.7f, 0.06f), Glass);
         mb.AddBox(new Vector3(x, DeckHeight + 1.55f, 3.12f), new Vector3(2.8f, 0.7f, 0.06f), Glass);
@@ -343,7 +405,7 @@ public static class BaseShipModel
         mb.AddCylinder(new Vector3(x + 0.6f, DeckHeight + 4.2f, 0f), 0.12f, 0.08f, 3.2f, 6, Hull.Scaled(0.9f));
         mb.AddBox(new Vector3(x + 0.6f, DeckHeight + 6.2f, 0f), new Vector3(0.12f, 0.12f, 1.8f), Dark);
         mb.AddBox(new Vector3(x + 0.6f, DeckHeight + 7.15f, 0.4f), new Vector3(0.04f, 0.45f, 0.7f), Color.FromHex("#E84A3C"));
-        mb.AddCylinder(new Vector3(x - 1.25f, DeckHeight + 2.5f, 0f), 0.5f, 0.45f, 1.6f, 8, Color.FromHex("#F2B632"), Dark);
+        mb.AddCylinder(new Vector3(FunnelAt.X, DeckHeight + 2.5f, FunnelAt.Y), FunnelRadius, 0.45f, 1.6f, 8, Color.FromHex("#F2B632"), Dark);
         mb.AddCylinder(new Vector3(x - 1.25f, DeckHeight + 3.7f, 0f), 0.46f, 0.45f, 0.3f, 8, Stripe, Dark);
 
         // Life rings on the cabin's sides.
@@ -359,7 +421,7 @@ public static class BaseShipModel
     // A raised platform at the stern with a pylon and a guard ring for each fan.
     private static void AddFanMounts(MeshBuilder mb)
     {
-        mb.AddBox(new Vector3(FanX - 0.2f, DeckHeight + 0.25f, 0f), new Vector3(1.6f, 0.5f, 13.2f), Stripe, Dark);
+        mb.AddBox(new Vector3(FanPlatformX, DeckHeight + 0.25f, 0f), new Vector3(FanPlatformSize.X, 0.5f, FanPlatformSize.Y), Stripe, Dark);
         foreach (float z in FanZ)
         {
             float hub = DeckHeight + FanHubHeight;
@@ -400,19 +462,23 @@ public static class BaseShipModel
     // Bollards, a few crates and a lifeboat so the open deck does not look empty.
     private static void AddDeckDetails(MeshBuilder mb)
     {
-        foreach (var at in new[] { new Vector2(-22f, -6.8f), new Vector2(-8f, -6.8f), new Vector2(8f, -6.8f), new Vector2(20f, -6.8f) })
+        foreach (var at in Bollards)
         {
             mb.AddCylinder(new Vector3(at.X, DeckHeight, at.Y), 0.22f, 0.2f, 0.4f, 8, Dark);
-            mb.AddCylinder(new Vector3(at.X, DeckHeight + 0.4f, at.Y), 0.28f, 0.28f, 0.08f, 8, Dark);
+            mb.AddCylinder(new Vector3(at.X, DeckHeight + 0.4f, at.Y), BollardRadius, BollardRadius, 0.08f, 8, Dark);
         }
 
         var crate = Color.FromHex("#C8955A");
-        mb.AddBox(new Vector3(-23f, DeckHeight + 0.4f, 6.1f), new Vector3(0.8f, 0.8f, 0.8f), crate, crate.Scaled(1.08f));
-        mb.AddBox(new Vector3(-22.1f, DeckHeight + 0.35f, 6.2f), new Vector3(0.7f, 0.7f, 0.7f), crate.Scaled(0.9f), crate);
-        mb.AddBox(new Vector3(-22.6f, DeckHeight + 1.1f, 6.1f), new Vector3(0.6f, 0.6f, 0.6f), crate.Scaled(0.95f), crate.Scaled(1.1f));
+        float[] shades = { 1f, 0.9f, 0.95f };
+        float[] lids = { 1.08f, 1f, 1.1f };
+        for (int i = 0; i < Crates.Length; i++)
+        {
+            var (center, size) = Crates[i];
+            mb.AddBox(center + new Vector3(0f, DeckHeight, 0f), new Vector3(size), crate.Scaled(shades[i]), crate.Scaled(lids[i]));
+        }
 
         // A lifeboat on davits along the stern's camera side.
-        mb.AddBox(new Vector3(-16f, DeckHeight + 1.9f, -HalfWidth + 0.6f), new Vector3(3.2f, 0.5f, 0.9f), Color.FromHex("#F08A24"), Color.FromHex("#F5A55A"));
+        mb.AddBox(new Vector3(LifeboatAt.X, DeckHeight + 1.9f, LifeboatAt.Y), new Vector3(LifeboatSize.X, 0.5f, LifeboatSize.Y), Color.FromHex("#F08A24"), Color.FromHex("#F5A55A"));
         foreach (float x in new[] { -17.4f, -14.6f })
         {
             mb.AddBox(new Vector3(x, DeckHeight + 1.1f, -HalfWidth + 0.4f), new Vector3(0.12f, 2.2f, 0.12f), Hull.Scaled(0.9f));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
+using Timberhaul.Runtime.Navigation;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
 
@@ -8,7 +9,8 @@ namespace Timberhaul.Game.Scenes;
 
 /// <summary>
 /// The map template of each level: an object with the map manager, the island mesh built from the
-/// level's description and the tree field's manager, set up from the level's tree field layout.
+/// level's description, the walkable surface of its land and the tree field's manager, set up from the
+/// level's tree field layout.
 /// </summary>
 public static class MapTemplates
 {
@@ -18,11 +20,16 @@ public static class MapTemplates
     public static Prefab Create(IslandDescription island, string descriptionText, List<TreeData> treeKinds)
     {
         var mesh = IslandModel.GetOrBuild(island, descriptionText);
+        var coast = IslandShape.Create(island).Coast;
         string name = string.Format(CultureInfo.InvariantCulture, "Map_{0:000}", island.level);
         return new Prefab(name, () =>
         {
             var root = new GameObject(name);
             var map = root.AddComponent<MapManager>();
+
+            // The land inside the coastline is ground; the map's surface joins it with the base ship's deck.
+            root.AddComponent<NavSource>().shapes.Add(NavShape.Polygon(coast, NavArea.Walkable));
+            map.navSurface = root.AddComponent<NavSurface>();
 
             var ground = new GameObject("Island");
             ground.Transform.SetParent(root.Transform, false);

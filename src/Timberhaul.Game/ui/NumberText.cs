@@ -95,6 +95,30 @@ public sealed class NumberText
         Apply(chars[..(n + m)]);
     }
 
+    /// <summary>
+    /// Makes the strings of every pair from <paramref name="firstA"/> to <paramref name="lastA"/> with
+    /// <paramref name="b"/> ahead of time (when they fit the cache), so a gauge that skips a value on the way
+    /// up (two trunks landing in one frame) finds its string when it later stops there.
+    /// </summary>
+    public void KeepPairs(long firstA, long lastA, string separator, long b)
+    {
+        ArgumentNullException.ThrowIfNull(separator);
+        if (lastA < firstA || lastA - firstA + 1 > _cache.Capacity)
+        {
+            return;
+        }
+
+        Span<char> chars = _buffer;
+        for (long a = firstA; a <= lastA; a++)
+        {
+            a.TryFormat(chars, out int n, default, CultureInfo.InvariantCulture);
+            separator.AsSpan().CopyTo(chars[n..]);
+            n += separator.Length;
+            b.TryFormat(chars[n..], out int m, default, CultureInfo.InvariantCulture);
+            _cache.Get(chars[..(n + m)]);
+        }
+    }
+
     /// <summary>A span of time as minutes and two-digit seconds ("1:15"), or with hours ("01:02:05"); empty for 0 or less.</summary>
     public void SetTimer(float seconds, bool withHours)
     {

@@ -16,6 +16,9 @@ public sealed class SpanStringCache
         _lookup = _strings.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
+    /// <summary>Most strings held before it starts over.</summary>
+    public int Capacity => _capacity;
+
     /// <summary>Strings held.</summary>
     public int Count => _strings.Count;
 

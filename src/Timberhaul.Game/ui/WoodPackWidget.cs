@@ -58,6 +58,12 @@ public sealed class WoodPackWidget : Component
         var truck = Player;
         int packed = truck?.packedTrunkAmount ?? 0;
         int capacity = truck?.TruckCapacity ?? 0;
+        _text ??= new NumberText(woodText, 64);
+        if (capacity != _shownCapacity)
+        {
+            _text.KeepPairs(0, capacity, Separator, capacity);
+        }
+
         _shownPacked = packed;
         _shownCapacity = capacity;
         float x = FillOf(packed, capacity);
@@ -66,7 +72,6 @@ public sealed class WoodPackWidget : Component
             fillImageList[i].FillAmount = MathF.Min(x, i < FillCaps.Length ? FillCaps[i] : 1f);
         }
 
-        _text ??= new NumberText(woodText, 64);
         _text.SetPair(packed, Separator, capacity);
     }
 

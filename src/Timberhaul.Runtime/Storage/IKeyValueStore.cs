@@ -30,6 +30,12 @@ public interface IKeyValueStore : IDisposable
 
     void DeleteAll();
 
-    /// <summary>Commits every pending change at once. A flush with nothing pending writes nothing.</summary>
+    /// <summary>
+    /// Commits every pending change at once. A flush with nothing pending writes nothing. After a failed
+    /// commit the changes stay pending and the next tries wait a growing back-off.
+    /// </summary>
     FlushResult Flush();
+
+    /// <summary>Why saving fails at the moment (disk full, read-only, I/O error); null while flushes succeed.</summary>
+    string? FlushProblem => null;
 }

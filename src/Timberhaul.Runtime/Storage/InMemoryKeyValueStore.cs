@@ -12,9 +12,12 @@ public sealed class InMemoryKeyValueStore : KeyValueStoreBase
         LoadCommitted(Array.Empty<KeyValuePair<string, StoreValue>>(), 0);
     }
 
+    /// <summary>While set, every commit fails with this reason, as a full or read-only disk would (for tests).</summary>
+    public string? RefuseCommits { get; set; }
+
     protected override bool TryCommit(StoreCommit commit, out string? error)
     {
-        error = null;
-        return true;
+        error = RefuseCommits;
+        return error == null;
     }
 }

@@ -8,7 +8,10 @@ namespace Timberhaul.Runtime.Storage;
 /// are remembered as pending until <see cref="Flush"/> hands them to <see cref="TryCommit"/> in one
 /// piece. Each committed flush takes the next sequence number, digests the committed state and logs
 /// "[Store] Flush #{seq} keys={changed} digest={hex}". A flush with nothing pending commits nothing,
-/// keeps the sequence and logs nothing. Safe to call from several threads.
+/// keeps the sequence and logs nothing. A failed commit keeps every change pending and backs off: the
+/// next flushes within <see cref="FirstRetryDelayMs"/> (doubling per failure up to <see cref="MaxRetryDelayMs"/>)
+/// return the failure without touching the disk, so a full disk is not hammered every few seconds;
+/// <see cref="FlushNow"/> (quit) always tries. Safe to call from several threads.
 /// </summary>
 public abstract class KeyValueStoreBase : IKeyValueStore
 {
@@ -24,6 +27,15 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     private long _flushCount;
     private string _committedDigest = string.Empty;
     private bool _disposed;
+    private int _failedAttempts;
+    private long _retryAtMs;
+    private string? _flushProblem;
+
+    /// <summary>Wait after the first failed commit before the next try.</summary>
+    public const long FirstRetryDelayMs = 1000;
+
+    /// <summary>The longest wait between two tries.</summary>
+    public const long MaxRetryDelayMs = 60_000;
 
     protected KeyValueStoreBase()
     {
@@ -52,6 +64,33 @@ public abstract class KeyValueStoreBase : IKeyValueStore
             }
         }
     }
+
+    /// <summary>Why saving fails at the moment; null while flushes succeed.</summary>
+    public string? FlushProblem
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _flushProblem;
+            }
+        }
+    }
+
+    /// <summary>Failed commits in a row (0 while flushes succeed).</summary>
+    public int FailedAttempts
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _failedAttempts;
+            }
+        }
+    }
+
+    /// <summary>The monotonic clock in milliseconds that times the back-off; tests put the game's clock here.</summary>
+    public Func<long> Milliseconds { get; set; } = static () => Environment.TickCount64;
 
     /// <summary>True while some write, delete or delete-all waits for a flush.</summary>
     public bool HasPendingChanges
@@ -160,7 +199,17 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         lock (_gate)
         {
             ThrowIfDisposed();
-            return FlushLocked();
+            return FlushLocked(force: false);
+        }
+    }
+
+    /// <summary>Like <see cref="Flush"/>, but tries at once even while backing off after a failure (at quit).</summary>
+    public FlushResult FlushNow()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return FlushLocked(force: true);
         }
     }
 
@@ -204,7 +253,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 
             if (_dirty.Count > 0)
             {
-                FlushLocked();
+                FlushLocked(force: true);
             }
 
             _disposed = true;
@@ -242,12 +291,18 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     {
     }
 
-    private FlushResult FlushLocked()
+    private FlushResult FlushLocked(bool force)
     {
         _flushCount++;
         if (_dirty.Count == 0)
         {
             return new FlushResult(_sequence, 0, _committedDigest);
+        }
+
+        long now = Milliseconds();
+        if (_failedAttempts > 0 && !force && now < _retryAtMs)
+        {
+            return new FlushResult(_sequence, 0, _committedDigest, _flushProblem);
         }
 
         _changes.Clear();
@@ -261,8 +316,29 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         if (!TryCommit(_commit, out var error))
         {
             error ??= "unknown error";
-            Log.Error($"[Store] Flush #{sequence.ToString(CultureInfo.InvariantCulture)} failed, {_changes.Count.ToString(CultureInfo.InvariantCulture)} changes stay pending: {error}");
+            _failedAttempts++;
+            long delay = Math.Min(MaxRetryDelayMs, FirstRetryDelayMs << Math.Min(_failedAttempts - 1, 16));
+            _retryAtMs = now + delay;
+            _flushProblem = error;
+            var inv = CultureInfo.InvariantCulture;
+            string line = $"[Store] Flush #{sequence.ToString(inv)} failed, {_changes.Count.ToString(inv)} changes stay pending in memory, next try in {(delay / 1000).ToString(inv)} s: {error}";
+            if (_failedAttempts == 1)
+            {
+                Log.Error(line);
+            }
+            else
+            {
+                Log.Warning($"{line} (failed {_failedAttempts.ToString(inv)} times in a row)");
+            }
+
             return new FlushResult(_sequence, 0, _committedDigest, error);
+        }
+
+        if (_failedAttempts > 0)
+        {
+            Log.Info($"[Store] Saving works again after {_failedAttempts.ToString(CultureInfo.InvariantCulture)} failed flushes.");
+            _failedAttempts = 0;
+            _flushProblem = null;
         }
 
         if (_clearPending)

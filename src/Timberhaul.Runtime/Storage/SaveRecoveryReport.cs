@@ -33,13 +33,13 @@ public sealed record SaveRecoveryReport(
         {
             RecoverySource.Backup => new SaveNotice(
                 "Save restored from a backup",
-                $"{what}, so the game went back to the backup from {age}. Progress made after it is lost.{kept}"),
+                $"{what}, so the game went back to the backup saved {age}. Progress made after it is lost.{kept}"),
             RecoverySource.DamagedFile when UnreadableKeys == 0 => new SaveNotice(
                 "Save repaired",
-                $"{what}, but all of it could be read back: your progress from {age} is restored.{kept}"),
+                $"{what}, but all of it could be read back: your progress saved {age} is restored.{kept}"),
             RecoverySource.DamagedFile => new SaveNotice(
                 "Save partly repaired",
-                $"{what}. {RestoredKeys.ToString(CultureInfo.InvariantCulture)} saved values were read back and {UnreadableKeys.ToString(CultureInfo.InvariantCulture)} were lost; your progress from {age} is restored where it could be read.{kept}"),
+                $"{what}. {RestoredKeys.ToString(CultureInfo.InvariantCulture)} saved values were read back and {UnreadableKeys.ToString(CultureInfo.InvariantCulture)} were lost; your progress saved {age} is restored where it could be read.{kept}"),
             _ => new SaveNotice(
                 "A new game has started",
                 $"{what} and there was no backup to go back to, so a new game has started.{kept}"),

@@ -23,6 +23,10 @@ public sealed class ToolOptionsTests
         Assert.False(bench.Autoplay);
         Assert.Equal(1, bench.AutoplayTravelStar);
 
+        var (_, held, _) = CommandLineRun.Invoke("--hold-stick", "0.5,-1", "--frames", "900", "--screenshot", "shore.png");
+        Assert.Equal(new System.Numerics.Vector2(0.5f, -1f), held!.HoldStick);
+        Assert.Null(bench.HoldStick);
+
         var (_, check, _) = CommandLineRun.Invoke("--check-save", "--save-dir", "/tmp/s");
         Assert.NotNull(check);
         Assert.True(check.CheckSave);
@@ -35,6 +39,9 @@ public sealed class ToolOptionsTests
     [InlineData("--check-save only reads the save", "--check-save", "--autoplay")]
     [InlineData("--report must be a folder", "--report", " ")]
     [InlineData("--autoplay-travel-star must be 1, 2 or 3", "--autoplay", "--autoplay-travel-star", "4")]
+    [InlineData("--hold-stick must be X,Y", "--hold-stick", "0,2")]
+    [InlineData("--hold-stick must be X,Y", "--hold-stick", "up")]
+    [InlineData("--hold-stick drives by itself", "--hold-stick", "0,1", "--autoplay")]
     public void Tool_options_that_cannot_work_together_are_refused(string message, params string[] args)
     {
         var (code, options, error) = CommandLineRun.Invoke(args);

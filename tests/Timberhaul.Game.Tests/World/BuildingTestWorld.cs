@@ -63,11 +63,11 @@ internal sealed class BuildingTestWorld : IDisposable
         hands.Stop();
     }
 
-    /// <summary>Drives by the stick straight back from a building's pad, well clear of it.</summary>
+    /// <summary>Drives by the stick straight back from a building's pad, well clear of it (as far as the deck's edge lets the truck's nose go).</summary>
     public void DriveBackByStick(StickDriver hands, BuildingType type)
     {
         var trigger = Building(type).trigger!.GameObject.GetComponent<BuildingTrigger>()!;
-        hands.DriveVia(ShipPoint(BaseShipModel.SlotX(type), LaneZ - 3f));
+        hands.DriveVia(ShipPoint(BaseShipModel.SlotX(type), LaneZ - 2f));
         Assert.True(Game.StepUntil(() => hands.Idle, 20f), $"the truck never drove back from the {type} pad");
         Assert.False(trigger.IsPlayerInside);
     }

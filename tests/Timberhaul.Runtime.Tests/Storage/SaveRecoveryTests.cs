@@ -77,14 +77,14 @@ public sealed class SaveRecoveryTests : IDisposable
         if (source == RecoverySource.Backup)
         {
             Assert.True(cap.Contains(LogLevel.Warning, report.BackupPath!));
-            Assert.Contains("from 10 minutes ago", notice.Message, StringComparison.Ordinal);
+            Assert.Contains("saved 10 minutes ago", notice.Message, StringComparison.Ordinal);
             Assert.Equal(Keys, store.Count);
         }
         else if (source == RecoverySource.DamagedFile)
         {
             Assert.InRange(report.RestoredKeys, 1, Keys - 1);
             Assert.Equal(Keys - report.RestoredKeys, report.UnreadableKeys);
-            Assert.Contains("from 10 minutes ago", notice.Message, StringComparison.Ordinal);
+            Assert.Contains("saved 10 minutes ago", notice.Message, StringComparison.Ordinal);
         }
         else
         {

@@ -198,9 +198,11 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContract
     }
 
     [Fact]
-    public void A_flush_the_file_refuses_stores_nothing_and_keeps_its_changes_for_the_next_flush()
+    public void A_flush_the_file_refuses_stores_nothing_keeps_its_changes_and_succeeds_after_the_back_off()
     {
         using var store = new SqliteKeyValueStore(SavePath);
+        long now = 0;
+        store.Milliseconds = () => now;
         store.SetInt("kept", 1);
         var first = store.Flush();
         store.SetInt("kept", 2);
@@ -221,12 +223,32 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContract
             Assert.Equal(first.Sequence, refused.Sequence);
             Assert.True(store.HasPendingChanges);
             Assert.True(cap.Contains(LogLevel.Error, "changes stay pending"));
+            Assert.NotNull(store.FlushProblem);
             using var rollback = other.CreateCommand();
             rollback.CommandText = "ROLLBACK;";
             rollback.ExecuteNonQuery();
         }
 
+        // The last good save is whole and unchanged.
+        using (var reader = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SavePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ConnectionString))
+        {
+            reader.Open();
+            using var read = reader.CreateCommand();
+            read.CommandText = "SELECT int_value FROM kv WHERE key = 'kept';";
+            Assert.Equal(1L, read.ExecuteScalar());
+        }
+
+        // Within the back-off the next flush does not touch the disk (it would work now) ...
+        now += KeyValueStoreBase.FirstRetryDelayMs - 1;
+        Assert.False(store.Flush().Succeeded);
+        Assert.True(store.HasPendingChanges);
+
+        // ... after it, the changes land.
+        now += 1;
+        using var again = Log.Capture();
         var retried = store.Flush();
+        Assert.True(again.Contains(LogLevel.Info, "Saving works again after 1 failed flushes"));
+        Assert.Null(store.FlushProblem);
         Assert.True(retried.Succeeded);
         Assert.Equal(first.Sequence + 1, retried.Sequence);
         store.Dispose();

@@ -8,6 +8,7 @@ using Timberhaul.Game.Player;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Logging;
+using Timberhaul.Runtime.Navigation;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Timing;
 
@@ -31,6 +32,9 @@ public sealed class MapManager : Component
 
     /// <summary>The map's tree field.</summary>
     public TreeManager? treeManager;
+
+    /// <summary>The walkable surface of the map (its land with the base ship's deck), baked anew by <see cref="InitMap"/>.</summary>
+    public NavSurface? navSurface;
 
     /// <summary>Transport lines of the map.</summary>
     public List<IMapTransportLine> transportList = new();
@@ -137,6 +141,7 @@ public sealed class MapManager : Component
     public void InitMap()
     {
         Log.Debug("[MapManager] InitMap");
+        navSurface?.Bake();
         var level = Level;
         if (level != null)
         {
