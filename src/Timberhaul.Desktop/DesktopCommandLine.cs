@@ -160,7 +160,9 @@ public sealed class DesktopCommandLine
     public int Invoke(string[] args, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        var result = Root.Parse(args);
+
+        // No "@file" response files: the game reads no arguments from files, and a name that is no path crashed the parser.
+        var result = Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count == 0)
         {
             return result.Invoke();

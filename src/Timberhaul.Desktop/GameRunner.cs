@@ -89,7 +89,7 @@ public static class GameRunner
         var console = new LevelFilterSink(new RepeatLimitSink(new ConsoleLogSink()), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
         try
         {
-            file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"));
+            file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"), LogFileLimit.Bytes(Environment.GetEnvironmentVariable(LogFileLimit.Variable)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -134,7 +134,7 @@ public static class GameRunner
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
-        NewerSaveKeeper.KeepIfNewer(store, AppVersion);
+        NewerSaveKeeper.KeepIfNewer(store, AppVersion, notices);
         GameSaveTransfer.Backup = () =>
         {
             store.Flush();

@@ -19,9 +19,10 @@ public static class NewerSaveKeeper
     public const string CopyName = "newer-version";
 
     /// <summary>Keeps the save aside when it is newer than <paramref name="appVersion"/>; returns the copy's path, or null when the save is not newer.</summary>
-    public static string? KeepIfNewer(SqliteKeyValueStore store, string appVersion)
+    public static string? KeepIfNewer(SqliteKeyValueStore store, string appVersion, SaveNoticeQueue notices)
     {
         ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(notices);
         string saved = store.GetString(UserData.VERSION, "0.0.0");
         if (!MyUtils.ValidateVersion(saved) || MyUtils.CompareVersion(saved, appVersion) != 1)
         {
@@ -48,8 +49,9 @@ public static class NewerSaveKeeper
             Log.Error($"[Desktop] The save of the newer version {version} could not be copied aside: {ex.Message}");
         }
 
-        // Shown on screen once the save notice popup exists; the console shows warnings meanwhile.
-        Log.Warning($"[Desktop] This save comes from a newer version of the game ({version}; this is {appVersion}). Its copy in {copy} stays as it is; playing on here may lose what only the newer version knows. Update the game to go on with all of it.");
+        string message = $"This save comes from a newer version of the game ({version}; this is {appVersion}). A copy stays in {copy}, never overwritten; playing on here may lose what only the newer version knows. Update the game to go on with all of it.";
+        Log.Warning("[Desktop] " + message);
+        notices.Post(new SaveNotice("Save from a newer version", message));
         return copy;
     }
 }

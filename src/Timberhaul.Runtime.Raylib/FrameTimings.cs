@@ -2,38 +2,40 @@ using System.Diagnostics;
 
 namespace Timberhaul.Runtime.Raylib;
 
-/// <summary>Running averages of the window host's frame phases, in milliseconds.</summary>
+/// <summary>The window host's frame phases: the last frame's split and running averages, in milliseconds.</summary>
 public sealed class FrameTimings
 {
     private long _update;
-    private long _draw;
+    private long _scene;
+    private long _hud;
     private long _present;
 
     public long Frames { get; private set; }
 
-    /// <summary>Engine tick and sound feeding.</summary>
-    public double UpdateMs => Average(_update);
+    /// <summary>The split of the frame that finished last.</summary>
+    public FrameSplit Last { get; private set; }
 
-    /// <summary>Building and submitting the scene and the canvases.</summary>
-    public double DrawMs => Average(_draw);
-
-    /// <summary>Swap, input polling and the wait for the target frame rate (software GL finishes its work here).</summary>
-    public double PresentMs => Average(_present);
+    /// <summary>The average split since the start or the last <see cref="Reset"/>.</summary>
+    public FrameSplit Average => new(Ms(_update), Ms(_scene), Ms(_hud), Ms(_present));
 
     /// <summary>Forgets the frames so far (to skip warm-up).</summary>
     public void Reset()
     {
-        _update = _draw = _present = 0;
+        _update = _scene = _hud = _present = 0;
         Frames = 0;
     }
 
-    internal void Add(long update, long draw, long present)
+    internal void Add(long update, long scene, long hud, long present)
     {
         _update += update;
-        _draw += draw;
+        _scene += scene;
+        _hud += hud;
         _present += present;
         Frames++;
+        Last = new FrameSplit(ToMs(update), ToMs(scene), ToMs(hud), ToMs(present));
     }
 
-    private double Average(long ticks) => Frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / Frames;
+    private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private double Ms(long ticks) => Frames == 0 ? 0 : ToMs(ticks) / Frames;
 }

@@ -47,11 +47,14 @@ public sealed class RaylibHost : IDisposable
     /// <summary>True while the window is minimised or has lost focus (the game was told it is paused).</summary>
     public bool ApplicationPaused => _pausedByWindow;
 
-    /// <summary>Where the frame time went: game update, drawing, and presenting (which includes the frame-rate wait).</summary>
+    /// <summary>Where the frame time went: game update, scene, HUD, and presenting (which includes the frame-rate wait).</summary>
     public FrameTimings Timings { get; } = new();
 
     /// <summary>The scene renderer (after <see cref="Open"/>), for its figures.</summary>
     public SceneRenderer? Scene => _scene;
+
+    /// <summary>Draws the canvases sent to the GPU in the last frame.</summary>
+    public int HudDrawCalls => _ui?.LastDrawCalls ?? 0;
 
     /// <summary>The window's size out of full screen and its full-screen state, as of the last frame.</summary>
     public WindowLayout Layout => _layout;
@@ -150,7 +153,9 @@ public sealed class RaylibHost : IDisposable
             RL.BeginDrawing();
             RL.ClearBackground(new Color(205, 235, 250, 255));
             DrawScene(width, height);
+            long tScene = Stopwatch.GetTimestamp();
             _ui.Draw(_engine, width, height);
+            long t2 = Stopwatch.GetTimestamp();
             if (screenshotKey)
             {
                 ScreenCapture.Write(ScreenCapture.NextPath(_screenshotFolder));
@@ -161,10 +166,9 @@ public sealed class RaylibHost : IDisposable
                 screenshotWritten = ScreenCapture.Write(_options.ScreenshotPath);
             }
 
-            long t2 = Stopwatch.GetTimestamp();
             RL.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
-            Timings.Add(t1 - t0, t2 - t1, t3 - t2);
+            Timings.Add(t1 - t0, tScene - t1, t2 - tScene, t3 - t2);
             if (frames == _strayCleanupFrame)
             {
                 StockScreenshotRedirect.RemoveStrays(_screenshotFolder);

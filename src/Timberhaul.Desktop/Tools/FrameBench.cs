@@ -36,6 +36,7 @@ public sealed class FrameBench : IFrameSystem
     private readonly bool _baseline;
     private readonly bool _hideHud;
     private readonly List<double> _gameTimes;
+    private readonly List<double>[] _phaseTimes = { new(), new(), new(), new() };
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RaylibHost? _window;
     private long _previousTick = -1;
@@ -45,6 +46,7 @@ public sealed class FrameBench : IFrameSystem
     private long _drawnSum;
     private long _drawCallSum;
     private long _triangleSum;
+    private long _hudDrawSum;
     private int _statFrames;
     private int _level = -1;
     private int _trees;
@@ -88,11 +90,18 @@ public sealed class FrameBench : IFrameSystem
             _gameTimes.Add((now - _previousTick) * 1000.0 / Stopwatch.Frequency);
             if (_window?.Scene is { } scene)
             {
+                // Read during the next frame's update: the figures are those of the frame just timed.
                 var stats = scene.LastStats;
                 _drawnSum += stats.Drawn;
                 _drawCallSum += stats.DrawCalls;
                 _triangleSum += stats.Triangles;
+                _hudDrawSum += _window.HudDrawCalls;
                 _statFrames++;
+                var split = _window.Timings.Last;
+                _phaseTimes[0].Add(split.UpdateMs);
+                _phaseTimes[1].Add(split.SceneMs);
+                _phaseTimes[2].Add(split.HudMs);
+                _phaseTimes[3].Add(split.PresentMs);
             }
 
             // The baseline copies the scene of the middle measured frame, the one the renderer just drew.
@@ -176,6 +185,8 @@ public sealed class FrameBench : IFrameSystem
         if (_statFrames > 0)
         {
             lines.Add(new("meshes drawn per frame", string.Create(inv, $"{(double)_drawnSum / _statFrames:0} in {(double)_drawCallSum / _statFrames:0} draw calls, {(double)_triangleSum / _statFrames:0} triangles")));
+            lines.Add(new("draws per frame", string.Create(inv, $"{(double)(_drawCallSum + _hudDrawSum) / _statFrames:0.0} (scene {(double)_drawCallSum / _statFrames:0.0}, HUD {(double)_hudDrawSum / _statFrames:0.0})")));
+            lines.Add(new("frame split ms", SplitLine(inv)));
         }
 
         if (_baselineTimes is { Count: > 0 } times)
@@ -187,6 +198,16 @@ public sealed class FrameBench : IFrameSystem
         }
 
         return lines;
+    }
+
+    /// <summary>Median and mean of each phase; present includes the software rasteriser's work on what the others sent.</summary>
+    private string SplitLine(CultureInfo inv)
+    {
+        var update = FrameTimeStats.Of(_phaseTimes[0]);
+        var scene = FrameTimeStats.Of(_phaseTimes[1]);
+        var hud = FrameTimeStats.Of(_phaseTimes[2]);
+        var present = FrameTimeStats.Of(_phaseTimes[3]);
+        return string.Create(inv, $"median update {update.Median:0.00}, scene submit {scene.Median:0.00}, HUD {hud.Median:0.00}, present {present.Median:0.00}; mean {update.Mean:0.00}, {scene.Mean:0.00}, {hud.Mean:0.00}, {present.Mean:0.00}");
     }
 
     private bool ReadyToMeasure(Engine engine)

@@ -11,7 +11,8 @@ namespace Timberhaul.Desktop.Tools;
 /// game keeps as JSON or big-number text, and reports the last flush with the digest of the reopened
 /// state. The crash run compares that digest with the last "[Store] Flush" line of the killed game.
 /// Opening writes nothing unless SQLite finds the file unusable, in which case the store moves it aside
-/// exactly as the game would, and this check reports that.
+/// exactly as the game would (restoring what it can), and this check reports that. It also prints the
+/// progress the save holds (island, coins, trees felled), so the crash run can see a progress reset.
 /// </summary>
 public static class SaveCheck
 {
@@ -73,6 +74,9 @@ public static class SaveCheck
         output.WriteLine($"records parsed: {result.RecordsParsed.ToString(inv)}");
         output.WriteLine($"records failed: {result.Failures.Count.ToString(inv)}");
         output.WriteLine($"moved aside: {(result.MovedAsidePath == null ? "no" : "yes")}");
+        output.WriteLine($"level: {result.Progress.Level.ToString(inv)}");
+        output.WriteLine($"coins: {result.Progress.Coins}");
+        output.WriteLine($"trees felled: {result.Progress.TreesFelled.ToString(inv)}");
         foreach (var failure in result.Failures)
         {
             error.WriteLine($"Unreadable record: {failure}");
@@ -91,7 +95,8 @@ public static class SaveCheck
     /// <exception cref="SaveLockedException">A running game holds the save.</exception>
     public static SaveCheckResult Check(string savePath)
     {
-        using var store = new SqliteKeyValueStore(savePath);
+        // As the game opens it: a damaged save is repaired from its backups here too.
+        using var store = new SqliteKeyValueStore(savePath, backups: new SaveBackups(savePath));
         var failures = new List<string>();
         int parsed = 0;
         foreach (var (key, parse) in Records)
@@ -115,7 +120,11 @@ public static class SaveCheck
             }
         }
 
-        return new SaveCheckResult(store.Count, store.LastFlushSequence, store.ComputeDigest(), parsed, failures, store.MovedAsidePath);
+        int felled = JsonRecords.TryFromJson(store.GetString(UserData.TREE_DATA), out SavedTreeData? trees, out _) && trees != null ? trees.killTreeCount : 0;
+        return new SaveCheckResult(store.Count, store.LastFlushSequence, store.ComputeDigest(), parsed, failures, store.MovedAsidePath)
+        {
+            Progress = (store.GetInt(UserData.CURRENT_LEVEL, 0), store.GetString(UserData.COIN_VALUE, "0"), felled),
+        };
     }
 
     private static string? Json<T>(string text)

@@ -9,6 +9,9 @@ public sealed record SaveCheckResult(
     IReadOnlyList<string> Failures,
     string? MovedAsidePath)
 {
+    /// <summary>The progress the save holds: the island (current level), the coins in storage form and the trees felled there.</summary>
+    public (int Level, string Coins, int TreesFelled) Progress { get; init; } = (0, "0", 0);
+
     /// <summary>Every record parsed and the file was usable as it was.</summary>
     public bool Healthy => Failures.Count == 0 && MovedAsidePath == null;
 }

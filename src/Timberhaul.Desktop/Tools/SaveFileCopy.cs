@@ -36,10 +36,10 @@ public static class SaveFileCopy
         File.Delete(temporary);
         try
         {
-            // Read-write only so SQLite may use the WAL index of a save the game has open; VACUUM INTO changes nothing in it.
             using (var source = Open(savePath, SqliteOpenMode.ReadWrite))
             using (var vacuum = source.CreateCommand())
             {
+                // The target is bound, never spliced into the statement.
                 vacuum.CommandText = "VACUUM INTO $target";
                 vacuum.Parameters.AddWithValue("$target", temporary);
                 vacuum.ExecuteNonQuery();
@@ -63,11 +63,11 @@ public static class SaveFileCopy
         }
         finally
         {
-            SqliteConnection.ClearAllPools();
             File.Delete(temporary);
         }
     }
 
+    // Without pooling, so closing really lets go of the file before it is moved.
     private static SqliteConnection Open(string path, SqliteOpenMode mode)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ConnectionString);

@@ -19,6 +19,9 @@ public static class GameServices
         set => _clock = value;
     }
 
+    /// <summary>True once a clock is set (tools that check a save outside a game run have none).</summary>
+    public static bool HasClock => _clock != null;
+
     /// <summary>The gameplay random source; a seed replays a run.</summary>
     public static IRandomSource Random
     {

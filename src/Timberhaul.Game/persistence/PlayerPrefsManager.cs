@@ -423,6 +423,13 @@ public sealed class PlayerPrefsManager : Component
         set => Store.SetInt(UserData.OFFLINE_TIME_STAMP_NET, value);
     }
 
+    /// <summary>The latest moment the game has trusted (epoch seconds); see <see cref="TrustedTime"/>.</summary>
+    public static int HighestTimeStamp
+    {
+        get => Store.GetInt(UserData.HIGHEST_TIME_STAMP, 0);
+        set => Store.SetInt(UserData.HIGHEST_TIME_STAMP, value);
+    }
+
     /// <summary>Last resume of the game (epoch seconds).</summary>
     public static int OnlineTimeStamp
     {

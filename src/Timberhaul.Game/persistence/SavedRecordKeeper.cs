@@ -1,6 +1,7 @@
 using System.Globalization;
 using Timberhaul.Game.Core;
 using Timberhaul.Runtime.Logging;
+using Timberhaul.Runtime.Platform;
 using Timberhaul.Runtime.Storage;
 
 namespace Timberhaul.Game.Persistence;
@@ -19,7 +20,7 @@ public static class SavedRecordKeeper
     public static string KeepAside(IKeyValueStore store, string key, string text)
     {
         ArgumentNullException.ThrowIfNull(store);
-        string stamp = GameServices.Clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = (GameServices.HasClock ? GameServices.Clock : SystemDeviceClock.Instance).UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = key + BadSuffix + stamp;
         for (int n = 2; store.HasKey(aside); n++)
         {

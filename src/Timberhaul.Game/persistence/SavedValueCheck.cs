@@ -35,7 +35,8 @@ public static class SavedValueCheck
     /// <summary>
     /// Checks the plain values of the store and writes back the clamped ones: currencies and counts at
     /// least 0, the three level keys within the <paramref name="levelSlots"/> levels the per-level lists
-    /// keep, big numbers sane and not negative (a text that is no number is kept aside and reads as 0).
+    /// keep, big numbers sane and not negative (a text that is no number is kept aside and reads as 0), card
+    /// levels from −1 and shop timer starts from 0.
     /// Keys that are not there are left alone. Returns the number of values changed.
     /// </summary>
     public static int CheckStore(IKeyValueStore store, int levelSlots)
@@ -64,6 +65,27 @@ public static class SavedValueCheck
         foreach (string key in BigNumberKeys)
         {
             fixes += CheckBigNumber(store, key);
+        }
+
+        // Keys with an id: card levels from −1 (not owned), timer starts from 0 (not running).
+        if (store is KeyValueStoreBase listed)
+        {
+            foreach (var (key, value) in listed.Snapshot())
+            {
+                if (value.Kind != StoreValueKind.Int || SavedRecordKeeper.IsKeptAside(key))
+                {
+                    continue;
+                }
+
+                if (key.StartsWith(UserData.SKIN_LEVEL + "_", StringComparison.Ordinal))
+                {
+                    fixes += ClampStored(store, key, -1, int.MaxValue);
+                }
+                else if (key.StartsWith(UserData.START_TIMER_STAMP + "_", StringComparison.Ordinal))
+                {
+                    fixes += ClampStored(store, key, 0, int.MaxValue);
+                }
+            }
         }
 
         return fixes;

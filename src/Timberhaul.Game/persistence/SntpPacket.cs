@@ -16,6 +16,9 @@ public static class SntpPacket
 
     public const int ServerMode = 4;
 
+    private const int UnsynchronisedLeap = 3;
+    private const int MaxStratum = 15;
+    private const int ReferenceIdOffset = 12;
     private const int OriginateOffset = 24;
     private const int TransmitOffset = 40;
 
@@ -64,6 +67,32 @@ public static class SntpPacket
             return "answer to another request";
         }
 
+        // What RFC 4330 tells a client to drop: a server that is not synchronised (leap indicator 3), a
+        // kiss-o'-death (stratum 0; its code stands where the reference id would), a stratum beyond 15,
+        // and versions this client does not speak.
+        int leap = answer[0] >> 6;
+        if (leap == UnsynchronisedLeap)
+        {
+            return "server not synchronised (leap indicator 3)";
+        }
+
+        int version = (answer[0] >> 3) & 0x7;
+        if (version is not (3 or 4))
+        {
+            return "version " + version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        int stratum = answer[1];
+        if (stratum == 0)
+        {
+            return "kiss-o'-death " + KissCode(answer[ReferenceIdOffset..(ReferenceIdOffset + 4)]);
+        }
+
+        if (stratum > MaxStratum)
+        {
+            return "stratum " + stratum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         uint seconds = BinaryPrimitives.ReadUInt32BigEndian(answer[TransmitOffset..]);
         uint fraction = BinaryPrimitives.ReadUInt32BigEndian(answer[(TransmitOffset + 4)..]);
         if (seconds == 0 && fraction == 0)
@@ -73,6 +102,18 @@ public static class SntpPacket
 
         serverTimeUtc = ToDateTime(seconds, fraction);
         return null;
+    }
+
+    // The four ASCII letters of a kiss code ("RATE", "DENY"); anything unprintable shows as '?'.
+    private static string KissCode(ReadOnlySpan<byte> code)
+    {
+        Span<char> text = stackalloc char[4];
+        for (int i = 0; i < 4; i++)
+        {
+            text[i] = code[i] is >= (byte)' ' and <= (byte)'~' ? (char)code[i] : '?';
+        }
+
+        return new string(text);
     }
 
     /// <summary>

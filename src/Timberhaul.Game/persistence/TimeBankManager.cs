@@ -15,7 +15,9 @@ namespace Timberhaul.Game.Persistence;
 /// the moment the game stopped, also when it is killed. At creation and on every resume the gap since
 /// that stamp becomes <see cref="lastTimeBank"/>; at creation it also decides <see cref="isNewDay"/>
 /// (a new local day since the game last ran) and counts the play day. It drives the shop's red dot.
-/// All times come from the device clock (<see cref="GameServices.Clock"/>).
+/// All times come from <see cref="TrustedTime"/>: the device clock, never earlier than the latest moment
+/// already trusted, so a clock set back re-opens no day, cooldown or time away. The time checker on the
+/// same object offers its network answers to it with every alive stamp.
 /// </summary>
 public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
 {
@@ -49,11 +51,15 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
     private const int ChestTimerId = 0;
     private const int GemTimerId = 1;
 
+    // Epoch seconds of STD_TIME, the base of the server's answer.
+    private const long ShopEpochSeconds = 946684800;
+
     private static readonly WaitForSecondsRealtime OneSecond = new(1f);
 
     private WaitForSecondsRealtime? _stampWait;
     private Routine? _recorder;
     private Routine? _countdown;
+    private TimeChecker? _checker;
 
     /// <summary>Raised when the shop's red dot switches on (true) or off (false).</summary>
     public event Action<bool>? ShopRedDotChanged;
@@ -71,11 +77,11 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
 
     private static IDeviceClock Clock => GameServices.Clock;
 
-    /// <summary>Whole seconds since 1970-01-01 UTC by the device clock, as the store keeps stamps.</summary>
-    public static int NowStamp => GameServices.NowStamp;
+    /// <summary>Whole seconds since 1970-01-01 UTC by the trusted time, as the store keeps stamps.</summary>
+    public static int NowStamp => TrustedTime.NowStamp;
 
-    /// <summary>Shop seconds now: whole seconds since 2000-01-01 UTC by the device clock.</summary>
-    public static int GetTimeSeconds() => ShopSeconds(Clock.UtcNow);
+    /// <summary>Shop seconds now: whole seconds since 2000-01-01 UTC by the trusted time.</summary>
+    public static int GetTimeSeconds() => (int)Math.Clamp(TrustedTime.Now() - ShopEpochSeconds, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// One SNTP query to the configured server (<see cref="NetworkTimeSettings"/>): its time in seconds
@@ -128,7 +134,7 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
     /// </summary>
     public void CheckShowRedDot()
     {
-        long now = Clock.UnixSeconds;
+        long now = TrustedTime.Now();
         int chests = PlayerPrefsManager.FreeChestCount;
         float c = GetRemainChestTime(now);
         float g = GetRemainGemTime(now);
@@ -151,7 +157,7 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
     /// <summary>Turns the gap since the last alive stamp into <see cref="lastTimeBank"/> when it is more than a second.</summary>
     public void CheckOfflineTimeBank()
     {
-        long now = Clock.UnixSeconds;
+        long now = TrustedTime.Now();
         long a = PlayerPrefsManager.OfflineTimeStamp;
         if (a <= 0)
         {
@@ -200,6 +206,17 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
         }
     }
 
+    // A checked server answer is trusted whether or not the device clock agrees with it: when the clock
+    // was set back it is the server that knows the time.
+    private void OfferNetworkTime()
+    {
+        _checker ??= GetComponent<TimeChecker>();
+        if (_checker != null && _checker.Status is TimeStatus.Valid or TimeStatus.Invalid)
+        {
+            TrustedTime.Offer(ShopEpochSeconds + _checker.ServerTimeSeconds + (long)_checker.CheckTimer);
+        }
+    }
+
     private static int ShopSeconds(DateTime utc) =>
         (int)Math.Clamp(Math.Floor((utc - STD_TIME).TotalSeconds), int.MinValue, int.MaxValue);
 
@@ -243,6 +260,7 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
         yield return _stampWait;
         for (int i = 0; i < maxLoop; i++)
         {
+            OfferNetworkTime();
             PlayerPrefsManager.OfflineTimeStamp = NowStamp;
             PlayerPrefsManager.Flush();
             yield return _stampWait;

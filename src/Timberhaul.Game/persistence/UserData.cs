@@ -61,6 +61,9 @@ public static class UserData
     public const string ONLINE_TIME_STAMP = "ONLINE_TIME_STAMP";
     public const string FIRST_LAUNCH_TIMESTAMP = "FIRST_LAUNCH_TIMESTAMP";
     public const string START_TIMER_STAMP = "START_TIMER_STAMP";
+
+    /// <summary>The latest moment the game has trusted (device or network clock), so a clock set back cannot re-open time.</summary>
+    public const string HIGHEST_TIME_STAMP = "HIGHEST_TIME_STAMP";
     public const string FREE_CHEST_COUNT = "FREE_CHEST_COUNT";
     public const string DROP_CHEST_COUNT = "DROP_CHEST_COUNT";
     public const string LAUNCH_TIMES = "LAUNCH_TIMES";

@@ -13,8 +13,10 @@ namespace Timberhaul.Game.World;
 /// ship (the ship view) it stands further back and aims past the truck at the building row, so every
 /// building reads; crossing the boarding line eases from one pose to the other. Position and look-ahead
 /// are spring-damped after the truck has moved (late update), which keeps the picture steady at any
-/// frame rate. Narrow windows (portrait) pull the view back, since the field of view is vertical, and the
-/// light distance fog is kept just past the truck, so it hides the far edge of the tree window in every pose.
+/// frame rate. Narrow windows (portrait) pull the view back, since the field of view is vertical, and aim
+/// further up the screen, so the tall picture is filled with the deck and the island ahead rather than the
+/// open sea behind the stern. The light distance fog is kept just past the truck, so it hides the far edge of
+/// the tree window in every pose.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -58,7 +60,10 @@ public sealed class FollowCamera : Component
     public float narrowAspect = 1.3f;
 
     /// <summary>Most the view pulls back for a narrow window, as a factor on the distance.</summary>
-    public float maxNarrowScale = 1.75f;
+    public float maxNarrowScale = 2f;
+
+    /// <summary>At the most narrow window, how far up the screen (along the heading) the view aims past its usual point.</summary>
+    public float narrowLead = 8f;
 
     /// <summary>Seconds the view takes to catch up with the truck.</summary>
     public float followSmoothTime = 0.2f;
@@ -107,7 +112,14 @@ public sealed class FollowCamera : Component
         // phone-shaped window then still shows the deck's two first buildings and room beside the truck,
         // without the truck shrinking to a dot.
         float aspect = screenSize.X / screenSize.Y;
-        return aspect >= narrowAspect ? 1f : Math.Clamp(MathF.Pow(narrowAspect / aspect, 0.6f), 1f, maxNarrowScale);
+        return aspect >= narrowAspect ? 1f : Math.Clamp(MathF.Pow(narrowAspect / aspect, 0.7f), 1f, maxNarrowScale);
+    }
+
+    /// <summary>How far up the screen a window of <paramref name="screenSize"/> moves the aimed point: none when wide, up to <see cref="narrowLead"/>.</summary>
+    public float NarrowLead(Vector2 screenSize)
+    {
+        float pull = NarrowScale(screenSize);
+        return maxNarrowScale > 1f ? narrowLead * Math.Clamp((pull - 1f) / (maxNarrowScale - 1f), 0f, 1f) : 0f;
     }
 
     /// <summary>Jumps to the target with no smoothing (level start, teleports), in the pose its place calls for.</summary>
@@ -186,10 +198,12 @@ public sealed class FollowCamera : Component
     {
         float blend = ShipBlend;
         float viewPitch = MathUtil.LerpUnclamped(pitch, shipPitch, blend);
-        float viewDistance = MathUtil.LerpUnclamped(distance, shipDistance, blend) * NarrowScale(Engine.Input.ScreenSize);
+        var screen = Engine.Input.ScreenSize;
+        float viewDistance = MathUtil.LerpUnclamped(distance, shipDistance, blend) * NarrowScale(screen);
         var rotation = MathUtil.Euler(viewPitch, yaw, 0f);
         var back = Vector3.Transform(-Vector3.UnitZ, rotation);
-        Transform.SetPositionAndRotation(_focus + (back * viewDistance), rotation);
+        var lead = Vector3.Transform(Vector3.UnitZ, HeadingRotation) * NarrowLead(screen);
+        Transform.SetPositionAndRotation(_focus + lead + (back * viewDistance), rotation);
         if (followFog)
         {
             var look = Engine.RenderSettings;

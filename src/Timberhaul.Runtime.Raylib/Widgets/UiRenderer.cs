@@ -44,6 +44,7 @@ public sealed class UiRenderer : IDisposable
     private Canvas[] _world = new Canvas[16];
     private Vector3[] _worldPoints = new Vector3[16];
     private IconAtlas? _atlas;
+    private UiBatch? _batch;
     private Button? _focus;
     private int _scissorDepth;
     private bool _premultiplied;
@@ -58,6 +59,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Widgets drawn in the last frame.</summary>
     public int LastWidgetCount { get; private set; }
 
+    /// <summary>Draws the canvases sent to the GPU in the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
     /// <summary>Text layouts currently cached.</summary>
     public int CachedTextCount => _layouts.Count;
 
@@ -71,7 +75,8 @@ public sealed class UiRenderer : IDisposable
         _focus = focus != null && focus.IsActive && focus.Current != null && focus.Current.IsInteractable ? focus.Current : null;
         var screen = new Vector2(width, height);
 
-        Rlgl.DrawRenderBatchActive();
+        _batch ??= new UiBatch();
+        _batch.Begin();
         Rlgl.DisableBackfaceCulling();
         DrawWorldCanvases(engine, screen);
 
@@ -102,7 +107,8 @@ public sealed class UiRenderer : IDisposable
         }
 
         UsePremultiplied(false);
-        Rlgl.DrawRenderBatchActive();
+        _batch.End();
+        LastDrawCalls = _batch.Draws;
         Rlgl.EnableBackfaceCulling();
         _canvases.Clear();
         EvictLayouts();
@@ -113,6 +119,8 @@ public sealed class UiRenderer : IDisposable
         _layouts.Clear();
         _atlas?.Dispose();
         _atlas = null;
+        _batch?.Dispose();
+        _batch = null;
         _fonts.Dispose();
     }
 
@@ -248,6 +256,7 @@ public sealed class UiRenderer : IDisposable
             if (image != null && image.Enabled)
             {
                 DrawImage(image, rect, toScreen, alpha, grey || image.Grey, pressed);
+                _batch!.Observe();
                 LastWidgetCount++;
             }
 
@@ -255,6 +264,7 @@ public sealed class UiRenderer : IDisposable
             if (text != null && text.Enabled)
             {
                 DrawText(text, rect, toScreen, alpha, grey);
+                _batch!.Observe();
                 LastWidgetCount++;
             }
 
@@ -646,6 +656,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         _premultiplied = on;
+        _batch!.BeforeFlush();
         if (on)
         {
             RL.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -675,12 +686,14 @@ public sealed class UiRenderer : IDisposable
         }
 
         _scissors[_scissorDepth++] = r;
+        _batch!.BeforeFlush();
         ApplyScissor(r);
         return true;
     }
 
     private void PopScissor()
     {
+        _batch!.BeforeFlush();
         _scissorDepth--;
         if (_scissorDepth > 0)
         {

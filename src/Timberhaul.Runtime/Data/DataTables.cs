@@ -49,6 +49,27 @@ public static class DataTables
         && name.IndexOfAny(new[] { '/', '\\' }) < 0
         && !name.Contains("..", StringComparison.Ordinal);
 
+    /// <summary>
+    /// The rows of a table's CSV text, checked as a table file is (<paramref name="source"/> names it in
+    /// the error lines); nothing is cached.
+    /// </summary>
+    public static IReadOnlyList<T> Parse<T>(TextReader text, string source)
+        where T : new()
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var rows = new List<T>();
+        try
+        {
+            ReadRows(text, source, rows);
+        }
+        catch (Exception ex) when (ex is IOException or CsvHelperException)
+        {
+            Log.Error($"[DataTables] {source}: {ex.Message}; {rows.Count.ToString(CultureInfo.InvariantCulture)} rows were read.");
+        }
+
+        return rows.AsReadOnly();
+    }
+
     private static IReadOnlyList<T> Read<T>(string path)
         where T : new()
     {
@@ -59,6 +80,23 @@ public static class DataTables
             return rows.AsReadOnly();
         }
 
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var text = new StreamReader(stream);
+            ReadRows(text, path, rows);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CsvHelperException)
+        {
+            Log.Error($"[DataTables] {path}: {ex.Message}; {rows.Count.ToString(CultureInfo.InvariantCulture)} rows were read.");
+        }
+
+        return rows.AsReadOnly();
+    }
+
+    private static void ReadRows<T>(TextReader text, string path, List<T> rows)
+        where T : new()
+    {
         int badLine = 0;
         string? badField = null;
         var config = new CsvConfiguration(CultureInfo.InvariantCulture)
@@ -72,50 +110,39 @@ public static class DataTables
             },
         };
 
-        try
+        using var csv = new CsvReader(text, config, leaveOpen: true);
+        if (!csv.Read() || !csv.ReadHeader() || csv.HeaderRecord is not { Length: > 0 } header)
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            using var text = new StreamReader(stream);
-            using var csv = new CsvReader(text, config);
-            if (!csv.Read() || !csv.ReadHeader() || csv.HeaderRecord is not { Length: > 0 } header)
-            {
-                Log.Error($"[DataTables] {path}:1: the table has no header row.");
-                return rows.AsReadOnly();
-            }
-
-            if (!TryBuildMap<T>(header, out var map))
-            {
-                Log.Error($"[DataTables] {path}:1: no column matches a field of {typeof(T).Name}.");
-                return rows.AsReadOnly();
-            }
-
-            csv.Context.RegisterClassMap(map);
-            while (csv.Read())
-            {
-                int line = csv.Parser.RawRow;
-                if (badLine != 0)
-                {
-                    Log.Error($"[DataTables] {path}:{line.ToString(CultureInfo.InvariantCulture)}: malformed field {badField}; the row was skipped.");
-                    badLine = 0;
-                    continue;
-                }
-
-                try
-                {
-                    rows.Add(csv.GetRecord<T>());
-                }
-                catch (CsvHelperException ex)
-                {
-                    Log.Error($"[DataTables] {path}:{line.ToString(CultureInfo.InvariantCulture)}: {Describe(ex)}; the row was skipped.");
-                }
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CsvHelperException)
-        {
-            Log.Error($"[DataTables] {path}: {ex.Message}; {rows.Count.ToString(CultureInfo.InvariantCulture)} rows were read.");
+            Log.Error($"[DataTables] {path}:1: the table has no header row.");
+            return;
         }
 
-        return rows.AsReadOnly();
+        if (!TryBuildMap<T>(header, out var map))
+        {
+            Log.Error($"[DataTables] {path}:1: no column matches a field of {typeof(T).Name}.");
+            return;
+        }
+
+        csv.Context.RegisterClassMap(map);
+        while (csv.Read())
+        {
+            int line = csv.Parser.RawRow;
+            if (badLine != 0)
+            {
+                Log.Error($"[DataTables] {path}:{line.ToString(CultureInfo.InvariantCulture)}: malformed field {badField}; the row was skipped.");
+                badLine = 0;
+                continue;
+            }
+
+            try
+            {
+                rows.Add(csv.GetRecord<T>());
+            }
+            catch (CsvHelperException ex)
+            {
+                Log.Error($"[DataTables] {path}:{line.ToString(CultureInfo.InvariantCulture)}: {Describe(ex)}; the row was skipped.");
+            }
+        }
     }
 
     private static bool TryBuildMap<T>(string[] header, out ClassMap<T> map)

@@ -71,6 +71,7 @@ public sealed partial class SaveBackups
             try
             {
                 Directory.CreateDirectory(Folder);
+                RemoveLeftOverCopies();
                 string target = FreeName(_clock.UtcNow);
                 temp = target + TempSuffix;
                 File.Delete(temp);
@@ -172,6 +173,15 @@ public sealed partial class SaveBackups
         }
 
         return path;
+    }
+
+    // A copy cut short by a kill is never a backup; one game at a time holds the save, so no copy is under way.
+    private void RemoveLeftOverCopies()
+    {
+        foreach (string path in Directory.EnumerateFiles(Folder, "save-*.db" + TempSuffix))
+        {
+            TryDelete(path);
+        }
     }
 
     private static void SyncFile(string path)

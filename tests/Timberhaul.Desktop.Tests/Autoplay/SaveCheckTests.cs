@@ -34,6 +34,7 @@ public sealed class SaveCheckTests
         Assert.Equal(last.Digest, result.Digest);
         Assert.Equal(2, result.RecordsParsed);
         Assert.Equal(3, result.Keys);
+        Assert.Equal((2, "1.5E+1", 0), result.Progress);
     }
 
     [Theory]
@@ -65,10 +66,14 @@ public sealed class SaveCheckTests
         using (var store = new SqliteKeyValueStore(folder.File("save.db")))
         {
             store.SetString(UserData.GAME_DATA, "{\"currentLevel\":0}");
+            store.SetString(UserData.TREE_DATA, "{\"killTreeCount\":4,\"maxTreeList\":[]}");
             store.Flush();
         }
 
         var run = GameProcess.Run(new[] { "--check-save", "--save-dir", folder.Path });
+        Assert.Contains("trees felled: 4", run.StdoutLines);
+        Assert.Contains("coins: 0", run.StdoutLines);
+        Assert.Contains("level: 0", run.StdoutLines);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("last flush: 1", run.StdoutLines);

@@ -25,6 +25,7 @@ public sealed class SaveTransferOptionTests
     [InlineData("only move the save", "--export-save", "a", "--check-save")]
     [InlineData("--force only goes with --import-save", "--force")]
     [InlineData("--force only goes with --import-save", "--export-save", "a", "--force")]
+    [InlineData("@bad\u0000name", "@bad\u0000name")]
     public void Bad_save_transfer_options_exit_with_the_usage_code(string message, params string[] args)
     {
         var (code, options, error) = CommandLineRun.Invoke(args);

@@ -23,10 +23,12 @@ public sealed class NewerSaveKeeperTests
         store.Flush();
 
         using var cap = Log.Capture();
-        string? copy = NewerSaveKeeper.KeepIfNewer(store, "1.0.0");
+        var notices = new SaveNoticeQueue();
+        string? copy = NewerSaveKeeper.KeepIfNewer(store, "1.0.0", notices);
 
         Assert.Equal(copyName, copy == null ? null : Path.GetFileName(copy));
         Assert.Equal(copyName != null, cap.Contains(LogLevel.Warning, "comes from a newer version of the game"));
+        Assert.Equal(copyName != null, notices.TryTake(out var notice) && notice.Title == "Save from a newer version");
         if (copy == null)
         {
             Assert.False(Directory.Exists(folder.File("backups")));
@@ -36,7 +38,7 @@ public sealed class NewerSaveKeeperTests
         // Later runs on this version change the save; the copy keeps what the newer version wrote.
         store.SetInt(UserData.GEM_VALUE, 1);
         store.Flush();
-        Assert.Equal(copy, NewerSaveKeeper.KeepIfNewer(store, "1.0.0"));
+        Assert.Equal(copy, NewerSaveKeeper.KeepIfNewer(store, "1.0.0", notices));
         using var kept = new SqliteKeyValueStore(copy);
         Assert.Equal(7, kept.GetInt(UserData.GEM_VALUE));
         Assert.Equal(saved, kept.GetString(UserData.VERSION));

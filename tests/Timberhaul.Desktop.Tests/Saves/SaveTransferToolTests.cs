@@ -92,6 +92,18 @@ public sealed class SaveTransferToolTests : IDisposable
         Assert.Equal(ExitCodes.Usage, GameProcess.Run(["--export-save", Path.Combine(_files.Path, "no", "such", "x.txt"), "--save-dir", _from.Path]).ExitCode);
     }
 
+    [Fact]
+    public void A_save_held_by_a_running_game_is_neither_exported_nor_replaced()
+    {
+        WriteSave(_to, highestLevel: 1, coins: "5E+2", stars: [1], felled: 0);
+        string file = _files.File("held.txt");
+        File.WriteAllText(file, "THSAVE.1.0000000000000000.AAAA");
+        using var running = new SqliteKeyValueStore(_to.File(DataFolder.DefaultSaveFileName));
+
+        Assert.Equal(ExitCodes.SaveLocked, GameProcess.Run(["--export-save", _files.File("out.txt"), "--save-dir", _to.Path]).ExitCode);
+        Assert.Equal(ExitCodes.SaveLocked, GameProcess.Run(["--import-save", file, "--save-dir", _to.Path]).ExitCode);
+    }
+
     private static void WriteSave(TempFolder folder, int highestLevel, string coins, int[] stars, int felled)
     {
         var game = new SavedGameData { currentLevel = highestLevel };

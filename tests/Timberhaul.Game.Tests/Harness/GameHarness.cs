@@ -1,4 +1,5 @@
 using Timberhaul.Game.Core;
+using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Scenes;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime;
@@ -162,6 +163,8 @@ public sealed class GameHarness : IDisposable
         EventDispatcher.instance.Clear();
         GameEvents.ClearAll();
         Timberhaul.Game.Services.Ads.ADManager.ClearListeners();
+        // The fake clock is a test's only clock: the scene's clock check must not get a real server's time.
+        NetworkTimeSettings.ServerHost = "127.0.0.1";
         var engine = new Engine();
         engine.Services.Register<IKeyValueStore>(Store);
         engine.Services.Register<IDeviceClock>(Clock);

@@ -49,6 +49,8 @@ public sealed class SavedValueCheckTests : IDisposable
     [InlineData(UserData.PROP_A2_LEVEL, -1, 0)]
     [InlineData(UserData.GUIDE_STEP, -2, 0)]
     [InlineData(UserData.GEM_VALUE, 40, 40)]
+    [InlineData("SKIN_LEVEL_10000", -9, -1)]
+    [InlineData("START_TIMER_STAMP_1_NET", -100, 0)]
     public void Counts_and_levels_are_clamped_into_their_range(string key, int stored, int expected)
     {
         StartAndRelaunch(store => store.SetInt(key, stored), out var cap);

@@ -35,6 +35,7 @@ public sealed class SntpClientTests
     [InlineData("zero transmit")]
     [InlineData("client mode")]
     [InlineData("broadcast mode")]
+    [InlineData("kiss of death")]
     public void A_malformed_answer_from_the_server_fails_the_query(string fault)
     {
         using var server = new SntpTestServer((s, request, client) =>
@@ -53,6 +54,9 @@ public sealed class SntpClientTests
                     break;
                 case "broadcast mode":
                     answer[0] = 0x1D;
+                    break;
+                case "kiss of death":
+                    answer[1] = 0;
                     break;
             }
 
@@ -136,6 +140,45 @@ public sealed class SntpClientTests
 
         Assert.Equal(SntpOutcome.Cancelled, result.Outcome);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"took {watch.Elapsed}");
+    }
+
+    // First byte: leap indicator (2 bits), version (3 bits), mode (3 bits); second byte: stratum.
+    [Theory]
+    [InlineData(0x1C, 2, null)] // leap 0, version 3, server
+    [InlineData(0x24, 2, null)] // version 4
+    [InlineData(0x5C, 1, null)] // leap 1 (a leap second is due), stratum 1
+    [InlineData(0x9C, 15, null)] // leap 2, stratum 15
+    [InlineData(0xDC, 2, "not synchronised")] // leap 3
+    [InlineData(0x14, 2, "version 2")]
+    [InlineData(0x2C, 2, "version 5")]
+    [InlineData(0x04, 2, "version 0")]
+    [InlineData(0x1C, 0, "kiss-o'-death RATE")]
+    [InlineData(0x1C, 16, "stratum 16")]
+    [InlineData(0x1C, 255, "stratum 255")]
+    [InlineData(0x1B, 2, "mode 3")]
+    public void An_answer_is_dropped_as_the_protocol_says_and_otherwise_read(int header, int stratum, string? problem)
+    {
+        const ulong nonce = 0x0123456789ABCDEF;
+        var request = new byte[48];
+        SntpPacket.WriteRequest(request, nonce);
+        var answer = SntpTestServer.Answer(request, new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+        answer[0] = (byte)header;
+        answer[1] = (byte)stratum;
+        "RATE"u8.CopyTo(answer.AsSpan(12));
+
+        string? found = SntpPacket.Check(answer, nonce, out var time, out bool foreign);
+
+        Assert.False(foreign);
+        if (problem == null)
+        {
+            Assert.Null(found);
+            Assert.Equal(new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc), time);
+        }
+        else
+        {
+            Assert.NotNull(found);
+            Assert.Contains(problem, found, StringComparison.Ordinal);
+        }
     }
 
     [Theory]

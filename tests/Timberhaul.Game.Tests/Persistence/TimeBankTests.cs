@@ -52,7 +52,7 @@ public sealed class TimeBankTests : IDisposable
     [InlineData(1, 0)]
     [InlineData(2, 2)]
     [InlineData(7200, 7200)]
-    [InlineData(-600, 0)] // the device clock was set back
+    [InlineData(-600, 0)] // the device clock was set back: no time away, and none of it counted as negative
     public void The_time_bank_is_the_gap_since_the_last_alive_stamp_when_more_than_a_second(int secondsAway, long expected)
     {
         PlayerPrefsManager.OfflineTimeStamp = TimeBankManager.NowStamp - secondsAway;
@@ -61,7 +61,7 @@ public sealed class TimeBankTests : IDisposable
         var bank = MakeBank();
 
         Assert.Equal(expected, bank.lastTimeBank);
-        Assert.True(cap.Contains("[TimeBankManager] timeBank: " + secondsAway.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.True(cap.Contains("[TimeBankManager] timeBank: " + Math.Max(0, secondsAway).ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     [Fact]

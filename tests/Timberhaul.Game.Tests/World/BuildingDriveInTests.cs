@@ -1,9 +1,11 @@
+using System.Numerics;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Input;
+using Timberhaul.Runtime.UI;
 
 namespace Timberhaul.Game.Tests.World;
 
@@ -18,20 +20,26 @@ public sealed class BuildingDriveInTests : IDisposable
 
     public void Dispose() => _world?.Dispose();
 
-    public static TheoryData<BuildingType, int> Visits() => new()
+    public enum Close
+    {
+        Escape,
+        Button,
+    }
+
+    public static TheoryData<BuildingType, int, Close> Visits() => new()
     {
         // Open buildings (every one is open from island 5 on).
-        { BuildingType.Upgrade, 4 },
-        { BuildingType.Factory, 4 },
-        { BuildingType.Map, 4 },
-        { BuildingType.Skin, 4 },
-        { BuildingType.Worker, 4 },
+        { BuildingType.Upgrade, 4, Close.Escape },
+        { BuildingType.Factory, 4, Close.Button },
+        { BuildingType.Map, 4, Close.Escape },
+        { BuildingType.Skin, 4, Close.Button },
+        { BuildingType.Worker, 4, Close.Button },
 
         // Locked ones on the first island: their lock panel.
-        { BuildingType.Factory, 0 },
-        { BuildingType.Map, 0 },
-        { BuildingType.Skin, 0 },
-        { BuildingType.Worker, 0 },
+        { BuildingType.Factory, 0, Close.Escape },
+        { BuildingType.Map, 0, Close.Button },
+        { BuildingType.Skin, 0, Close.Button },
+        { BuildingType.Worker, 0, Close.Escape },
     };
 
     public static TheoryData<BuildingType, int> DriveAwayVisits() => new()
@@ -46,7 +54,7 @@ public sealed class BuildingDriveInTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Visits))]
-    public void What_opens_on_driving_in_stays_open_and_escape_closes_it_without_reopening_on_the_pad(BuildingType type, int maxReached)
+    public void What_opens_on_driving_in_stays_open_until_closed_and_does_not_reopen_on_the_pad(BuildingType type, int maxReached, Close close)
     {
         var world = Begin(maxReached);
         var building = world.Building(type);
@@ -56,11 +64,22 @@ public sealed class BuildingDriveInTests : IDisposable
         world.Game.Step(2f);
         Assert.True(IsOpen(building), $"{type} closed again on its own");
 
-        _hands.Keys.Hold(KeyCode.Escape);
+        if (close == Close.Escape)
+        {
+            _hands.Keys.Hold(KeyCode.Escape);
+            world.Game.Step(GameHarness.FrameTime);
+            _hands.Keys.Release(KeyCode.Escape);
+        }
+        else
+        {
+            // A click: pressed and released on the close button.
+            _hands.Keys.Pointer = Centre(CloseButton(building));
+            world.Game.Step(GameHarness.FrameTime);
+            _hands.Keys.Pointer = null;
+        }
+
         world.Game.Step(GameHarness.FrameTime);
-        _hands.Keys.Release(KeyCode.Escape);
-        world.Game.Step(GameHarness.FrameTime);
-        Assert.False(IsOpen(building), $"Escape left {type} open");
+        Assert.False(IsOpen(building), $"{close} left {type} open");
 
         // Still on the pad: nothing opens again until the truck has driven off and come back.
         world.Game.Step(1f);
@@ -114,6 +133,19 @@ public sealed class BuildingDriveInTests : IDisposable
     }
 
     private void DriveBackToTheLane(BuildingType type) => _world!.DriveBackByStick(_hands, type);
+
+    private static Button CloseButton(BuildingController building) =>
+        building.isUnlocked
+            ? UIManager.Instance.GetPanelInstance(building.PanelType)!.GetComponent<PlaceholderPanel>()!.closeButton!
+            : building.LockPanel!.closeButton!;
+
+    private Vector2 Centre(Button button)
+    {
+        var rect = button.GameObject.GetComponent<RectTransform>()!;
+        var canvas = rect.Canvas!;
+        var screen = _world!.Game.Engine.Input.ScreenSize;
+        return canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
+    }
 
     private static bool IsOpen(BuildingController building) =>
         building.isUnlocked ? UIManager.Instance.IsOpenedPanel(building.PanelType) : building.LockPanel is { IsOpen: true };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhaul.Game.Player;
+using Timberhaul.Game.Scenes;
 using Timberhaul.Game.Scenes.Templates;
 using Timberhaul.Game.Tests.Player;
 using Timberhaul.Game.World;
@@ -87,8 +88,29 @@ public sealed class FollowCameraTests : IDisposable
         Assert.Equal(1f, Follow.NarrowScale(Vector2.Zero));
 
         DriveOnLand(Portrait, new Vector3(0f, 0f, 30f));
-        float portrait = Vector3.Distance(Camera.Transform.Position, Follow.Focus);
+        var aimed = Follow.Focus + (Vector3.UnitZ * Follow.NarrowLead(Portrait));
+        float portrait = Vector3.Distance(Camera.Transform.Position, aimed);
         Assert.Equal(Follow.distance * Follow.NarrowScale(Portrait), portrait, 3);
+    }
+
+    [Fact]
+    public void A_portrait_window_fills_its_height_with_the_deck_and_the_island_not_the_sea_behind_the_ship()
+    {
+        Assert.Equal(0f, Follow.NarrowLead(Landscape));
+        Assert.True(Follow.NarrowLead(Portrait) > 0f);
+
+        // On the deck: its sea-side edge sits near the bottom of the window, so little open sea shows below it.
+        Settle(Portrait);
+        var ship = _world.Game.Level.baseShip!;
+        var seaEdge = ship.Transform.TransformPoint(new Vector3(Player.Transform.Position.X - ship.Transform.Position.X, BaseShipModel.DeckHeight, -BaseShipModel.HalfWidth));
+        float edge = Camera.WorldToScreenPoint(seaEdge, Portrait).Y / Portrait.Y;
+        Assert.True(edge > 0.85f, $"the deck's sea-side edge shows at {edge:0.00} of the height");
+
+        // On the island: the truck sits below the middle and the ground well ahead of it shows below the counters.
+        DriveOnLand(Portrait, new Vector3(0f, 0f, 30f));
+        float truck = Camera.WorldToScreenPoint(Player.Transform.Position, Portrait).Y / Portrait.Y;
+        Assert.InRange(truck, 0.55f, 0.75f);
+        AssertOnScreen(Portrait, Player.Transform.TransformPoint(new Vector3(0f, 0f, 16f)), 0.05f, top: 0.2f);
     }
 
     [Fact]
