@@ -197,6 +197,7 @@ public sealed partial class ItemManager : MonoSingleton<ItemManager>
 
     protected override void Awake()
     {
+        LoadTables();
         LoadData();
     }
 

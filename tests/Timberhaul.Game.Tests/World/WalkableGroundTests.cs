@@ -150,6 +150,27 @@ public sealed class WalkableGroundTests
         Assert.False(grid.IsWalkable(Ship(BaseShipModel.SlotX(BuildingType.Upgrade), BaseShipModel.BuildingZ)));
     }
 
+    [Fact]
+    public void A_walker_on_the_map_surface_goes_from_the_deck_over_the_gangway_onto_the_land()
+    {
+        using var world = new PlayerControllerWorld();
+        var ship = world.Game.Level.baseShip!.Transform;
+        var walker = new Runtime.Objects.GameObject("Walker").AddComponent<PathAgent>();
+        world.Frames(1);
+        Assert.True(walker.Warp(ship.TransformPoint(new Vector3(-20f, BaseShipModel.DeckHeight, -3f))));
+
+        var inland = new Vector3(0f, BaseShipModel.DeckHeight, 30f);
+        Assert.True(walker.SetDestination(inland));
+        Assert.Equal(PathStatus.Complete, walker.Status);
+        for (int i = 0; i < 60 * 40 && walker.HasPath; i++)
+        {
+            world.Frames(1);
+        }
+
+        Assert.True(Vector3.Distance(walker.Transform.Position, inland) < 0.5f, $"the walker ended at {walker.Transform.Position}");
+        Assert.All(walker.Corners, c => Assert.True(world.Game.Level.mapManager!.navSurface!.Grid!.IsWalkable(c, walker.radius)));
+    }
+
     // Steers the stick towards a point (the stick turns with the camera's heading) until it is within reach or `done` holds.
     private static bool DriveTo(PlayerControllerWorld world, Vector3 target, float reach, float seconds, Func<bool> done)
     {
