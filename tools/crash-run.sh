@@ -34,7 +34,7 @@ log="$save/logs/timberhaul.log"
 if [ "${KEEP:-0}" != 1 ]; then trap 'rm -rf "$work"' EXIT; else echo "crash-run: work folder $work"; fi
 
 runs=0 clean=0 lost=0 torn=0 failed_starts=0 mismatches=0 unlogged=0 reopen_mismatches=0
-startup_kills=0 repair_kills=0 repairs=0 backup_kills=0 resets=0 error_lines=0
+startup_kills=0 repair_kills=0 repairs=0 backup_kills=0 resets=0 error_lines=0 field_resets=0
 expected_open=""                      # the flush sequence the next start must report opening
 flush_base_line=0 flush_base_seq="" flush_base_digest=""   # where the log's flush lines start to count
 prev_level="" prev_coins="" prev_felled=""   # progress seen by the last check
@@ -173,7 +173,14 @@ for ((cycle = 1; cycle <= cycles; cycle++)); do
   fi
 
   # Progress only grows: the island never goes back, coins never fall (the bot buys nothing), and the
-  # trees felled on one island never fall.
+  # trees felled on one island never fall, except where the game meant it: a start after a start that was
+  # cut short gives the island a fresh tree field ("IsOldVersion || isLastEarlyQuit" in the log).
+  restarted_field=$(tail -n +"$((before + 1))" "$log" 2>/dev/null | grep -a -c 'IsOldVersion || isLastEarlyQuit' || true)
+  if [ "${restarted_field:-0}" != 0 ]; then
+    field_resets=$((field_resets + 1))
+    prev_felled=0
+  fi
+
   if [ -n "$prev_level" ]; then
     if ! python3 - "$prev_level" "$level" "$prev_coins" "$coins" "$prev_felled" "$felled" <<'EOF'
 import sys
@@ -203,6 +210,7 @@ echo "torn or unparsable records: $torn"
 echo "digest mismatches: $mismatches"
 echo "reopen mismatches: $reopen_mismatches"
 echo "progress resets: $resets"
+echo "fresh tree fields after a cut-short start (meant): $field_resets"
 echo "error lines in the log: $error_lines"
 echo "kills between commit and log line: $unlogged"
 echo "last flush: ${expected_open:-none}"

@@ -53,7 +53,8 @@ public static class MainSceneBuilder
 
         // Checks the device clock against the network time server on its own thread while the scene lives.
         timeBank.AddComponent<TimeChecker>();
-        new GameObject(nameof(ItemManager)).AddComponent<ItemManager>();
+        new GameObject(nameof(ItemManager)).AddComponent<ItemManager>().itemPrefabList.AddRange(PickupTemplates.ItemPrefabs());
+        new GameObject(nameof(Economy.Buffs.BuffManager)).AddComponent<Economy.Buffs.BuffManager>();
         var hud = HudBuilder.Build();
         AdManagerBuilder.Build();
         new GameObject(nameof(DevLevelKeys)).AddComponent<DevLevelKeys>();

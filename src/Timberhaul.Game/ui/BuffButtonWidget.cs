@@ -13,7 +13,7 @@ namespace Timberhaul.Game.UI;
 /// A booster button of the HUD: the booster's icon and name, a "FREE" button on the first island or an
 /// ad button on the others, and the time left while the booster runs. The ad button grants at once with an
 /// ad coupon (spending it) and otherwise plays a rewarded ad, granting when the ad manager announces this
-/// button's reward. The reward goes to <see cref="RewardRequested"/>.
+/// button's reward. The reward starts the booster on the truck; when it ends the offer shows again.
 /// </summary>
 public sealed class BuffButtonWidget : Component
 {
@@ -42,9 +42,6 @@ public sealed class BuffButtonWidget : Component
     private Action<RewardType>? _onRewarded;
     private Action<bool>? _onReady;
 
-    /// <summary>A booster was granted from its button (the truck starts it once boosters exist).</summary>
-    public static event Action<ItemType>? RewardRequested;
-
     /// <summary>The booster runs (the time hint shows).</summary>
     public bool IsBuffing => isCurrBuffing;
 
@@ -72,7 +69,7 @@ public sealed class BuffButtonWidget : Component
     public void UpdateWidget(float remainTime, float t)
     {
         _ = t;
-        _timeText ??= new NumberText(buffTimeText, 4);
+        _timeText ??= new NumberText(buffTimeText, 64);
 
         // Boosters run for less than an hour: "0:45", "1:30".
         _timeText.SetTimer(MathF.Ceiling(remainTime), withHours: false);
@@ -162,7 +159,12 @@ public sealed class BuffButtonWidget : Component
     public void RewardPlayer()
     {
         Log.Debug("RewardPlayer");
-        RewardRequested?.Invoke(type);
+        var data = Economy.ItemManager.TryGetInstance(out var items) ? items.GetBuffItemData(type) : null;
+        if (data != null && World.LevelManager.TryGetInstance(out var level) && level.player != null)
+        {
+            level.player.OnCollectBuffPickup(data);
+        }
+
         string format = isFirstLevel ? "A_Item_{0:0000}_RewardUI" : "Item_{0:0000}_RewardUI";
         Services.GAManager.EventDesign(string.Format(CultureInfo.InvariantCulture, format, (int)type));
     }

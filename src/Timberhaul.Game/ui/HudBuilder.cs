@@ -49,6 +49,8 @@ public static class HudBuilder
         manager.fullScreenBtn = BuildFullScreenButton(canvasObject.Transform);
         manager.noAdsPopup = Popups.NoAdsPopup.Create(manager.popupPanelFront.Transform).GameObject;
         manager.rewardAdConfirmPrefab = HudTemplates.FromCreate(nameof(Popups.ConfirmPopup), parent => Popups.ConfirmPopup.Create(parent));
+        manager.itemPopupPrefab = HudTemplates.FromCreate(nameof(Popups.ItemPopup), parent => Popups.ItemPopup.Create(parent));
+        manager.itemPopupPrefab2 = HudTemplates.FromCreate(nameof(Popups.ItemPopupV2), parent => Popups.ItemPopupV2.Create(parent));
         root.AddComponent<SaveNoticePresenter>();
         root.AddComponent<AwayPopupPresenter>();
         SaveWarningWidget.Create(canvasObject.Transform);

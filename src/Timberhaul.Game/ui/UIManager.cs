@@ -429,6 +429,38 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return popup;
     }
 
+    /// <summary>The offer popup of a booster pickup; its kind counts as open until it closes.</summary>
+    public Popups.ItemPopup? OpenItemPopup(Economy.Items.BuffItemData buff)
+    {
+        ArgumentNullException.ThrowIfNull(buff);
+        var popup = OpenItemPopup((ItemType)(int)buff.type)?.GetComponent<Popups.ItemPopup>();
+        popup?.Init(buff);
+        return popup;
+    }
+
+    /// <summary>The offer popup of an item pickup.</summary>
+    public Popups.ItemPopup? OpenItemPopup(Economy.Items.ItemData item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var popup = OpenItemPopup(item.type)?.GetComponent<Popups.ItemPopup>();
+        popup?.Init(item);
+        return popup;
+    }
+
+    /// <summary>The timed offer of coins or gems; nothing without its template.</summary>
+    public Popups.ItemPopupV2? OpenItemPopupV2(Economy.Items.ItemData item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (itemPopupPrefab2 == null)
+        {
+            return null;
+        }
+
+        var popup = Engine.Instantiate(itemPopupPrefab2, PopupParent).GetComponent<Popups.ItemPopupV2>();
+        popup?.Init(item);
+        return popup;
+    }
+
     /// <summary>An item popup closed; <paramref name="kind"/> is its pickup kind when it had one.</summary>
     public void OnPopupClosed(ItemType? kind)
     {

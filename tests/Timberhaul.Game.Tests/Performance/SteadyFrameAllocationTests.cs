@@ -22,13 +22,17 @@ namespace Timberhaul.Game.Tests.Performance;
 /// <item>Frames on the ship and the first <see cref="AfterShipSeconds"/> after leaving it, and the frame in which the
 /// load becomes full: the sale logs its development lines, and the sell shop's trigger, the boarding line and
 /// the HUD's coin flights and full-load notice allocate in code owned elsewhere (buildings, HUD).</item>
+/// <item>Frames with a pickup event (a booster item placed, its offer opened or closed, the item gone, a booster
+/// begun or ended): each builds or drops its objects, coroutine and texts once (economy); and frames while a
+/// pickup's offer popup is open, which are a pause in play rather than driving.</item>
 /// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
 /// formatted line per saw hit (services).</item>
 /// </list>
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
-    private const float WarmupSeconds = 150f;
+    // Long enough for the first booster pickups to have been placed, opened and left, so their one-time set-up is behind.
+    private const float WarmupSeconds = 300f;
     private const float AfterShipSeconds = 3f;
     private const int MeasuredFrames = 3600;
 
@@ -70,6 +74,7 @@ public sealed class SteadyFrameAllocationTests
         {
             long flushes = texts.FlushCount;
             long records = LevelManager.SavedRecordCount;
+            int pickups = Timberhaul.Game.Economy.ItemManager.Instance.PickupEventCount;
             bool onShip = truck.isPlayerOnShip;
             bool full = truck.IsPackFull;
             texts.Reset();
@@ -78,7 +83,9 @@ public sealed class SteadyFrameAllocationTests
             garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - texts.NewTextBytes;
             offShip = onShip || truck.isPlayerOnShip ? 0 : offShip + 1;
             left[i] = texts.FlushCount != flushes || LevelManager.SavedRecordCount != records
-                || offShip <= afterShipFrames || (truck.IsPackFull && !full);
+                || offShip <= afterShipFrames || (truck.IsPackFull && !full)
+                || Timberhaul.Game.Economy.ItemManager.Instance.PickupEventCount != pickups
+                || Timberhaul.Game.UI.UIManager.Instance.popupCount > 0;
             storedTexts += texts.NewTexts;
             activity[i] = bot.Activity;
             var position = truck.Transform.Position;
