@@ -3,14 +3,14 @@ using Timberhaul.Runtime;
 namespace Timberhaul.Game.Persistence;
 
 /// <summary>
-/// What one run of the game has measured of the time away. The game scene is rebuilt on every level
-/// change and journey, and with it the time bank; this record lives on the engine, so the gap since the
-/// last alive stamp is measured once per run (and again on each resume), never again by a scene reload.
+/// Whether a gap since the last alive stamp is still to be measured in this run: at the run's start and
+/// after every pause, not after a level change or journey. Those rebuild the game scene, and with it the
+/// time bank, inside one run: the gap then is the few seconds of the reload, not time away, and the
+/// factory must not count it again. The record lives on the engine, which outlasts the scenes.
 /// </summary>
 public sealed class TimeAwaySession
 {
-    /// <summary>The time away at the run's start was measured.</summary>
-    public bool StartMeasured { get; private set; }
+    private bool _pending = true;
 
     /// <summary>The run's record, made on first use.</summary>
     public static TimeAwaySession For(Engine engine)
@@ -26,15 +26,14 @@ public sealed class TimeAwaySession
         return session;
     }
 
-    /// <summary>True the first time in a run (the start's time away is to be measured), false on every later scene.</summary>
-    public bool TryBeginStart()
+    /// <summary>True when a gap waits to be measured (and from now on it is measured).</summary>
+    public bool TryTakeGap()
     {
-        if (StartMeasured)
-        {
-            return false;
-        }
-
-        StartMeasured = true;
-        return true;
+        bool pending = _pending;
+        _pending = false;
+        return pending;
     }
+
+    /// <summary>The game went to the background: the gap until it comes back is time away.</summary>
+    public void OnPaused() => _pending = true;
 }

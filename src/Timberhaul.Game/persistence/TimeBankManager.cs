@@ -174,18 +174,7 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
 
     protected override void Awake()
     {
-        // A level change or journey rebuilds the scene inside one run: the gap since the last alive stamp
-        // is then the few seconds of the reload, not time away, and the factory must not count it again.
-        if (TimeAwaySession.For(Engine).TryBeginStart())
-        {
-            OnApplicationPause(false);
-        }
-        else
-        {
-            lastTimeBank = 0;
-            PlayerPrefsManager.OnlineTimeStamp = NowStamp;
-            StartRecorder();
-        }
+        OnApplicationPause(false);
 
         long offset = (long)Clock.TimeZone.GetUtcOffset(Clock.UtcNow).TotalSeconds;
         isNewDay = LocalDay(PlayerPrefsManager.OfflineTimeStamp, offset) < LocalDay(PlayerPrefsManager.OnlineTimeStamp, offset);
@@ -200,14 +189,22 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
 
     protected override void OnApplicationPause(bool paused)
     {
+        var session = TimeAwaySession.For(Engine);
         if (paused)
         {
             PlayerPrefsManager.OfflineTimeStamp = NowStamp;
             PlayerPrefsManager.Flush();
+            session.OnPaused();
         }
         else
         {
-            CheckOfflineTimeBank();
+            // A level change or journey rebuilds the scene inside one run: the gap since the last alive
+            // stamp is then the reload's few seconds, not time away, and is not counted again.
+            if (session.TryTakeGap())
+            {
+                CheckOfflineTimeBank();
+            }
+
             PlayerPrefsManager.OnlineTimeStamp = NowStamp;
         }
 
