@@ -7,7 +7,8 @@ namespace Timberhaul.Game.Workers;
 /// <summary>
 /// The hot-air transport's clips as procedural motion on its balloon: "hotair_up" fires the burner and lifts
 /// the balloon to its flying height, where it sways gently; "hotair_down" lets it sink back onto its pad
-/// with a soft bounce. While parked it bobs a little on its ropes.
+/// with a soft bounce. While parked it bobs a little on its ropes. The station drives it from its own frame
+/// update (one updater per station rather than two).
 /// </summary>
 public sealed class HotAirClip : Component
 {
@@ -58,9 +59,9 @@ public sealed class HotAirClip : Component
         _restRotation = balloon.LocalRotation;
     }
 
-    protected override void Update()
+    /// <summary>Advances the motion; the station calls it from its own frame update.</summary>
+    public void Tick(float dt)
     {
-        float dt = Engine.Clock.DeltaTime;
         _time += dt;
         _phase += dt;
         Apply();

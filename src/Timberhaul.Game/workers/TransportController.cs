@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Timberhaul.Game.Core;
@@ -16,7 +15,6 @@ using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Navigation;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
-using Timberhaul.Runtime.Timing;
 
 namespace Timberhaul.Game.Workers;
 
@@ -78,8 +76,10 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
     private ItemPopup? itemPopup;
     private Action<UpgradeType, int>? _onUpgrade;
     private Action<UpgradeType>? _onEquip;
-    private WaitForSeconds? _spawnDelayWait;
-    private WaitForSeconds? _spawnIntervalWait;
+    // The basket's pile grows on timers of the frame update and the launch waits on one, so an unloading
+    // makes no garbage: -1 while nothing is due.
+    private float _pileIn = -1f;
+    private float _launchIn = -1f;
 
     /// <summary>Trunks the basket shows at most.</summary>
     public int MaxPackSize => packCapacity.X * packCapacity.Y * packCapacity.Z;
@@ -105,6 +105,12 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
     /// <inheritdoc/>
     public Vector3 Position => Transform.Position;
 
+    /// <summary>Unlocking costs nothing on the first two islands or with ads removed; otherwise a coupon or an ad.</summary>
+    public static bool IsUnlockFree => PlayerPrefsManager.CurrentLevel is 0 or 1 || PlayerPrefsManager.IsRemovedAd || PlayerPrefsManager.IsVipRemovedAd;
+
+    /// <summary>A truck with trunks driving onto the pad now would unload (or be offered a free unlock).</summary>
+    public bool CanTakeLoad => isInited && IsTriggerOn && !isInteracting && (state == TransportState.Idle || (state == TransportState.Locked && IsUnlockFree));
+
     private static LevelManager? Level => LevelManager.TryGetInstance(out var level) ? level : null;
 
     private static PlayerController? Player => Level?.player;
@@ -115,6 +121,16 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
         ArgumentNullException.ThrowIfNull(data);
         isInited = true;
         this.id = id;
+
+        // The basket's pile comes from the pool without building trunks in play, and filling it once here
+        // sizes the lists it uses, so an unloading in play makes no garbage.
+        if (PoolManager.TryGetInstance(out var pool))
+        {
+            pool.Reserve(PrefabType.PackedTrunk, pool.CachedCount(PrefabType.PackedTrunk) + MaxPackSize);
+            SpawnTrunk(MaxPackSize);
+            ClearPack();
+        }
+
         SnapOntoSurface();
         state = Enum.IsDefined(data.State) ? data.State : TransportState.Locked;
         moveTimer = MathF.Max(0f, data.Timer);
@@ -187,7 +203,7 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
         }
 
         _clip?.Play(upAnimName);
-        Invoke(Launch, launchAnimTime);
+        _launchIn = launchAnimTime;
     }
 
     /// <summary>The local position of pile slot <paramref name="index"/>.</summary>
@@ -320,6 +336,9 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
             StartFlightPlan();
         }
 
+        UpdateTimers(Engine.Clock.DeltaTime);
+        _clip?.Tick(Engine.Clock.DeltaTime);
+
         switch (state)
         {
             case TransportState.Locked:
@@ -445,22 +464,34 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
         isInteracting = true;
         SetTriggerOn(false);
         player.transport = this;
-        StartCoroutine(PileRoutine());
+        _pileIn = trunkSpawnDelay;
     }
 
-    private void Launch()
+    private void UpdateTimers(float dt)
     {
-        ChangeState(TransportState.ToSell);
-        moveTimer = 0f;
-    }
-
-    private IEnumerator PileRoutine()
-    {
-        yield return _spawnDelayWait ??= new WaitForSeconds(trunkSpawnDelay);
-        while (state == TransportState.Idle && _pile.Count < MaxPackSize)
+        if (_pileIn >= 0f)
         {
-            SpawnTrunk(trunkSpawnAmount);
-            yield return _spawnIntervalWait ??= new WaitForSeconds(trunkSpawnInterval);
+            _pileIn -= dt;
+            if (state != TransportState.Idle || _pile.Count >= MaxPackSize)
+            {
+                _pileIn = -1f;
+            }
+            else if (_pileIn < 0f)
+            {
+                SpawnTrunk(trunkSpawnAmount);
+                _pileIn = _pile.Count < MaxPackSize ? trunkSpawnInterval : -1f;
+            }
+        }
+
+        if (_launchIn >= 0f)
+        {
+            _launchIn -= dt;
+            if (_launchIn < 0f)
+            {
+                _launchIn = -1f;
+                ChangeState(TransportState.ToSell);
+                moveTimer = 0f;
+            }
         }
     }
 

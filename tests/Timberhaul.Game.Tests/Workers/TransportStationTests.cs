@@ -1,7 +1,9 @@
 using Timberhaul.Runtime.Data;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Scenes;
 using Timberhaul.Game.Workers;
+using Timberhaul.Game.World;
 
 namespace Timberhaul.Game.Tests.Workers;
 
@@ -86,5 +88,34 @@ public sealed class TransportStationTests : IDisposable
         Assert.Equal(state == TransportState.Locked, station.IsTriggerOn);
         Assert.Equal(fullBasket ? station.MaxPackSize : 0, station.PileCount);
         Assert.Equal(savedState != (int)state || savedTimer < 0, log.Errors.Any(e => e.Contains("transportDataList[1]", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_map_with_six_stations_is_reported_and_a_station_off_the_ground_is_moved_onto_it()
+    {
+        using var log = Log.Capture();
+        _world = new StationWorld(scene =>
+        {
+            var level = Harness.GameHarness.FindIn<LevelManager>(scene)!;
+            var first = IslandDescriptions.LoadAll()[0];
+            var island = first.Island;
+            island.stations = new List<float[]> { new[] { -3f, -0.5f } };
+            for (int i = 0; i < 5; i++)
+            {
+                island.stations.Add(new[] { -0.6f + (0.3f * i), 0.1f });
+            }
+
+            level.mapPrefabList[0] = MapTemplates.Create(island, first.Text + " ", level.treeList);
+        });
+
+        Assert.Equal(6, _world.Map.transportList.Count);
+        Assert.Contains(log.Errors, e => e.Contains("transportList.Count > 5", StringComparison.Ordinal));
+        Assert.Contains(log.Warnings, w => w.Contains("[TransportController] station 0", StringComparison.Ordinal));
+        var grid = _world.Map.navSurface!.Grid!;
+        Assert.True(grid.IsWalkable(_world.Station(0).trigger!.Position, TransportController.PadRadius));
+
+        // The sixth runs, but from a fresh state that is never stored.
+        Assert.Equal(TransportState.Locked, _world.Station(5).state);
+        Assert.Equal(MapData.DefaultEntryCount, _world.World.Level.GetSavedTransportList().Count);
     }
 }

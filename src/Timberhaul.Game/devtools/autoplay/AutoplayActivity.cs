@@ -32,4 +32,7 @@ public enum AutoplayActivity
 
     /// <summary>No standing tree near: driving into the field.</summary>
     Searching = 9,
+
+    /// <summary>Taking a load to a transport station, or unlocking one on its pad.</summary>
+    DrivingToStation = 10,
 }

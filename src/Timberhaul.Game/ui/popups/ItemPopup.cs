@@ -165,7 +165,7 @@ public sealed class ItemPopup : Component
         SetTexts(station.descData, null);
         rewardType = RewardType.TransportUnlock;
         itemId = station.id;
-        isFree = PlayerPrefsManager.CurrentLevel is 0 or 1 || PlayerPrefsManager.IsRemovedAd || PlayerPrefsManager.IsVipRemovedAd;
+        isFree = Workers.TransportController.IsUnlockFree;
         ShowButtons();
     }
 
