@@ -94,7 +94,11 @@ for ((cycle = 1; cycle <= cycles; cycle++)); do
 
   kill -9 "$pid" 2>/dev/null
   wait "$pid" 2>/dev/null
-  if compgen -G "$save/backups/*.tmp" > /dev/null; then backup_kills=$((backup_kills + 1)); fi
+  # A copy left half-written means the kill fell inside a backup (the game drops such copies itself later).
+  if compgen -G "$save/backups/*.tmp" > /dev/null; then
+    backup_kills=$((backup_kills + 1))
+    rm -f "$save"/backups/*.tmp
+  fi
   case $mode in
     startup) startup_kills=$((startup_kills + 1)) ;;
     repair) repair_kills=$((repair_kills + 1)) ;;

@@ -24,6 +24,10 @@ public static class GameRunner
     /// <summary>The running version ("1.0.0"), as the game compares it with the saved one.</summary>
     public static string AppVersion { get; } = ReadVersion();
 
+    // Lines the log file always keeps: every store flush (the crash run checks each one) and the window
+    // library's own report, which comes in one burst at start and says which GPU and driver ran.
+    private static readonly string[] NeverLimited = { "[Store] ", "[raylib] " };
+
     public static int Run(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -101,7 +105,7 @@ public static class GameRunner
         if (file != null)
         {
             early.ReplayInto(file);
-            fileSink = new RepeatLimitSink(new StoreLinesFlushedSink(file), StoreLinesFlushedSink.ExemptFromLimits);
+            fileSink = new RepeatLimitSink(new StoreLinesFlushedSink(file), NeverLimited);
             Log.AddSink(fileSink);
         }
 

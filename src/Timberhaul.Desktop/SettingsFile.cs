@@ -219,13 +219,13 @@ public sealed class SettingsFile
         if (!DesktopSettings.IsWindowWidth(read.WindowWidth))
         {
             settings = settings with { WindowWidth = DesktopSettings.DefaultWindowWidth };
-            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] windowWidth {read.WindowWidth} is outside {DesktopSettings.MinWindowWidth} to {DesktopSettings.MaxWindowSide}; using {DesktopSettings.DefaultWindowWidth}"));
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] windowWidth {read.WindowWidth} is outside {DesktopSettings.MinWindowSide} to {DesktopSettings.MaxWindowSide}; using {DesktopSettings.DefaultWindowWidth}"));
         }
 
         if (!DesktopSettings.IsWindowHeight(read.WindowHeight))
         {
             settings = settings with { WindowHeight = DesktopSettings.DefaultWindowHeight };
-            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] windowHeight {read.WindowHeight} is outside {DesktopSettings.MinWindowHeight} to {DesktopSettings.MaxWindowSide}; using {DesktopSettings.DefaultWindowHeight}"));
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[Settings] windowHeight {read.WindowHeight} is outside {DesktopSettings.MinWindowSide} to {DesktopSettings.MaxWindowSide}; using {DesktopSettings.DefaultWindowHeight}"));
         }
 
         var defaults = new DesktopSettings();

@@ -151,7 +151,16 @@ public static class MainSceneBuilder
         renderer.Material = ModelMaterial;
     }
 
-    private static BaseShip AddBaseShip() => BaseShipModel.Create(BaseShipPosition);
+    private static BaseShip AddBaseShip()
+    {
+        var ship = BaseShipModel.Create(BaseShipPosition);
+        if (ship.factoryBuilding != null)
+        {
+            FactoryRig.AddTo(ship.factoryBuilding);
+        }
+
+        return ship;
+    }
 
     private static PlayerController AddTruck()
     {

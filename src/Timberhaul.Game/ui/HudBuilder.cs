@@ -52,6 +52,7 @@ public static class HudBuilder
         manager.itemPopupPrefab = HudTemplates.FromCreate(nameof(Popups.ItemPopup), parent => Popups.ItemPopup.Create(parent));
         manager.itemPopupPrefab2 = HudTemplates.FromCreate(nameof(Popups.ItemPopupV2), parent => Popups.ItemPopupV2.Create(parent));
         root.AddComponent<SaveNoticePresenter>();
+        root.AddComponent<AwayPopupPresenter>();
         SaveWarningWidget.Create(canvasObject.Transform);
 
         manager.prefabDataList.AddRange(HudTemplates.PanelEntries(manager.panelLayer.Transform));

@@ -712,6 +712,15 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void SetShopRedDot(bool show) => mainPanel?.SetShopRedDot(show);
 
+    /// <summary>An open factory panel redraws its pile's fill and value (after each product made).</summary>
+    public void UpdateFactoryPanel()
+    {
+        if (GetPanelInstance(PanelType.Factory)?.GetComponent<Factory.FactoryPanel>() is { IsOpen: true } panel)
+        {
+            panel.UpdateProductProgress();
+        }
+    }
+
     /// <summary>The grey (locked, disabled) look of an image.</summary>
     public static void SetImageGray(Image? image, bool isGray)
     {
@@ -955,7 +964,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
             });
         }
 
-        // What happened to the save comes before play.
+        // What the factory made while the game was closed, then what happened to the save, before play.
+        GetComponent<AwayPopupPresenter>()?.QueueAtStart(this);
         GetComponent<SaveNoticePresenter>()?.QueueAtStart(this);
 
         AddActionToQueue(_ =>

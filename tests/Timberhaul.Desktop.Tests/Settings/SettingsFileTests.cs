@@ -100,7 +100,7 @@ public sealed class SettingsFileTests
     [InlineData("\"ntpServer\": 42", "[Settings] ntpServer must be")]
     [InlineData("\"fullscreen\": \"yes\"", "[Settings] fullscreen must be true or false")]
     [InlineData("\"reduceMotion\": 1", "[Settings] reduceMotion must be true or false")]
-    [InlineData("\"windowWidth\": 12", "[Settings] windowWidth 12 is outside 640 to 16384")]
+    [InlineData("\"windowWidth\": 12", "[Settings] windowWidth 12 is outside 360 to 16384")]
     [InlineData("\"windowWidth\": 900.5", "[Settings] windowWidth must be a whole number")]
     [InlineData("\"windowWidth\": \"wide\"", "[Settings] windowWidth must be a whole number")]
     [InlineData("\"windowHeight\": 99999999999", "[Settings] windowHeight must be a whole number")]
