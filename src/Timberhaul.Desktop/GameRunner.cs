@@ -352,6 +352,14 @@ public static class GameRunner
             return;
         }
 
+        if (options.Showcase != null)
+        {
+            // The spending screens in the real game on the second island.
+            Timberhaul.Game.DevTools.SpendShowcase.PrepareSave();
+            engine.AddSystem(new Timberhaul.Game.DevTools.SpendShowcase(options.Showcase));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
+        }
+
         engine.Scenes.LoadScene(GameBootstrap.StartupScene);
     }
 
