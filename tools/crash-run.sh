@@ -20,6 +20,8 @@ cycles=${1:-200}
 game=${GAME:-src/Timberhaul.Desktop/bin/Release/net10.0/Timberhaul.dll}
 max_delay_ms=${CRASH_MAX_DELAY_MS:-2500}
 RANDOM=${CRASH_SEED:-1}
+# The checks count a launch's lines from where the last one ended, so the log must not rotate during the run.
+export TIMBERHAUL_LOG_MAX_MB=100000
 
 if [ ! -f "$game" ]; then
   echo "crash-run: $game is not built (dotnet build -c Release first, or set GAME)" >&2
@@ -32,7 +34,7 @@ log="$save/logs/timberhaul.log"
 if [ "${KEEP:-0}" != 1 ]; then trap 'rm -rf "$work"' EXIT; else echo "crash-run: work folder $work"; fi
 
 runs=0 clean=0 lost=0 torn=0 failed_starts=0 mismatches=0 unlogged=0 reopen_mismatches=0
-startup_kills=0 repair_kills=0 repairs=0 backup_kills=0 resets=0 error_lines=0
+startup_kills=0 repair_kills=0 repairs=0 backup_kills=0 resets=0 error_lines=0 field_resets=0
 expected_open=""                      # the flush sequence the next start must report opening
 flush_base_line=0 flush_base_seq="" flush_base_digest=""   # where the log's flush lines start to count
 prev_level="" prev_coins="" prev_felled=""   # progress seen by the last check
@@ -92,7 +94,11 @@ for ((cycle = 1; cycle <= cycles; cycle++)); do
 
   kill -9 "$pid" 2>/dev/null
   wait "$pid" 2>/dev/null
-  if compgen -G "$save/backups/*.tmp" > /dev/null; then backup_kills=$((backup_kills + 1)); fi
+  # A copy left half-written means the kill fell inside a backup (the game drops such copies itself later).
+  if compgen -G "$save/backups/*.tmp" > /dev/null; then
+    backup_kills=$((backup_kills + 1))
+    rm -f "$save"/backups/*.tmp
+  fi
   case $mode in
     startup) startup_kills=$((startup_kills + 1)) ;;
     repair) repair_kills=$((repair_kills + 1)) ;;
@@ -171,7 +177,14 @@ for ((cycle = 1; cycle <= cycles; cycle++)); do
   fi
 
   # Progress only grows: the island never goes back, coins never fall (the bot buys nothing), and the
-  # trees felled on one island never fall.
+  # trees felled on one island never fall, except where the game meant it: a start after a start that was
+  # cut short gives the island a fresh tree field ("IsOldVersion || isLastEarlyQuit" in the log).
+  restarted_field=$(tail -n +"$((before + 1))" "$log" 2>/dev/null | grep -a -c 'IsOldVersion || isLastEarlyQuit' || true)
+  if [ "${restarted_field:-0}" != 0 ]; then
+    field_resets=$((field_resets + 1))
+    prev_felled=0
+  fi
+
   if [ -n "$prev_level" ]; then
     if ! python3 - "$prev_level" "$level" "$prev_coins" "$coins" "$prev_felled" "$felled" <<'EOF'
 import sys
@@ -201,6 +214,7 @@ echo "torn or unparsable records: $torn"
 echo "digest mismatches: $mismatches"
 echo "reopen mismatches: $reopen_mismatches"
 echo "progress resets: $resets"
+echo "fresh tree fields after a cut-short start (meant): $field_resets"
 echo "error lines in the log: $error_lines"
 echo "kills between commit and log line: $unlogged"
 echo "last flush: ${expected_open:-none}"

@@ -12,9 +12,12 @@ public sealed record DesktopSettings
     public const int DefaultWindowWidth = 1280;
     public const int DefaultWindowHeight = 720;
 
-    /// <summary>The smallest window the HUD is laid out for; smaller sizes are raised to it.</summary>
-    public const int MinWindowWidth = 640;
-    public const int MinWindowHeight = 360;
+    /// <summary>
+    /// The smallest window the HUD is laid out for is 640 × 360, either way round (a portrait window is
+    /// 360 × 640): each side at least <see cref="MinWindowSide"/>, the longer one at least <see cref="MinLongSide"/>.
+    /// </summary>
+    public const int MinWindowSide = 360;
+    public const int MinLongSide = 640;
     public const int MaxWindowSide = 16384;
 
     /// <summary>Host name or address of the SNTP server that checks the device clock.</summary>
@@ -52,15 +55,30 @@ public sealed record DesktopSettings
     [JsonPropertyName("adBanner")]
     public bool AdBanner { get; init; } = true;
 
-    public static bool IsWindowWidth(int width) => width is >= MinWindowWidth and <= MaxWindowSide;
+    public static bool IsWindowWidth(int width) => width is >= MinWindowSide and <= MaxWindowSide;
 
-    public static bool IsWindowHeight(int height) => height is >= MinWindowHeight and <= MaxWindowSide;
+    public static bool IsWindowHeight(int height) => height is >= MinWindowSide and <= MaxWindowSide;
 
     /// <summary>
-    /// A window size that can open: each side at least the minimum and at most the screen's (when it is
-    /// known) or <see cref="MaxWindowSide"/>.
+    /// A window size that can open: each side at most the screen's (when it is known) and
+    /// <see cref="MaxWindowSide"/>, and never below the smallest window (which wins on a smaller screen).
     /// </summary>
-    public static (int Width, int Height) ClampWindow(int width, int height, (int Width, int Height)? screen) => (
-        Math.Clamp(width, MinWindowWidth, Math.Max(MinWindowWidth, Math.Min(MaxWindowSide, screen?.Width ?? MaxWindowSide))),
-        Math.Clamp(height, MinWindowHeight, Math.Max(MinWindowHeight, Math.Min(MaxWindowSide, screen?.Height ?? MaxWindowSide))));
+    public static (int Width, int Height) ClampWindow(int width, int height, (int Width, int Height)? screen)
+    {
+        int w = Math.Clamp(width, MinWindowSide, Math.Max(MinWindowSide, Math.Min(MaxWindowSide, screen?.Width ?? MaxWindowSide)));
+        int h = Math.Clamp(height, MinWindowSide, Math.Max(MinWindowSide, Math.Min(MaxWindowSide, screen?.Height ?? MaxWindowSide)));
+        if (Math.Max(w, h) < MinLongSide)
+        {
+            if (w >= h)
+            {
+                w = MinLongSide;
+            }
+            else
+            {
+                h = MinLongSide;
+            }
+        }
+
+        return (w, h);
+    }
 }

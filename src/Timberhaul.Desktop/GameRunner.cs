@@ -24,6 +24,10 @@ public static class GameRunner
     /// <summary>The running version ("1.0.0"), as the game compares it with the saved one.</summary>
     public static string AppVersion { get; } = ReadVersion();
 
+    // Lines the log file always keeps: every store flush (the crash run checks each one) and the window
+    // library's own report, which comes in one burst at start and says which GPU and driver ran.
+    private static readonly string[] NeverLimited = { "[Store] ", "[raylib] " };
+
     public static int Run(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -89,7 +93,7 @@ public static class GameRunner
         var console = new LevelFilterSink(new RepeatLimitSink(new ConsoleLogSink()), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
         try
         {
-            file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"));
+            file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"), LogFileLimit.Bytes(Environment.GetEnvironmentVariable(LogFileLimit.Variable)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -101,7 +105,7 @@ public static class GameRunner
         if (file != null)
         {
             early.ReplayInto(file);
-            fileSink = new RepeatLimitSink(new StoreLinesFlushedSink(file), StoreLinesFlushedSink.ExemptFromLimits);
+            fileSink = new RepeatLimitSink(new StoreLinesFlushedSink(file), NeverLimited);
             Log.AddSink(fileSink);
         }
 
@@ -165,7 +169,7 @@ public static class GameRunner
             }
             else
             {
-                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, settings, dataFolder)));
+                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, settings, settingsFile.Player, dataFolder)));
                 try
                 {
                     window.Open();
@@ -194,6 +198,7 @@ public static class GameRunner
             }
 
             engine.Services.Register<IKeyValueStore>(store);
+            engine.Services.Register<Timberhaul.Game.Services.Settings.IPlayerSettingsStore>(new PlayerSettingsFile(settingsFile));
             engine.Services.Register<IDeviceClock>(SystemDeviceClock.Instance);
             engine.Services.Register<IRandomSource>(new SeededRandom(seed));
             if (audioOut != null)
@@ -347,10 +352,18 @@ public static class GameRunner
             return;
         }
 
+        if (options.Showcase != null)
+        {
+            // The spending screens in the real game on the second island.
+            Timberhaul.Game.DevTools.SpendShowcase.PrepareSave();
+            engine.AddSystem(new Timberhaul.Game.DevTools.SpendShowcase(options.Showcase));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
+        }
+
         engine.Scenes.LoadScene(GameBootstrap.StartupScene);
     }
 
-    private static RaylibHostOptions WindowOptions(DesktopOptions options, DesktopSettings settings, string dataFolder)
+    private static RaylibHostOptions WindowOptions(DesktopOptions options, DesktopSettings settings, Timberhaul.Game.Services.Settings.PlayerSettings player, string dataFolder)
     {
         long? frames = options.Frames;
         if (options.Screenshot != null && frames == null && options.Seconds == null)
@@ -364,6 +377,8 @@ public static class GameRunner
             Width = width,
             Height = height,
             Fullscreen = fullscreen,
+            FullscreenMode = player.FullscreenMode == "exclusive" ? Timberhaul.Runtime.Rendering.WindowMode.Fullscreen : Timberhaul.Runtime.Rendering.WindowMode.Borderless,
+            TargetFps = player.FrameRateCap,
             DataFolder = dataFolder,
             MaxFrames = frames,
             MaxSeconds = options.Seconds,

@@ -78,7 +78,7 @@ public static class OptionValues
         };
 
     /// <summary>The refusal message for <paramref name="text"/> given to <paramref name="name"/>.</summary>
-    public static string Refusal(string name, string rule, string text)
+    private static string Refusal(string name, string rule, string text)
     {
         bool printable = text.Length <= MaxShownLength && text.All(c => c is >= ' ' and <= '~');
         return printable ? $"{name} must be {rule}; '{text}' is not." : $"{name} must be {rule}.";

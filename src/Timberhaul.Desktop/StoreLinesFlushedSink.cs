@@ -11,9 +11,6 @@ public sealed class StoreLinesFlushedSink : ILogSink
 {
     private const string StorePrefix = "[Store] ";
 
-    /// <summary>The store's lines are never rate-limited: the crash run needs every flush line.</summary>
-    public static readonly string[] ExemptFromLimits = { StorePrefix };
-
     private readonly FileLogSink _file;
 
     public StoreLinesFlushedSink(FileLogSink file)

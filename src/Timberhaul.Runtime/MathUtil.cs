@@ -53,6 +53,19 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>Turns <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
+        float angle = 2f * MathF.Acos(dot) * Rad2Deg;
+        if (angle <= maxDegrees || angle < 1e-4f)
+        {
+            return to;
+        }
+
+        return Quaternion.Slerp(from, to, maxDegrees / angle);
+    }
+
     public static float Wrap360(float degrees)
     {
         float d = degrees % 360f;

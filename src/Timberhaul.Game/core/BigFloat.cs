@@ -400,8 +400,27 @@ public readonly struct BigFloat : IEquatable<BigFloat>
 
     public override int GetHashCode() => HashCode.Combine(value, nID);
 
-    private bool WriteDisplay(ref SpanWriter writer, int decimals) =>
-        WriteMantissa(ref writer, value, decimals) && WriteSuffixPart(ref writer);
+    /// <summary>The player's number format: display forms from a thousand up read "1.23e6" instead of "1.23 M".</summary>
+    public static bool ScientificDisplay { get; set; }
+
+    private bool WriteDisplay(ref SpanWriter writer, int decimals)
+    {
+        if (ScientificDisplay && nID >= 1 && value != 0f && float.IsFinite(value))
+        {
+            int digits = (int)MathF.Floor(MathF.Log10(MathF.Abs(value)));
+            float mantissa = value / MathF.Pow(10f, digits);
+            if (MathF.Abs(mantissa) >= 9.995f)
+            {
+                // Rounding to two decimals would print "10": carry into the exponent instead.
+                mantissa /= 10f;
+                digits++;
+            }
+
+            return WriteMantissa(ref writer, mantissa, 2) && writer.Write('e') && writer.Write((3L * nID) + digits);
+        }
+
+        return WriteMantissa(ref writer, value, decimals) && WriteSuffixPart(ref writer);
+    }
 
     private bool WriteSuffixPart(ref SpanWriter writer) => writer.Write(' ') && WriteSuffix(ref writer, nID);
 

@@ -87,7 +87,12 @@ public sealed partial class ItemManager : MonoSingleton<ItemManager>
         if (!string.IsNullOrEmpty(text))
         {
             Log.Debug(string.Format(CultureInfo.InvariantCulture, "[ItemManager] LoadData: {0}", text.Length));
-            savedItemList.AddRange(SavedItemReader.Read(text, out _));
+            savedItemList.AddRange(SavedItemReader.Read(text, out int errors));
+            if (errors > 0)
+            {
+                // The next save writes only the entries that read; the whole text stays to look at.
+                SavedRecordKeeper.KeepAside(PlayerPrefsManager.Store, UserData.ITEM_DATA, text);
+            }
         }
 
         Log.Debug("[ItemManager] Load Data: " + (string.IsNullOrEmpty(text) ? "Failed" : "Successed"));
@@ -192,6 +197,7 @@ public sealed partial class ItemManager : MonoSingleton<ItemManager>
 
     protected override void Awake()
     {
+        LoadTables();
         LoadData();
     }
 

@@ -175,6 +175,7 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
     protected override void Awake()
     {
         OnApplicationPause(false);
+
         long offset = (long)Clock.TimeZone.GetUtcOffset(Clock.UtcNow).TotalSeconds;
         isNewDay = LocalDay(PlayerPrefsManager.OfflineTimeStamp, offset) < LocalDay(PlayerPrefsManager.OnlineTimeStamp, offset);
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "[TimeBankManager] isNewDay: {0}", isNewDay));
@@ -188,17 +189,30 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
 
     protected override void OnApplicationPause(bool paused)
     {
+        var session = TimeAwaySession.For(Engine);
         if (paused)
         {
             PlayerPrefsManager.OfflineTimeStamp = NowStamp;
             PlayerPrefsManager.Flush();
+            session.OnPaused();
         }
         else
         {
-            CheckOfflineTimeBank();
+            // A level change or journey rebuilds the scene inside one run: the gap since the last alive
+            // stamp is then the reload's few seconds, not time away, and is not counted again.
+            if (session.TryTakeGap())
+            {
+                CheckOfflineTimeBank();
+            }
+
             PlayerPrefsManager.OnlineTimeStamp = NowStamp;
         }
 
+        StartRecorder();
+    }
+
+    private void StartRecorder()
+    {
         if (!IsRecording && IsActiveAndEnabled)
         {
             _stampWait = new WaitForSecondsRealtime(loopInterval);

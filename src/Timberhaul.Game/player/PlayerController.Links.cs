@@ -49,14 +49,9 @@ public sealed partial class PlayerController
 
     private static void LinkSetInfinitePackUI(bool on) => Panels?.SetInfinitePackUI(on);
 
-    // The booster records and the permanent boosters belong to the buff half of this class, still to come.
-    private void LinkCheckPermanentBuffs()
-    {
-    }
+    private void LinkCheckPermanentBuffs() => CheckAddEternalBuff();
 
-    private void LinkInitBuffs()
-    {
-    }
+    private void LinkInitBuffs() => InitBuffSlots();
 
     // The camera rig's ship/land blend is still to come.
     private void LinkSetCameraTargetLerp(float value) => _ = value;
@@ -79,8 +74,9 @@ public sealed partial class PlayerController
 
     private static void LinkPlaySound(AudioType type) => AudioManager.Instance.Play(type);
 
-    // The item manager's damage parameters take this over once it has them.
-    private float LinkStrongTreeThresholdPercent() => strongTreeThresholdPercent;
+    // The item manager's damage parameters decide which trees are strong for the saw.
+    private float LinkStrongTreeThresholdPercent() =>
+        ItemManager.TryGetInstance(out var items) ? items.damageItemParams.X : strongTreeThresholdPercent;
 
     // Enemies are still to come: nothing else in the saw is hit yet.
     private bool LinkHitEnemy(Collider other, BigFloat damage)
@@ -92,7 +88,7 @@ public sealed partial class PlayerController
 
     private static int LinkCurrentTruckSeqId() => SkinManager.Instance.GetCurrSeqId(UpgradeType.Truck);
 
-    private bool LinkHasBuff(BuffType type) => _prop != null && _prop.itemBuffPairs.TryGetValue(type, out float value) && value > 0f;
+    private bool LinkHasBuff(BuffType type) => HasBuff(type);
 
     private void LinkRotateWheel(float distance)
     {

@@ -309,6 +309,7 @@ public sealed partial class PlayerController : Component
         }
 
         CheckBoardingLine();
+        StepSuperBuffScale(dt);
     }
 
     protected override void OnDestroy()

@@ -45,6 +45,7 @@ public static class MainSceneBuilder
         var debug = new GameObject(nameof(DebugManager)).AddComponent<DebugManager>();
         debug.devKeys = engine.Services.TryGet<GameOptions>()?.DeveloperKeys ?? false;
         new GameObject(nameof(PlayerPrefsManager)).AddComponent<PlayerPrefsManager>();
+        new GameObject(nameof(Services.Settings.SettingsManager)).AddComponent<Services.Settings.SettingsManager>();
         AddSound(engine);
         yield return 0.1f;
 
@@ -53,7 +54,8 @@ public static class MainSceneBuilder
 
         // Checks the device clock against the network time server on its own thread while the scene lives.
         timeBank.AddComponent<TimeChecker>();
-        new GameObject(nameof(ItemManager)).AddComponent<ItemManager>();
+        new GameObject(nameof(ItemManager)).AddComponent<ItemManager>().itemPrefabList.AddRange(PickupTemplates.ItemPrefabs());
+        new GameObject(nameof(Economy.Buffs.BuffManager)).AddComponent<Economy.Buffs.BuffManager>();
         var hud = HudBuilder.Build();
         AdManagerBuilder.Build();
         new GameObject(nameof(DevLevelKeys)).AddComponent<DevLevelKeys>();
@@ -149,7 +151,16 @@ public static class MainSceneBuilder
         renderer.Material = ModelMaterial;
     }
 
-    private static BaseShip AddBaseShip() => BaseShipModel.Create(BaseShipPosition);
+    private static BaseShip AddBaseShip()
+    {
+        var ship = BaseShipModel.Create(BaseShipPosition);
+        if (ship.factoryBuilding != null)
+        {
+            FactoryRig.AddTo(ship.factoryBuilding);
+        }
+
+        return ship;
+    }
 
     private static PlayerController AddTruck()
     {

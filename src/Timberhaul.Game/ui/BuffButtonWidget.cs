@@ -13,7 +13,7 @@ namespace Timberhaul.Game.UI;
 /// A booster button of the HUD: the booster's icon and name, a "FREE" button on the first island or an
 /// ad button on the others, and the time left while the booster runs. The ad button grants at once with an
 /// ad coupon (spending it) and otherwise plays a rewarded ad, granting when the ad manager announces this
-/// button's reward. The reward goes to <see cref="RewardRequested"/>.
+/// button's reward. The reward starts the booster on the truck; when it ends the offer shows again.
 /// </summary>
 public sealed class BuffButtonWidget : Component
 {
@@ -37,13 +37,10 @@ public sealed class BuffButtonWidget : Component
     private bool isFirstLevel;
     private bool isButtonBusy;
     private int useBuffGemCost = 999;
-    private NumberText? _timeText;
+    private static string[]? s_timerTexts;
     private bool _shown;
     private Action<RewardType>? _onRewarded;
     private Action<bool>? _onReady;
-
-    /// <summary>A booster was granted from its button (the truck starts it once boosters exist).</summary>
-    public static event Action<ItemType>? RewardRequested;
 
     /// <summary>The booster runs (the time hint shows).</summary>
     public bool IsBuffing => isCurrBuffing;
@@ -72,10 +69,15 @@ public sealed class BuffButtonWidget : Component
     public void UpdateWidget(float remainTime, float t)
     {
         _ = t;
-        _timeText ??= new NumberText(buffTimeText, 4);
-
-        // Boosters run for less than an hour: "0:45", "1:30".
-        _timeText.SetTimer(MathF.Ceiling(remainTime), withHours: false);
+        // Boosters run for minutes: "0:45", "1:30", from texts made once for the whole run.
+        if (buffTimeText != null)
+        {
+            string shown = TimerText(MathF.Ceiling(remainTime));
+            if (!ReferenceEquals(buffTimeText.Value, shown))
+            {
+                buffTimeText.Value = shown;
+            }
+        }
 
         bool running = remainTime > 0f;
         if (running != isCurrBuffing)
@@ -162,7 +164,12 @@ public sealed class BuffButtonWidget : Component
     public void RewardPlayer()
     {
         Log.Debug("RewardPlayer");
-        RewardRequested?.Invoke(type);
+        var data = Economy.ItemManager.TryGetInstance(out var items) ? items.GetBuffItemData(type) : null;
+        if (data != null && World.LevelManager.TryGetInstance(out var level) && level.player != null)
+        {
+            level.player.OnCollectBuffPickup(data);
+        }
+
         string format = isFirstLevel ? "A_Item_{0:0000}_RewardUI" : "Item_{0:0000}_RewardUI";
         Services.GAManager.EventDesign(string.Format(CultureInfo.InvariantCulture, format, (int)type));
     }
@@ -222,9 +229,25 @@ public sealed class BuffButtonWidget : Component
 
     private static void PopupClick() => UI.Popups.PopupKit.PlayClick(AudioType.ClickBtn);
 
+    // "m:ss" for 0 … 599 seconds, made on first use; longer times are formatted each time.
+    private static string TimerText(float seconds)
+    {
+        int s = Math.Max(0, (int)seconds);
+        if (s_timerTexts == null)
+        {
+            s_timerTexts = new string[600];
+            for (int i = 0; i < s_timerTexts.Length; i++)
+            {
+                s_timerTexts[i] = string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", i / 60, i % 60);
+            }
+        }
+
+        return s < s_timerTexts.Length ? s_timerTexts[s] : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60);
+    }
+
     private void SetOffer(bool show)
     {
         freeButton?.GameObject.SetActive(show && isFirstLevel);
-        adButton?.GameObject.SetActive(show && !isFirstLevel);
+        adButton?.GameObject.SetActive(show && !isFirstLevel && Services.Ads.AdOffers.Shown);
     }
 }

@@ -49,10 +49,22 @@ public static class HudBuilder
         manager.fullScreenBtn = BuildFullScreenButton(canvasObject.Transform);
         manager.noAdsPopup = Popups.NoAdsPopup.Create(manager.popupPanelFront.Transform).GameObject;
         manager.rewardAdConfirmPrefab = HudTemplates.FromCreate(nameof(Popups.ConfirmPopup), parent => Popups.ConfirmPopup.Create(parent));
+        manager.itemPopupPrefab = HudTemplates.FromCreate(nameof(Popups.ItemPopup), parent => Popups.ItemPopup.Create(parent));
+        manager.itemPopupPrefab2 = HudTemplates.FromCreate(nameof(Popups.ItemPopupV2), parent => Popups.ItemPopupV2.Create(parent));
         root.AddComponent<SaveNoticePresenter>();
+        root.AddComponent<AwayPopupPresenter>();
         SaveWarningWidget.Create(canvasObject.Transform);
 
         manager.prefabDataList.AddRange(HudTemplates.PanelEntries(manager.panelLayer.Transform));
+
+        // Settings open over everything else, the pause menu included; the pause menu sits on the popup layer.
+        manager.prefabDataList.Add(new PanelPrefabData
+        {
+            type = PanelType.Settings,
+            prefab = HudTemplates.FromCreate(nameof(Settings.SettingsPanel), parent => Settings.SettingsPanel.Create(parent)),
+            parent = manager.popupPanelFront.Transform,
+        });
+        PauseMenu.Create(manager.popupPanel.Transform);
         manager.hintTextPrefab = HudTemplates.HintText;
         manager.hintBannerPrefab = HudTemplates.HintBanner;
         manager.levelUpTextPrefab = HudTemplates.LevelUpText;

@@ -429,6 +429,38 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return popup;
     }
 
+    /// <summary>The offer popup of a booster pickup; its kind counts as open until it closes.</summary>
+    public Popups.ItemPopup? OpenItemPopup(Economy.Items.BuffItemData buff)
+    {
+        ArgumentNullException.ThrowIfNull(buff);
+        var popup = OpenItemPopup((ItemType)(int)buff.type)?.GetComponent<Popups.ItemPopup>();
+        popup?.Init(buff);
+        return popup;
+    }
+
+    /// <summary>The offer popup of an item pickup.</summary>
+    public Popups.ItemPopup? OpenItemPopup(Economy.Items.ItemData item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var popup = OpenItemPopup(item.type)?.GetComponent<Popups.ItemPopup>();
+        popup?.Init(item);
+        return popup;
+    }
+
+    /// <summary>The timed offer of coins or gems; nothing without its template.</summary>
+    public Popups.ItemPopupV2? OpenItemPopupV2(Economy.Items.ItemData item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (itemPopupPrefab2 == null)
+        {
+            return null;
+        }
+
+        var popup = Engine.Instantiate(itemPopupPrefab2, PopupParent).GetComponent<Popups.ItemPopupV2>();
+        popup?.Init(item);
+        return popup;
+    }
+
     /// <summary>An item popup closed; <paramref name="kind"/> is its pickup kind when it had one.</summary>
     public void OnPopupClosed(ItemType? kind)
     {
@@ -680,6 +712,15 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void SetShopRedDot(bool show) => mainPanel?.SetShopRedDot(show);
 
+    /// <summary>An open factory panel redraws its pile's fill and value (after each product made).</summary>
+    public void UpdateFactoryPanel()
+    {
+        if (GetPanelInstance(PanelType.Factory)?.GetComponent<Factory.FactoryPanel>() is { IsOpen: true } panel)
+        {
+            panel.UpdateProductProgress();
+        }
+    }
+
     /// <summary>The grey (locked, disabled) look of an image.</summary>
     public static void SetImageGray(Image? image, bool isGray)
     {
@@ -923,7 +964,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
             });
         }
 
-        // What happened to the save comes before play.
+        // What the factory made while the game was closed, then what happened to the save, before play.
+        GetComponent<AwayPopupPresenter>()?.QueueAtStart(this);
         GetComponent<SaveNoticePresenter>()?.QueueAtStart(this);
 
         AddActionToQueue(_ =>
@@ -1427,7 +1469,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return true;
     }
 
-    private bool IsPlayScreenCovered()
+    /// <summary>Something covers the play screen: a panel, a popup, another screen or the resume button.</summary>
+    public bool IsPlayScreenCovered()
     {
         if (currPanelType != PanelType.Main || popupCount > 0 || _fullScreenShown)
         {

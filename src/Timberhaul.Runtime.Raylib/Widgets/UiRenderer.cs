@@ -66,9 +66,14 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Text layouts currently cached.</summary>
     public int CachedTextCount => _layouts.Count;
 
+    // The player's text size for the frame being drawn.
+    private float _textScale = 1f;
+
     public void Draw(Engine engine, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        float textScale = engine.RenderSettings.TextScale;
+        _textScale = float.IsFinite(textScale) && textScale > 0f ? textScale : 1f;
         _frame++;
         LastWidgetCount = 0;
         if (_atlas == null)
@@ -552,7 +557,7 @@ public sealed class UiRenderer : IDisposable
         axisY /= scaleY;
         float widthPx = rect.Width * scaleX;
         float heightPx = rect.Height * scaleY;
-        float size = MathF.Max(1f, text.FontSize * scaleY);
+        float size = MathF.Max(1f, text.FontSize * scaleY * _textScale);
         var face = _fonts.Get(text.Bold, size);
         float wrap = text.Wrap ? MathF.Max(1f, MathF.Round(widthPx)) : 0f;
         if (!_layouts.TryGetValue(text, out var layout))
@@ -569,7 +574,7 @@ public sealed class UiRenderer : IDisposable
         layout.LastUsedFrame = _frame;
 
         // Glyphs scale linearly, so a shrunk text is the laid-out one drawn at a smaller size.
-        float k = text.AutoShrink && layout.MaxWidth > widthPx && layout.MaxWidth > 0f ? widthPx / layout.MaxWidth : 1f;
+        float k = (text.AutoShrink || (_textScale > 1f && !text.Wrap)) && layout.MaxWidth > widthPx && layout.MaxWidth > 0f ? widthPx / layout.MaxWidth : 1f;
         float drawSize = size * k;
         float lineHeight = layout.LineHeight * k;
         float blockHeight = layout.BlockHeight * k;

@@ -19,9 +19,29 @@ public sealed class NavSurface : Component
     public float margin = 2f;
 
     private readonly List<NavShape> _shapes = new();
+    private GridPathFinder? _finder;
 
     /// <summary>The last bake; null before the first.</summary>
     public WalkableGrid? Grid { get; private set; }
+
+    /// <summary>The path finder of the last bake, shared by every agent on this surface (made on first use).</summary>
+    public GridPathFinder? PathFinder
+    {
+        get
+        {
+            if (Grid == null)
+            {
+                return null;
+            }
+
+            if (_finder == null || !ReferenceEquals(_finder.Grid, Grid))
+            {
+                _finder = new GridPathFinder(Grid);
+            }
+
+            return _finder;
+        }
+    }
 
     /// <summary>How long the last bake took.</summary>
     public TimeSpan LastBakeTime { get; private set; }

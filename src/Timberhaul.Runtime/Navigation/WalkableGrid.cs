@@ -215,18 +215,32 @@ public sealed class WalkableGrid
         var from = Flat(a);
         var to = Flat(b);
         float length = Vector2.Distance(from, to);
-        float step = CellSize * 0.5f;
-        int samples = Math.Max(1, (int)MathF.Ceiling(length / step));
         float need = radius - Tolerance;
-        for (int i = 0; i <= samples; i++)
+        if (length < 1e-6f)
         {
-            if (DistanceAt(Vector2.Lerp(from, to, (float)i / samples)) < need)
+            return DistanceAt(from) >= need;
+        }
+
+        // March along the line by the room the field reports (no edge is nearer than that), never by less
+        // than a fraction of a cell, so a long clear line costs a few lookups.
+        var dir = (to - from) / length;
+        float minStep = CellSize * 0.25f;
+        float t = 0f;
+        while (true)
+        {
+            float d = DistanceAt(from + (dir * t));
+            if (d < need)
             {
                 return false;
             }
-        }
 
-        return true;
+            if (t >= length)
+            {
+                return true;
+            }
+
+            t = MathF.Min(length, t + MathF.Max(d - need, minStep));
+        }
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

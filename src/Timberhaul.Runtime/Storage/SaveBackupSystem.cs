@@ -6,7 +6,7 @@ namespace Timberhaul.Runtime.Storage;
 
 /// <summary>
 /// Takes the save's backups while the game runs: every <see cref="IntervalSeconds"/> of play a backup on a
-/// worker thread (the frame only starts it and later reads its result), a passive checkpoint every
+/// worker thread of its own (the frame only signals it and later reads its result), a passive checkpoint every
 /// <see cref="CheckpointSeconds"/> so the WAL never holds much, and a last backup at quit
 /// (<see cref="Finish"/>). The main thread's share of each backup is measured and logged.
 /// </summary>
@@ -15,8 +15,17 @@ public sealed class SaveBackupSystem : IFrameSystem
     public const double DefaultIntervalSeconds = 600;
     public const double DefaultCheckpointSeconds = 60;
 
+    private const int Idle = 0;
+    private const int Running = 1;
+    private const int Done = 2;
+
     private readonly SaveBackups _backups;
-    private Task<BackupResult?>? _running;
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly Thread _worker;
+    private volatile int _state;
+    private volatile bool _stopping;
+    private bool _jobIsBackup;
+    private BackupResult? _result;
     private long _runningStartTicks;
     private double _sinceBackup;
     private double _sinceCheckpoint;
@@ -30,6 +39,10 @@ public sealed class SaveBackupSystem : IFrameSystem
         _backups = backups;
         IntervalSeconds = intervalSeconds;
         CheckpointSeconds = checkpointSeconds;
+
+        // A worker of its own, made before play: starting a backup is then only a signal to it.
+        _worker = new Thread(Work) { IsBackground = true, Name = "Save backups", Priority = ThreadPriority.BelowNormal };
+        _worker.Start();
     }
 
     public FramePhase Phase => FramePhase.AfterLateUpdate;
@@ -45,7 +58,7 @@ public sealed class SaveBackupSystem : IFrameSystem
     public double MaxMainThreadMilliseconds { get; private set; }
 
     /// <summary>True while a backup or checkpoint runs on the worker.</summary>
-    public bool IsRunning => _running != null;
+    public bool IsRunning => _state == Running;
 
     public void Step(Engine engine)
     {
@@ -55,18 +68,19 @@ public sealed class SaveBackupSystem : IFrameSystem
             return;
         }
 
-        if (_running is { IsCompleted: true })
+        if (_state == Done)
         {
             long start = Stopwatch.GetTimestamp();
-            var result = _running.Result;
-            _running = null;
+            var result = _result;
+            _result = null;
+            _state = Idle;
             Report(result, Stopwatch.GetElapsedTime(_runningStartTicks), Stopwatch.GetElapsedTime(start));
         }
 
         double dt = engine.Clock.UnscaledDeltaTime;
         _sinceBackup += dt;
         _sinceCheckpoint += dt;
-        if (_running != null)
+        if (_state != Idle)
         {
             return;
         }
@@ -93,13 +107,16 @@ public sealed class SaveBackupSystem : IFrameSystem
         }
 
         _finished = true;
-        if (_running != null)
+        SpinWait.SpinUntil(() => _state != Running);
+        if (_state == Done)
         {
-            var earlier = _running.GetAwaiter().GetResult();
-            _running = null;
-            Report(earlier, TimeSpan.Zero, TimeSpan.Zero);
+            Report(_result, TimeSpan.Zero, TimeSpan.Zero);
+            _result = null;
+            _state = Idle;
         }
 
+        _stopping = true;
+        _wake.Set();
         var result = _backups.Create();
         Report(result, result.Duration, TimeSpan.Zero, atQuit: true);
         return result;
@@ -109,16 +126,34 @@ public sealed class SaveBackupSystem : IFrameSystem
     {
         long start = Stopwatch.GetTimestamp();
         _runningStartTicks = start;
-        var backups = _backups;
-        _running = Task.Run(() =>
-        {
-            BackupResult? result = backup ? backups.Create() : null;
-            backups.CheckpointSave(out _);
-            return result;
-        });
+        _jobIsBackup = backup;
+        _state = Running;
+        _wake.Set();
         if (backup)
         {
             Measure(Stopwatch.GetElapsedTime(start));
+        }
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            _wake.WaitOne();
+            if (_stopping)
+            {
+                return;
+            }
+
+            if (_state != Running)
+            {
+                continue;
+            }
+
+            BackupResult? result = _jobIsBackup ? _backups.Create() : null;
+            _backups.CheckpointSave(out _);
+            _result = result;
+            _state = Done;
         }
     }
 

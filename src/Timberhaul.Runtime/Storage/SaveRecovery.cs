@@ -43,7 +43,9 @@ internal static class SaveRecovery
             if (backup == null || alone == null || (backup.Sequence ?? 0) <= (alone.Sequence ?? 0))
             {
                 Log.Warning($"[Store] The WAL of {savePath} is missing (the game did not close and it was deleted); the file is used as it is, at flush #{(alone?.Sequence ?? 0).ToString(CultureInfo.InvariantCulture)}.");
-                return null;
+                return alone == null
+                    ? null
+                    : new SaveRecoveryReport(SaveProblem.WalLost, "the WAL is missing", null, RecoverySource.DamagedFile, null, alone.Count, 0, alone.WrittenUtc);
             }
 
             problem = SaveProblem.WalLost;

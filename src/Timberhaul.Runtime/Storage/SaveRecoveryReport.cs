@@ -29,6 +29,13 @@ public sealed record SaveRecoveryReport(
             _ => "Your save file was damaged",
         };
 
+        if (Problem == SaveProblem.WalLost && Source == RecoverySource.DamagedFile)
+        {
+            return new SaveNotice(
+                "Save rolled back",
+                $"Part of your save file was missing (the game was stopped and a file beside the save was deleted), so the game goes on from the last complete save, made {age}. Progress made after it is lost.");
+        }
+
         return Source switch
         {
             RecoverySource.Backup => new SaveNotice(

@@ -145,6 +145,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
             Execute("PRAGMA synchronous=FULL;");
 
+            // Once the checkpoints have emptied it, the WAL file shrinks back to at most 1 MB.
+            Execute("PRAGMA journal_size_limit=1048576;");
+
             schemaStep = true;
             Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);");
             Execute("CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL);");

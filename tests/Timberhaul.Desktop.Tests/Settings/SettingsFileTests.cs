@@ -22,7 +22,8 @@ public sealed class SettingsFileTests
         using var written = JsonDocument.Parse(File.ReadAllText(folder.File("settings.json")));
         Assert.Equal(
             new[] { "ntpServer", "fullscreen", "windowWidth", "windowHeight", "reduceMotion", "adLoadDelay", "adFillRate", "adSeconds", "adBanner" },
-            written.RootElement.EnumerateObject().Select(p => p.Name));
+            written.RootElement.EnumerateObject().Select(p => p.Name).Take(9));
+        Assert.Contains(written.RootElement.EnumerateObject(), p => p.Name == "uiScale" && p.Value.GetInt32() == 100);
         Assert.Equal(settings, new SettingsFile(folder.Path).Load());
     }
 
@@ -99,7 +100,7 @@ public sealed class SettingsFileTests
     [InlineData("\"ntpServer\": 42", "[Settings] ntpServer must be")]
     [InlineData("\"fullscreen\": \"yes\"", "[Settings] fullscreen must be true or false")]
     [InlineData("\"reduceMotion\": 1", "[Settings] reduceMotion must be true or false")]
-    [InlineData("\"windowWidth\": 12", "[Settings] windowWidth 12 is outside 640 to 16384")]
+    [InlineData("\"windowWidth\": 12", "[Settings] windowWidth 12 is outside 360 to 16384")]
     [InlineData("\"windowWidth\": 900.5", "[Settings] windowWidth must be a whole number")]
     [InlineData("\"windowWidth\": \"wide\"", "[Settings] windowWidth must be a whole number")]
     [InlineData("\"windowHeight\": 99999999999", "[Settings] windowHeight must be a whole number")]

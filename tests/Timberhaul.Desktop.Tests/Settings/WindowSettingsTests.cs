@@ -77,6 +77,9 @@ public sealed class WindowSettingsTests
     [Theory]
     [InlineData(16384, 16384, 0, 0, 1280, 720)]
     [InlineData(320, 180, 0, 0, 640, 360)]
+    [InlineData(360, 640, 0, 0, 360, 640)] // portrait
+    [InlineData(400, 400, 0, 0, 640, 400)]
+    [InlineData(500, 2000, 0, 0, 500, 720)]
     [InlineData(900, 500, 2000, 0, 1280, 500)]
     [InlineData(900, 500, 0, 400, 900, 400)]
     public void The_window_fits_the_screen_and_is_never_smaller_than_the_smallest_window(int savedWidth, int savedHeight, int optionWidth, int optionHeight, int width, int height)

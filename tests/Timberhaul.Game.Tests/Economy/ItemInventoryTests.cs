@@ -55,5 +55,6 @@ public sealed class ItemInventoryTests : IDisposable
         Assert.Equal(coupons, ItemManager.Instance.GetItemAmount(ItemType.AdCoupons));
         Assert.Equal(0, ItemManager.Instance.GetItemAmount(ItemType.Bomb) < 0 ? -1 : 0);
         Assert.Equal(errors, log.Errors.Count(e => e.Contains("ITEM_DATA", StringComparison.Ordinal)));
+        Assert.Contains(_game.Store.Snapshot(), e => e.Key.StartsWith(UserData.ITEM_DATA + SavedRecordKeeper.BadSuffix, StringComparison.Ordinal) && e.Value.Text == saved);
     }
 }

@@ -186,8 +186,9 @@ public sealed class PlayerControllerAttackTests : IDisposable
     [Fact]
     public void Wide_cut_copies_take_the_damage_colour_while_that_booster_runs_and_width_one_brings_the_machine_back()
     {
-        Player.Prop!.SetItemBuff(BuffType.AttackDamage, 1f);
-        Player.Prop.SetItemBuff(BuffType.AttackRange, 1f);
+        // The damage booster's slot runs and the wide cut doubles the width.
+        Player.buffTypePairs[BuffType.AttackDamage].remainTime = 5f;
+        Player.Prop!.SetItemBuff(BuffType.AttackRange, 1f);
         Player.UpdateAttackRange();
 
         var machine = Player.currSawMachine!;

@@ -18,11 +18,16 @@ namespace Timberhaul.Game.Tests.Services;
 public sealed class AdFlowTests : IDisposable
 {
     private readonly List<ItemType> _granted = new();
+    private readonly Action<Timberhaul.Game.Player.Props.BuffType> _onBegin;
+
+    public AdFlowTests()
+    {
+        _onBegin = type => _granted.Add((ItemType)(int)type);
+    }
     private HudWorld _world = null!;
 
     public void Dispose()
     {
-        BuffButtonWidget.RewardRequested -= _granted.Add;
         _world.Dispose();
     }
 
@@ -119,8 +124,8 @@ public sealed class AdFlowTests : IDisposable
         _world = new HudWorld(skipStart: true, configure: configure);
         _world.Game.Store.SetInt(UserData.CURRENT_LEVEL, 1);
         _world.Game.Store.SetInt(UserData.MAX_REACHED_LEVEL, 1);
-        BuffButtonWidget.RewardRequested += _granted.Add;
         _world.Start();
+        Timberhaul.Game.Core.EventDispatcher.instance.AddListener(Timberhaul.Game.Core.EventName.BUFF_BEGIN, _onBegin);
         _world.Step(0.1f);
         Assert.True(DamageButton.adButton!.GameObject.ActiveInHierarchy, "the damage booster's ad button is not shown");
     }

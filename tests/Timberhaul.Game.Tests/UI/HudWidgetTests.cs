@@ -88,34 +88,27 @@ public sealed class HudWidgetTests : IDisposable
     }
 
     [Fact]
-    public void On_the_first_island_a_booster_is_free_and_shows_its_time_while_it_runs()
+    public void On_the_first_island_a_booster_is_free_runs_on_the_truck_with_its_time_and_the_offer_comes_back_when_it_ends()
     {
         Assert.Equal("ISLAND 1", _world.Panel.levelText!.Value);
-        var requested = new List<ItemType>();
-        BuffButtonWidget.RewardRequested += requested.Add;
-        try
-        {
-            _world.Hud.ShowBuffBtn(0);
-            var buff = _world.Panel.buffBtnWidgetList[0]!;
-            Assert.True(buff.freeButton!.GameObject.ActiveSelf);
-            Assert.False(buff.adButton!.GameObject.ActiveSelf);
+        _world.Hud.ShowBuffBtn(0);
+        var buff = _world.Panel.buffBtnWidgetList[0]!;
+        var truck = _world.Level.player!;
+        float seconds = Timberhaul.Game.Economy.ItemManager.Instance.GetBuffItemData(ItemType.AttackDamage)!.lastTime;
+        Assert.True(buff.freeButton!.GameObject.ActiveSelf);
+        Assert.False(buff.adButton!.GameObject.ActiveSelf);
 
-            _world.Step(0.05f);
-            _world.Click(_world.ScreenCenterOf(buff.freeButton.Rect()));
-            Assert.Equal(new[] { ItemType.AttackDamage }, requested);
-            Assert.False(buff.freeButton.GameObject.ActiveSelf);
+        _world.Step(0.05f);
+        _world.Click(_world.ScreenCenterOf(buff.freeButton.Rect()));
+        _world.Step(1.5f);
+        Assert.True(truck.HasBuff(Timberhaul.Game.Player.Props.BuffType.AttackDamage), "the booster does not run on the truck");
+        Assert.False(buff.freeButton.GameObject.ActiveSelf);
+        Assert.True(buff.buffTimeHint!.ActiveSelf);
+        Assert.Equal("0:" + ((int)seconds - 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture), buff.buffTimeText!.Value);
 
-            _world.Hud.UpdateBuffBtnWidget(45f, 60f, 0);
-            Assert.Equal("0:45", buff.buffTimeText!.Value);
-            Assert.True(buff.buffTimeHint!.ActiveSelf);
-
-            _world.Hud.UpdateBuffBtnWidget(0f, 60f, 0);
-            Assert.False(buff.buffTimeHint.ActiveSelf);
-            Assert.True(buff.freeButton.GameObject.ActiveSelf);
-        }
-        finally
-        {
-            BuffButtonWidget.RewardRequested -= requested.Add;
-        }
+        _world.Step(seconds - 1f);
+        Assert.False(truck.HasBuff(Timberhaul.Game.Player.Props.BuffType.AttackDamage));
+        Assert.False(buff.buffTimeHint.ActiveSelf);
+        Assert.True(buff.freeButton.GameObject.ActiveSelf, "the offer did not come back");
     }
 }

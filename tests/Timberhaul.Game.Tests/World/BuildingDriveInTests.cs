@@ -136,7 +136,8 @@ public sealed class BuildingDriveInTests : IDisposable
 
     private static Button CloseButton(BuildingController building) =>
         building.isUnlocked
-            ? UIManager.Instance.GetPanelInstance(building.PanelType)!.GetComponent<PlaceholderPanel>()!.closeButton!
+            ? (UIManager.Instance.GetPanelInstance(building.PanelType)!.GetComponent<PlaceholderPanel>()?.closeButton
+                ?? UIManager.Instance.GetPanelInstance(building.PanelType)!.GetComponent<Timberhaul.Game.UI.Factory.FactoryPanel>()!.exitBtn)!
             : building.LockPanel!.closeButton!;
 
     private Vector2 Centre(Button button)

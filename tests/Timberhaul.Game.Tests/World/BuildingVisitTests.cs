@@ -84,7 +84,7 @@ public sealed class BuildingVisitTests : IDisposable
 
         var panels = UIManager.Instance;
         Assert.True(panels.IsOpenedPanel(PanelType.Factory));
-        Assert.Equal("Factory: coming soon", FindPanel(PanelType.Factory).bodyText!.Value);
+        Assert.NotNull(panels.GetPanelInstance(PanelType.Factory)!.GetComponent<Timberhaul.Game.UI.Factory.FactoryPanel>());
         Assert.False(world.Player.isAtBuilding);
         Assert.False(world.Building(BuildingType.Factory).IsInteracting);
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
 using Timberhaul.Game.Scenes;
+using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.Tests.Player;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime.Navigation;
@@ -148,6 +150,58 @@ public sealed class WalkableGroundTests
 
         // The buildings themselves are solid.
         Assert.False(grid.IsWalkable(Ship(BaseShipModel.SlotX(BuildingType.Upgrade), BaseShipModel.BuildingZ)));
+    }
+
+    [Fact]
+    public void On_every_island_each_tree_grows_within_the_saws_reach_of_ground_the_truck_fits_on()
+    {
+        // The saw's middle is 3.5 ahead of the truck: a truck-wide disc must fit a little nearer than that.
+        const float sawReach = 3.3f;
+        using var game = new GameHarness();
+        game.Start();
+        game.Step(3.5f);
+        int islands = IslandDescriptions.LoadAll().Count;
+        for (int level = 0; level < islands; level++)
+        {
+            if (level > 0)
+            {
+                PlayerPrefsManager.MaxUnlockedLevel = level;
+                PlayerPrefsManager.MaxReachedLevel = level;
+                var leaving = game.Level;
+                leaving.LoadCertainLevel(level);
+                Assert.True(game.StepUntilReloaded(leaving), $"island {level} never loaded");
+            }
+
+            var grid = game.Level.mapManager!.navSurface!.Grid!;
+            var trees = game.Level.treeManager!;
+            Assert.NotEmpty(trees.treeDataList);
+            foreach (var slot in trees.treeDataList)
+            {
+                var at = trees.Transform.TransformPoint(slot.Position);
+                Assert.True(grid.TryClosestPoint(at, TruckRadius, sawReach, out _), $"island {level}: the tree at {at} is out of the saw's reach");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_walker_on_the_map_surface_goes_from_the_deck_over_the_gangway_onto_the_land()
+    {
+        using var world = new PlayerControllerWorld();
+        var ship = world.Game.Level.baseShip!.Transform;
+        var walker = new Runtime.Objects.GameObject("Walker").AddComponent<PathAgent>();
+        world.Frames(1);
+        Assert.True(walker.Warp(ship.TransformPoint(new Vector3(-20f, BaseShipModel.DeckHeight, -3f))));
+
+        var inland = new Vector3(0f, BaseShipModel.DeckHeight, 30f);
+        Assert.True(walker.SetDestination(inland));
+        Assert.Equal(PathStatus.Complete, walker.Status);
+        for (int i = 0; i < 60 * 40 && walker.HasPath; i++)
+        {
+            world.Frames(1);
+        }
+
+        Assert.True(Vector3.Distance(walker.Transform.Position, inland) < 0.5f, $"the walker ended at {walker.Transform.Position}");
+        Assert.All(walker.Corners, c => Assert.True(world.Game.Level.mapManager!.navSurface!.Grid!.IsWalkable(c, walker.radius)));
     }
 
     // Steers the stick towards a point (the stick turns with the camera's heading) until it is within reach or `done` holds.

@@ -25,9 +25,9 @@ public sealed class SaveRecoveryTests : IDisposable
     /// <summary>
     /// One row of the matrix: the damage, whether a backup exists, then where the progress comes from, the
     /// coins it holds (the backup was taken at 100, the save went on to 200), the label of the moved file
-    /// (null: nothing moved) and the popup's title (null: no popup).
+    /// (null: the file is used as it is) and the popup's title.
     /// </summary>
-    public static TheoryData<string, bool, RecoverySource?, string?, string?, string?> Matrix => new()
+    public static TheoryData<string, bool, RecoverySource, string?, string?, string> Matrix => new()
     {
         { "zero bytes", true, RecoverySource.Backup, "100", "empty", "Save restored from a backup" },
         { "zero bytes", false, RecoverySource.None, null, "empty", "A new game has started" },
@@ -38,13 +38,13 @@ public sealed class SaveRecoveryTests : IDisposable
         { "table-less database", true, RecoverySource.Backup, "100", "empty", "Save restored from a backup" },
         { "table-less database", false, RecoverySource.None, null, "empty", "A new game has started" },
         { "WAL deleted after a kill", true, RecoverySource.Backup, "200", "stale", "Save restored from a backup" },
-        { "WAL deleted after a kill", false, null, "100", null, null },
+        { "WAL deleted after a kill", false, RecoverySource.DamagedFile, "100", null, "Save rolled back" },
     };
 
     [Theory]
     [MemberData(nameof(Matrix))]
     public void A_broken_save_is_moved_aside_and_the_best_progress_comes_back(
-        string damage, bool withBackup, RecoverySource? source, string? coins, string? movedLabel, string? popupTitle)
+        string damage, bool withBackup, RecoverySource source, string? coins, string? movedLabel, string popupTitle)
     {
         byte[] damaged = Damage(damage, withBackup);
         _clock.Advance(TimeSpan.FromMinutes(10));
@@ -57,8 +57,10 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(source, report?.Source);
         if (movedLabel == null)
         {
+            // Used as it is, and the player hears that recent progress is gone.
             Assert.Null(store.MovedAsidePath);
-            Assert.Null(report);
+            Assert.Equal(popupTitle, report!.ToNotice(_clock.UtcNow).Title);
+            Assert.Contains("made 10 minutes ago", report.ToNotice(_clock.UtcNow).Message, StringComparison.Ordinal);
             return;
         }
 

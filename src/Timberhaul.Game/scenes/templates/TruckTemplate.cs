@@ -116,14 +116,17 @@ public static class TruckTemplate
         AddRenderer(arrow, ArrowMesh.Value, 0f, Color.FromHex("#FFD23F"), Glow);
         player.guideArrow = arrow;
 
-        player.effectList.Add(null);
-        player.effectList.Add(null);
+        player.effectList.Add(TruckBoostEffects.BuildGetBuff(root.Transform));
+        player.effectList.Add(TruckBoostEffects.BuildBoostGlow(root.Transform));
         player.effectList.Add(BuildTrail(root.Transform, player));
         player.effectList.Add(BuildFullPackMarker(root.Transform));
-        player.effectList.Add(null);
+        player.effectList.Add(TruckBoostEffects.BuildBomb(root.Transform));
         player.effectList.Add(BuildChimneySmoke(chimney));
         player.buffEffectList.Add(null);
         player.buffEffectList.Add(BuildRangeRing(sawGroup));
+        player.buffEffectList.Add(TruckBoostEffects.BuildEndlessLoad(pack));
+        player.buffEffectList.Add(TruckBoostEffects.BuildMagnetRing(root.Transform));
+        player.buffGlowColors.AddRange(TruckBoostEffects.GlowColors);
 
         player.hitEffect = new EffectData { prefab = HitChips, position = new Vector3(0f, 1.2f, 0f), delay = 0f, lifetime = HitEffectLifetime };
         player.idleAudio = AddLoop(root.Transform, "IdleAudio");

@@ -1,11 +1,11 @@
+using Timberhaul.Game.Economy.Factory;
 using Timberhaul.Runtime.Objects;
 
 namespace Timberhaul.Game.World.Buildings;
 
 /// <summary>
-/// What the buildings ask of the camera rig and the factory. Neither offers these operations yet (the
-/// camera only follows the truck, the factory is not built), so the calls wait here, in one place,
-/// until they do.
+/// What the buildings ask of the camera rig and the factory. The camera only follows the truck so far, so
+/// its calls wait here until it offers them; the factory is the loaded ship's.
 /// </summary>
 internal static class BuildingLinks
 {
@@ -22,5 +22,11 @@ internal static class BuildingLinks
     }
 
     /// <summary>Starts the factory's production (and its belt) once the factory building is open.</summary>
-    public static void SetFactoryActive(bool active) => _ = active;
+    public static void SetFactoryActive(bool active)
+    {
+        if (FactoryManager.TryGetInstance(out var factory))
+        {
+            factory.SetFactoryActive(active);
+        }
+    }
 }
