@@ -56,6 +56,15 @@ public static class HudBuilder
         SaveWarningWidget.Create(canvasObject.Transform);
 
         manager.prefabDataList.AddRange(HudTemplates.PanelEntries(manager.panelLayer.Transform));
+
+        // Settings open over everything else, the pause menu included; the pause menu sits on the popup layer.
+        manager.prefabDataList.Add(new PanelPrefabData
+        {
+            type = PanelType.Settings,
+            prefab = HudTemplates.FromCreate(nameof(Settings.SettingsPanel), parent => Settings.SettingsPanel.Create(parent)),
+            parent = manager.popupPanelFront.Transform,
+        });
+        PauseMenu.Create(manager.popupPanel.Transform);
         manager.hintTextPrefab = HudTemplates.HintText;
         manager.hintBannerPrefab = HudTemplates.HintBanner;
         manager.levelUpTextPrefab = HudTemplates.LevelUpText;

@@ -34,7 +34,18 @@ public sealed class Canvas : Component
 
         float logW = MathF.Log2(MathF.Max(1f, screenSize.X) / ReferenceResolution.X);
         float logH = MathF.Log2(MathF.Max(1f, screenSize.Y) / ReferenceResolution.Y);
-        return MathF.Pow(2f, MathUtil.LerpUnclamped(logW, logH, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
+        return MathF.Pow(2f, MathUtil.LerpUnclamped(logW, logH, Math.Clamp(MatchWidthOrHeight, 0f, 1f))) * PlayerScale;
+    }
+
+    /// <summary>The player's interface size (the engine's <see cref="RenderSettings.UiScale"/>) on screen canvases.</summary>
+    private float PlayerScale
+    {
+        get
+        {
+            var engine = Engine.Current;
+            float scale = engine?.RenderSettings.UiScale ?? 1f;
+            return float.IsFinite(scale) && scale > 0f ? scale : 1f;
+        }
     }
 
     /// <summary>The canvas area in canvas units (the window divided by the scale factor).</summary>

@@ -255,8 +255,11 @@ public sealed class ADManager : MonoSingleton<ADManager>
     public void setBannerActive(bool active)
     {
         _bannerActive = active;
-        banner?.SetActive(active && settings.BannerEnabled && !AdsRemoved && _client != null);
+        banner?.SetActive(active && settings.BannerEnabled && AdOffers.Shown && !AdsRemoved && _client != null);
     }
+
+    /// <summary>Shows or hides the banner again after the player's ad setting changed.</summary>
+    public void RefreshBanner() => setBannerActive(_bannerActive);
 
     public void HideBannerAd() => setBannerActive(false);
 
