@@ -7,9 +7,10 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 
 /// <summary>
 /// Every icon of <see cref="IconArt"/> painted once into a render texture, in natural colours and again in
-/// grey, with mipmaps so icons stay smooth when drawn small and sharp up to the cell size. The texture
-/// holds premultiplied alpha (the paint is blended that way into the clear target), so it is drawn with
-/// premultiplied blending and a premultiplied tint. Window thread only.
+/// grey, with mipmaps so icons stay smooth when drawn small and sharp up to the cell size, and one cell of
+/// plain white that the canvases' shapes sample, so shapes and icons draw from one texture. The texture
+/// holds premultiplied alpha (the painter's colours are premultiplied and blended that way into the clear
+/// target), so it is drawn with premultiplied blending and a premultiplied tint. Window thread only.
 /// </summary>
 internal sealed class IconAtlas : IDisposable
 {
@@ -18,13 +19,10 @@ internal sealed class IconAtlas : IDisposable
 
     private const int Columns = 8;
     private const int Padding = 6;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlOne = 1;
-    private const int GlFuncAdd = 0x8006;
 
     private readonly Dictionary<string, int> _cells = new(StringComparer.Ordinal);
     private readonly int _rows;
+    private readonly int _whiteCell;
     private RenderTexture2D _target;
     private bool _disposed;
 
@@ -39,7 +37,8 @@ internal sealed class IconAtlas : IDisposable
             }
         }
 
-        _rows = (_cells.Count + Columns - 1) / Columns;
+        _whiteCell = _cells.Count;
+        _rows = (_cells.Count + 1 + Columns - 1) / Columns;
         _target = RL.LoadRenderTexture(Columns * CellSize, 2 * _rows * CellSize);
         Paint(painter);
     }
@@ -47,6 +46,17 @@ internal sealed class IconAtlas : IDisposable
     public Texture2D Texture => _target.Texture;
 
     public bool Contains(string name) => _cells.ContainsKey(name);
+
+    /// <summary>The middle of the white cell (texture coordinates; the cell is white in every mipmap).</summary>
+    public Vector2 WhiteTexCoord
+    {
+        get
+        {
+            float x = ((_whiteCell % Columns) + 0.5f) * CellSize;
+            float y = ((_whiteCell / Columns) + 0.5f) * CellSize;
+            return new Vector2(x / _target.Texture.Width, 1f - (y / _target.Texture.Height));
+        }
+    }
 
     /// <summary>The source rectangle of an icon (flipped for the render texture), natural or grey.</summary>
     public bool TryGetSource(string name, bool grey, out Rectangle source)
@@ -86,13 +96,17 @@ internal sealed class IconAtlas : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
 
-        // Colour blends as usual, alpha adds up: the target ends up premultiplied with the right coverage.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        // Premultiplied paint over a clear target leaves it premultiplied with the right coverage.
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         var savedTransform = painter.Transform;
         bool savedGrey = painter.Grey;
         float savedAlpha = painter.Alpha;
+        uint savedTexture = painter.TextureId;
         painter.Alpha = 1f;
+        painter.TextureId = 0;
+        painter.Grey = false;
+        painter.Transform = Matrix3x2.Identity;
+        painter.PixelRect(new Vector2((_whiteCell % Columns) * CellSize, (_whiteCell / Columns) * CellSize), new Vector2(((_whiteCell % Columns) + 1) * CellSize, ((_whiteCell / Columns) + 1) * CellSize), Timberhaul.Runtime.Rendering.Color.White);
         for (int pass = 0; pass < 2; pass++)
         {
             painter.Grey = pass == 1;
@@ -114,6 +128,7 @@ internal sealed class IconAtlas : IDisposable
         painter.Transform = savedTransform;
         painter.Grey = savedGrey;
         painter.Alpha = savedAlpha;
+        painter.TextureId = savedTexture;
 
         var texture = _target.Texture;
         RL.GenTextureMipmaps(ref texture);
