@@ -169,7 +169,7 @@ public static class GameRunner
             }
             else
             {
-                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, settings, dataFolder)));
+                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, settings, settingsFile.Player, dataFolder)));
                 try
                 {
                     window.Open();
@@ -198,6 +198,7 @@ public static class GameRunner
             }
 
             engine.Services.Register<IKeyValueStore>(store);
+            engine.Services.Register<Timberhaul.Game.Services.Settings.IPlayerSettingsStore>(new PlayerSettingsFile(settingsFile));
             engine.Services.Register<IDeviceClock>(SystemDeviceClock.Instance);
             engine.Services.Register<IRandomSource>(new SeededRandom(seed));
             if (audioOut != null)
@@ -351,7 +352,12 @@ public static class GameRunner
             return;
         }
 
-        if (options.Showcase != null)
+        if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.MenuShowcase.Names, options.Showcase) >= 0)
+        {
+            engine.AddSystem(new Timberhaul.Game.DevTools.MenuShowcase(options.Showcase));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
+        }
+        else if (options.Showcase != null)
         {
             // The spending screens in the real game on the second island.
             Timberhaul.Game.DevTools.SpendShowcase.PrepareSave();
@@ -362,7 +368,7 @@ public static class GameRunner
         engine.Scenes.LoadScene(GameBootstrap.StartupScene);
     }
 
-    private static RaylibHostOptions WindowOptions(DesktopOptions options, DesktopSettings settings, string dataFolder)
+    private static RaylibHostOptions WindowOptions(DesktopOptions options, DesktopSettings settings, Timberhaul.Game.Services.Settings.PlayerSettings player, string dataFolder)
     {
         long? frames = options.Frames;
         if (options.Screenshot != null && frames == null && options.Seconds == null)
@@ -376,6 +382,8 @@ public static class GameRunner
             Width = width,
             Height = height,
             Fullscreen = fullscreen,
+            FullscreenMode = player.FullscreenMode == "exclusive" ? Timberhaul.Runtime.Rendering.WindowMode.Fullscreen : Timberhaul.Runtime.Rendering.WindowMode.Borderless,
+            TargetFps = player.FrameRateCap,
             DataFolder = dataFolder,
             MaxFrames = frames,
             MaxSeconds = options.Seconds,

@@ -51,6 +51,9 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
     private const int ChestTimerId = 0;
     private const int GemTimerId = 1;
 
+    /// <summary>The shop's timers, whose start stamps the trusted time keeps in line.</summary>
+    internal static readonly int[] TimerIds = { ChestTimerId, GemTimerId };
+
     // Epoch seconds of STD_TIME, the base of the server's answer.
     private const long ShopEpochSeconds = 946684800;
 
@@ -227,7 +230,7 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
         _checker ??= GetComponent<TimeChecker>();
         if (_checker != null && _checker.Status is TimeStatus.Valid or TimeStatus.Invalid)
         {
-            TrustedTime.Offer(ShopEpochSeconds + _checker.ServerTimeSeconds + (long)_checker.CheckTimer);
+            TrustedTime.OfferNetwork(ShopEpochSeconds + _checker.ServerTimeSeconds + (long)_checker.CheckTimer);
         }
     }
 

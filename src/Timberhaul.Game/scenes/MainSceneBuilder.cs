@@ -45,6 +45,7 @@ public static class MainSceneBuilder
         var debug = new GameObject(nameof(DebugManager)).AddComponent<DebugManager>();
         debug.devKeys = engine.Services.TryGet<GameOptions>()?.DeveloperKeys ?? false;
         new GameObject(nameof(PlayerPrefsManager)).AddComponent<PlayerPrefsManager>();
+        new GameObject(nameof(Services.Settings.SettingsManager)).AddComponent<Services.Settings.SettingsManager>();
         AddSound(engine);
         yield return 0.1f;
 

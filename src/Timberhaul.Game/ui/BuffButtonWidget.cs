@@ -261,6 +261,6 @@ public sealed class BuffButtonWidget : Component
     private void SetOffer(bool show)
     {
         freeButton?.GameObject.SetActive(show && isFirstLevel);
-        adButton?.GameObject.SetActive(show && !isFirstLevel);
+        adButton?.GameObject.SetActive(show && !isFirstLevel && Services.Ads.AdOffers.Shown);
     }
 }

@@ -1469,7 +1469,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return true;
     }
 
-    private bool IsPlayScreenCovered()
+    /// <summary>Something covers the play screen: a panel, a popup, another screen or the resume button.</summary>
+    public bool IsPlayScreenCovered()
     {
         if (currPanelType != PanelType.Main || popupCount > 0 || _fullScreenShown)
         {

@@ -14,7 +14,6 @@ public sealed class PanelRegistryTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Theory]
-    [InlineData(PanelType.Settings)]
     [InlineData(PanelType.Shop)]
     [InlineData(PanelType.Chest)]
     public void An_unregistered_panel_logs_its_type_and_opens_nothing(PanelType type)
