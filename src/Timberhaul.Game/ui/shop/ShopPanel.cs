@@ -88,7 +88,19 @@ public sealed class ShopPanel : UIPanel
             return;
         }
 
+        // The row of that name when it is shown (hidden gift packs must not shift the others); otherwise the
+        // index clamped to the rows shown.
         int index = Math.Clamp((int)view, 0, rowDataList.Count - 1);
+        string wanted = "Row_" + view.ToString();
+        for (int i = 0; i < rowDataList.Count; i++)
+        {
+            if (rowDataList[i].GameObject.Name == wanted)
+            {
+                index = i;
+                break;
+            }
+        }
+
         var row = rowDataList[index];
         scroll?.StopMovement();
         svContent.AnchoredPosition = new Vector2(svContent.AnchoredPosition.X, ClampScroll(row.AnchoredPosition.Y - rowViewOffset));
