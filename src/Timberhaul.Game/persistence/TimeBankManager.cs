@@ -179,7 +179,17 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "[TimeBankManager] isNewDay: {0}", isNewDay));
     }
 
-    protected override void Start() => CheckShowRedDot();
+    protected override void Start()
+    {
+        if (Economy.Shop.ShopManager.TryGetInstance(out var shop))
+        {
+            freeChestNum = shop.freeChestNum;
+            chestCollectCD = shop.chestCollectCD;
+            gemCollectCD = shop.gemCollectCD;
+        }
+
+        CheckShowRedDot();
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
