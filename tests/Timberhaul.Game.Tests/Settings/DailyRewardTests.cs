@@ -29,7 +29,7 @@ public sealed class DailyRewardTests : IDisposable
                 TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday)),
         });
 
-    private readonly HudWorld _world = new();
+    private readonly HudWorld _world = new(configure: scene => GameHarness.FindIn<Timberhaul.Game.World.LevelManager>(scene)!.showDailyRewardLevel = 1);
 
     public void Dispose() => _world.Dispose();
 
