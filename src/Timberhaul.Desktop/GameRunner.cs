@@ -142,7 +142,7 @@ public static class GameRunner
         GameSaveTransfer.Backup = () =>
         {
             store.Flush();
-            return SaveFileCopy.Backup(store.SavePath, SaveTransferTool.BackupName, DateTime.Now);
+            return backups.Backups.Create(SaveTransferTool.BackupName).PathOrThrow();
         };
         RaylibHost? window = null;
         HeadlessHost? headless = null;
