@@ -353,7 +353,12 @@ public static class GameRunner
             return;
         }
 
-        if (options.Showcase != null)
+        if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.MenuShowcase.Names, options.Showcase) >= 0)
+        {
+            engine.AddSystem(new Timberhaul.Game.DevTools.MenuShowcase(options.Showcase));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
+        }
+        else if (options.Showcase != null)
         {
             // The spending screens in the real game on the second island.
             Timberhaul.Game.DevTools.SpendShowcase.PrepareSave();

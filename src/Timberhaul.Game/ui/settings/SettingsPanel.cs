@@ -63,9 +63,7 @@ public sealed class SettingsPanel : UIPanel
         var root = UiWidgets.AddRect(parent, nameof(SettingsPanel)).Stretch();
         var panel = root.GameObject.AddComponent<SettingsPanel>();
         var (_, window, band) = UiWidgets.AddModalWindow(root, new Vector2(900f, 640f), 60f);
-        var title = UiWidgets.AddText(window.Transform, "Title", "SETTINGS", 40f, HudTemplates.Navy);
-        title.OutlineColor = Color.Clear;
-        title.Rect().Centered(new Vector2(0f, -285f), new Vector2(600f, 56f));
+        UiWidgets.AddText(band.Transform, "Title", "SETTINGS", 38f, Color.White).Rect().Stretch();
         panel.exitButton = PopupKit.AddCloseButton(window.Transform);
         panel.exitButton.GamepadShortcut = GamepadButton.East;
         panel.exitButton.AddListener(panel.OnExitBtn);
@@ -73,7 +71,7 @@ public sealed class SettingsPanel : UIPanel
         for (int i = 0; i < PageNames.Length; i++)
         {
             int page = i;
-            var tab = PopupKit.AddButton(window.Transform, "Tab" + PageNames[i], IconNames.ButtonBlue, PageNames[i], new Vector2(-315f + (210f * i), -220f), null, 196f);
+            var tab = PopupKit.AddButton(window.Transform, "Tab" + PageNames[i], IconNames.ButtonBlue, PageNames[i], new Vector2(-315f + (210f * i), -222f), null, 196f);
             tab.AddListener(() => panel.ShowPage(page));
             panel._tabs.Add(tab);
             var holder = UiWidgets.AddRect(window.Transform, "Page" + PageNames[i]).Stretch();
@@ -85,13 +83,14 @@ public sealed class SettingsPanel : UIPanel
         panel.BuildControlsPage(panel._pages[2].Transform);
         panel.BuildGamePage(panel._pages[3].Transform);
 
-        var version = UiWidgets.AddPanel(band.Transform, "VersionButton", Color.Clear, 0f);
-        version.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(300f, 52f));
+        var version = UiWidgets.AddPanel(window.Transform, "VersionButton", Color.Clear, 0f);
+        version.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -4f), new Vector2(300f, 40f));
         panel.versionButton = version.GameObject.AddComponent<Button>();
         panel.versionButton.AddListener(panel.OnVersionTextBtn);
-        panel.versionText = UiWidgets.AddText(version.Transform, "Text", "Version:", 24f, Color.White, TextAlignment.Left);
+        panel.versionText = UiWidgets.AddText(version.Transform, "Text", "Version:", 20f, Color.FromHex("#8A7A68"), TextAlignment.Left);
+        panel.versionText.OutlineColor = Color.Clear;
         panel.versionText.Rect().Stretch();
-        panel.developerButton = PopupKit.AddButton(band.Transform, "DeveloperButton", IconNames.ButtonGrey, "DEVELOPER", new Vector2(300f, 0f), null, 220f);
+        panel.developerButton = PopupKit.AddButton(window.Transform, "DeveloperButton", IconNames.ButtonGrey, "DEVELOPER", new Vector2(330f, 282f), null, 180f);
         panel.developerButton.AddListener(panel.OnDeveloperBtn);
         panel.developerButton.GameObject.SetActive(false);
 
@@ -390,7 +389,7 @@ public sealed class SettingsPanel : UIPanel
         import.AddListener(OnImportBtn);
     }
 
-    private static float RowY(int row) => -150f + (64f * row);
+    private static float RowY(int row) => -152f + (62f * row);
 
     private void AddLabel(Transform page, int row, string label)
     {
