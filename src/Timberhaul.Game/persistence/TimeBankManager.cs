@@ -188,7 +188,17 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
         }
     }
 
-    protected override void Start() => CheckShowRedDot();
+    protected override void Start()
+    {
+        if (Economy.Shop.ShopManager.TryGetInstance(out var shop))
+        {
+            freeChestNum = shop.freeChestNum;
+            chestCollectCD = shop.chestCollectCD;
+            gemCollectCD = shop.gemCollectCD;
+        }
+
+        CheckShowRedDot();
+    }
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -44,6 +44,9 @@ public static class UserData
     public const string ITEM_DATA = "ITEM_DATA";
     public const string BUFF_DATA = "BUFF_DATA";
     public const string SHOP_DATA = "SHOP_DATA";
+
+    /// <summary>The store stand-in's completed purchases (JSON).</summary>
+    public const string STORE_PURCHASES = "STORE_PURCHASES";
     public const string GUIDE_STEP = "GUIDE_STEP";
     public const string ENABLE_AUDIO = "ENABLE_AUDIO";
     public const string ENABLE_VIBRATION = "ENABLE_VIBRATION";

@@ -358,8 +358,13 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Opens the chest panel for a chest id (the first-chest id is remapped by the highest reached level).</summary>
     public GameObject? OpenChestPanel(int chestId)
     {
-        _ = ResolveChestId(chestId, PlayerPrefsManager.MaxReachedLevel);
-        return OpenPanel(PanelType.Chest);
+        int id = ResolveChestId(chestId, PlayerPrefsManager.MaxReachedLevel);
+        var panel = OpenPanel(PanelType.Chest);
+        panel?.GetComponent<Shop.ChestPanel>()?.Init(id);
+
+        // Above whatever opened it (the shop).
+        panel?.Transform.SetAsLastSibling();
+        return panel;
     }
 
     /// <summary>Opens the ad coupon pack; with <paramref name="isFlyAnim"/> it flies in towards the main panel's ad coupon button.</summary>
