@@ -142,7 +142,7 @@ public static class GameRunner
         GameSaveTransfer.Backup = () =>
         {
             store.Flush();
-            return SaveFileCopy.Backup(store.SavePath, SaveTransferTool.BackupName, DateTime.Now);
+            return backups.Backups.Create(SaveTransferTool.BackupName).PathOrThrow();
         };
         RaylibHost? window = null;
         HeadlessHost? headless = null;
@@ -279,11 +279,7 @@ public static class GameRunner
 
             engine.SendApplicationQuit();
             engine.Shutdown();
-            var flush = store.FlushNow();
-            if (!flush.Succeeded)
-            {
-                Log.Error($"[Desktop] The final save failed: {flush.Error}");
-            }
+            int saved = FinalSave.Flush(store);
 
             backups.Finish();
 
@@ -297,7 +293,12 @@ public static class GameRunner
                 Console.Out.Flush();
             }
 
-            return flush.Succeeded && !screenshotMissing && !tools.ReportFailed ? ExitCodes.Success : ExitCodes.Failure;
+            if (saved != ExitCodes.Success)
+            {
+                return saved;
+            }
+
+            return !screenshotMissing && !tools.ReportFailed ? ExitCodes.Success : ExitCodes.Failure;
         }
         catch (Exception ex)
         {
