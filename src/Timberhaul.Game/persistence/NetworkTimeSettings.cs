@@ -1,3 +1,5 @@
+using Timberhaul.Runtime.Logging;
+
 namespace Timberhaul.Game.Persistence;
 
 /// <summary>
@@ -39,5 +41,11 @@ public static class NetworkTimeSettings
     public static TimeSpan RetryPause { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Shortest time between two warnings about failing queries; the retries between them are debug lines.</summary>
-    public static TimeSpan FailureReportInterval { get; set; } = TimeSpan.FromMinutes(5);
+    public static TimeSpan FailureReportInterval => TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// Decides which failures are warnings, shared by the time checkers of every scene the game loads, so
+    /// travelling to the next island does not warn again about a network that is still missing.
+    /// </summary>
+    public static ReportThrottle FailureReports { get; } = new(FailureReportInterval);
 }

@@ -11,7 +11,8 @@ namespace Timberhaul.Game.Persistence;
 /// the server time and makes the status Valid (device clock within 5 s) or Invalid; a failure logs
 /// "SocketException {code} {message}", sets Connecting and tries again after <see cref="RetryPause"/>.
 /// Without a network that repeats every few seconds, so only the first failure, and then one every
-/// <see cref="NetworkTimeSettings.FailureReportInterval"/>, is a warning; the retries are debug lines.
+/// <see cref="NetworkTimeSettings.FailureReportInterval"/>, is a warning (counted across the checkers of
+/// all scenes); the retries are debug lines.
 /// After an answer the worker sleeps until the app regains focus, which sets the status back to
 /// Checking. The worker only writes the status and the result; the frame loop reads them. The thread
 /// stops with the component (<see cref="StopWorker"/>, OnDestroy) or at quit.
@@ -42,7 +43,7 @@ public sealed class TimeChecker : Component
     public TimeSpan RetryPause { get; set; } = NetworkTimeSettings.RetryPause;
 
     /// <summary>Picks the level of each failure line; read when the worker starts.</summary>
-    public ReportThrottle FailureReports { get; set; } = new(NetworkTimeSettings.FailureReportInterval);
+    public ReportThrottle FailureReports { get; set; } = NetworkTimeSettings.FailureReports;
 
     /// <summary>The device clock the server time is compared with; the game's clock unless set.</summary>
     public IDeviceClock? Clock { get; set; }

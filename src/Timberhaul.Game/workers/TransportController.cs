@@ -96,6 +96,9 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
     /// <summary>Where the balloon parks.</summary>
     public Vector3 OriginPos => originPos;
 
+    /// <summary>Some of the truck is on the pad.</summary>
+    public bool IsPlayerOnPad => trigger != null && trigger.GameObject.GetComponent<BuildingTrigger>() is { IsPlayerInside: true };
+
     /// <summary>The pad is listening for the truck.</summary>
     public bool IsTriggerOn => trigger != null && trigger.GameObject.ActiveSelf;
 
@@ -399,6 +402,13 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
             if ((d.X * d.X) + (d.Z * d.Z) > stopInteractDist * stopInteractDist)
             {
                 isInteracting = false;
+
+                // A truck that slipped off the pad sideways while the offer was open left without an exit the
+                // station heard: the offer closes once the truck is both away and off the pad.
+                if (state == TransportState.Locked && !IsPlayerOnPad)
+                {
+                    ClosePopup();
+                }
             }
         }
     }

@@ -26,6 +26,7 @@ public sealed class GameSceneTimeCheckerTests
         NetworkTimeSettings.ServerPort = ((IPEndPoint)silent.Client.LocalEndPoint!).Port;
         NetworkTimeSettings.ReceiveTimeout = Pause;
         NetworkTimeSettings.RetryPause = Pause;
+        NetworkTimeSettings.FailureReports.Reset();
         using var cap = Log.Capture();
         var engine = new Engine();
         try
@@ -57,6 +58,20 @@ public sealed class GameSceneTimeCheckerTests
             Assert.Equal(LogLevel.Warning, failures[0].Level);
             Assert.All(failures.Skip(1), l => Assert.Equal(LogLevel.Debug, l.Level));
             Assert.Empty(cap.Errors);
+
+            // Sailing on loads the scene again with a new checker: still no second warning.
+            engine.Scenes.LoadScene(GameBootstrap.MainScene);
+            watch.Restart();
+            while (watch.Elapsed < TimeSpan.FromSeconds(0.6))
+            {
+                engine.Tick(1f / 60f);
+                Thread.Sleep(15);
+            }
+
+            checker = engine.FindObjectOfType<TimeChecker>();
+            Assert.NotNull(checker);
+            Assert.True(cap.Lines.Count(l => l.Message.StartsWith("SocketException ", StringComparison.Ordinal)) > failures.Count, "the new checker tried too");
+            Assert.Single(cap.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("SocketException ", StringComparison.Ordinal));
 
             var stopping = Stopwatch.StartNew();
             engine.SendApplicationQuit();
