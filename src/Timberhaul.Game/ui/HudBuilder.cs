@@ -68,6 +68,7 @@ public static class HudBuilder
             parent = manager.popupPanelFront.Transform,
         });
         PauseMenu.Create(manager.popupPanel.Transform);
+        manager.dailyRewardPrefab = HudTemplates.FromCreate(nameof(Popups.DailyRewardPopup), parent => Popups.DailyRewardPopup.Create(parent));
         manager.hintTextPrefab = HudTemplates.HintText;
         manager.hintBannerPrefab = HudTemplates.HintBanner;
         manager.levelUpTextPrefab = HudTemplates.LevelUpText;

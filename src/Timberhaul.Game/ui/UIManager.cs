@@ -178,6 +178,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>True once <see cref="StartGame"/> ran.</summary>
     public bool IsGameStarted { get; private set; }
 
+    /// <summary>The daily reward popup is open.</summary>
+    public bool IsDailyRewardPopupOpen => IsLive(_dailyRewardPopup);
+
     /// <summary>The full-screen button that resumes a paused game is shown.</summary>
     public bool IsFullScreenBtnShown => _fullScreenShown;
 
