@@ -12,7 +12,10 @@ public sealed record DesktopOptions
     public const string SawShowcase = "saws";
 
     /// <summary>Every name <see cref="Showcase"/> accepts.</summary>
-    public static readonly string[] Showcases = { SawShowcase };
+    /// <summary>The game with the world map opened by itself once play starts.</summary>
+    public const string WorldMapShowcase = "worldmap";
+
+    public static readonly string[] Showcases = { SawShowcase, WorldMapShowcase };
 
     public bool Headless { get; init; }
 

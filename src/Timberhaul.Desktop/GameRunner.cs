@@ -351,6 +351,11 @@ public static class GameRunner
             return;
         }
 
+        if (options.Showcase == DesktopOptions.WorldMapShowcase)
+        {
+            engine.AddSystem(new Game.DevTools.PanelShowcase(Game.UI.PanelType.Map));
+        }
+
         engine.Scenes.LoadScene(GameBootstrap.StartupScene);
     }
 
