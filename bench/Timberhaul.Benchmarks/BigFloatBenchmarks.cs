@@ -13,12 +13,14 @@ public class BigFloatBenchmarks
     private readonly char[] _buffer = new char[64];
     private BigFloat _coins;
     private BigFloat _price;
+    private BigFloat _priceTwin;
 
     [GlobalSetup]
     public void Setup()
     {
         _coins = new BigFloat(523.123f, 4);
         _price = new BigFloat(12.345f, 3);
+        _priceTwin = new BigFloat(12.5f, 3);
     }
 
     [Benchmark]
@@ -35,6 +37,19 @@ public class BigFloatBenchmarks
 
     [Benchmark]
     public bool Compare() => _coins >= _price;
+
+    [Benchmark]
+    public bool Equal() => _coins == _price;
+
+    [Benchmark]
+    public bool Less() => _coins < _price;
+
+    [Benchmark]
+    public bool Greater() => _coins > _price;
+
+    /// <summary>Both on one index: the mantissas decide.</summary>
+    [Benchmark]
+    public bool LessSameIndex() => _price < _priceTwin;
 
     [Benchmark]
     public string DisplayString() => _coins.ToString(4);

@@ -142,7 +142,7 @@ public static class GameRunner
         GameSaveTransfer.Backup = () =>
         {
             store.Flush();
-            return SaveFileCopy.Backup(store.SavePath, SaveTransferTool.BackupName, DateTime.Now);
+            return backups.Backups.Create(SaveTransferTool.BackupName).PathOrThrow();
         };
         RaylibHost? window = null;
         HeadlessHost? headless = null;
@@ -169,7 +169,7 @@ public static class GameRunner
             }
             else
             {
-                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, settings, dataFolder)));
+                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, settings, settingsFile.Player, dataFolder)));
                 try
                 {
                     window.Open();
@@ -198,6 +198,7 @@ public static class GameRunner
             }
 
             engine.Services.Register<IKeyValueStore>(store);
+            engine.Services.Register<Timberhaul.Game.Services.Settings.IPlayerSettingsStore>(new PlayerSettingsFile(settingsFile));
             engine.Services.Register<IDeviceClock>(SystemDeviceClock.Instance);
             engine.Services.Register<IRandomSource>(new SeededRandom(seed));
             if (audioOut != null)
@@ -278,11 +279,7 @@ public static class GameRunner
 
             engine.SendApplicationQuit();
             engine.Shutdown();
-            var flush = store.FlushNow();
-            if (!flush.Succeeded)
-            {
-                Log.Error($"[Desktop] The final save failed: {flush.Error}");
-            }
+            int saved = FinalSave.Flush(store);
 
             backups.Finish();
 
@@ -296,7 +293,12 @@ public static class GameRunner
                 Console.Out.Flush();
             }
 
-            return flush.Succeeded && !screenshotMissing && !tools.ReportFailed ? ExitCodes.Success : ExitCodes.Failure;
+            if (saved != ExitCodes.Success)
+            {
+                return saved;
+            }
+
+            return !screenshotMissing && !tools.ReportFailed ? ExitCodes.Success : ExitCodes.Failure;
         }
         catch (Exception ex)
         {
@@ -354,12 +356,25 @@ public static class GameRunner
         if (options.Showcase == DesktopOptions.WorldMapShowcase)
         {
             engine.AddSystem(new Game.DevTools.PanelShowcase(Game.UI.PanelType.Map));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
+        }
+        else if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.MenuShowcase.Names, options.Showcase) >= 0)
+        {
+            engine.AddSystem(new Timberhaul.Game.DevTools.MenuShowcase(options.Showcase));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
+        }
+        else if (options.Showcase != null)
+        {
+            // The spending screens in the real game on the second island.
+            Timberhaul.Game.DevTools.SpendShowcase.PrepareSave();
+            engine.AddSystem(new Timberhaul.Game.DevTools.SpendShowcase(options.Showcase));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
         }
 
         engine.Scenes.LoadScene(GameBootstrap.StartupScene);
     }
 
-    private static RaylibHostOptions WindowOptions(DesktopOptions options, DesktopSettings settings, string dataFolder)
+    private static RaylibHostOptions WindowOptions(DesktopOptions options, DesktopSettings settings, Timberhaul.Game.Services.Settings.PlayerSettings player, string dataFolder)
     {
         long? frames = options.Frames;
         if (options.Screenshot != null && frames == null && options.Seconds == null)
@@ -373,6 +388,8 @@ public static class GameRunner
             Width = width,
             Height = height,
             Fullscreen = fullscreen,
+            FullscreenMode = player.FullscreenMode == "exclusive" ? Timberhaul.Runtime.Rendering.WindowMode.Fullscreen : Timberhaul.Runtime.Rendering.WindowMode.Borderless,
+            TargetFps = player.FrameRateCap,
             DataFolder = dataFolder,
             MaxFrames = frames,
             MaxSeconds = options.Seconds,

@@ -3,12 +3,14 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Timberhaul.Game.Services.Settings;
 using Timberhaul.Runtime.Logging;
 
 namespace Timberhaul.Desktop;
 
 /// <summary>
-/// settings.json in the data folder. A missing file is created with the defaults; a file that is not a
+/// settings.json in the data folder: the desktop's own values (<see cref="DesktopSettings"/>) and the
+/// player's settings (<see cref="PlayerSettings"/>) side by side in one object. A missing file is created with the defaults; a file that is not a
 /// JSON object is moved aside as settings.json.bad-&lt;time&gt; and the defaults are used; a value of the
 /// wrong type or out of range falls back to its default, value by value. Writes go to a temporary file that then replaces the old one, so a crash
 /// mid-write leaves the previous settings whole. Nothing here throws for a bad or unwritable file.
@@ -32,9 +34,8 @@ public sealed class SettingsFile
     };
 
     // Every setting by its key in the file (any letter case), to read each value on its own.
-    private static readonly Dictionary<string, PropertyInfo> Keys = typeof(DesktopSettings).GetProperties()
-        .Where(p => p.GetCustomAttribute<JsonPropertyNameAttribute>() != null)
-        .ToDictionary(p => p.GetCustomAttribute<JsonPropertyNameAttribute>()!.Name, StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, PropertyInfo> Keys = KeysOf(typeof(DesktopSettings));
+    private static readonly Dictionary<string, PropertyInfo> PlayerKeys = KeysOf(typeof(PlayerSettings));
 
     private readonly Func<DateTime> _utcNow;
 
@@ -49,12 +50,18 @@ public sealed class SettingsFile
 
     public string Path { get; }
 
+    /// <summary>The player's settings as last read or saved (reduced motion is the desktop's value of the same key).</summary>
+    public PlayerSettings Player { get; private set; } = new();
+
     /// <summary>Reads the settings (see the class summary for what a missing or broken file gives).</summary>
     public DesktopSettings Load()
     {
+        Player = new PlayerSettings();
+        _desktop = new DesktopSettings();
         if (!File.Exists(Path))
         {
             var defaults = new DesktopSettings();
+            _desktop = defaults;
             if (Save(defaults))
             {
                 Log.Info($"[Settings] Created {Path} with the defaults");
@@ -95,23 +102,58 @@ public sealed class SettingsFile
                 return new DesktopSettings();
             }
 
-            read = ReadValueByValue(document.RootElement);
+            read = ReadValueByValue<DesktopSettings>(document.RootElement, Keys);
+            Player = PlayerSettingsCheck.Checked(ReadValueByValue<PlayerSettings>(document.RootElement, PlayerKeys));
         }
 
-        return Checked(read);
+        var checkedRead = Checked(read);
+        _desktop = checkedRead;
+        Player = Player with { ReduceMotion = checkedRead.ReduceMotion };
+        return checkedRead;
     }
 
     /// <summary>Writes the settings through a temporary file. False (with a warning logged) when the file cannot be written.</summary>
     public bool Save(DesktopSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        _desktop = settings;
+        Player = Player with { ReduceMotion = settings.ReduceMotion };
+        return Write();
+    }
+
+    /// <summary>Writes the player's settings beside the last desktop values read or saved.</summary>
+    public bool SavePlayer(PlayerSettings player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Player = player;
+        _desktop = _desktop with { ReduceMotion = player.ReduceMotion };
+        return Write();
+    }
+
+    private DesktopSettings _desktop = new();
+
+    private static Dictionary<string, PropertyInfo> KeysOf(Type type) => type.GetProperties()
+        .Where(p => p.GetCustomAttribute<JsonPropertyNameAttribute>() != null && p.GetCustomAttribute<JsonIgnoreAttribute>() == null)
+        .ToDictionary(p => p.GetCustomAttribute<JsonPropertyNameAttribute>()!.Name, StringComparer.OrdinalIgnoreCase);
+
+    private bool Write()
+    {
+        var whole = JsonSerializer.SerializeToNode(_desktop, JsonOptions)!.AsObject();
+        foreach (var (key, value) in JsonSerializer.SerializeToNode(Player, JsonOptions)!.AsObject())
+        {
+            if (!whole.ContainsKey(key))
+            {
+                whole[key] = value?.DeepClone();
+            }
+        }
+
         string temp = Path + ".tmp";
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, settings, JsonOptions);
+                JsonSerializer.Serialize(stream, whole, JsonOptions);
                 stream.WriteByte((byte)'\n');
                 stream.Flush(flushToDisk: true);
             }
@@ -129,12 +171,13 @@ public sealed class SettingsFile
 
     // Each known value is read on its own: one of the wrong type falls back to its default (an error line
     // names it) and the others are kept; unknown keys are left alone. The ranges are checked afterwards.
-    private static DesktopSettings ReadValueByValue(JsonElement root)
+    private static T ReadValueByValue<T>(JsonElement root, Dictionary<string, PropertyInfo> keys)
+        where T : new()
     {
         var kept = new JsonObject();
         foreach (var property in root.EnumerateObject())
         {
-            if (!Keys.TryGetValue(property.Name, out var setting))
+            if (!keys.TryGetValue(property.Name, out var setting))
             {
                 continue;
             }
@@ -150,7 +193,7 @@ public sealed class SettingsFile
             }
         }
 
-        return kept.Deserialize<DesktopSettings>(JsonOptions) ?? new DesktopSettings();
+        return kept.Deserialize<T>(JsonOptions) ?? new T();
     }
 
     private static string Describe(Type type) =>

@@ -75,6 +75,8 @@ public sealed class WindowSettingsKeeper : IFrameSystem
     {
         // A failed write has been logged; trying again every frame would only repeat it.
         _pending = false;
+        // The player may have changed reduced motion in the game since: the file's value is the newer one.
+        Settings = Settings with { ReduceMotion = _file.Player.ReduceMotion };
         return _file.Save(Settings);
     }
 }

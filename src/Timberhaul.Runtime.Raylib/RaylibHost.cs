@@ -5,6 +5,8 @@ using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Raylib.Drawing;
 using Timberhaul.Runtime.Raylib.Sound;
 using Timberhaul.Runtime.Raylib.Widgets;
+using RenderSettings = Timberhaul.Runtime.Rendering.RenderSettings;
+using WindowMode = Timberhaul.Runtime.Rendering.WindowMode;
 using RL = Raylib_cs.Raylib;
 
 namespace Timberhaul.Runtime.Raylib;
@@ -31,6 +33,10 @@ public sealed class RaylibHost : IDisposable
     private bool _pausedByWindow;
     private long _strayCleanupFrame = -1;
     private WindowLayout _layout;
+    private int _appliedFps = int.MinValue;
+    private bool? _appliedVsync;
+    private WindowMode _appliedMode;
+    private WindowMode _fullscreenKind = WindowMode.Borderless;
 
     public RaylibHost(Engine engine, RaylibHostOptions options)
     {
@@ -92,16 +98,26 @@ public sealed class RaylibHost : IDisposable
         _layout = new WindowLayout(RL.GetScreenWidth(), RL.GetScreenHeight(), false);
         if (_options.Fullscreen)
         {
-            RL.ToggleBorderlessWindowed();
-            _layout = _layout with { Fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+            var mode = _options.FullscreenMode == WindowMode.Fullscreen ? WindowMode.Fullscreen : WindowMode.Borderless;
+            _fullscreenKind = mode;
+            SwitchWindowMode(mode);
+            _engine.RenderSettings.WindowMode = mode;
+            _layout = _layout with { Fullscreen = IsFullscreen() };
         }
+        else
+        {
+            _engine.RenderSettings.WindowMode = WindowMode.Windowed;
+            _fullscreenKind = _options.FullscreenMode == WindowMode.Fullscreen ? WindowMode.Fullscreen : WindowMode.Borderless;
+        }
+
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Math.Max(0, _options.TargetFps));
+        _engine.RenderSettings.FrameRateCap = _options.TargetFps;
+        ApplyDisplay();
         RL.SetWindowMinSize(320, 180);
         StockScreenshotRedirect.Install(_screenshotFolder);
 
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(_options.FontFolder ?? Path.Combine(AppContext.BaseDirectory, "fonts"));
+        _ui = new UiRenderer(_options.FontFolder ?? Path.Combine(AppContext.BaseDirectory, "fonts"), Path.Combine(Path.GetFullPath(_options.DataFolder), "cache"));
         if (_options.Audio)
         {
             _audio = RaylibAudioBackend.Create();
@@ -127,7 +143,7 @@ public sealed class RaylibHost : IDisposable
         bool closed = false;
         bool screenshotWritten = false;
         double startTime = _engine.Clock.UnscaledTimeExact;
-        while (!_stopRequested)
+        while (!_stopRequested && !_engine.QuitRequested)
         {
             if (RL.WindowShouldClose())
             {
@@ -137,6 +153,7 @@ public sealed class RaylibHost : IDisposable
 
             TrackWindowState();
             bool screenshotKey = HandleHotkeys(frames);
+            ApplyDisplay();
             TrackLayout();
 
             long t0 = Stopwatch.GetTimestamp();
@@ -249,12 +266,15 @@ public sealed class RaylibHost : IDisposable
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
         {
-            // Borderless full screen keeps the desktop's video mode, which switches fast and behaves under X11.
-            RL.ToggleBorderlessWindowed();
+            // Back to a window, or into the full-screen kind the player chose (borderless unless exclusive).
+            var look = _engine.RenderSettings;
+            look.WindowMode = _appliedMode != WindowMode.Windowed ? WindowMode.Windowed : _fullscreenKind;
+            ApplyDisplay();
             Log.Info($"[RaylibHost] Full screen toggled: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
         }
 
-        if (RL.IsKeyPressed(KeyboardKey.F12))
+        var screenshot = RaylibInputSource.ToRaylib(_engine.Input.ScreenshotKey);
+        if (screenshot != KeyboardKey.Null && RL.IsKeyPressed(screenshot))
         {
             _strayCleanupFrame = frame + 4;
             return true;
@@ -267,7 +287,7 @@ public sealed class RaylibHost : IDisposable
     // one may report none.
     private void TrackLayout()
     {
-        bool fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        bool fullscreen = IsFullscreen();
         var layout = _layout with { Fullscreen = fullscreen };
         if (!fullscreen && !RL.IsWindowMinimized())
         {
@@ -279,6 +299,73 @@ public sealed class RaylibHost : IDisposable
             _layout = layout;
             LayoutChanged?.Invoke(layout);
         }
+    }
+
+    private static bool IsFullscreen() => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+
+    // The game sets the frame-rate cap, vsync and window mode in its render settings; they are applied here
+    // when they change. An unfocused or minimised window runs at the low rate instead of the cap.
+    private void ApplyDisplay()
+    {
+        var look = _engine.RenderSettings;
+        int cap = look.FrameRateCap == RenderSettings.DisplayFrameRate ? Math.Max(30, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor())) : Math.Max(0, look.FrameRateCap);
+        int fps = _pausedByWindow && look.UnfocusedFrameRate > 0 ? look.UnfocusedFrameRate : cap;
+        if (fps != _appliedFps)
+        {
+            _appliedFps = fps;
+            RL.SetTargetFPS(fps);
+        }
+
+        if (_appliedVsync != look.VSync)
+        {
+            _appliedVsync = look.VSync;
+            if (look.VSync)
+            {
+                RL.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                RL.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        if (look.WindowMode != _appliedMode)
+        {
+            SwitchWindowMode(look.WindowMode);
+        }
+    }
+
+    private void SwitchWindowMode(WindowMode mode)
+    {
+        // Each full-screen kind is left for a window first, so the window keeps its own size to come back to.
+        if (_appliedMode == WindowMode.Borderless)
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+        else if (_appliedMode == WindowMode.Fullscreen)
+        {
+            RL.ToggleFullscreen();
+        }
+
+        if (mode == WindowMode.Borderless)
+        {
+            // Borderless full screen keeps the desktop's video mode, which switches fast and behaves under X11.
+            RL.ToggleBorderlessWindowed();
+        }
+        else if (mode == WindowMode.Fullscreen)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            RL.ToggleFullscreen();
+        }
+
+        _appliedMode = mode;
+        if (mode != WindowMode.Windowed)
+        {
+            _fullscreenKind = mode;
+        }
+
+        Log.Info($"[RaylibHost] Window mode {mode}: {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
     }
 
     private void TrackWindowState()

@@ -1,3 +1,5 @@
+using Timberhaul.Runtime.Rendering;
+
 namespace Timberhaul.Runtime.Raylib;
 
 /// <summary>How the window host opens its window and when it ends the run.</summary>
@@ -11,6 +13,9 @@ public sealed class RaylibHostOptions
 
     /// <summary>Opens in (borderless) full screen; <see cref="Width"/> × <see cref="Height"/> is then the size it returns to.</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>The kind of full screen <see cref="Fullscreen"/> and F11 use: borderless (default) or exclusive.</summary>
+    public WindowMode FullscreenMode { get; init; } = WindowMode.Borderless;
 
     /// <summary>Frame-rate cap; 0 runs uncapped (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;

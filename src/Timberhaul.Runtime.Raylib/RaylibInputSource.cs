@@ -53,6 +53,33 @@ public sealed class RaylibInputSource : IInputSource
         {
             state.SetButton(Buttons[i].Button, pad && RL.IsGamepadButtonDown(0, Buttons[i].Pad));
         }
+
+        // Rumble is the desktop's vibration: played on the first gamepad, dropped without one.
+        var (strength, seconds) = state.PendingRumble;
+        if (seconds > 0f)
+        {
+            if (pad)
+            {
+                float s = Math.Clamp(strength, 0f, 1f);
+                RL.SetGamepadVibration(0, s, s, MathF.Min(seconds, 2f));
+            }
+
+            state.PendingRumble = default;
+        }
+    }
+
+    /// <summary>raylib's key for one of the game's keys (Null for none).</summary>
+    public static KeyboardKey ToRaylib(KeyCode code)
+    {
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            if (Keys[i].Code == code)
+            {
+                return Keys[i].Key;
+            }
+        }
+
+        return KeyboardKey.Null;
     }
 
     private static (KeyboardKey, KeyboardKey, KeyCode)[] BuildKeyMap()

@@ -58,6 +58,12 @@ public sealed class Engine
 
     public RenderSettings RenderSettings { get; } = new();
 
+    /// <summary>The game asked to end the run (the player chose to quit); hosts stop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after the current frame, as closing the window does.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>True while a frame is being stepped.</summary>
     public bool InFrame { get; private set; }
 

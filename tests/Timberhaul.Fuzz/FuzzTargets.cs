@@ -237,7 +237,12 @@ public static class FuzzTargets
 
     private static void ConsumeSettings(string text)
     {
-        _settingsFolder ??= Directory.CreateTempSubdirectory("timberhaul-fuzz-").FullName;
+        if (_settingsFolder == null)
+        {
+            string folder = _settingsFolder = Directory.CreateTempSubdirectory("timberhaul-fuzz-").FullName;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
+        }
+
         foreach (string file in Directory.EnumerateFiles(_settingsFolder))
         {
             File.Delete(file);

@@ -12,7 +12,7 @@ namespace Timberhaul.Desktop.Tools;
 public static class BalanceReportWriter
 {
     /// <summary>The columns of report.csv, in order.</summary>
-    public const string SampleHeader = "game_seconds,level,stars,coins,wood,felled_trees,felled_total,progress";
+    public const string SampleHeader = "game_seconds,level,stars,coins,wood,felled_trees,felled_total,progress,machine_levels,stage,coins_spent";
 
     /// <summary>The columns of stars.csv, in order.</summary>
     public const string StarHeader = "level,star,game_seconds,minutes_from_start,minutes_on_level";
@@ -41,6 +41,12 @@ public static class BalanceReportWriter
             lines.Add(new("star", string.Create(inv, $"island {star.Level + 1} star {star.Star} at {star.MinutesFromStart:0.00} min ({star.MinutesOnLevel:0.00} min on the island)")));
         }
 
+        if (sampler.Samples.Count > 0)
+        {
+            var last = sampler.Samples[^1];
+            lines.Add(new("upgrades", string.Create(inv, $"{last.MachineLevels} machine levels, stage {last.Stage + 1}, {last.CoinsSpent:0} coins spent")));
+        }
+
         if (sampler.UpgradesExist)
         {
             lines.Add(new("longest wait for an upgrade", string.Create(inv, $"{sampler.LongestSecondsWithoutAffordableUpgrade / 60.0:0.00} min")));
@@ -58,7 +64,7 @@ public static class BalanceReportWriter
         text.Append(SampleHeader).Append('\n');
         foreach (var s in samples)
         {
-            text.Append(string.Create(inv, $"{s.GameSeconds:0.###},{s.Level},{s.Stars},{s.Coins:R},{s.Wood:R},{s.FelledTrees},{s.FelledTotal},{s.Progress:0.####}")).Append('\n');
+            text.Append(string.Create(inv, $"{s.GameSeconds:0.###},{s.Level},{s.Stars},{s.Coins:R},{s.Wood:R},{s.FelledTrees},{s.FelledTotal},{s.Progress:0.####},{s.MachineLevels},{s.Stage},{s.CoinsSpent:0}")).Append('\n');
         }
 
         return text.ToString();
@@ -111,6 +117,18 @@ public static class BalanceReportWriter
             felledLine.LineWidth = 2f;
             felledLine.Color = Color.FromHex("#2E8B57");
             felledLine.Axes.YAxis = plot.Axes.Right;
+
+            var spentLine = plot.Add.ScatterLine(minutes, samples.Select(s => Log10OrZero(s.CoinsSpent)).ToArray());
+            spentLine.LegendText = "coins spent on upgrades (log scale, left)";
+            spentLine.LineWidth = 2f;
+            spentLine.LinePattern = LinePattern.Dotted;
+            spentLine.Color = Color.FromHex("#D4A017");
+
+            var levelLine = plot.Add.ScatterLine(minutes, samples.Select(s => (double)s.MachineLevels).ToArray());
+            levelLine.LegendText = "machine levels bought (right)";
+            levelLine.LineWidth = 2f;
+            levelLine.Color = Color.FromHex("#3D7BD9");
+            levelLine.Axes.YAxis = plot.Axes.Right;
         }
 
         var inv = CultureInfo.InvariantCulture;
@@ -137,7 +155,7 @@ public static class BalanceReportWriter
             box.LabelFontSize = 15;
         }
 
-        plot.Title("Balancing run: coins, wood and felled trees over play time");
+        plot.Title("Balancing run: coins, wood, felled trees and upgrades over play time");
         plot.XLabel("game minutes");
         plot.Axes.Left.Label.Text = "coins and wood (powers of ten)";
         plot.Axes.Right.Label.Text = "trees felled";

@@ -13,4 +13,7 @@ public readonly record struct BalanceSample(
     double Wood,
     int FelledTrees,
     long FelledTotal,
-    float Progress);
+    float Progress,
+    int MachineLevels,
+    int Stage,
+    double CoinsSpent);

@@ -31,6 +31,8 @@ public sealed class BalanceSampler : IFrameSystem
     private bool _upgradesExist;
     private double _longestWithoutUpgrade;
     private double _withoutUpgradeSince = double.NaN;
+    private BigFloat _lastCoins;
+    private double _coinsSpent;
 
     /// <param name="interval">Game seconds between two samples.</param>
     public BalanceSampler(double interval = 5.0)
@@ -74,6 +76,15 @@ public sealed class BalanceSampler : IFrameSystem
 
         double now = engine.Clock.UnscaledTimeExact;
         _lastSeen = now;
+
+        // Coins only go down by purchases.
+        var coinsNow = PlayerPrefsManager.CoinValue;
+        if (coinsNow < _lastCoins)
+        {
+            _coinsSpent += ToDouble(_lastCoins - coinsNow);
+        }
+
+        _lastCoins = coinsNow;
         int level = levels.CurrentLevel;
         int stars = levels.GetLevelStar(level);
         if (level != _level)
@@ -136,7 +147,10 @@ public sealed class BalanceSampler : IFrameSystem
             ToDouble(PlayerPrefsManager.WoodValue),
             levels.killTreeCount,
             _felledTotal,
-            levels.LevelProgressPercent));
+            levels.LevelProgressPercent,
+            PlayerPrefsManager.MachineLevel_1 + PlayerPrefsManager.MachineLevel_2 + PlayerPrefsManager.MachineLevel_3 + PlayerPrefsManager.MachineLevel_4,
+            PlayerPrefsManager.MachineUpgradeStage,
+            _coinsSpent));
         TrackUpgrades(now, coins);
     }
 

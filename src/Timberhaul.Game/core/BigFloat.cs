@@ -83,6 +83,14 @@ public readonly struct BigFloat : IEquatable<BigFloat>
         this.nID = nID;
     }
 
+    /// <summary>Takes fields that are already in the normal form (a normal value with its sign turned) as they are.</summary>
+    private BigFloat(float value, int nID, bool normalised)
+    {
+        _ = normalised;
+        this.value = value;
+        this.nID = nID;
+    }
+
     /// <summary>True when the mantissa is neither NaN nor infinite.</summary>
     public bool IsFinite => float.IsFinite(value);
 
@@ -153,20 +161,8 @@ public readonly struct BigFloat : IEquatable<BigFloat>
         };
     }
 
-    public static BigFloat operator -(BigFloat a, BigFloat b)
-    {
-        long steps = (long)a.nID - b.nID;
-        return steps switch
-        {
-            0 => new BigFloat(a.value - b.value, a.nID),
-            1 => new BigFloat(a.value - (b.value / DELTA), a.nID),
-            2 => new BigFloat(a.value - (b.value / DELTA / DELTA), a.nID),
-            -1 => new BigFloat((a.value / DELTA) - b.value, b.nID),
-            -2 => new BigFloat((a.value / DELTA / DELTA) - b.value, b.nID),
-            >= 3 => new BigFloat(a.value, a.nID),
-            _ => new BigFloat(-b.value, b.nID),
-        };
-    }
+    /// <summary>The sum with the negation: the same steps as <c>+</c>, and the same fields as subtracting step by step.</summary>
+    public static BigFloat operator -(BigFloat a, BigFloat b) => a + new BigFloat(-b.value, b.nID, normalised: true);
 
     public static BigFloat operator -(BigFloat a) => new(-a.value, a.nID);
 
@@ -225,40 +221,56 @@ public readonly struct BigFloat : IEquatable<BigFloat>
 
     public static bool operator !=(BigFloat a, BigFloat b) => !(a == b);
 
+    // Comparisons decide the common cases in one or two tests: the same index with no NaN compares the
+    // mantissas, and a larger index whose mantissa is at least 1 (every index of 1 or more, once normalised)
+    // outweighs the other side whatever its sign. The rest (NaN, indices at or below zero with small
+    // mantissas) goes the long way, which gives the same answers as before in every case.
     public static bool operator >(BigFloat a, BigFloat b)
     {
-        if (b.value == 0f)
+        if (a.nID == b.nID)
         {
-            return a.value > 0f;
+            if (!float.IsNaN(a.value) && !float.IsNaN(b.value))
+            {
+                return a.value > b.value;
+            }
+        }
+        else if (a.nID > b.nID)
+        {
+            if (MathF.Abs(a.value) >= 1f)
+            {
+                return a.value > 0f;
+            }
+        }
+        else if (MathF.Abs(b.value) >= 1f)
+        {
+            return b.value < 0f;
         }
 
-        bool aNegative = a.value < 0f;
-        bool bNegative = b.value < 0f;
-        if (aNegative != bNegative)
-        {
-            return bNegative;
-        }
-
-        int order = CompareMagnitudes(a, b);
-        return aNegative ? order < 0 : order > 0;
+        return GreaterSlow(a, b);
     }
 
     public static bool operator <(BigFloat a, BigFloat b)
     {
-        if (b.value == 0f)
+        if (a.nID == b.nID)
         {
-            return a.value < 0f;
+            if (!float.IsNaN(a.value) && !float.IsNaN(b.value))
+            {
+                return a.value < b.value;
+            }
+        }
+        else if (a.nID > b.nID)
+        {
+            if (MathF.Abs(a.value) >= 1f)
+            {
+                return a.value < 0f;
+            }
+        }
+        else if (MathF.Abs(b.value) >= 1f)
+        {
+            return b.value > 0f;
         }
 
-        bool aNegative = a.value < 0f;
-        bool bNegative = b.value < 0f;
-        if (aNegative != bNegative)
-        {
-            return aNegative;
-        }
-
-        int order = CompareMagnitudes(a, b);
-        return aNegative ? order > 0 : order < 0;
+        return LessSlow(a, b);
     }
 
     public static bool operator <=(BigFloat a, BigFloat b) => !(a > b);
@@ -388,8 +400,27 @@ public readonly struct BigFloat : IEquatable<BigFloat>
 
     public override int GetHashCode() => HashCode.Combine(value, nID);
 
-    private bool WriteDisplay(ref SpanWriter writer, int decimals) =>
-        WriteMantissa(ref writer, value, decimals) && WriteSuffixPart(ref writer);
+    /// <summary>The player's number format: display forms from a thousand up read "1.23e6" instead of "1.23 M".</summary>
+    public static bool ScientificDisplay { get; set; }
+
+    private bool WriteDisplay(ref SpanWriter writer, int decimals)
+    {
+        if (ScientificDisplay && nID >= 1 && value != 0f && float.IsFinite(value))
+        {
+            int digits = (int)MathF.Floor(MathF.Log10(MathF.Abs(value)));
+            float mantissa = value / MathF.Pow(10f, digits);
+            if (MathF.Abs(mantissa) >= 9.995f)
+            {
+                // Rounding to two decimals would print "10": carry into the exponent instead.
+                mantissa /= 10f;
+                digits++;
+            }
+
+            return WriteMantissa(ref writer, mantissa, 2) && writer.Write('e') && writer.Write((3L * nID) + digits);
+        }
+
+        return WriteMantissa(ref writer, value, decimals) && WriteSuffixPart(ref writer);
+    }
 
     private bool WriteSuffixPart(ref SpanWriter writer) => writer.Write(' ') && WriteSuffix(ref writer, nID);
 
@@ -573,6 +604,42 @@ public readonly struct BigFloat : IEquatable<BigFloat>
     /// normal form guarantees from index 1 on; below that (zero, or a small value with index 0 or
     /// less, e.g. from division) the mantissas are aligned instead.
     /// </summary>
+    private static bool GreaterSlow(BigFloat a, BigFloat b)
+    {
+        if (b.value == 0f)
+        {
+            return a.value > 0f;
+        }
+
+        bool aNegative = a.value < 0f;
+        bool bNegative = b.value < 0f;
+        if (aNegative != bNegative)
+        {
+            return bNegative;
+        }
+
+        int order = CompareMagnitudes(a, b);
+        return aNegative ? order < 0 : order > 0;
+    }
+
+    private static bool LessSlow(BigFloat a, BigFloat b)
+    {
+        if (b.value == 0f)
+        {
+            return a.value < 0f;
+        }
+
+        bool aNegative = a.value < 0f;
+        bool bNegative = b.value < 0f;
+        if (aNegative != bNegative)
+        {
+            return aNegative;
+        }
+
+        int order = CompareMagnitudes(a, b);
+        return aNegative ? order > 0 : order < 0;
+    }
+
     private static int CompareMagnitudes(BigFloat a, BigFloat b)
     {
         float aMagnitude = MathF.Abs(a.value);

@@ -57,6 +57,7 @@ public sealed partial class ItemManager
     /// </summary>
     public int PickupEventCount { get; private set; }
 
+    private readonly List<GroundPickup> _pickups = new();
     private readonly Dictionary<ItemType, ItemPrefab> itemTypePrefabPairs = new();
     private readonly Dictionary<ItemType, ItemEntity> itemEntityPairs = new();
     private readonly Dictionary<ItemType, BuffItemData> _boosterData = new();
@@ -223,6 +224,19 @@ public sealed partial class ItemManager
             }
         }
     }
+
+    /// <summary>The pickups lying on the island now.</summary>
+    public IReadOnlyList<GroundPickup> Pickups => _pickups;
+
+    internal void AddPickup(GroundPickup pickup)
+    {
+        if (!_pickups.Contains(pickup))
+        {
+            _pickups.Add(pickup);
+        }
+    }
+
+    internal void RemovePickup(GroundPickup pickup) => _pickups.Remove(pickup);
 
     /// <summary>A pickup opened or closed its offer.</summary>
     public void NotePickupEvent() => PickupEventCount++;

@@ -45,6 +45,7 @@ public static class MainSceneBuilder
         var debug = new GameObject(nameof(DebugManager)).AddComponent<DebugManager>();
         debug.devKeys = engine.Services.TryGet<GameOptions>()?.DeveloperKeys ?? false;
         new GameObject(nameof(PlayerPrefsManager)).AddComponent<PlayerPrefsManager>();
+        new GameObject(nameof(Services.Settings.SettingsManager)).AddComponent<Services.Settings.SettingsManager>();
         AddSound(engine);
         yield return 0.1f;
 
@@ -54,6 +55,7 @@ public static class MainSceneBuilder
         // Checks the device clock against the network time server on its own thread while the scene lives.
         timeBank.AddComponent<TimeChecker>();
         new GameObject(nameof(ItemManager)).AddComponent<ItemManager>().itemPrefabList.AddRange(PickupTemplates.ItemPrefabs());
+        ShopCatalog.Build();
         new GameObject(nameof(Economy.Buffs.BuffManager)).AddComponent<Economy.Buffs.BuffManager>();
         var hud = HudBuilder.Build();
         AdManagerBuilder.Build();

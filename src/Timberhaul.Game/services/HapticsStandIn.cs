@@ -21,6 +21,17 @@ public sealed class HapticsStandIn : IHaptics
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Pulses also rumble the gamepad (the player's rumble setting).</summary>
+    public static bool Rumble { get; set; } = true;
+
+    private static void RumbleFor(float strength, float seconds)
+    {
+        if (Rumble && Timberhaul.Runtime.Engine.Current is { } engine)
+        {
+            engine.Input.PendingRumble = (strength, seconds);
+        }
+    }
+
     public void PlayTransient(float intensity, float sharpness)
     {
         if (!Enabled)
@@ -31,6 +42,7 @@ public sealed class HapticsStandIn : IHaptics
         intensity = Math.Clamp(intensity, 0f, 1f);
         sharpness = Math.Clamp(sharpness, 0f, 1f);
         Log.Info(PulseLine(intensity, sharpness));
+        RumbleFor(0.25f + (0.5f * intensity), 0.08f);
         CameraShaker.Instance?.ShakeOnce(intensity, 8f + (12f * sharpness), 0.02f, 0.12f, PulsePositionInfluence, PulseRotationInfluence);
     }
 
@@ -56,6 +68,7 @@ public sealed class HapticsStandIn : IHaptics
         }
 
         Log.Info("[HapticsStandIn] vibrate");
+        RumbleFor(0.8f, 0.3f);
         CameraShaker.Instance?.ShakeOnce(1f, 10f, 0.03f, 0.3f, PulsePositionInfluence, PulseRotationInfluence);
     }
 
@@ -67,6 +80,7 @@ public sealed class HapticsStandIn : IHaptics
         }
 
         Log.Info("[HapticsStandIn] success");
+        RumbleFor(0.5f, 0.1f);
         CameraShaker.Instance?.ShakeOnce(0.6f, 14f, 0.02f, 0.18f, PulsePositionInfluence, PulseRotationInfluence);
     }
 
@@ -78,6 +92,7 @@ public sealed class HapticsStandIn : IHaptics
         }
 
         Log.Info("[HapticsStandIn] warning");
+        RumbleFor(0.9f, 0.25f);
         CameraShaker.Instance?.ShakeOnce(0.8f, 6f, 0.02f, 0.25f, PulsePositionInfluence, PulseRotationInfluence);
     }
 }

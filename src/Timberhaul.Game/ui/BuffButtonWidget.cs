@@ -37,7 +37,9 @@ public sealed class BuffButtonWidget : Component
     private bool isFirstLevel;
     private bool isButtonBusy;
     private int useBuffGemCost = 999;
-    private NumberText? _timeText;
+    private static string[]? s_timerTexts;
+    private int _longSeconds = -1;
+    private string? _longText;
     private bool _shown;
     private Action<RewardType>? _onRewarded;
     private Action<bool>? _onReady;
@@ -69,10 +71,15 @@ public sealed class BuffButtonWidget : Component
     public void UpdateWidget(float remainTime, float t)
     {
         _ = t;
-        _timeText ??= new NumberText(buffTimeText, 64);
-
-        // Boosters run for less than an hour: "0:45", "1:30".
-        _timeText.SetTimer(MathF.Ceiling(remainTime), withHours: false);
+        // Boosters run for minutes: "0:45", "1:30", from texts made once for the whole run.
+        if (buffTimeText != null)
+        {
+            string shown = TimerText(MathF.Ceiling(remainTime), ref _longSeconds, ref _longText);
+            if (!ReferenceEquals(buffTimeText.Value, shown))
+            {
+                buffTimeText.Value = shown;
+            }
+        }
 
         bool running = remainTime > 0f;
         if (running != isCurrBuffing)
@@ -224,9 +231,36 @@ public sealed class BuffButtonWidget : Component
 
     private static void PopupClick() => UI.Popups.PopupKit.PlayClick(AudioType.ClickBtn);
 
+    // "m:ss" for 0 … 599 seconds, made on first use; a longer time is formatted once per second it shows.
+    private static string TimerText(float seconds, ref int longSeconds, ref string? longText)
+    {
+        int s = Math.Max(0, (int)seconds);
+        if (s_timerTexts == null)
+        {
+            s_timerTexts = new string[600];
+            for (int i = 0; i < s_timerTexts.Length; i++)
+            {
+                s_timerTexts[i] = string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", i / 60, i % 60);
+            }
+        }
+
+        if (s < s_timerTexts.Length)
+        {
+            return s_timerTexts[s];
+        }
+
+        if (s != longSeconds || longText == null)
+        {
+            longSeconds = s;
+            longText = string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60);
+        }
+
+        return longText;
+    }
+
     private void SetOffer(bool show)
     {
         freeButton?.GameObject.SetActive(show && isFirstLevel);
-        adButton?.GameObject.SetActive(show && !isFirstLevel);
+        adButton?.GameObject.SetActive(show && !isFirstLevel && Services.Ads.AdOffers.Shown);
     }
 }

@@ -36,6 +36,9 @@ public static class HudBuilder
         canvas.ReferenceResolution = new Vector2(1280f, 720f);
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = MainCanvasSortOrder;
+
+        // Room the HUD needs side by side (counters, level progress, settings) and above each other.
+        canvas.MinScaledSize = new Vector2(1000f, 560f);
         canvasObject.AddComponent<RectTransform>().Stretch();
         manager.mainCanvas = canvas;
 
@@ -56,6 +59,16 @@ public static class HudBuilder
         SaveWarningWidget.Create(canvasObject.Transform);
 
         manager.prefabDataList.AddRange(HudTemplates.PanelEntries(manager.panelLayer.Transform));
+
+        // Settings open over everything else, the pause menu included; the pause menu sits on the popup layer.
+        manager.prefabDataList.Add(new PanelPrefabData
+        {
+            type = PanelType.Settings,
+            prefab = HudTemplates.FromCreate(nameof(Settings.SettingsPanel), parent => Settings.SettingsPanel.Create(parent)),
+            parent = manager.popupPanelFront.Transform,
+        });
+        PauseMenu.Create(manager.popupPanel.Transform);
+        manager.dailyRewardPrefab = HudTemplates.FromCreate(nameof(Popups.DailyRewardPopup), parent => Popups.DailyRewardPopup.Create(parent));
         manager.hintTextPrefab = HudTemplates.HintText;
         manager.hintBannerPrefab = HudTemplates.HintBanner;
         manager.levelUpTextPrefab = HudTemplates.LevelUpText;

@@ -43,6 +43,14 @@ public static class UiWidgets
         var window = AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f, dropShadow: true);
         window.Rect().SizeDelta = size;
 
+        // Every modal window stays inside the window at any size and interface scale.
+        var fit = root.GameObject.GetComponent<FitToCanvas>() ?? root.GameObject.AddComponent<FitToCanvas>();
+        fit.content = size;
+        if (root.GameObject.GetComponent<FocusScope>() == null)
+        {
+            root.GameObject.AddComponent<FocusScope>();
+        }
+
         var band = AddPanel(window.Transform, "Band", Color.FromHex("#24466B"), 28f);
         band.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, bandHeight));
         return (mask, window, band);

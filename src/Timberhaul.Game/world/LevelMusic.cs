@@ -30,6 +30,7 @@ public sealed class LevelMusic : Component
     {
         source ??= GameObject.AddComponent<AudioSource>();
         source.Volume = volume;
+        source.IsMusic = true;
 
         // The raw level: the accessor also reports level entries to attribution.
         var type = TrackOf(PlayerPrefsManager.Store.GetInt(UserData.CURRENT_LEVEL, 0));

@@ -8,7 +8,8 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// The game's fonts (OpenSans Bold and SemiBold from the fonts/ folder next to the executable), rasterised
 /// on first use at a ladder of pixel sizes; texts take the nearest size at or above what they need, so
 /// they stay sharp from a small window to full screen. A missing file falls back to raylib's built-in font
-/// with a warning. Window thread only.
+/// with a warning. Every atlas is turned into premultiplied alpha once, so texts blend like the icons and
+/// shapes drawn beside them. Window thread only.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly Dictionary<int, FontFace> _faces = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private FontFace? _fallback;
+    private Texture2D _fallbackTexture;
 
     public FontLibrary(string folder)
     {
@@ -55,6 +57,11 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         _faces.Clear();
+        if (_fallback != null)
+        {
+            RL.UnloadTexture(_fallbackTexture);
+            _fallback = null;
+        }
     }
 
     internal static int PickSize(float pixelSize)
@@ -98,7 +105,9 @@ internal sealed unsafe class FontLibrary : IDisposable
             var font = RL.LoadFontEx(path, size, Codepoints, Codepoints.Length);
             if (RL.IsFontValid(font) && font.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
-                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                var straight = font.Texture;
+                font.Texture = Premultiplied(straight, TextureFilter.Bilinear);
+                RL.UnloadTexture(straight);
                 return new FontFace(font, size, isFallback: false);
             }
 
@@ -110,6 +119,27 @@ internal sealed unsafe class FontLibrary : IDisposable
             Log.Warning($"[FontLibrary] Font {path} could not be loaded; texts use the built-in font.");
         }
 
-        return _fallback ??= new FontFace(RL.GetFontDefault(), 10, isFallback: true);
+        if (_fallback == null)
+        {
+            // raylib's own font keeps its texture; the fallback face draws from a premultiplied copy.
+            var builtIn = RL.GetFontDefault();
+            _fallbackTexture = Premultiplied(builtIn.Texture, TextureFilter.Point);
+            builtIn.Texture = _fallbackTexture;
+            _fallback = new FontFace(builtIn, 10, isFallback: true);
+        }
+
+        return _fallback;
+    }
+
+    /// <summary>A copy of a glyph atlas (white with coverage in alpha) with its colour multiplied by alpha.</summary>
+    private static Texture2D Premultiplied(Texture2D straight, TextureFilter filter)
+    {
+        var image = RL.LoadImageFromTexture(straight);
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.ImageAlphaPremultiply(ref image);
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(texture, filter);
+        return texture;
     }
 }

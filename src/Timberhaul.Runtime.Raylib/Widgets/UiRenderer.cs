@@ -18,6 +18,8 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// opacity; a disabled button and its children look grey; a held button shrinks and darkens; a rect mask
 /// clips its children. Plain images are anti-aliased rounded panels with an optional soft shadow and fills;
 /// icons come from the icon atlas; texts use the game's font at the nearest sharp size with an outline.
+/// Everything is drawn with premultiplied alpha in one blend mode, and shapes sample the atlas's white cell,
+/// so only a change between the atlas and a font texture (or a mask) starts a new draw.
 /// Drawing allocates nothing in steady state (text layouts are cached per text version). Window thread only.
 /// </summary>
 public sealed class UiRenderer : IDisposable
@@ -47,13 +49,16 @@ public sealed class UiRenderer : IDisposable
     private UiBatch? _batch;
     private Button? _focus;
     private int _scissorDepth;
-    private bool _premultiplied;
     private long _frame;
 
+    private readonly string? _cacheFolder;
+
     /// <param name="fontFolder">Folder holding OpenSans-Bold.ttf and OpenSans-SemiBold.ttf.</param>
-    public UiRenderer(string fontFolder)
+    /// <param name="cacheFolder">Where the painted icon atlas is kept between starts (null: painted every start).</param>
+    public UiRenderer(string fontFolder, string? cacheFolder = null)
     {
         _fonts = new FontLibrary(fontFolder);
+        _cacheFolder = cacheFolder;
     }
 
     /// <summary>Widgets drawn in the last frame.</summary>
@@ -65,18 +70,33 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Text layouts currently cached.</summary>
     public int CachedTextCount => _layouts.Count;
 
+    // The player's text size for the frame being drawn.
+    private float _textScale = 1f;
+
     public void Draw(Engine engine, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        float textScale = engine.RenderSettings.TextScale;
+        _textScale = float.IsFinite(textScale) && textScale > 0f ? textScale : 1f;
         _frame++;
         LastWidgetCount = 0;
-        _atlas ??= new IconAtlas(_painter);
+        if (_atlas == null)
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            _atlas = new IconAtlas(_painter, _cacheFolder);
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            Log.Info($"[UiRenderer] Icon atlas {(_atlas.FromCache ? "loaded from the cache" : "painted")} in {ms:0} ms");
+            _painter.TextureId = _atlas.Texture.Id;
+            _painter.WhiteTexCoord = _atlas.WhiteTexCoord;
+        }
+
         var focus = engine.GetSystem<UiEventSystem>()?.Focus;
         _focus = focus != null && focus.IsActive && focus.Current != null && focus.Current.IsInteractable ? focus.Current : null;
         var screen = new Vector2(width, height);
 
         _batch ??= new UiBatch();
         _batch.Begin();
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling();
         DrawWorldCanvases(engine, screen);
 
@@ -106,7 +126,8 @@ public sealed class UiRenderer : IDisposable
             DrawNode(canvas.GameObject, canvasRect, canvasRect, toScreen, toScreen, 1f, grey: false, isCanvasRoot: true);
         }
 
-        UsePremultiplied(false);
+        _batch.BeforeFlush();
+        RL.EndBlendMode();
         _batch.End();
         LastDrawCalls = _batch.Draws;
         Rlgl.EnableBackfaceCulling();
@@ -320,7 +341,6 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
-        UsePremultiplied(false);
         _painter.Transform = toScreen;
         _painter.Grey = grey;
         _painter.Alpha = alpha;
@@ -438,7 +458,6 @@ public sealed class UiRenderer : IDisposable
         float vTop = 1f - ((texture.Height - (source.Y - source.Height)) / (float)texture.Height);
         float vBottom = 1f - ((texture.Height - source.Y) / (float)texture.Height);
         var tint = new Raylib_cs.Color(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(255f * a));
-        UsePremultiplied(true);
         uint textureId = texture.Id;
         if (fill >= 1f || method == FillMethod.None)
         {
@@ -469,19 +488,22 @@ public sealed class UiRenderer : IDisposable
 
             Rlgl.End();
         }
-
-        Rlgl.SetTexture(0);
     }
 
-    /// <summary>The part (x0..x1, y0..y1 as shares of the box) of an icon box, mapped by its transform.</summary>
+    /// <summary>
+    /// The part (x0..x1, y0..y1 as shares of the box) of an icon box, mapped by its transform: two triangles,
+    /// the primitive the shapes use, so icons and shapes stay in one draw.
+    /// </summary>
     private static void TexturedQuad(UiRect box, float x0, float y0, float x1, float y1, Matrix3x2 m, float u0, float u1, float vTop, float vBottom, Raylib_cs.Color tint, uint textureId)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Corner(box, x0, y0, m, u0, u1, vTop, vBottom);
         Corner(box, x0, y1, m, u0, u1, vTop, vBottom);
+        Corner(box, x1, y1, m, u0, u1, vTop, vBottom);
+        Corner(box, x0, y0, m, u0, u1, vTop, vBottom);
         Corner(box, x1, y1, m, u0, u1, vTop, vBottom);
         Corner(box, x1, y0, m, u0, u1, vTop, vBottom);
         Rlgl.End();
@@ -506,7 +528,6 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawFocusRing(UiRect rect, float radius, Matrix3x2 toScreen, float alpha)
     {
-        UsePremultiplied(false);
         _painter.Transform = toScreen;
         _painter.Grey = false;
         _painter.Alpha = alpha;
@@ -530,7 +551,6 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
-        UsePremultiplied(false);
         var axisX = new Vector2(toScreen.M11, toScreen.M12);
         var axisY = new Vector2(toScreen.M21, toScreen.M22);
         float scaleX = axisX.Length();
@@ -544,7 +564,7 @@ public sealed class UiRenderer : IDisposable
         axisY /= scaleY;
         float widthPx = rect.Width * scaleX;
         float heightPx = rect.Height * scaleY;
-        float size = MathF.Max(1f, text.FontSize * scaleY);
+        float size = MathF.Max(1f, text.FontSize * scaleY * _textScale);
         var face = _fonts.Get(text.Bold, size);
         float wrap = text.Wrap ? MathF.Max(1f, MathF.Round(widthPx)) : 0f;
         if (!_layouts.TryGetValue(text, out var layout))
@@ -561,7 +581,7 @@ public sealed class UiRenderer : IDisposable
         layout.LastUsedFrame = _frame;
 
         // Glyphs scale linearly, so a shrunk text is the laid-out one drawn at a smaller size.
-        float k = text.AutoShrink && layout.MaxWidth > widthPx && layout.MaxWidth > 0f ? widthPx / layout.MaxWidth : 1f;
+        float k = (text.AutoShrink || (_textScale > 1f && !text.Wrap)) && layout.MaxWidth > widthPx && layout.MaxWidth > 0f ? widthPx / layout.MaxWidth : 1f;
         float drawSize = size * k;
         float lineHeight = layout.LineHeight * k;
         float blockHeight = layout.BlockHeight * k;
@@ -577,10 +597,10 @@ public sealed class UiRenderer : IDisposable
         bool turned = MathF.Abs(axisX.Y) > 1e-4f;
         float degrees = turned ? MathF.Atan2(axisX.Y, axisX.X) * MathUtil.Rad2Deg : 0f;
         float spacing = face.Spacing(drawSize);
-        var color = new Raylib_cs.Color(baseColor.R, baseColor.G, baseColor.B, Byte(255f * a));
+        var color = VectorPainter.Premultiplied(baseColor.R, baseColor.G, baseColor.B, Byte(255f * a));
         var outline = grey ? Greyed(text.OutlineColor) : text.OutlineColor;
         bool hasOutline = outline.A > 0;
-        var outlineColor = new Raylib_cs.Color(outline.R, outline.G, outline.B, Byte(outline.A * a));
+        var outlineColor = VectorPainter.Premultiplied(outline.R, outline.G, outline.B, Byte(outline.A * a));
         float thickness = MathF.Max(1f, MathF.Round(drawSize / 16f));
         for (int line = 0; line < layout.LineCount; line++)
         {
@@ -647,25 +667,6 @@ public sealed class UiRenderer : IDisposable
     };
 
     // ------------------------------------------------------------------ state
-
-    private void UsePremultiplied(bool on)
-    {
-        if (on == _premultiplied)
-        {
-            return;
-        }
-
-        _premultiplied = on;
-        _batch!.BeforeFlush();
-        if (on)
-        {
-            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        }
-        else
-        {
-            RL.EndBlendMode();
-        }
-    }
 
     private bool PushScissor(UiRect bounds)
     {

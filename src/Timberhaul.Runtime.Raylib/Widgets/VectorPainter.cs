@@ -10,11 +10,15 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// by <see cref="Transform"/>, filled as a fan from a centre that sees the whole outline (every convex shape,
 /// stars, gears) and given a one-pixel fringe that fades to clear, so edges stay smooth without
 /// multisampling and at every size. A wider fringe makes a soft shadow. Strokes follow open or closed paths.
+/// Colours go out premultiplied by their alpha, so shapes, icons and texts share one blend mode and stay in
+/// one batch; they sample a white texel of <see cref="TextureId"/>, so they share the icons' texture too.
 /// Works in preallocated buffers, so drawing allocates nothing. Window thread only; face culling must be off.
 /// </summary>
 internal sealed class VectorPainter
 {
     private const int Capacity = 2048;
+
+    private static readonly Raylib_cs.Color Clear = new(0, 0, 0, 0);
 
     private readonly Vector2[] _path = new Vector2[Capacity];
     private readonly Vector2[] _pixels = new Vector2[Capacity];
@@ -30,6 +34,11 @@ internal sealed class VectorPainter
 
     /// <summary>Multiplies every colour's alpha.</summary>
     public float Alpha { get; set; } = 1f;
+
+    /// <summary>The texture shapes sample (0: raylib's white one) at <see cref="WhiteTexCoord"/>, a white texel of it.</summary>
+    public uint TextureId { get; set; }
+
+    public Vector2 WhiteTexCoord { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Pixels per local unit of the current transform.</summary>
     public float PixelScale => UiGeometry.UniformScale(Transform);
@@ -149,13 +158,13 @@ internal sealed class VectorPainter
 
         Rlgl.CheckRenderBatchLimit(n * 9);
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        UseTexture();
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Vertex(hub, c, c.A);
-            Vertex(_pixels[i], c, c.A);
-            Vertex(_pixels[j], c, c.A);
+            Vertex(hub, c);
+            Vertex(_pixels[i], c);
+            Vertex(_pixels[j], c);
         }
 
         if (feather > 0f)
@@ -165,12 +174,12 @@ internal sealed class VectorPainter
                 int j = (i + 1) % n;
                 var oi = _pixels[i] + (_normals[i] * feather);
                 var oj = _pixels[j] + (_normals[j] * feather);
-                Vertex(_pixels[i], c, c.A);
-                Vertex(_pixels[j], c, c.A);
-                Vertex(oj, c, 0);
-                Vertex(_pixels[i], c, c.A);
-                Vertex(oj, c, 0);
-                Vertex(oi, c, 0);
+                Vertex(_pixels[i], c);
+                Vertex(_pixels[j], c);
+                Vertex(oj, Clear);
+                Vertex(_pixels[i], c);
+                Vertex(oj, Clear);
+                Vertex(oi, Clear);
             }
         }
 
@@ -197,7 +206,7 @@ internal sealed class VectorPainter
         int edges = closed ? n : n - 1;
         Rlgl.CheckRenderBatchLimit(edges * 18);
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        UseTexture();
         for (int i = 0; i < edges; i++)
         {
             int j = (i + 1) % n;
@@ -207,9 +216,9 @@ internal sealed class VectorPainter
             var outJ = _pixels[j] + (nj * half);
             var inI = _pixels[i] - (ni * half);
             var inJ = _pixels[j] - (nj * half);
-            Quad(inI, inJ, outJ, outI, c, c.A, c.A);
-            Quad(outI, outJ, outJ + nj, outI + ni, c, c.A, 0);
-            Quad(inI, inJ, inJ - nj, inI - ni, c, c.A, 0);
+            Quad(inI, inJ, outJ, outI, c, c);
+            Quad(outI, outJ, outJ + nj, outI + ni, c, Clear);
+            Quad(inI, inJ, inJ - nj, inI - ni, c, Clear);
         }
 
         Rlgl.End();
@@ -299,8 +308,8 @@ internal sealed class VectorPainter
 
         Rlgl.CheckRenderBatchLimit(6);
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Quad(min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), c, c.A, c.A);
+        UseTexture();
+        Quad(min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), c, c);
         Rlgl.End();
     }
 
@@ -345,20 +354,28 @@ internal sealed class VectorPainter
         _ => p.Y <= at,
     };
 
-    private static void Vertex(Vector2 p, Raylib_cs.Color c, byte alpha)
+    /// <summary>Sets the texture after <c>Begin</c> (rlgl resets it on a mode change) and the white texel for every vertex after.</summary>
+    private void UseTexture()
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, alpha);
+        Rlgl.SetTexture(TextureId != 0 ? TextureId : Rlgl.GetTextureIdDefault());
+        var uv = TextureId != 0 ? WhiteTexCoord : new Vector2(0.5f, 0.5f);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+    }
+
+    private static void Vertex(Vector2 p, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color color, byte alphaAb, byte alphaCd)
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color ab, Raylib_cs.Color cd)
     {
-        Vertex(a, color, alphaAb);
-        Vertex(b, color, alphaAb);
-        Vertex(c, color, alphaCd);
-        Vertex(a, color, alphaAb);
-        Vertex(c, color, alphaCd);
-        Vertex(d, color, alphaCd);
+        Vertex(a, ab);
+        Vertex(b, ab);
+        Vertex(c, cd);
+        Vertex(a, ab);
+        Vertex(c, cd);
+        Vertex(d, cd);
     }
 
     private void EllipseLoop(Vector2 centre, Vector2 radii)
@@ -372,12 +389,16 @@ internal sealed class VectorPainter
         }
     }
 
+    /// <summary>The colour as it goes out: greyed if asked, its alpha times <see cref="Alpha"/>, premultiplied.</summary>
     private Raylib_cs.Color Shade(RuntimeColor color)
     {
         var c = Grey ? Greyed(color) : color;
         byte a = (byte)Math.Clamp(MathF.Round(c.A * Alpha), 0f, 255f);
-        return new Raylib_cs.Color(c.R, c.G, c.B, a);
+        return Premultiplied(c.R, c.G, c.B, a);
     }
+
+    public static Raylib_cs.Color Premultiplied(byte r, byte g, byte b, byte a) =>
+        new((byte)(((r * a) + 127) / 255), (byte)(((g * a) + 127) / 255), (byte)(((b * a) + 127) / 255), a);
 
     /// <summary>Maps the path to pixels, dropping repeated points (and a closing point equal to the first).</summary>
     private int ToPixels(bool closed)

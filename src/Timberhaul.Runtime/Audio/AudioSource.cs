@@ -17,6 +17,9 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Music follows the mix's music volume; everything else its effects volume.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>0 to 1; a running loop follows changes at once.</summary>
     public float Volume
     {
@@ -73,7 +76,9 @@ public sealed class AudioSource : Component
         }
     }
 
-    private float EffectiveVolume => _mute ? 0f : _volume;
+    private AudioMix? _mix;
+
+    private float EffectiveVolume => _mute ? 0f : _volume * (_mix == null ? 1f : IsMusic ? _mix.Music : _mix.Effects);
 
     /// <summary>Plays <see cref="Clip"/>: as a loop when <see cref="Loop"/> is set (restarting a running one), else once.</summary>
     public void Play()
@@ -119,13 +124,22 @@ public sealed class AudioSource : Component
 
     protected override void OnEnable()
     {
+        _mix = AudioMix.For(Engine);
+        _mix.Changed += ApplyLoopVolume;
         if (PlayOnAwake)
         {
             Play();
         }
     }
 
-    protected override void OnDisable() => Stop();
+    protected override void OnDisable()
+    {
+        Stop();
+        if (_mix != null)
+        {
+            _mix.Changed -= ApplyLoopVolume;
+        }
+    }
 
     protected override void OnDestroy() => Stop();
 

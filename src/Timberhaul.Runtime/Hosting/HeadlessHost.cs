@@ -50,7 +50,7 @@ public sealed class HeadlessHost
     public long RunFrames(long frames)
     {
         long done = 0;
-        while (done < frames && !_stopRequested)
+        while (done < frames && !_stopRequested && !Engine.QuitRequested)
         {
             Engine.Tick(FixedDeltaTime);
             done++;

@@ -5,7 +5,7 @@ namespace Timberhaul.Runtime.Input;
 /// <summary>
 /// Input of the current frame: held keys with their down/up edges, the primary pointer (the mouse,
 /// read as a touch), the gamepad, and the named axes "Horizontal" and "Vertical" resolved from arrows,
-/// WASD, the left stick and virtual axes (on-screen joystick, bots).
+/// the player's driving keys (WASD unless rebound), the left stick and virtual axes (on-screen joystick, bots).
 /// </summary>
 public sealed class InputState
 {
@@ -49,6 +49,21 @@ public sealed class InputState
 
     /// <summary>Window size in pixels, written by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>The player's driving keys (the arrow keys drive as well, unless the focus has them).</summary>
+    public KeyCode DriveUpKey { get; set; } = KeyCode.W;
+
+    public KeyCode DriveDownKey { get; set; } = KeyCode.S;
+
+    public KeyCode DriveLeftKey { get; set; } = KeyCode.A;
+
+    public KeyCode DriveRightKey { get; set; } = KeyCode.D;
+
+    /// <summary>The key the host takes a screenshot on.</summary>
+    public KeyCode ScreenshotKey { get; set; } = KeyCode.F12;
+
+    /// <summary>Gamepad rumble asked for and not yet played by the host: strength 0 … 1 and seconds.</summary>
+    public (float Strength, float Seconds) PendingRumble { get; set; }
 
     /// <summary>How fast the smoothed axes follow keys, in units per second (keys ramp like a stick).</summary>
     public float AxisSensitivity { get; set; } = 6f;
@@ -104,8 +119,8 @@ public sealed class InputState
     internal void ResolveAxes(float unscaledDt)
     {
         bool arrows = !ArrowKeysCaptured;
-        float keyX = ((arrows && GetKey(KeyCode.Right)) || GetKey(KeyCode.D) ? 1f : 0f) - ((arrows && GetKey(KeyCode.Left)) || GetKey(KeyCode.A) ? 1f : 0f);
-        float keyY = ((arrows && GetKey(KeyCode.Up)) || GetKey(KeyCode.W) ? 1f : 0f) - ((arrows && GetKey(KeyCode.Down)) || GetKey(KeyCode.S) ? 1f : 0f);
+        float keyX = ((arrows && GetKey(KeyCode.Right)) || GetKey(DriveRightKey) ? 1f : 0f) - ((arrows && GetKey(KeyCode.Left)) || GetKey(DriveLeftKey) ? 1f : 0f);
+        float keyY = ((arrows && GetKey(KeyCode.Up)) || GetKey(DriveUpKey) ? 1f : 0f) - ((arrows && GetKey(KeyCode.Down)) || GetKey(DriveDownKey) ? 1f : 0f);
 
         // Keys ramp towards their target like a stick, so a tap steers a little and a hold steers fully.
         float step = AxisSensitivity * unscaledDt;

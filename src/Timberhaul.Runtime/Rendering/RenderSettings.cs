@@ -23,4 +23,28 @@ public sealed class RenderSettings
 
     /// <summary>Seconds the camera shake and screen flashes are allowed (reduce-motion turns this off).</summary>
     public bool ReduceMotion { get; set; }
+
+    /// <summary>Player's size of the interface: every screen canvas scales by it on top of its window scaling (0.75 … 3).</summary>
+    public float UiScale { get; set; } = 1f;
+
+    /// <summary>Player's text size: every text is drawn this much larger (or smaller), shrinking to fit its box.</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>Frames per second the window aims for: a number, <see cref="DisplayFrameRate"/> or <see cref="Uncapped"/>.</summary>
+    public int FrameRateCap { get; set; } = 60;
+
+    /// <summary>Frames per second while the window is unfocused or minimised, so an idle game stays cool.</summary>
+    public int UnfocusedFrameRate { get; set; } = 10;
+
+    /// <summary>Waits for the display's refresh before showing a frame.</summary>
+    public bool VSync { get; set; }
+
+    /// <summary>How the window sits on the desktop.</summary>
+    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
+
+    /// <summary><see cref="FrameRateCap"/> value: the display's own refresh rate.</summary>
+    public const int DisplayFrameRate = -1;
+
+    /// <summary><see cref="FrameRateCap"/> value: as fast as the machine goes.</summary>
+    public const int Uncapped = 0;
 }

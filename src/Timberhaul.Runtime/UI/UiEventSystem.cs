@@ -280,9 +280,20 @@ public sealed class UiEventSystem : IFrameSystem
         _pressCanvas = null;
     }
 
+    /// <summary>Whether a button's shortcut took this key in the current frame (so the key did something already).</summary>
+    public bool ShortcutTook(KeyCode key) => _shortcutKeyFrame[(int)key] == _shortcutFrame;
+
+    /// <summary>Whether a button's gamepad shortcut took this button in the current frame.</summary>
+    public bool ShortcutTook(GamepadButton button) => _shortcutPadFrame[(int)button] == _shortcutFrame;
+
+    private readonly long[] _shortcutKeyFrame = new long[(int)KeyCode.Count];
+    private readonly long[] _shortcutPadFrame = new long[(int)GamepadButton.Count];
+    private long _shortcutFrame = 1;
+
     private void RunShortcuts(Engine engine)
     {
         var input = engine.Input;
+        _shortcutFrame++;
         var buttons = engine.Registry<Button>();
         _shortcutCandidates.Clear();
         for (int i = 0; i < buttons.Count; i++)
@@ -316,6 +327,16 @@ public sealed class UiEventSystem : IFrameSystem
 
             if (!outranked && candidate.IsInteractable)
             {
+                if (candidate.Shortcut is KeyCode used && used != KeyCode.None && input.GetKeyDown(used))
+                {
+                    _shortcutKeyFrame[(int)used] = _shortcutFrame;
+                }
+
+                if (candidate.GamepadShortcut is GamepadButton pad && pad != GamepadButton.Count && input.GetButtonDown(pad))
+                {
+                    _shortcutPadFrame[(int)pad] = _shortcutFrame;
+                }
+
                 candidate.Click();
             }
         }

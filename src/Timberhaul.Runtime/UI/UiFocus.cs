@@ -169,11 +169,23 @@ public sealed class UiFocus
             return;
         }
 
+        FocusScope? scope = null;
+        var scopes = engine.Registry<FocusScope>();
+        for (int i = 0; i < scopes.Count; i++)
+        {
+            var s = scopes[i];
+            if (s.IsActiveAndEnabled && ReferenceEquals(s.GetComponentInParent<Canvas>(), top) && (scope == null || s.GameObject.Id > scope.GameObject.Id))
+            {
+                scope = s;
+            }
+        }
+
         var size = top.CanvasSize(engine.Input.ScreenSize);
         for (int i = 0; i < registry.Count; i++)
         {
             var b = registry[i];
-            if (b.IsInteractable && ReferenceEquals(b.GetComponentInParent<Canvas>(), top) && b.GetComponent<RectTransform>() is { } rect)
+            if (b.IsInteractable && ReferenceEquals(b.GetComponentInParent<Canvas>(), top)
+                && (scope == null || b.Transform.IsChildOf(scope.Transform)) && b.GetComponent<RectTransform>() is { } rect)
             {
                 var r = rect.GetCanvasRect(size);
                 // Reading order: rows of 48 units top to bottom, left to right within a row.

@@ -22,7 +22,8 @@ public sealed class SettingsFileTests
         using var written = JsonDocument.Parse(File.ReadAllText(folder.File("settings.json")));
         Assert.Equal(
             new[] { "ntpServer", "fullscreen", "windowWidth", "windowHeight", "reduceMotion", "adLoadDelay", "adFillRate", "adSeconds", "adBanner" },
-            written.RootElement.EnumerateObject().Select(p => p.Name));
+            written.RootElement.EnumerateObject().Select(p => p.Name).Take(9));
+        Assert.Contains(written.RootElement.EnumerateObject(), p => p.Name == "uiScale" && p.Value.GetInt32() == 100);
         Assert.Equal(settings, new SettingsFile(folder.Path).Load());
     }
 

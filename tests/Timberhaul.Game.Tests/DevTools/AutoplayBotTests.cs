@@ -38,6 +38,20 @@ public sealed class AutoplayBotTests : IDisposable
     }
 
     [Fact]
+    public void After_a_sale_the_bot_buys_machine_levels_through_the_upgrade_panel_and_takes_boosters_from_pickups()
+    {
+        var (game, bot) = Play(seed: 1);
+        Assert.True(game.StepUntil(() => bot.UpgradesBought >= 3, 400f), $"the bot bought no upgrades ({bot.Activity}, {bot.Sales} sales, coins {PlayerPrefsManager.CoinValue})");
+        game.Step(2f);
+
+        int levels = PlayerPrefsManager.MachineLevel_1 + PlayerPrefsManager.MachineLevel_2 + PlayerPrefsManager.MachineLevel_3 + PlayerPrefsManager.MachineLevel_4;
+        Assert.True(levels >= 3, $"only {levels} machine levels after {bot.UpgradesBought} presses");
+        Assert.True(bot.CoinsSpent > 0, "the purchases took no coins");
+        Assert.False(game.Level.player!.isAtBuilding, "the bot stayed parked in the upgrade building");
+        Assert.True(game.StepUntil(() => bot.BoostersTaken > 0, 400f), $"the bot took no booster ({bot.Activity})");
+    }
+
+    [Fact]
     public void Two_runs_with_the_same_seed_play_the_same_game()
     {
         string First()

@@ -24,7 +24,9 @@ namespace Timberhaul.Game.Tests.Performance;
 /// the HUD's coin flights and full-load notice allocate in code owned elsewhere (buildings, HUD).</item>
 /// <item>Frames with a pickup event (a booster item placed, its offer opened or closed, the item gone, a booster
 /// begun or ended): each builds or drops its objects, coroutine and texts once (economy); and frames while a
-/// pickup's offer popup is open, which are a pause in play rather than driving.</item>
+/// pickup's offer popup is open, which are a pause in play rather than driving; and frames while a booster runs:
+/// a boosted saw shows damage numbers not seen before and the magnet gathers more drops at once, whose texts and
+/// list room are made on first use (the booster frame benchmark measures those frames after its warm-up).</item>
 /// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
 /// formatted line per saw hit (services).</item>
 /// </list>
@@ -34,7 +36,7 @@ public sealed class SteadyFrameAllocationTests
     // Long enough for the first booster pickups to have been placed, opened and left, so their one-time set-up is behind.
     private const float WarmupSeconds = 300f;
     private const float AfterShipSeconds = 3f;
-    private const int MeasuredFrames = 3600;
+    private const int MeasuredFrames = 6000;
 
     [Fact]
     public void Driving_cutting_and_collecting_allocate_nothing_but_the_texts_the_store_keeps()
@@ -85,7 +87,8 @@ public sealed class SteadyFrameAllocationTests
             left[i] = texts.FlushCount != flushes || LevelManager.SavedRecordCount != records
                 || offShip <= afterShipFrames || (truck.IsPackFull && !full)
                 || Timberhaul.Game.Economy.ItemManager.Instance.PickupEventCount != pickups
-                || Timberhaul.Game.UI.UIManager.Instance.popupCount > 0;
+                || Timberhaul.Game.UI.UIManager.Instance.popupCount > 0
+                || truck.RunningBuffCount > 0;
             storedTexts += texts.NewTexts;
             activity[i] = bot.Activity;
             var position = truck.Transform.Position;
@@ -119,7 +122,7 @@ public sealed class SteadyFrameAllocationTests
 
         recorder.Dispose();
         File.Delete(recording);
-        Assert.True(measured >= MeasuredFrames / 2, $"only {measured} of {MeasuredFrames} frames were steady play");
+        Assert.True(measured >= MeasuredFrames / 3, $"only {measured} of {MeasuredFrames} frames were steady play");
         Assert.True(total == 0, $"{total} bytes of garbage in {measured} steady frames: {offenders}");
     }
 }

@@ -32,4 +32,13 @@ public enum AutoplayActivity
 
     /// <summary>No standing tree near: driving into the field.</summary>
     Searching = 9,
+
+    /// <summary>On the way to the upgrade building, or buying in its panel.</summary>
+    Upgrading = 10,
+
+    /// <summary>On the way to a booster pickup, or taking its offer.</summary>
+    TakingBooster = 11,
+
+    /// <summary>A rewarded ad plays.</summary>
+    WatchingAd = 12,
 }

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Timberhaul.Game.Core;
+using Timberhaul.Game.Economy.Items;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
 using Timberhaul.Game.Scenes;
+using Timberhaul.Game.Services.Ads;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
@@ -39,6 +41,9 @@ public sealed class AutoplayBot : IInputSource
     private const float SlotLookSeconds = 2f;
     private const float SellRetrySeconds = 3f;
     private const float ArrivedGiveUpSeconds = 3f;
+    private const float PurchaseSeconds = 0.4f;
+    private const float PickupRadius = 22f;
+    private const float OfferSeconds = 0.6f;
 
     // Ship-local lanes (the ship's +z faces the island): the deck lane behind the building pads, and the
     // gangway in the middle of the island side.
@@ -67,10 +72,15 @@ public sealed class AutoplayBot : IInputSource
     private SavedTree? _slot;
     private double _slotLookAgain;
     private bool _pressEscape;
+    private double _startupEscapeAt = double.NegativeInfinity;
     private double _atBuildingSince = double.NaN;
     private double _onSellPadSince = double.NaN;
     private Vector2 _pointerAt;
     private int _pointerFrames;
+    private BigFloat _lastCoins;
+    private BigFloat _shopAgainAt;
+    private GroundPickup? _pickup;
+    private double _offerSince = double.NaN;
 
     public AutoplayBot(Engine engine, AutoplaySettings settings, IInputSource? inner = null)
     {
@@ -99,6 +109,15 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Building panels the bot closed after driving onto their pad on the way.</summary>
     public int PanelsClosed { get; private set; }
 
+    /// <summary>Upgrade buttons the bot pressed in the upgrade panel.</summary>
+    public int UpgradesBought { get; private set; }
+
+    /// <summary>Coins the bot's purchases took.</summary>
+    public double CoinsSpent { get; private set; }
+
+    /// <summary>Booster offers the bot took.</summary>
+    public int BoostersTaken { get; private set; }
+
     /// <summary>Trees the bot chose to drive to.</summary>
     public int TreesTargeted { get; private set; }
 
@@ -118,6 +137,7 @@ public sealed class AutoplayBot : IInputSource
         state.SetKey(KeyCode.Escape, pressEscape || (_inner != null && state.GetKey(KeyCode.Escape)));
 
         // A click: the pointer goes down on the widget for one frame and comes up there the next.
+        // (Also the bot's presses on panel and popup buttons.)
         if (pressTravel)
         {
             _pointerFrames = 2;
@@ -142,6 +162,9 @@ public sealed class AutoplayBot : IInputSource
             new("bot travels", Travels.ToString(inv)),
             new("bot escapes", Escapes.ToString(inv)),
             new("bot panels closed", PanelsClosed.ToString(inv)),
+            new("bot upgrades bought", UpgradesBought.ToString(inv)),
+            new("bot coins spent", CoinsSpent.ToString("0", inv)),
+            new("bot boosters taken", BoostersTaken.ToString(inv)),
         };
     }
 
@@ -164,6 +187,15 @@ public sealed class AutoplayBot : IInputSource
 
         if (_engine.Scenes.IsLoading || !LevelManager.TryGetInstance(out var levels) || !levels.isGameStart)
         {
+            // The daily reward before play is closed as a player would, with Escape.
+            double waitingNow = _engine.Clock.UnscaledTimeExact;
+            if (UI.UIManager.TryGetInstance(out var ui) && ui.IsDailyRewardPopupOpen && waitingNow - _startupEscapeAt >= EscapeSeconds)
+            {
+                _startupEscapeAt = waitingNow;
+                _pressEscape = true;
+                Escapes++;
+            }
+
             Activity = AutoplayActivity.Waiting;
             return Vector2.Zero;
         }
@@ -177,6 +209,19 @@ public sealed class AutoplayBot : IInputSource
 
         double now = _engine.Clock.UnscaledTimeExact;
         TrackSales(truck);
+        TrackSpending();
+        if (ADManager.TryGetInstance(out var ads) && ads.presenter is { IsShowing: true })
+        {
+            // A rewarded ad plays (the game is paused): watch it to the end.
+            Activity = AutoplayActivity.WatchingAd;
+            return Vector2.Zero;
+        }
+
+        if (TakeOffer(now))
+        {
+            Activity = AutoplayActivity.TakingBooster;
+            return Vector2.Zero;
+        }
         if (truck.isSelling)
         {
             Activity = AutoplayActivity.Selling;
@@ -194,6 +239,27 @@ public sealed class AutoplayBot : IInputSource
             if (double.IsNaN(_atBuildingSince))
             {
                 _atBuildingSince = now;
+            }
+            else if (AutoplayShopper.OpenPanel() is { } upgrades)
+            {
+                // The upgrade panel: press the cheapest affordable button, one press at a time, then leave.
+                Activity = AutoplayActivity.Upgrading;
+                if (now - _atBuildingSince >= PurchaseSeconds)
+                {
+                    _atBuildingSince = now;
+                    if (AutoplayShopper.NextPurchase(upgrades) is { } buy)
+                    {
+                        _pointerAt = ScreenCentre(buy);
+                        _pressTravel = true;
+                        UpgradesBought++;
+                    }
+                    else
+                    {
+                        _pressEscape = true;
+                        PanelsClosed++;
+                        _shopAgainAt = AutoplayShopper.Coins + (AutoplayShopper.CheapestOffer() ?? new BigFloat(0f, 0));
+                    }
+                }
             }
             else if (now - _atBuildingSince >= PanelCloseSeconds && ShouldTravel(levels) && SailPoint(levels.CurrentLevel + 1) is Vector2 sail)
             {
@@ -265,6 +331,22 @@ public sealed class AutoplayBot : IInputSource
             return DriveVia(levels, truck, position, shop, now, arrive: 0.3f);
         }
 
+        if (WantsToUpgrade() && AutoplayShopper.UpgradePoint(levels) is Vector3 upgradePad)
+        {
+            _target = null;
+            Activity = AutoplayActivity.Upgrading;
+            return DriveVia(levels, truck, position, upgradePad, now, arrive: 0.3f);
+        }
+
+        ForgetShunned(now);
+        if (!truck.isPlayerOnShip && AutoplayShopper.NearestPickup(position, PickupRadius, _shunned) is { } pickup)
+        {
+            _pickup = pickup;
+            _goal = pickup;
+            Activity = AutoplayActivity.TakingBooster;
+            return DriveVia(levels, truck, position, pickup.Transform.Position, now, 0.3f);
+        }
+
         if (truck.isAttacking && _target != null && !WatchForStrongTree(now))
         {
             Activity = AutoplayActivity.Cutting;
@@ -304,6 +386,64 @@ public sealed class AutoplayBot : IInputSource
         }
 
         return Wander(truck, levels, position, now);
+    }
+
+    // Coins only go down by purchases.
+    private void TrackSpending()
+    {
+        var coins = AutoplayShopper.Coins;
+        if (coins < _lastCoins)
+        {
+            var spent = _lastCoins - coins;
+            CoinsSpent += spent.value * Math.Pow(BigFloat.DELTA, spent.nID);
+        }
+
+        _lastCoins = coins;
+    }
+
+    // Worth a trip: the cheapest thing on sale is affordable, and since the last visit enough came in for it.
+    private bool WantsToUpgrade()
+    {
+        if (AutoplayShopper.CheapestOffer() is not { } cheapest)
+        {
+            return false;
+        }
+
+        var coins = AutoplayShopper.Coins;
+        return coins >= cheapest && coins >= _shopAgainAt;
+    }
+
+    // The offer of the pickup the truck stands at: take it once it has popped in; one the bot cannot take is left.
+    private bool TakeOffer(double now)
+    {
+        if (_pickup == null || !Runtime.Objects.Component.IsAlive(_pickup) || _pickup.Popup is not { IsClosing: false } popup)
+        {
+            _offerSince = double.NaN;
+            return false;
+        }
+
+        if (double.IsNaN(_offerSince))
+        {
+            _offerSince = now;
+            return true;
+        }
+
+        if (now - _offerSince < OfferSeconds)
+        {
+            return true;
+        }
+
+        _offerSince = double.NaN;
+        Shun(_pickup, now);
+        if (AutoplayShopper.OfferButton(popup) is { } take)
+        {
+            _pointerAt = ScreenCentre(take);
+            _pressTravel = true;
+            BoostersTaken++;
+        }
+
+        _pickup = null;
+        return true;
     }
 
     private void TrackSales(PlayerController truck)
@@ -366,6 +506,20 @@ public sealed class AutoplayBot : IInputSource
         }
 
         return map.ScreenPointOf(island.HitOf(island.teleportBtn));
+    }
+
+    // A widget's centre in window pixels.
+    private Vector2 ScreenCentre(Button button)
+    {
+        var rect = button.GameObject.GetComponent<RectTransform>();
+        var canvas = rect?.Canvas;
+        if (rect == null || canvas == null)
+        {
+            return Vector2.Zero;
+        }
+
+        var screen = _engine.Input.ScreenSize;
+        return canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
     }
 
     // Where the load is sold: the base ship's sell shop.

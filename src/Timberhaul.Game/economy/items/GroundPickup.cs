@@ -64,6 +64,22 @@ public abstract class GroundPickup : Component
     /// <summary>Opens the popup for this pickup's offer.</summary>
     protected abstract ItemPopup? OpenOffer(UIManager ui);
 
+    protected override void OnEnable()
+    {
+        if (ItemManager.TryGetInstance(out var items))
+        {
+            items.AddPickup(this);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (ItemManager.TryGetInstance(out var items))
+        {
+            items.RemovePickup(this);
+        }
+    }
+
     protected override void Start()
     {
         NoteEvent();

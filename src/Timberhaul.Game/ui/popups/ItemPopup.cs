@@ -326,7 +326,7 @@ public sealed class ItemPopup : Component
         var charge = isFree ? buffChargeButton1 : buffChargeButton2;
         var plain = isFree ? freeButton : doubleButton;
         charge?.GameObject.SetActive(charging);
-        plain?.GameObject.SetActive(!charging);
+        plain?.GameObject.SetActive(!charging && (isFree || Services.Ads.AdOffers.Shown));
         if (charging)
         {
             string text = SecondTexts[Math.Clamp((int)MathF.Round(remain), 0, SecondTexts.Length - 1)];
@@ -395,7 +395,7 @@ public sealed class ItemPopup : Component
         buffChargeButton1?.GameObject.SetActive(false);
         buffChargeButton2?.GameObject.SetActive(false);
         freeButton?.GameObject.SetActive(isFree);
-        doubleButton?.GameObject.SetActive(!isFree);
+        doubleButton?.GameObject.SetActive(!isFree && Services.Ads.AdOffers.Shown);
         foreach (var banner in adBannerList)
         {
             banner.SetActive(false);

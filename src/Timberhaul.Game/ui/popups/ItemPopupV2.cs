@@ -189,6 +189,7 @@ public sealed class ItemPopupV2 : Component
     protected override void Start()
     {
         oneButton?.GameObject.SetActive(false);
+        doubleButton?.GameObject.SetActive(Services.Ads.AdOffers.Shown);
         Invoke(() => oneButton?.GameObject.SetActive(true), showOneButtonDelay);
         if (fillImage != null)
         {

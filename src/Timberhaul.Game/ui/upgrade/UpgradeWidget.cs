@@ -205,7 +205,7 @@ public sealed class UpgradeWidget : Component
         bool affordable = IsAffordable();
         bool atTop = ShowsMax;
         showAdButton = !affordable && !atTop;
-        adButton?.GameObject.SetActive(showAdButton);
+        adButton?.GameObject.SetActive(showAdButton && Services.Ads.AdOffers.Shown);
         UIManager.SetImageGray(upgradeButton?.GetComponent<Image>(), !affordable);
         grayImage?.GameObject.SetActive(!affordable && !showAdButton && !atTop);
     }

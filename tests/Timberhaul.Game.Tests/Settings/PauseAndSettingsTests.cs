@@ -1,0 +1,248 @@
+using Timberhaul.Game.Services.Ads;
+using Timberhaul.Game.Services.Settings;
+using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.Tests.UI;
+using Timberhaul.Game.UI;
+using Timberhaul.Game.UI.Settings;
+using Timberhaul.Runtime.Input;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.UI;
+
+namespace Timberhaul.Game.Tests.Settings;
+
+/// <summary>The pause menu and the settings panel driven by the player's keys and clicks in the game scene.</summary>
+public sealed class PauseAndSettingsTests : IDisposable
+{
+    private readonly HudWorld _world = new(skipStart: true);
+    private readonly MemoryPlayerSettingsStore _store = new();
+    private readonly KeysAndPointer _input = new();
+
+    public PauseAndSettingsTests()
+    {
+        _world.Game.Engine.Services.Register<IPlayerSettingsStore>(_store);
+        _world.Start();
+        _world.Game.Engine.InputSource = _input;
+        Assert.True(_world.Game.StepUntil(() => _world.Hud.IsGameStarted, 10f));
+    }
+
+    private PauseMenu Menu => _world.Hud.GetComponentInChildren<PauseMenu>(includeInactive: true)!;
+
+    private Runtime.Engine Engine => _world.Game.Engine;
+
+    public void Dispose()
+    {
+        AdOffers.Hidden = false;
+        _world.Dispose();
+    }
+
+    [Fact]
+    public void Escape_pauses_the_game_clock_and_escape_or_resume_runs_it_again()
+    {
+        Press(KeyCode.Escape);
+        Assert.True(Menu.IsOpen);
+        Assert.Equal(0f, Engine.Clock.TimeScale);
+
+        Press(KeyCode.Escape);
+        Assert.False(Menu.IsOpen);
+        Assert.Equal(1f, Engine.Clock.TimeScale);
+
+        PressPad(GamepadButton.Start);
+        Assert.True(Menu.IsOpen);
+        Click(Menu.resumeButton!);
+        Assert.False(Menu.IsOpen);
+        Assert.Equal(1f, Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_closes_an_open_panel_first_and_only_then_opens_the_menu()
+    {
+        Click(_world.Panel.settingsBtn!);
+        Assert.True(_world.Hud.IsOpenedPanel(PanelType.Settings));
+
+        Press(KeyCode.Escape);
+        Assert.False(_world.Hud.IsOpenedPanel(PanelType.Settings));
+        Assert.False(Menu.IsOpen, "the same Escape also opened the pause menu");
+
+        Press(KeyCode.Escape);
+        Assert.True(Menu.IsOpen);
+    }
+
+    [Fact]
+    public void Settings_from_the_menu_apply_at_once_are_saved_on_close_and_hand_back_to_the_menu()
+    {
+        Press(KeyCode.Escape);
+        Click(Menu.settingsButton!);
+        var panel = _world.Hud.GetPanelInstance(PanelType.Settings)!.GetComponent<SettingsPanel>()!;
+        Assert.True(panel.IsOpen);
+        Assert.False(Menu.window!.ActiveSelf, "the menu stays in front of the settings");
+
+        Click(ButtonOn(panel, "TabDISPLAY"));
+        Click(ButtonOn(panel, "More", page: "PageDISPLAY"));
+        Click(ButtonOn(panel, "More", page: "PageDISPLAY"));
+        Assert.Equal(1.5f, Engine.RenderSettings.UiScale);
+
+        Click(ButtonOn(panel, "TabGAME"));
+        var hideAds = ButtonsOn(panel, "Switch", "PageGAME")[2];
+        Click(hideAds);
+        Assert.True(AdOffers.Hidden);
+        Assert.Equal(0, _store.Saves);
+
+        Press(KeyCode.Escape);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(1, _store.Saves);
+        Assert.Equal((150, true), (_store.Current.UiScale, _store.Current.HideAdOffers));
+        Assert.True(Menu.IsOpen);
+        Assert.True(Menu.window.ActiveSelf, "the menu came back when the settings closed");
+        Assert.Equal(0f, Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void A_rebound_driving_key_drives_and_the_old_one_no_longer_does()
+    {
+        Press(KeyCode.Escape);
+        Click(Menu.settingsButton!);
+        var panel = _world.Hud.GetPanelInstance(PanelType.Settings)!.GetComponent<SettingsPanel>()!;
+        Click(ButtonOn(panel, "TabCONTROLS"));
+        Click(ButtonsOn(panel, "Key", "PageCONTROLS")[0]);
+        Assert.True(panel.IsRebinding);
+        Press(KeyCode.I);
+        Assert.False(panel.IsRebinding);
+        Assert.Equal(KeyCode.I, Engine.Input.DriveUpKey);
+        Press(KeyCode.Escape);
+        Press(KeyCode.Escape);
+        Assert.False(Menu.IsOpen);
+
+        var truck = _world.Level.player!.Transform;
+        var start = truck.Position;
+        _input.Held.Add(KeyCode.W);
+        _world.Step(0.5f);
+        _input.Held.Remove(KeyCode.W);
+        Assert.Equal(start, truck.Position);
+        _input.Held.Add(KeyCode.I);
+        _world.Step(0.5f);
+        _input.Held.Remove(KeyCode.I);
+        Assert.True((truck.Position - start).Length() > 0.5f, "the new key did not drive");
+    }
+
+    [Fact]
+    public void Quit_saves_flushes_and_asks_the_host_to_end_the_run()
+    {
+        long flushes = _world.Game.Store.FlushCount;
+        Press(KeyCode.Escape);
+
+        Click(Menu.quitButton!);
+
+        Assert.True(Engine.QuitRequested);
+        Assert.True(_world.Game.Store.FlushCount > flushes);
+    }
+
+    [Fact]
+    public void The_eleventh_press_on_the_version_text_stores_the_flag_and_shows_the_developer_entry()
+    {
+        Click(_world.Panel.settingsBtn!);
+        var panel = _world.Hud.GetPanelInstance(PanelType.Settings)!.GetComponent<SettingsPanel>()!;
+        for (int i = 0; i < 10; i++)
+        {
+            Click(panel.versionButton!);
+        }
+
+        Assert.False(Timberhaul.Game.Persistence.PlayerPrefsManager.HackFlag);
+        Assert.False(panel.developerButton!.GameObject.ActiveSelf);
+        Click(panel.versionButton!);
+        Assert.True(Timberhaul.Game.Persistence.PlayerPrefsManager.HackFlag);
+        Assert.True(panel.developerButton.GameObject.ActiveSelf);
+        Assert.Equal(SettingsPanel.DeveloperComingLater, _world.Hud.LastHintText);
+    }
+
+    [Theory]
+    [InlineData(960, 540, 0.75f)]
+    [InlineData(960, 540, 2f)]
+    [InlineData(1920, 1080, 2f)]
+    [InlineData(640, 360, 3f)]
+    [InlineData(720, 1280, 3f)]
+    public void At_any_interface_size_the_menu_and_the_settings_stay_inside_the_window(int width, int height, float uiScale)
+    {
+        Engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        Engine.RenderSettings.UiScale = uiScale;
+        Press(KeyCode.Escape);
+        _world.Step(0.5f);
+        AssertInside(Menu.window!);
+
+        Menu.OnSettingsBtn();
+        _world.Step(0.5f);
+        AssertInside(_world.Hud.GetPanelInstance(PanelType.Settings)!);
+    }
+
+    private void AssertInside(GameObject root)
+    {
+        var canvas = _world.Hud.mainCanvas!;
+        var size = canvas.CurrentSize;
+        var window = root.GetComponentsInChildren<RectTransform>(includeInactive: false).First(r => r.Name == "Window");
+        var box = window.GetCanvasRect(size);
+        Assert.True(box.X >= 0f && box.Y >= 0f && box.Right <= size.X + 0.5f && box.Bottom <= size.Y + 0.5f, $"{box} is not inside {size}");
+        Assert.True(box.Width > 100f, "the window shrank to nothing");
+    }
+
+    private static Button ButtonOn(Component panel, string name, string? page = null) => ButtonsOn(panel, name, page)[0];
+
+    private static List<Button> ButtonsOn(Component panel, string name, string? page)
+    {
+        var all = new List<Button>();
+        panel.GameObject.GetComponentsInChildren(all, includeInactive: false);
+        return all.Where(b => b.Name == name && (page == null || b.Transform.Parent?.GameObject.Name == page)).ToList();
+    }
+
+    private void Press(KeyCode key)
+    {
+        _input.Held.Add(key);
+        _world.Game.Step(GameHarness.FrameTime);
+        _input.Held.Remove(key);
+        _world.Game.Step(GameHarness.FrameTime);
+    }
+
+    private void PressPad(GamepadButton button)
+    {
+        _input.Pad.Add(button);
+        _world.Game.Step(GameHarness.FrameTime);
+        _input.Pad.Remove(button);
+        _world.Game.Step(GameHarness.FrameTime);
+    }
+
+    // Clicks come after the window's pop-in, as a player's would.
+    private void Click(Component button)
+    {
+        _world.Game.Step(0.4f);
+        _input.Pointer = _world.ScreenCenterOf(button.GetComponent<RectTransform>()!);
+        _world.Game.Step(GameHarness.FrameTime);
+        _input.Pointer = null;
+        _world.Game.Step(GameHarness.FrameTime);
+    }
+
+    private sealed class KeysAndPointer : IInputSource
+    {
+        public HashSet<KeyCode> Held { get; } = new();
+
+        public HashSet<GamepadButton> Pad { get; } = new();
+
+        public System.Numerics.Vector2? Pointer { get; set; }
+
+        public void Poll(InputState state)
+        {
+            for (var key = KeyCode.None + 1; key < KeyCode.Count; key++)
+            {
+                state.SetKey(key, Held.Contains(key));
+            }
+
+            for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
+            {
+                state.SetButton(b, Pad.Contains(b));
+            }
+
+            state.PointerHeld = Pointer.HasValue;
+            if (Pointer is { } at)
+            {
+                state.PointerPosition = at;
+            }
+        }
+    }
+}
