@@ -19,4 +19,7 @@ public static class ExitCodes
 
     /// <summary>The data folder cannot be written or the save cannot be opened at all.</summary>
     public const int SaveUnavailable = 5;
+
+    /// <summary>The save as the game closed failed (a full disk, say); the save holds the last one that worked.</summary>
+    public const int SaveFailedAtQuit = 6;
 }

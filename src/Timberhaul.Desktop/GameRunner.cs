@@ -142,7 +142,7 @@ public static class GameRunner
         GameSaveTransfer.Backup = () =>
         {
             store.Flush();
-            return SaveFileCopy.Backup(store.SavePath, SaveTransferTool.BackupName, DateTime.Now);
+            return backups.Backups.Create(SaveTransferTool.BackupName).PathOrThrow();
         };
         RaylibHost? window = null;
         HeadlessHost? headless = null;
@@ -282,11 +282,7 @@ public static class GameRunner
 
             engine.SendApplicationQuit();
             engine.Shutdown();
-            var flush = store.FlushNow();
-            if (!flush.Succeeded)
-            {
-                Log.Error($"[Desktop] The final save failed: {flush.Error}");
-            }
+            int saved = FinalSave.Flush(store);
 
             backups.Finish();
 
@@ -300,7 +296,12 @@ public static class GameRunner
                 Console.Out.Flush();
             }
 
-            return flush.Succeeded && !screenshotMissing && !tools.ReportFailed ? ExitCodes.Success : ExitCodes.Failure;
+            if (saved != ExitCodes.Success)
+            {
+                return saved;
+            }
+
+            return !screenshotMissing && !tools.ReportFailed ? ExitCodes.Success : ExitCodes.Failure;
         }
         catch (Exception ex)
         {
@@ -355,7 +356,12 @@ public static class GameRunner
             return;
         }
 
-        if (options.Showcase != null)
+        if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.MenuShowcase.Names, options.Showcase) >= 0)
+        {
+            engine.AddSystem(new Timberhaul.Game.DevTools.MenuShowcase(options.Showcase));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
+        }
+        else if (options.Showcase != null)
         {
             // The spending screens in the real game on the second island.
             Timberhaul.Game.DevTools.SpendShowcase.PrepareSave();

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Timberhaul.Desktop.Tools;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Runtime.Logging;
@@ -32,15 +31,15 @@ public static class NewerSaveKeeper
         // The name is built from the parsed numbers, so nothing from the save reaches the path as it is.
         var (major, minor, patch) = MyUtils.ParseVersion(saved);
         string version = string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}", major, minor, patch);
-        string folder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(store.SavePath))!, SaveFileCopy.BackupFolderName);
-        string copy = Path.Combine(folder, $"{CopyName}-{version}.db");
+        var backups = new SaveBackups(store.SavePath);
+        string copy = Path.Combine(backups.Folder, $"{CopyName}-{version}.db");
         try
         {
             if (!File.Exists(copy))
             {
-                Directory.CreateDirectory(folder);
+                Directory.CreateDirectory(backups.Folder);
                 store.Flush();
-                SaveFileCopy.CopyTo(store.SavePath, copy);
+                backups.CopyTo(copy).PathOrThrow();
                 Log.Warning($"[Desktop] The save was written by version {version}; a copy is kept as {copy}.");
             }
         }

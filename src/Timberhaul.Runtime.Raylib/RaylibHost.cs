@@ -120,7 +120,7 @@ public sealed class RaylibHost : IDisposable
         StockScreenshotRedirect.Install(_screenshotFolder);
 
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(_options.FontFolder ?? Path.Combine(AppContext.BaseDirectory, "fonts"));
+        _ui = new UiRenderer(_options.FontFolder ?? Path.Combine(AppContext.BaseDirectory, "fonts"), Path.Combine(Path.GetFullPath(_options.DataFolder), "cache"));
         if (_options.Audio)
         {
             _audio = RaylibAudioBackend.Create();

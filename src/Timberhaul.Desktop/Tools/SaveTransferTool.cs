@@ -118,7 +118,7 @@ public static class SaveTransferTool
         try
         {
             using var store = new SqliteKeyValueStore(savePath);
-            var import = new SaveImport(store, appVersion, () => SaveFileCopy.Backup(savePath, BackupName, DateTime.Now));
+            var import = new SaveImport(store, appVersion, () => new SaveBackups(savePath).Create(BackupName).PathOrThrow());
             var check = import.Check(text);
             if (!check.IsReadable)
             {

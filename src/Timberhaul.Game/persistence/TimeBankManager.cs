@@ -51,6 +51,9 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
     private const int ChestTimerId = 0;
     private const int GemTimerId = 1;
 
+    /// <summary>The shop's timers, whose start stamps the trusted time keeps in line.</summary>
+    internal static readonly int[] TimerIds = { ChestTimerId, GemTimerId };
+
     // Epoch seconds of STD_TIME, the base of the server's answer.
     private const long ShopEpochSeconds = 946684800;
 
@@ -118,10 +121,6 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
         return STD_TIME;
     }
 
-    /// <summary>Local day number of an epoch-seconds stamp, given the local offset from UTC in seconds.</summary>
-    public static long LocalDay(long epochSeconds, long localOffsetSeconds) =>
-        (long)Math.Floor((epochSeconds + localOffsetSeconds) / (double)ONE_DAYS_TIME);
-
     /// <summary>Seconds left on the free chest timer at <paramref name="now"/> (epoch seconds); −1 when it is not running or over.</summary>
     public float GetRemainChestTime(long now) => RemainTime(ChestTimerId, chestCollectCD, now);
 
@@ -176,16 +175,21 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
     {
         OnApplicationPause(false);
 
-        long offset = (long)Clock.TimeZone.GetUtcOffset(Clock.UtcNow).TotalSeconds;
-        isNewDay = LocalDay(PlayerPrefsManager.OfflineTimeStamp, offset) < LocalDay(PlayerPrefsManager.OnlineTimeStamp, offset);
+        isNewDay = PlayDayCounter.CountToday(Clock.TimeZone);
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "[TimeBankManager] isNewDay: {0}", isNewDay));
-        if (isNewDay)
-        {
-            PlayerPrefsManager.PlayDayCount = PlayerPrefsManager.PlayDayCount + 1;
-        }
     }
 
-    protected override void Start() => CheckShowRedDot();
+    protected override void Start()
+    {
+        if (Economy.Shop.ShopManager.TryGetInstance(out var shop))
+        {
+            freeChestNum = shop.freeChestNum;
+            chestCollectCD = shop.chestCollectCD;
+            gemCollectCD = shop.gemCollectCD;
+        }
+
+        CheckShowRedDot();
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -227,7 +231,7 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
         _checker ??= GetComponent<TimeChecker>();
         if (_checker != null && _checker.Status is TimeStatus.Valid or TimeStatus.Invalid)
         {
-            TrustedTime.Offer(ShopEpochSeconds + _checker.ServerTimeSeconds + (long)_checker.CheckTimer);
+            TrustedTime.OfferNetwork(ShopEpochSeconds + _checker.ServerTimeSeconds + (long)_checker.CheckTimer);
         }
     }
 

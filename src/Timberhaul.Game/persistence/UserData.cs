@@ -44,6 +44,9 @@ public static class UserData
     public const string ITEM_DATA = "ITEM_DATA";
     public const string BUFF_DATA = "BUFF_DATA";
     public const string SHOP_DATA = "SHOP_DATA";
+
+    /// <summary>The store stand-in's completed purchases (JSON).</summary>
+    public const string STORE_PURCHASES = "STORE_PURCHASES";
     public const string GUIDE_STEP = "GUIDE_STEP";
     public const string ENABLE_AUDIO = "ENABLE_AUDIO";
     public const string ENABLE_VIBRATION = "ENABLE_VIBRATION";
@@ -52,6 +55,9 @@ public static class UserData
     public const string IS_REMOVED_BUFF_AD = "IS_REMOVED_BUFF_AD";
     public const string EXTRA_DAILY_REWARD = "EXTRA_DAILY_REWARD";
     public const string PLAY_DAY_COUNT = "PLAY_DAY_COUNT";
+
+    /// <summary>The highest local calendar day (days since 1970-01-01 in the player's zone) a play day was counted for.</summary>
+    public const string LAST_PLAY_DAY = "LAST_PLAY_DAY";
     public const string DAILY_REWARD_SHOW_COUNT = "DAILY_REWARD_SHOW_COUNT";
     public const string IS_AD_COUPONS_POP = "IS_AD_COUPONS_POP";
     public const string IS_AD_COUPONS_CLICK = "IS_AD_COUPONS_CLICK";

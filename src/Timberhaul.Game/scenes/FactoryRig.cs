@@ -9,12 +9,12 @@ namespace Timberhaul.Game.Scenes;
 
 /// <summary>
 /// The factory as a designer sets it up on its building: the product ladder's looks (a small low-poly
-/// model and a tint per product), the pile beside the door, the belt out of the door with its path.
+/// model and a tint per product), the pile between the factory and its neighbour, the belt out of the door with its path.
 /// </summary>
 public static class FactoryRig
 {
     /// <summary>Edge of one pile slot (world units).</summary>
-    public const float SlotSize = 0.34f;
+    public const float SlotSize = 0.25f;
 
     private static readonly Color Wood = Color.FromHex("#C8955A");
     private static readonly Color DarkWood = Color.FromHex("#8B5A2B");
@@ -62,9 +62,10 @@ public static class FactoryRig
         factory.pathPosGroup = path;
         factory.productPlace = Child(building.Transform, "ProductPlace", new Vector3(-0.05f, 0.72f, beltZ));
 
-        factory.productSize = new Vector3(SlotSize, SlotSize, SlotSize);
-        factory.packCapacity = new Vector3(5f, 100f, 4f);
-        factory.productGroup = Child(building.Transform, "ProductGroup", new Vector3(3.05f, 0.02f, front + 0.9f));
+        factory.productSize = new Vector3(0.32f, 0.32f, 0.32f);
+        factory.packCapacity = new Vector3(7f, 100f, 6f);
+        factory.productGroup = Child(building.Transform, "ProductGroup", new Vector3(2.7f, 0.02f, BaseShipModel.BuildingZ + 1.3f));
+        factory.productGroup.LocalScale = new Vector3(SlotSize / 0.32f);
         return factory;
     }
 

@@ -38,6 +38,8 @@ public sealed class BuffButtonWidget : Component
     private bool isButtonBusy;
     private int useBuffGemCost = 999;
     private static string[]? s_timerTexts;
+    private int _longSeconds = -1;
+    private string? _longText;
     private bool _shown;
     private Action<RewardType>? _onRewarded;
     private Action<bool>? _onReady;
@@ -72,7 +74,7 @@ public sealed class BuffButtonWidget : Component
         // Boosters run for minutes: "0:45", "1:30", from texts made once for the whole run.
         if (buffTimeText != null)
         {
-            string shown = TimerText(MathF.Ceiling(remainTime));
+            string shown = TimerText(MathF.Ceiling(remainTime), ref _longSeconds, ref _longText);
             if (!ReferenceEquals(buffTimeText.Value, shown))
             {
                 buffTimeText.Value = shown;
@@ -229,8 +231,8 @@ public sealed class BuffButtonWidget : Component
 
     private static void PopupClick() => UI.Popups.PopupKit.PlayClick(AudioType.ClickBtn);
 
-    // "m:ss" for 0 … 599 seconds, made on first use; longer times are formatted each time.
-    private static string TimerText(float seconds)
+    // "m:ss" for 0 … 599 seconds, made on first use; a longer time is formatted once per second it shows.
+    private static string TimerText(float seconds, ref int longSeconds, ref string? longText)
     {
         int s = Math.Max(0, (int)seconds);
         if (s_timerTexts == null)
@@ -242,7 +244,18 @@ public sealed class BuffButtonWidget : Component
             }
         }
 
-        return s < s_timerTexts.Length ? s_timerTexts[s] : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60);
+        if (s < s_timerTexts.Length)
+        {
+            return s_timerTexts[s];
+        }
+
+        if (s != longSeconds || longText == null)
+        {
+            longSeconds = s;
+            longText = string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60);
+        }
+
+        return longText;
     }
 
     private void SetOffer(bool show)

@@ -17,7 +17,11 @@ public sealed class FitToCanvas : Component
     /// <summary>Room kept free around the window, canvas units.</summary>
     public float margin = 12f;
 
+    /// <summary>Canvas units along the bottom covered by something drawn above every window (the ad banner).</summary>
+    public static float ReservedBottom { get; set; }
+
     private Canvas? _canvas;
+    private float _reserved;
     private RectTransform? _rect;
 
     /// <summary>The scale the layer has now (1 when the window fits as it is).</summary>
@@ -50,14 +54,17 @@ public sealed class FitToCanvas : Component
         }
 
         var canvasSize = _canvas.CurrentSize;
-        float scale = FitScale(content, canvasSize, margin);
-        if (scale == Scale && Transform.LocalScale.X == scale)
+        float reserved = ReservedBottom;
+        float scale = FitScale(content, canvasSize - new Vector2(0f, reserved), margin);
+        if (scale == Scale && reserved == _reserved && Transform.LocalScale.X == scale)
         {
             return;
         }
 
         Scale = scale;
+        _reserved = reserved;
         Transform.LocalScale = new Vector3(scale, scale, 1f);
         _rect.SizeDelta = canvasSize * ((1f / scale) - 1f);
+        _rect.AnchoredPosition = new Vector2(0f, -reserved * 0.5f);
     }
 }

@@ -36,6 +36,9 @@ public static class HudBuilder
         canvas.ReferenceResolution = new Vector2(1280f, 720f);
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = MainCanvasSortOrder;
+
+        // Room the HUD needs side by side (counters, level progress, settings) and above each other.
+        canvas.MinScaledSize = new Vector2(1000f, 560f);
         canvasObject.AddComponent<RectTransform>().Stretch();
         manager.mainCanvas = canvas;
 
@@ -68,6 +71,7 @@ public static class HudBuilder
             parent = manager.popupPanelFront.Transform,
         });
         PauseMenu.Create(manager.popupPanel.Transform);
+        manager.dailyRewardPrefab = HudTemplates.FromCreate(nameof(Popups.DailyRewardPopup), parent => Popups.DailyRewardPopup.Create(parent));
         manager.hintTextPrefab = HudTemplates.HintText;
         manager.hintBannerPrefab = HudTemplates.HintBanner;
         manager.levelUpTextPrefab = HudTemplates.LevelUpText;

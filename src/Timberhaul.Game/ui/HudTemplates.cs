@@ -56,7 +56,7 @@ public static class HudTemplates
 
     public static Prefab UpgradeText { get; } = new("UpgradeText", BuildUpgradeText);
 
-    /// <summary>The registry entries of the panels that exist so far: the locked-building panel, the upgrade and factory panels and the stand-ins of the other building panels.</summary>
+    /// <summary>The registry entries of the panels that exist so far: the locked-building panel, the upgrade, factory, shop and chest panels and the stand-ins of the other building panels.</summary>
     public static List<PanelPrefabData> PanelEntries(Transform? panelLayer)
     {
         var entries = new List<PanelPrefabData>
@@ -64,6 +64,8 @@ public static class HudTemplates
             new() { type = PanelType.BuildingLock, prefab = FromCreate(nameof(BuildingLockPanel), parent => BuildingLockPanel.Create(parent)), parent = panelLayer },
             new() { type = PanelType.Upgrade, prefab = FromCreate(nameof(Upgrade.UpgradePanel), parent => Upgrade.UpgradePanelBuilder.Create(parent)), parent = panelLayer },
             new() { type = PanelType.Factory, prefab = FromCreate(nameof(Factory.FactoryPanel), parent => Factory.FactoryPanelBuilder.Create(parent)), parent = panelLayer },
+            new() { type = PanelType.Shop, prefab = FromCreate(nameof(Shop.ShopPanel), parent => Shop.ShopPanelBuilder.Create(parent)), parent = panelLayer },
+            new() { type = PanelType.Chest, prefab = FromCreate(nameof(Shop.ChestPanel), parent => Shop.ChestPanelBuilder.Create(parent)), parent = panelLayer },
         };
 
         foreach (var (type, building, fallback) in new[]

@@ -42,16 +42,14 @@ public sealed class PauseMenu : Component
         var holder = UiWidgets.AddRect(parent, nameof(PauseMenu)).Stretch();
         var menu = holder.GameObject.AddComponent<PauseMenu>();
         var root = UiWidgets.AddRect(holder.Transform, "Root").Stretch();
-        var (_, frame, _) = UiWidgets.AddModalWindow(root, new Vector2(520f, 520f), 40f);
-        var title = UiWidgets.AddText(frame.Transform, "Title", "PAUSED", 44f, HudTemplates.Navy);
-        title.OutlineColor = Color.Clear;
-        title.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(0f, 60f));
+        var (_, frame, header) = UiWidgets.AddModalWindow(root, new Vector2(520f, 520f), 84f);
+        UiWidgets.AddText(header.Transform, "Title", "PAUSED", 44f, Color.White).Rect().Stretch();
 
-        menu.resumeButton = PopupKit.AddButton(frame.Transform, "ResumeButton", IconNames.ButtonGreen, "RESUME", new Vector2(0f, -130f), KeyCode.Escape, 320f);
+        menu.resumeButton = PopupKit.AddButton(frame.Transform, "ResumeButton", IconNames.ButtonGreen, "RESUME", new Vector2(0f, -115f), KeyCode.Escape, 320f);
         menu.resumeButton.GamepadShortcut = GamepadButton.Start;
-        menu.settingsButton = PopupKit.AddButton(frame.Transform, "SettingsButton", IconNames.ButtonBlue, "SETTINGS", new Vector2(0f, -45f), null, 320f);
-        menu.controlsButton = PopupKit.AddButton(frame.Transform, "ControlsButton", IconNames.ButtonBlue, "CONTROLS", new Vector2(0f, 40f), null, 320f);
-        menu.quitButton = PopupKit.AddButton(frame.Transform, "QuitButton", IconNames.ButtonGrey, "QUIT TO DESKTOP", new Vector2(0f, 125f), null, 320f);
+        menu.settingsButton = PopupKit.AddButton(frame.Transform, "SettingsButton", IconNames.ButtonBlue, "SETTINGS", new Vector2(0f, -25f), null, 320f);
+        menu.controlsButton = PopupKit.AddButton(frame.Transform, "ControlsButton", IconNames.ButtonBlue, "CONTROLS", new Vector2(0f, 65f), null, 320f);
+        menu.quitButton = PopupKit.AddButton(frame.Transform, "QuitButton", IconNames.ButtonGrey, "QUIT TO DESKTOP", new Vector2(0f, 155f), null, 320f);
         foreach (var b in new[] { menu.resumeButton, menu.settingsButton, menu.controlsButton, menu.quitButton })
         {
             b.Rect().AnchorMin = new Vector2(0.5f, 0.5f);
@@ -66,14 +64,12 @@ public sealed class PauseMenu : Component
         menu.window = root.GameObject;
 
         var page = UiWidgets.AddRect(holder.Transform, "ControlsPage").Stretch();
-        var (_, controlsFrame, _) = UiWidgets.AddModalWindow(page, new Vector2(760f, 560f), 84f);
-        var heading = UiWidgets.AddText(controlsFrame.Transform, "Title", "CONTROLS", 40f, HudTemplates.Navy);
-        heading.OutlineColor = Color.Clear;
-        heading.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(0f, 56f));
+        var (_, controlsFrame, controlsHeader) = UiWidgets.AddModalWindow(page, new Vector2(760f, 560f), 84f);
+        UiWidgets.AddText(controlsHeader.Transform, "Title", "CONTROLS", 40f, Color.White).Rect().Stretch();
         menu.controlsText = UiWidgets.AddText(controlsFrame.Transform, "Body", string.Empty, 24f, Color.FromHex("#4A3B2C"), TextAlignment.Left);
         menu.controlsText.OutlineColor = Color.Clear;
         menu.controlsText.Wrap = true;
-        menu.controlsText.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(-60f, -190f));
+        menu.controlsText.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, 42f), new Vector2(-60f, -130f));
         menu.controlsBackButton = PopupKit.AddCloseButton(controlsFrame.Transform);
         menu.controlsBackButton.GamepadShortcut = GamepadButton.East;
         menu.controlsBackButton.AddListener(menu.OnControlsBack);

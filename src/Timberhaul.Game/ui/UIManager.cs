@@ -178,6 +178,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>True once <see cref="StartGame"/> ran.</summary>
     public bool IsGameStarted { get; private set; }
 
+    /// <summary>The daily reward popup is open.</summary>
+    public bool IsDailyRewardPopupOpen => IsLive(_dailyRewardPopup);
+
     /// <summary>The full-screen button that resumes a paused game is shown.</summary>
     public bool IsFullScreenBtnShown => _fullScreenShown;
 
@@ -358,8 +361,13 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Opens the chest panel for a chest id (the first-chest id is remapped by the highest reached level).</summary>
     public GameObject? OpenChestPanel(int chestId)
     {
-        _ = ResolveChestId(chestId, PlayerPrefsManager.MaxReachedLevel);
-        return OpenPanel(PanelType.Chest);
+        int id = ResolveChestId(chestId, PlayerPrefsManager.MaxReachedLevel);
+        var panel = OpenPanel(PanelType.Chest);
+        panel?.GetComponent<Shop.ChestPanel>()?.Init(id);
+
+        // Above whatever opened it (the shop).
+        panel?.Transform.SetAsLastSibling();
+        return panel;
     }
 
     /// <summary>Opens the ad coupon pack; with <paramref name="isFlyAnim"/> it flies in towards the main panel's ad coupon button.</summary>

@@ -269,6 +269,13 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            // Far away a coarser mesh does: fewer vertices for software GL to transform.
+            if (renderer.LodMesh is { } coarse && renderer.LodDistance > 0f && coarse.Indices.Length > 0
+                && Vector3.DistanceSquared(center, cameraPos) > renderer.LodDistance * renderer.LodDistance)
+            {
+                mesh = coarse;
+            }
+
             var gpu = Resolve(mesh);
             var material = renderer.Material;
             var tint = color.ToVector4();

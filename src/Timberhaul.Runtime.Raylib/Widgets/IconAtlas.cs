@@ -10,7 +10,10 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// grey, with mipmaps so icons stay smooth when drawn small and sharp up to the cell size, and one cell of
 /// plain white that the canvases' shapes sample, so shapes and icons draw from one texture. The texture
 /// holds premultiplied alpha (the painter's colours are premultiplied and blended that way into the clear
-/// target), so it is drawn with premultiplied blending and a premultiplied tint. Window thread only.
+/// target), so it is drawn with premultiplied blending and a premultiplied tint. The painted texels are kept
+/// in a cache file named after the build of the art (the assembly's module id), so later starts of the same
+/// build load them instead of painting; a missing, unreadable or mismatched file is painted anew.
+/// Window thread only.
 /// </summary>
 internal sealed class IconAtlas : IDisposable
 {
@@ -24,9 +27,12 @@ internal sealed class IconAtlas : IDisposable
     private readonly int _rows;
     private readonly int _whiteCell;
     private RenderTexture2D _target;
+    private Texture2D _texture;
+    private bool _cached;
     private bool _disposed;
 
-    public IconAtlas(VectorPainter painter)
+    /// <param name="cacheFolder">Where the painted atlas is kept between starts; null paints every time.</param>
+    public IconAtlas(VectorPainter painter, string? cacheFolder = null)
     {
         ArgumentNullException.ThrowIfNull(painter);
         foreach (string name in IconNames.All)
@@ -39,11 +45,26 @@ internal sealed class IconAtlas : IDisposable
 
         _whiteCell = _cells.Count;
         _rows = (_cells.Count + 1 + Columns - 1) / Columns;
-        _target = RL.LoadRenderTexture(Columns * CellSize, 2 * _rows * CellSize);
+        int width = Columns * CellSize;
+        int height = 2 * _rows * CellSize;
+        string? cacheFile = cacheFolder == null ? null : CacheFile(cacheFolder);
+        if (cacheFile != null && TryLoad(cacheFile, width, height))
+        {
+            return;
+        }
+
+        _target = RL.LoadRenderTexture(width, height);
         Paint(painter);
+        if (cacheFile != null)
+        {
+            Save(cacheFile);
+        }
     }
 
-    public Texture2D Texture => _target.Texture;
+    /// <summary>True when the atlas came from the cache file rather than being painted.</summary>
+    public bool FromCache => _cached;
+
+    public Texture2D Texture => _texture;
 
     public bool Contains(string name) => _cells.ContainsKey(name);
 
@@ -54,7 +75,7 @@ internal sealed class IconAtlas : IDisposable
         {
             float x = ((_whiteCell % Columns) + 0.5f) * CellSize;
             float y = ((_whiteCell / Columns) + 0.5f) * CellSize;
-            return new Vector2(x / _target.Texture.Width, 1f - (y / _target.Texture.Height));
+            return new Vector2(x / _texture.Width, 1f - (y / _texture.Height));
         }
     }
 
@@ -74,7 +95,7 @@ internal sealed class IconAtlas : IDisposable
         float size = CellSize - (2 * Padding);
 
         // Render textures are stored bottom row first: count rows from the bottom and flip.
-        source = new Rectangle(x, _target.Texture.Height - y - size, size, -size);
+        source = new Rectangle(x, _texture.Height - y - size, size, -size);
         return true;
     }
 
@@ -86,7 +107,90 @@ internal sealed class IconAtlas : IDisposable
         }
 
         _disposed = true;
-        RL.UnloadRenderTexture(_target);
+        if (_cached)
+        {
+            RL.UnloadTexture(_texture);
+        }
+        else
+        {
+            RL.UnloadRenderTexture(_target);
+        }
+    }
+
+    /// <summary>One file per build of the icon art: a new build paints (and keeps) its own.</summary>
+    private static string CacheFile(string folder)
+    {
+        string build = typeof(IconArt).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        return Path.Combine(folder, $"icon-atlas-{build}-{CellSize}.png");
+    }
+
+    /// <summary>
+    /// Loads the texels as they were read back from the render texture (bottom row first), so the texture
+    /// has the very layout the painted one had and every source rectangle stays the same.
+    /// </summary>
+    private bool TryLoad(string file, int width, int height)
+    {
+        if (!File.Exists(file))
+        {
+            return false;
+        }
+
+        var image = RL.LoadImage(file);
+        bool fits = image.Width == width && image.Height == height;
+        if (fits)
+        {
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            _texture = RL.LoadTextureFromImage(image);
+        }
+
+        RL.UnloadImage(image);
+        if (!fits || _texture.Id == 0)
+        {
+            Timberhaul.Runtime.Logging.Log.Warning($"[IconAtlas] The cached atlas {file} does not fit this build; painting it again.");
+            return false;
+        }
+
+        _cached = true;
+        FinishTexture();
+        return true;
+    }
+
+    private void Save(string file)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            foreach (string stale in Directory.EnumerateFiles(Path.GetDirectoryName(file)!, "icon-atlas-*.png"))
+            {
+                File.Delete(stale);
+            }
+
+            var image = RL.LoadImageFromTexture(_texture);
+            string temporary = file + ".tmp.png";
+            bool written = RL.ExportImage(image, temporary);
+            RL.UnloadImage(image);
+            if (written)
+            {
+                File.Move(temporary, file, overwrite: true);
+            }
+        }
+        catch (IOException e)
+        {
+            Timberhaul.Runtime.Logging.Log.Warning($"[IconAtlas] The atlas could not be cached in {file}: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Timberhaul.Runtime.Logging.Log.Warning($"[IconAtlas] The atlas could not be cached in {file}: {e.Message}");
+        }
+    }
+
+    private void FinishTexture()
+    {
+        var texture = _texture;
+        RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        _texture = texture;
     }
 
     private void Paint(VectorPainter painter)
@@ -130,10 +234,8 @@ internal sealed class IconAtlas : IDisposable
         painter.Alpha = savedAlpha;
         painter.TextureId = savedTexture;
 
-        var texture = _target.Texture;
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-        RL.SetTextureWrap(texture, TextureWrap.Clamp);
-        _target.Texture = texture;
+        _texture = _target.Texture;
+        FinishTexture();
+        _target.Texture = _texture;
     }
 }

@@ -51,10 +51,14 @@ public sealed class UiRenderer : IDisposable
     private int _scissorDepth;
     private long _frame;
 
+    private readonly string? _cacheFolder;
+
     /// <param name="fontFolder">Folder holding OpenSans-Bold.ttf and OpenSans-SemiBold.ttf.</param>
-    public UiRenderer(string fontFolder)
+    /// <param name="cacheFolder">Where the painted icon atlas is kept between starts (null: painted every start).</param>
+    public UiRenderer(string fontFolder, string? cacheFolder = null)
     {
         _fonts = new FontLibrary(fontFolder);
+        _cacheFolder = cacheFolder;
     }
 
     /// <summary>Widgets drawn in the last frame.</summary>
@@ -78,7 +82,10 @@ public sealed class UiRenderer : IDisposable
         LastWidgetCount = 0;
         if (_atlas == null)
         {
-            _atlas = new IconAtlas(_painter);
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            _atlas = new IconAtlas(_painter, _cacheFolder);
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            Log.Info($"[UiRenderer] Icon atlas {(_atlas.FromCache ? "loaded from the cache" : "painted")} in {ms:0} ms");
             _painter.TextureId = _atlas.Texture.Id;
             _painter.WhiteTexCoord = _atlas.WhiteTexCoord;
         }

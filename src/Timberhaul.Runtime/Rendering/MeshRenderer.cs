@@ -9,6 +9,12 @@ public sealed class MeshRenderer : Component
 
     public Material? Material { get; set; }
 
+    /// <summary>A coarser mesh drawn instead of <see cref="Mesh"/> when the object is farther than <see cref="LodDistance"/> from the camera.</summary>
+    public Mesh? LodMesh { get; set; }
+
+    /// <summary>World units from the camera beyond which <see cref="LodMesh"/> is drawn; 0 never.</summary>
+    public float LodDistance { get; set; }
+
     /// <summary>Per-renderer "_BaseColor" override (a property block), leaving the shared material alone.</summary>
     public Color? ColorOverride { get; set; }
 

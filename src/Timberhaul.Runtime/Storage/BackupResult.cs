@@ -4,4 +4,8 @@ namespace Timberhaul.Runtime.Storage;
 public sealed record BackupResult(string? Path, string? Error, TimeSpan Duration, int Removed)
 {
     public bool Succeeded => Error is null;
+
+    /// <summary>The new file, for callers that must not go on without it.</summary>
+    /// <exception cref="IOException">No backup was kept; the message says why.</exception>
+    public string PathOrThrow() => Path ?? throw new IOException("The save could not be backed up: " + Error);
 }

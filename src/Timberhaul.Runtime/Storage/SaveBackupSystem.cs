@@ -47,6 +47,9 @@ public sealed class SaveBackupSystem : IFrameSystem
 
     public FramePhase Phase => FramePhase.AfterLateUpdate;
 
+    /// <summary>The backups it takes, for the copies the game takes of its own accord (before an import).</summary>
+    public SaveBackups Backups => _backups;
+
     public double IntervalSeconds { get; }
 
     public double CheckpointSeconds { get; }

@@ -34,18 +34,33 @@ public sealed class Canvas : Component
 
         float logW = MathF.Log2(MathF.Max(1f, screenSize.X) / ReferenceResolution.X);
         float logH = MathF.Log2(MathF.Max(1f, screenSize.Y) / ReferenceResolution.Y);
-        return MathF.Pow(2f, MathUtil.LerpUnclamped(logW, logH, Math.Clamp(MatchWidthOrHeight, 0f, 1f))) * PlayerScale;
+        float window = MathF.Pow(2f, MathUtil.LerpUnclamped(logW, logH, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
+        return window * PlayerScaleFor(screenSize / window);
     }
 
-    /// <summary>The player's interface size (the engine's <see cref="RenderSettings.UiScale"/>) on screen canvases.</summary>
-    private float PlayerScale
+    /// <summary>
+    /// The smallest canvas (canvas units) the player's interface size may leave: a larger size is held back
+    /// there, so the layout keeps room for everything it anchors. Zero for no limit.
+    /// </summary>
+    public Vector2 MinScaledSize { get; set; }
+
+    // The player's interface size (the engine's UiScale) for a canvas of this size at scale 1: sizes
+    // above 100 % stop where the canvas would become smaller than MinScaledSize (never below 100 %).
+    private float PlayerScaleFor(Vector2 unscaled)
     {
-        get
+        float scale = Engine.Current?.RenderSettings.UiScale ?? 1f;
+        if (!float.IsFinite(scale) || scale <= 0f)
         {
-            var engine = Engine.Current;
-            float scale = engine?.RenderSettings.UiScale ?? 1f;
-            return float.IsFinite(scale) && scale > 0f ? scale : 1f;
+            return 1f;
         }
+
+        if (scale <= 1f || MinScaledSize.X <= 0f || MinScaledSize.Y <= 0f)
+        {
+            return scale;
+        }
+
+        float room = MathF.Min(unscaled.X / MinScaledSize.X, unscaled.Y / MinScaledSize.Y);
+        return MathF.Min(scale, MathF.Max(1f, room));
     }
 
     /// <summary>The canvas area in canvas units (the window divided by the scale factor).</summary>

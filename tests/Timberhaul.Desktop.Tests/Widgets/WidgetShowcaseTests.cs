@@ -81,14 +81,38 @@ public sealed class WidgetShowcaseTests
         Assert.True(white > 20, $"counter digits at {scale:0.00} scale ({white} bright pixels)");
     }
 
-    private PngImage Capture(int width, int height, string name)
+    [SkippableFact]
+    public void A_start_that_loads_the_cached_icon_atlas_draws_the_page_the_painting_start_drew()
+    {
+        using var data = new TempFolder();
+        var painted = Capture(1280, 720, "showcase-painted.png", data.Path);
+        string atlas = Assert.Single(Directory.GetFiles(Path.Combine(data.Path, "cache"), "icon-atlas-*.png"));
+        var written = File.GetLastWriteTimeUtc(atlas);
+        var cached = Capture(1280, 720, "showcase-cached.png", data.Path);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(atlas));
+
+        int differing = 0;
+        for (int y = 0; y < painted.Height; y++)
+        {
+            for (int x = 0; x < painted.Width; x++)
+            {
+                var a = painted.At(x, y);
+                var b = cached.At(x, y);
+                differing += Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 2 ? 1 : 0;
+            }
+        }
+
+        Assert.Equal(0, differing);
+    }
+
+    private PngImage Capture(int width, int height, string name, string? dataFolder = null)
     {
         Skip.If(_display.Name == null, _display.SkipReason);
         _display.UseInThisProcess();
         using var folder = new TempFolder();
         string shot = folder.File(name);
         var engine = new Engine();
-        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = width, Height = height, DataFolder = folder.Path, MaxFrames = 3, ScreenshotPath = shot, Audio = false }))
+        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = width, Height = height, DataFolder = dataFolder ?? folder.Path, MaxFrames = 3, ScreenshotPath = shot, Audio = false }))
         {
             host.Open();
             engine.Input.ScreenSize = new Vector2(width, height);

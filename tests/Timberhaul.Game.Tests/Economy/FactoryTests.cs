@@ -80,11 +80,11 @@ public sealed class FactoryTests : IDisposable
     public void A_pile_beyond_the_shown_maximum_shows_the_maximum_and_a_sale_clears_it()
     {
         _world = new BuildingTestWorld(4);
-        _world.Game.Relaunch(store => store.SetInt(UserData.CURR_PRODUCT_NUM, 3000));
+        _world.Game.Relaunch(store => store.SetInt(UserData.CURR_PRODUCT_NUM, 5000));
         var factory = FactoryManager.Instance;
         Assert.Equal(factory.MaxPackSize, factory.ShownCount);
 
-        var expected = factory.GetProductValue(factory.CurrProductData) * factory.ProductQuality * 3000;
+        var expected = factory.GetProductValue(factory.CurrProductData) * factory.ProductQuality * 5000;
         Assert.Equal(expected, factory.SellProduct());
         Assert.Equal(0, factory.ShownCount);
         Assert.Equal(0, FactoryManager.StoredCount);

@@ -187,6 +187,12 @@ public sealed class GameHarness : IDisposable
             yield return progress;
         }
 
+        // The daily reward would open before play on every new play day; only its own tests ask for it.
+        if (FindIn<LevelManager>(scene) is { } level)
+        {
+            level.showDailyRewardLevel = int.MaxValue;
+        }
+
         _afterBuild?.Invoke(scene);
     }
 }

@@ -34,6 +34,23 @@ public sealed class ClockChangeTests : IDisposable
     [InlineData("back and forward", "03-10 12:00, 03-09 12:00, 03-10 14:00, 03-11 12:00", "new 0; - 0; - 5400; new 77400")]
     public void A_clock_set_back_opens_no_day_or_time_away_again_and_a_jump_forward_is_credited_once(string moves, string starts, string expected)
     {
+        var seen = PlayRuns(starts);
+
+        Assert.True(string.Join("; ", seen) == expected, $"{moves}: {string.Join("; ", seen)}");
+        Assert.Equal(expected.Split("; ").Count(r => r.StartsWith("new", StringComparison.Ordinal)), PlayerPrefsManager.PlayDayCount);
+    }
+
+    [Fact]
+    public void A_trusted_time_years_ahead_of_the_clock_no_longer_freezes_the_days()
+    {
+        PlayerPrefsManager.HighestTimeStamp = (int)new DateTimeOffset(2031, 1, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+
+        Assert.Equal(new[] { "new 0", "new 84600" }, PlayRuns("03-10 12:00, 03-11 12:00"));
+    }
+
+    // Each run: the device clock at the start, then 30 minutes of play; what the time bank saw at each start.
+    private List<string> PlayRuns(string starts)
+    {
         var seen = new List<string>();
         foreach (string start in starts.Split(", "))
         {
@@ -51,8 +68,7 @@ public sealed class ClockChangeTests : IDisposable
             _engine.Tick(0.01f);
         }
 
-        Assert.True(string.Join("; ", seen) == expected, $"{moves}: {string.Join("; ", seen)}");
-        Assert.Equal(expected.Split("; ").Count(r => r.StartsWith("new", StringComparison.Ordinal)), PlayerPrefsManager.PlayDayCount);
+        return seen;
     }
 
     [Fact]

@@ -154,6 +154,35 @@ public sealed class PauseAndSettingsTests : IDisposable
         Assert.True(_world.Hud.debugPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(960, 540, 0.75f)]
+    [InlineData(960, 540, 2f)]
+    [InlineData(1920, 1080, 2f)]
+    [InlineData(640, 360, 3f)]
+    [InlineData(720, 1280, 3f)]
+    public void At_any_interface_size_the_menu_and_the_settings_stay_inside_the_window(int width, int height, float uiScale)
+    {
+        Engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        Engine.RenderSettings.UiScale = uiScale;
+        Press(KeyCode.Escape);
+        _world.Step(0.5f);
+        AssertInside(Menu.window!);
+
+        Menu.OnSettingsBtn();
+        _world.Step(0.5f);
+        AssertInside(_world.Hud.GetPanelInstance(PanelType.Settings)!);
+    }
+
+    private void AssertInside(GameObject root)
+    {
+        var canvas = _world.Hud.mainCanvas!;
+        var size = canvas.CurrentSize;
+        var window = root.GetComponentsInChildren<RectTransform>(includeInactive: false).First(r => r.Name == "Window");
+        var box = window.GetCanvasRect(size);
+        Assert.True(box.X >= 0f && box.Y >= 0f && box.Right <= size.X + 0.5f && box.Bottom <= size.Y + 0.5f, $"{box} is not inside {size}");
+        Assert.True(box.Width > 100f, "the window shrank to nothing");
+    }
+
     private static Button ButtonOn(Component panel, string name, string? page = null) => ButtonsOn(panel, name, page)[0];
 
     private static List<Button> ButtonsOn(Component panel, string name, string? page)

@@ -14,8 +14,8 @@ public sealed class PanelRegistryTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Theory]
-    [InlineData(PanelType.Shop)]
-    [InlineData(PanelType.Chest)]
+    [InlineData(PanelType.GiftPacks)]
+    [InlineData(PanelType.ResourceMakeUp)]
     public void An_unregistered_panel_logs_its_type_and_opens_nothing(PanelType type)
     {
         using var cap = Log.Capture();

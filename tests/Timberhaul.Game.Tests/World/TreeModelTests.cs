@@ -49,6 +49,24 @@ public sealed class TreeModelTests
     [InlineData(TreeLook.Oak)]
     [InlineData(TreeLook.Palm)]
     [InlineData(TreeLook.Golden)]
+    public void The_far_model_has_fewer_triangles_in_nearly_the_same_outline(TreeLook look)
+    {
+        var model = TreeModels.Get(look);
+        var far = Assert.IsType<Mesh>(model.FarMesh);
+        Assert.True(far.Indices.Length < model.Mesh.Indices.Length, $"{look}: {far.Indices.Length / 3} of {model.Mesh.Indices.Length / 3} triangles");
+        Assert.InRange(far.BoundsMax.Y, model.Mesh.BoundsMax.Y * 0.97f, model.Mesh.BoundsMax.Y * 1.001f);
+        var nearSize = model.Mesh.BoundsMax - model.Mesh.BoundsMin;
+        var farSize = far.BoundsMax - far.BoundsMin;
+        Assert.InRange(farSize.X, nearSize.X * 0.85f, nearSize.X * 1.05f);
+        Assert.InRange(farSize.Z, nearSize.Z * 0.85f, nearSize.Z * 1.05f);
+    }
+
+    [Theory]
+    [InlineData(TreeLook.Pine)]
+    [InlineData(TreeLook.Birch)]
+    [InlineData(TreeLook.Oak)]
+    [InlineData(TreeLook.Palm)]
+    [InlineData(TreeLook.Golden)]
     public void A_felled_tree_lying_with_its_base_towards_the_camera_shows_no_gaps(TreeLook look)
     {
         // A felled tree tips away from the truck, so the camera behind the truck looks along it from the

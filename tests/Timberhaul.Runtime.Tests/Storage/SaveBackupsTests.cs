@@ -75,6 +75,27 @@ public sealed class SaveBackupsTests : IDisposable
     }
 
     [Fact]
+    public void Named_backups_rotate_among_themselves_and_are_not_regular_ones()
+    {
+        using (var store = new SqliteKeyValueStore(SavePath, _clock))
+        {
+            store.SetInt("a", 1);
+        }
+
+        var backups = new SaveBackups(SavePath, _clock);
+        string regular = backups.Create().Path!;
+        for (int i = 0; i < SaveBackups.KeepNewest + 2; i++)
+        {
+            _clock.Advance(TimeSpan.FromMinutes(10));
+            Assert.StartsWith("before-import-", Path.GetFileName(backups.Create("before-import").PathOrThrow()), StringComparison.Ordinal);
+        }
+
+        Assert.Equal(SaveBackups.KeepNewest, backups.List("before-import").Count);
+        Assert.Equal(new[] { regular }, backups.List().Select(b => b.Path));
+        Assert.Throws<ArgumentException>(() => backups.Create("../save"));
+    }
+
+    [Fact]
     public void A_backup_that_cannot_be_made_leaves_the_kept_ones_alone()
     {
         using (var store = new SqliteKeyValueStore(SavePath, _clock))

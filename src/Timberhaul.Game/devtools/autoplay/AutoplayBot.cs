@@ -72,6 +72,7 @@ public sealed class AutoplayBot : IInputSource
     private SavedTree? _slot;
     private double _slotLookAgain;
     private bool _pressEscape;
+    private double _startupEscapeAt = double.NegativeInfinity;
     private double _atBuildingSince = double.NaN;
     private double _onSellPadSince = double.NaN;
     private Vector2 _pointerAt;
@@ -186,6 +187,15 @@ public sealed class AutoplayBot : IInputSource
 
         if (_engine.Scenes.IsLoading || !LevelManager.TryGetInstance(out var levels) || !levels.isGameStart)
         {
+            // The daily reward before play is closed as a player would, with Escape.
+            double waitingNow = _engine.Clock.UnscaledTimeExact;
+            if (UI.UIManager.TryGetInstance(out var ui) && ui.IsDailyRewardPopupOpen && waitingNow - _startupEscapeAt >= EscapeSeconds)
+            {
+                _startupEscapeAt = waitingNow;
+                _pressEscape = true;
+                Escapes++;
+            }
+
             Activity = AutoplayActivity.Waiting;
             return Vector2.Zero;
         }

@@ -255,7 +255,11 @@ public sealed class ADManager : MonoSingleton<ADManager>
     public void setBannerActive(bool active)
     {
         _bannerActive = active;
-        banner?.SetActive(active && settings.BannerEnabled && AdOffers.Shown && !AdsRemoved && _client != null);
+        bool shown = active && settings.BannerEnabled && AdOffers.Shown && !AdsRemoved && _client != null;
+        banner?.SetActive(shown);
+
+        // Windows keep clear of the strip, which is drawn above them.
+        UI.FitToCanvas.ReservedBottom = shown && banner != null ? banner.GetComponent<Runtime.UI.RectTransform>()?.SizeDelta.Y ?? 0f : 0f;
     }
 
     /// <summary>Shows or hides the banner again after the player's ad setting changed.</summary>

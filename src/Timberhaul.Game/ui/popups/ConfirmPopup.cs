@@ -26,6 +26,9 @@ public sealed class ConfirmPopup : Component
     private bool isClicked;
     private Action<bool>? callback;
 
+    /// <summary>Raised when the exit button closed the popup without an answer.</summary>
+    public event Action? Dismissed;
+
     /// <summary>Builds the popup's template under a layer.</summary>
     public static ConfirmPopup Create(Transform parent)
     {
@@ -55,6 +58,13 @@ public sealed class ConfirmPopup : Component
         {
             descText.Value = desc;
         }
+    }
+
+    /// <summary>Other words on the two buttons than "YES" and "NO".</summary>
+    public void SetLabels(string confirm, string cancel)
+    {
+        SetLabel(confirmButton, confirm);
+        SetLabel(cancelButton, cancel);
     }
 
     public void OnConfirmBtn()
@@ -95,6 +105,15 @@ public sealed class ConfirmPopup : Component
         isClicked = true;
         PopupKit.PlayClick(AudioType.ClickNoBtn);
         GameObject.Destroy(GameObject);
+        Dismissed?.Invoke();
+    }
+
+    private static void SetLabel(Button? button, string text)
+    {
+        if (button?.GetComponentInChildren<Text>() is { } label)
+        {
+            label.Value = text;
+        }
     }
 
     protected override void Start() => clip?.Play(PopupKit.ShowClip);

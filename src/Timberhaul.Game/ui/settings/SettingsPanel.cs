@@ -39,6 +39,7 @@ public sealed class SettingsPanel : UIPanel
     public Button? developerButton;
     public Button? exitButton;
     public Text? legendText;
+    public Button? dayRewardBtn;
 
     private readonly List<GameObject> _pages = new();
     private readonly List<Button> _tabs = new();
@@ -63,9 +64,7 @@ public sealed class SettingsPanel : UIPanel
         var root = UiWidgets.AddRect(parent, nameof(SettingsPanel)).Stretch();
         var panel = root.GameObject.AddComponent<SettingsPanel>();
         var (_, window, band) = UiWidgets.AddModalWindow(root, new Vector2(900f, 640f), 60f);
-        var title = UiWidgets.AddText(window.Transform, "Title", "SETTINGS", 40f, HudTemplates.Navy);
-        title.OutlineColor = Color.Clear;
-        title.Rect().Centered(new Vector2(0f, -285f), new Vector2(600f, 56f));
+        UiWidgets.AddText(band.Transform, "Title", "SETTINGS", 38f, Color.White).Rect().Stretch();
         panel.exitButton = PopupKit.AddCloseButton(window.Transform);
         panel.exitButton.GamepadShortcut = GamepadButton.East;
         panel.exitButton.AddListener(panel.OnExitBtn);
@@ -73,7 +72,7 @@ public sealed class SettingsPanel : UIPanel
         for (int i = 0; i < PageNames.Length; i++)
         {
             int page = i;
-            var tab = PopupKit.AddButton(window.Transform, "Tab" + PageNames[i], IconNames.ButtonBlue, PageNames[i], new Vector2(-315f + (210f * i), -220f), null, 196f);
+            var tab = PopupKit.AddButton(window.Transform, "Tab" + PageNames[i], IconNames.ButtonBlue, PageNames[i], new Vector2(-315f + (210f * i), -222f), null, 196f);
             tab.AddListener(() => panel.ShowPage(page));
             panel._tabs.Add(tab);
             var holder = UiWidgets.AddRect(window.Transform, "Page" + PageNames[i]).Stretch();
@@ -85,13 +84,14 @@ public sealed class SettingsPanel : UIPanel
         panel.BuildControlsPage(panel._pages[2].Transform);
         panel.BuildGamePage(panel._pages[3].Transform);
 
-        var version = UiWidgets.AddPanel(band.Transform, "VersionButton", Color.Clear, 0f);
-        version.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(300f, 52f));
+        var version = UiWidgets.AddPanel(window.Transform, "VersionButton", Color.Clear, 0f);
+        version.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -4f), new Vector2(300f, 40f));
         panel.versionButton = version.GameObject.AddComponent<Button>();
         panel.versionButton.AddListener(panel.OnVersionTextBtn);
-        panel.versionText = UiWidgets.AddText(version.Transform, "Text", "Version:", 24f, Color.White, TextAlignment.Left);
+        panel.versionText = UiWidgets.AddText(version.Transform, "Text", "Version:", 20f, Color.FromHex("#8A7A68"), TextAlignment.Left);
+        panel.versionText.OutlineColor = Color.Clear;
         panel.versionText.Rect().Stretch();
-        panel.developerButton = PopupKit.AddButton(band.Transform, "DeveloperButton", IconNames.ButtonGrey, "DEVELOPER", new Vector2(300f, 0f), null, 220f);
+        panel.developerButton = PopupKit.AddButton(window.Transform, "DeveloperButton", IconNames.ButtonGrey, "DEVELOPER", new Vector2(330f, 282f), null, 180f);
         panel.developerButton.AddListener(panel.OnDeveloperBtn);
         panel.developerButton.GameObject.SetActive(false);
 
@@ -158,6 +158,14 @@ public sealed class SettingsPanel : UIPanel
             ShowDeveloperEntry();
             OnDeveloperBtn();
         }
+    }
+
+    /// <summary>Opens the daily reward and hides the settings.</summary>
+    public void OnDayRewardBtn()
+    {
+        PopupKit.PlayClick(AudioType.ClickBtn);
+        OnExitBtn();
+        UIManager.Instance.OpenDailyRewardPopup();
     }
 
     /// <summary>Opens the developer panel (the hint says so if the scene has none).</summary>
@@ -244,6 +252,10 @@ public sealed class SettingsPanel : UIPanel
         }
 
         ShowDeveloperEntry();
+        dayRewardBtn?.GameObject.SetActive(
+            World.LevelManager.TryGetInstance(out var level)
+            && PlayerPrefsManager.CurrentLevel >= level.showDailyRewardLevel
+            && !PlayerPrefsManager.IsDayRewardAllClaimed);
         ShowPage(Page);
         Refresh();
     }
@@ -388,9 +400,11 @@ public sealed class SettingsPanel : UIPanel
         export.AddListener(OnExportBtn);
         var import = PopupKit.AddButton(page, "ImportButton", IconNames.ButtonBlue, "IMPORT SAVE", new Vector2(130f, y), null, 240f);
         import.AddListener(OnImportBtn);
+        dayRewardBtn = PopupKit.AddButton(page, "DayRewardButton", IconNames.ButtonGreen, "DAILY REWARD", new Vector2(0f, RowY(row + 1)), null, 300f);
+        dayRewardBtn.AddListener(OnDayRewardBtn);
     }
 
-    private static float RowY(int row) => -150f + (64f * row);
+    private static float RowY(int row) => -152f + (62f * row);
 
     private void AddLabel(Transform page, int row, string label)
     {

@@ -28,6 +28,9 @@ public sealed class TreeModel
 
     public Material Material { get; }
 
+    /// <summary>The same tree with fewer sides, drawn beyond <see cref="TreeTemplates.FarDistance"/> from the camera.</summary>
+    public Mesh? FarMesh { get; init; }
+
     /// <summary>The stump left when the tree falls, in the look's trunk colours.</summary>
     public Mesh StumpMesh { get; }
 

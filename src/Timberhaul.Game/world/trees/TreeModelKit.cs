@@ -16,11 +16,12 @@ internal sealed class TreeModelKit
 {
     private readonly MeshBuilder _b;
 
-    public TreeModelKit(MeshBuilder builder, bool white, bool allFaces)
+    public TreeModelKit(MeshBuilder builder, bool white, bool allFaces, bool coarse = false)
     {
         _b = builder;
         White = white;
         AllFaces = allFaces;
+        Coarse = coarse;
     }
 
     /// <summary>Faces of an axis-aligned box.</summary>
@@ -43,6 +44,9 @@ internal sealed class TreeModelKit
     /// <summary>Builds every face (the untrimmed reference).</summary>
     public bool AllFaces { get; }
 
+    /// <summary>Fewer sides, rings and segments: the model seen from afar.</summary>
+    public bool Coarse { get; }
+
     /// <summary>Placement applied to the parts added after it is set.</summary>
     public Matrix4x4 Transform
     {
@@ -60,6 +64,11 @@ internal sealed class TreeModelKit
     {
         color = Pick(color);
         var cap = capColor is { } c ? Pick(c) : color;
+        if (Coarse)
+        {
+            sides = Math.Max(5, sides - 3);
+        }
+
         if (AllFaces)
         {
             _b.AddCylinder(baseCenter, bottomRadius, topRadius, height, sides, color, cap, angleOffsetDegrees);
@@ -115,6 +124,12 @@ internal sealed class TreeModelKit
     /// </summary>
     public void Ball(Vector3 center, float radius, int rings, int segments, Color color, bool bottomRing)
     {
+        // Rings stay: an even count keeps the equator ring that gives the ball its width.
+        if (Coarse)
+        {
+            segments = segments >= 8 ? 6 : segments;
+        }
+
         _b.AddSphere(center, radius, rings, segments, Pick(color), bottomRing: AllFaces || bottomRing);
     }
 

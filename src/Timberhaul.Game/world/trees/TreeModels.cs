@@ -55,10 +55,10 @@ public static class TreeModels
     /// The model of a look as a fresh mesh: in plain white for the hit flash if <paramref name="white"/>, and
     /// with every face (no trimming) if <paramref name="allFaces"/>, the reference the trimmed model must look like.
     /// </summary>
-    internal static Mesh BuildMesh(TreeLook look, bool white, bool allFaces)
+    internal static Mesh BuildMesh(TreeLook look, bool white, bool allFaces, bool coarse = false)
     {
         var builder = new MeshBuilder();
-        var kit = new TreeModelKit(builder, white, allFaces);
+        var kit = new TreeModelKit(builder, white, allFaces, coarse);
         switch (look)
         {
             case TreeLook.Birch:
@@ -78,7 +78,7 @@ public static class TreeModels
                 break;
         }
 
-        return builder.Build((white ? "TreeFlash_" : "Tree_") + look);
+        return builder.Build((white ? "TreeFlash_" : coarse ? "TreeFar_" : "Tree_") + look);
     }
 
     /// <summary>The stump of a look; with <paramref name="allFaces"/> also its underside.</summary>
@@ -102,9 +102,10 @@ public static class TreeModels
     {
         var mesh = BuildMesh(look, white: false, allFaces: false);
         var flash = BuildMesh(look, white: true, allFaces: false);
+        var far = BuildMesh(look, white: false, allFaces: false, coarse: true);
         var stump = BuildStump(look, allFaces: false);
         var material = new Material("Tree_" + look, Color.White) { Emission = emission };
-        return new TreeModel(look, mesh, flash, material, stump, height, shadow);
+        return new TreeModel(look, mesh, flash, material, stump, height, shadow) { FarMesh = far };
     }
 
     // What goes: the trunk's foot (on the ground, and behind the stump once the tree lies felled), trunk

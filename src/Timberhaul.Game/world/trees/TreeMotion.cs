@@ -204,6 +204,7 @@ public sealed class TreeMotion : Component
         }
 
         _renderer.Mesh = _look.FlashMesh;
+        _renderer.LodMesh = null;
         _renderer.Material = TreeModels.FlashMaterial;
         _renderer.ColorOverride = null;
         _flashFrame = Engine.Clock.FrameCount;
@@ -220,6 +221,7 @@ public sealed class TreeMotion : Component
         if (_renderer != null && _look != null)
         {
             _renderer.Mesh = _look.Mesh;
+            _renderer.LodMesh = _look.FarMesh;
             _renderer.Material = _look.Material;
             _renderer.ColorOverride = _tint;
         }

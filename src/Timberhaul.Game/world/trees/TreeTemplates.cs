@@ -18,6 +18,9 @@ public static class TreeTemplates
     /// <summary>Canvas units of the health bar (the canvas scale makes 1.3 × 0.2 world units).</summary>
     public static readonly Vector2 HealthBarSize = new(130f, 20f);
 
+    /// <summary>World units from the camera beyond which a tree draws its coarser model (the near edge of the view is about 15 away).</summary>
+    public const float FarDistance = 30f;
+
     private static readonly Color BarBack = new(30, 34, 30, 200);
     private static readonly Color BarFill = Color.FromHex("#5FD35F");
 
@@ -104,6 +107,8 @@ public static class TreeTemplates
         var renderer = modelObject.AddComponent<MeshRenderer>();
         renderer.Mesh = model.Mesh;
         renderer.Material = model.Material;
+        renderer.LodMesh = model.FarMesh;
+        renderer.LodDistance = FarDistance;
         renderer.BlobShadowRadius = model.ShadowRadius;
 
         var motion = root.AddComponent<TreeMotion>();
