@@ -93,7 +93,7 @@ public sealed class GraphicsQualityTests : IDisposable
         graphics.ChooseQuality(low: true);
         int low = Drawn();
 
-        Assert.True(low < high * 0.8, $"low quality draws {low} of {high} trees");
+        Assert.True(low < high * 0.8 && low > 0, $"low quality draws {low} of {high} trees");
         Assert.False(_game!.Engine.RenderSettings.BlobShadows);
     }
 
@@ -136,7 +136,9 @@ public sealed class GraphicsQualityTests : IDisposable
             var graphics = GameHarness.FindIn<GraphicsHelper>(scene)!;
             graphics.gpuName = gpu;
             graphics.runQuality = run;
-            GameHarness.FindIn<Timberhaul.Game.DevTools.DebugManager>(scene)!.notLoadTrees = !trees;
+            var debug = GameHarness.FindIn<Timberhaul.Game.DevTools.DebugManager>(scene)!;
+            debug.notLoadTrees = !trees;
+            debug.loadAllTrees = trees;
         });
         _game.Engine.Services.Register<IPlayerSettingsStore>(store);
         _game.Start();
