@@ -60,6 +60,7 @@ public static class HudBuilder
         root.AddComponent<SaveNoticePresenter>();
         root.AddComponent<AwayPopupPresenter>();
         SaveWarningWidget.Create(canvasObject.Transform);
+        AutosaveIndicator.Create(canvasObject.Transform);
 
         manager.prefabDataList.AddRange(HudTemplates.PanelEntries(manager.panelLayer.Transform));
 
