@@ -19,6 +19,12 @@ public sealed record DesktopOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Developer switches of this run as KEY=VALUE, already checked (--debug).</summary>
+    public IReadOnlyList<string> DebugSwitches { get; init; } = Array.Empty<string>();
+
+    /// <summary>"low" or "high" for this run (--quality); null: settings, then the machine decide.</summary>
+    public string? Quality { get; init; }
+
     /// <summary>Game seconds to run; null: 30 headless, unlimited in the window.</summary>
     public double? Seconds { get; init; }
 

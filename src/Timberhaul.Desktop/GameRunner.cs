@@ -217,6 +217,9 @@ public static class GameRunner
                 AppVersion = AppVersion,
                 Headless = options.Headless,
                 DeveloperKeys = options.Dev,
+                DebugSwitches = options.DebugSwitches,
+                Quality = options.Quality,
+                RendererName = window?.RendererName ?? string.Empty,
                 Ads = new Timberhaul.Game.Services.Ads.AdSettings
                 {
                     LoadDelaySeconds = settings.AdLoadDelay,
