@@ -161,7 +161,7 @@ public sealed class PauseAndSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_eleventh_press_on_the_version_text_stores_the_flag_and_shows_the_developer_entry()
+    public void The_eleventh_press_on_the_version_text_stores_the_flag_and_opens_the_developer_panel()
     {
         Click(_world.Panel.settingsBtn!);
         var panel = _world.Hud.GetPanelInstance(PanelType.Settings)!.GetComponent<SettingsPanel>()!;
@@ -175,7 +175,7 @@ public sealed class PauseAndSettingsTests : IDisposable
         Click(panel.versionButton!);
         Assert.True(Timberhaul.Game.Persistence.PlayerPrefsManager.HackFlag);
         Assert.True(panel.developerButton.GameObject.ActiveSelf);
-        Assert.Equal(SettingsPanel.DeveloperComingLater, _world.Hud.LastHintText);
+        Assert.True(_world.Hud.debugPanel!.ActiveSelf);
     }
 
     [Theory]
