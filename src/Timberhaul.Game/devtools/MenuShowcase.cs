@@ -6,14 +6,16 @@ namespace Timberhaul.Game.DevTools;
 
 /// <summary>
 /// Developer showcases of the menus in the real game, for a look or a screenshot: once play has begun,
-/// "pause" opens the pause menu, "settings" the settings panel from it on its display page.
+/// "pause" opens the pause menu, "settings" the settings panel from it on its display page, "daily" the
+/// daily reward on the third play day with the first day claimed.
 /// </summary>
 public sealed class MenuShowcase : IFrameSystem
 {
     public const string Pause = "pause";
     public const string Settings = "settings";
+    public const string Daily = "daily";
 
-    public static readonly string[] Names = { Pause, Settings };
+    public static readonly string[] Names = { Pause, Settings, Daily };
 
     private readonly string _name;
     private double _startAt = double.NaN;
@@ -47,6 +49,14 @@ public sealed class MenuShowcase : IFrameSystem
         }
 
         _done = true;
+        if (_name == Daily)
+        {
+            Persistence.PlayerPrefsManager.PlayDayCount = Math.Max(3, Persistence.PlayerPrefsManager.PlayDayCount);
+            Persistence.PlayerPrefsManager.SetDayRewardIsClaimed(0, true);
+            ui.OpenDailyRewardPopup();
+            return;
+        }
+
         menu.Open();
         if (_name == Settings)
         {

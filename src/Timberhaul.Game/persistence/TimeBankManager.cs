@@ -121,10 +121,6 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
         return STD_TIME;
     }
 
-    /// <summary>Local day number of an epoch-seconds stamp, given the local offset from UTC in seconds.</summary>
-    public static long LocalDay(long epochSeconds, long localOffsetSeconds) =>
-        (long)Math.Floor((epochSeconds + localOffsetSeconds) / (double)ONE_DAYS_TIME);
-
     /// <summary>Seconds left on the free chest timer at <paramref name="now"/> (epoch seconds); −1 when it is not running or over.</summary>
     public float GetRemainChestTime(long now) => RemainTime(ChestTimerId, chestCollectCD, now);
 
@@ -179,13 +175,8 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
     {
         OnApplicationPause(false);
 
-        long offset = (long)Clock.TimeZone.GetUtcOffset(Clock.UtcNow).TotalSeconds;
-        isNewDay = LocalDay(PlayerPrefsManager.OfflineTimeStamp, offset) < LocalDay(PlayerPrefsManager.OnlineTimeStamp, offset);
+        isNewDay = PlayDayCounter.CountToday(Clock.TimeZone);
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "[TimeBankManager] isNewDay: {0}", isNewDay));
-        if (isNewDay)
-        {
-            PlayerPrefsManager.PlayDayCount = PlayerPrefsManager.PlayDayCount + 1;
-        }
     }
 
     protected override void Start()

@@ -55,6 +55,9 @@ public static class UserData
     public const string IS_REMOVED_BUFF_AD = "IS_REMOVED_BUFF_AD";
     public const string EXTRA_DAILY_REWARD = "EXTRA_DAILY_REWARD";
     public const string PLAY_DAY_COUNT = "PLAY_DAY_COUNT";
+
+    /// <summary>The highest local calendar day (days since 1970-01-01 in the player's zone) a play day was counted for.</summary>
+    public const string LAST_PLAY_DAY = "LAST_PLAY_DAY";
     public const string DAILY_REWARD_SHOW_COUNT = "DAILY_REWARD_SHOW_COUNT";
     public const string IS_AD_COUPONS_POP = "IS_AD_COUPONS_POP";
     public const string IS_AD_COUPONS_CLICK = "IS_AD_COUPONS_CLICK";

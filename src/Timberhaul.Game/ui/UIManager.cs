@@ -178,6 +178,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>True once <see cref="StartGame"/> ran.</summary>
     public bool IsGameStarted { get; private set; }
 
+    /// <summary>The daily reward popup is open.</summary>
+    public bool IsDailyRewardPopupOpen => IsLive(_dailyRewardPopup);
+
     /// <summary>The full-screen button that resumes a paused game is shown.</summary>
     public bool IsFullScreenBtnShown => _fullScreenShown;
 
@@ -345,11 +348,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Opens the world map and hides the play screen. Nothing is hidden when the map is not configured.</summary>
     public GameObject? OpenMapPanel(bool switchLevel)
     {
-        _ = switchLevel;
         var map = OpenPanel(PanelType.Map);
         if (map != null)
         {
             ChangePanelType(PanelType.Map);
+            map.GetComponent<Map.MapPanel>()?.Init(switchLevel);
         }
 
         return map;

@@ -39,6 +39,7 @@ public sealed class SettingsPanel : UIPanel
     public Button? developerButton;
     public Button? exitButton;
     public Text? legendText;
+    public Button? dayRewardBtn;
 
     private readonly List<GameObject> _pages = new();
     private readonly List<Button> _tabs = new();
@@ -159,12 +160,20 @@ public sealed class SettingsPanel : UIPanel
         }
     }
 
-    /// <summary>The developer panel itself is not built yet: the entry says so.</summary>
+    /// <summary>Opens the daily reward and hides the settings.</summary>
+    public void OnDayRewardBtn()
+    {
+        PopupKit.PlayClick(AudioType.ClickBtn);
+        OnExitBtn();
+        UIManager.Instance.OpenDailyRewardPopup();
+    }
+
+    /// <summary>Opens the developer panel (the hint says so if the scene has none).</summary>
     public void OnDeveloperBtn()
     {
-        if (UIManager.TryGetInstance(out var ui) && ui.debugPanel != null)
+        if (UIManager.TryGetInstance(out var ui) && ui.debugPanel?.GetComponent<DevTools.DebugPanel>() is { } debugPanel)
         {
-            ui.debugPanel.SetActive(true);
+            debugPanel.Open();
             return;
         }
 
@@ -243,6 +252,10 @@ public sealed class SettingsPanel : UIPanel
         }
 
         ShowDeveloperEntry();
+        dayRewardBtn?.GameObject.SetActive(
+            World.LevelManager.TryGetInstance(out var level)
+            && PlayerPrefsManager.CurrentLevel >= level.showDailyRewardLevel
+            && !PlayerPrefsManager.IsDayRewardAllClaimed);
         ShowPage(Page);
         Refresh();
     }
@@ -387,6 +400,8 @@ public sealed class SettingsPanel : UIPanel
         export.AddListener(OnExportBtn);
         var import = PopupKit.AddButton(page, "ImportButton", IconNames.ButtonBlue, "IMPORT SAVE", new Vector2(130f, y), null, 240f);
         import.AddListener(OnImportBtn);
+        dayRewardBtn = PopupKit.AddButton(page, "DayRewardButton", IconNames.ButtonGreen, "DAILY REWARD", new Vector2(0f, RowY(row + 1)), null, 300f);
+        dayRewardBtn.AddListener(OnDayRewardBtn);
     }
 
     private static float RowY(int row) => -152f + (62f * row);

@@ -23,19 +23,35 @@ public static class ChestPanelBuilder
         stage.Color = new Color(12, 18, 34, 215);
         stage.RaycastTarget = true;
 
-        // Light rays behind the chest: two crossed pairs that take turns (the effects).
+        // Behind the chest: a warm glow and two bursts of light rays that take turns (the effects), turning slowly.
         for (int i = 0; i < 4; i++)
         {
-            var ray = UiWidgets.AddPanel(root.Transform, "Ray_" + i, (i % 2 == 0 ? HudTemplates.BannerGold : Color.White).WithAlpha(0.35f), 20f);
-            ray.Rect().Centered(new Vector2(-230f, 20f), new Vector2(i < 2 ? 520f : 60f, i < 2 ? 60f : 520f));
-            ray.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (i * 45f + 22.5f) * MathF.PI / 180f);
-            var spin = ray.GameObject.AddComponent<ClipPlayer>();
-            spin.UseUnscaledTime = true;
-            spin.AddClip(StandardClips.Pulse(1.2f, 1.15f));
-            spin.DefaultClip = StandardClips.PulseName;
-            spin.PlayAutomatically = true;
-            ray.GameObject.SetActive(false);
-            panel.effectList.Add(ray.GameObject);
+            var effect = UiWidgets.AddRect(root.Transform, "Effect_" + i);
+            effect.Centered(new Vector2(-230f, 20f), new Vector2(10f, 10f));
+            if (i % 2 == 0)
+            {
+                var glow = UiWidgets.AddIcon(effect.Transform, "Glow", IconNames.Circle);
+                glow.Color = (i == 0 ? HudTemplates.BannerGold : Color.White).WithAlpha(i == 0 ? 0.35f : 0.2f);
+                glow.Rect().Centered(Vector2.Zero, new Vector2(i == 0 ? 420f : 300f, i == 0 ? 420f : 300f));
+            }
+            else
+            {
+                for (int r = 0; r < 6; r++)
+                {
+                    var ray = UiWidgets.AddPanel(effect.Transform, "Ray_" + r, HudTemplates.BannerGold.WithAlpha(0.28f), 18f);
+                    ray.Rect().Centered(Vector2.Zero, new Vector2(620f, 36f));
+                    ray.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ((r * 30f) + (i == 1 ? 0f : 15f)) * MathF.PI / 180f);
+                }
+
+                var spin = effect.GameObject.AddComponent<ClipPlayer>();
+                spin.UseUnscaledTime = true;
+                spin.AddClip(new AnimationClip("spin", loop: true).AddTrack(ClipProperty.RotationZ, AnimationCurve.Linear(0f, 0f, 12f, i == 1 ? 180f : -180f)));
+                spin.DefaultClip = "spin";
+                spin.PlayAutomatically = true;
+            }
+
+            effect.GameObject.SetActive(false);
+            panel.effectList.Add(effect.GameObject);
         }
 
         var chest = UiWidgets.AddRect(root.Transform, "Chest");

@@ -55,6 +55,9 @@ public sealed class ShopPanel : UIPanel
     /// <summary>The panel's clock (shop seconds) when last read; 0 while hidden.</summary>
     public int networkTimeSeconds;
 
+    /// <summary>The rows' object names, by <see cref="ShopPanelView"/>.</summary>
+    public static readonly string[] RowNames = Enum.GetNames<ShopPanelView>().Select(n => "Row_" + n).ToArray();
+
     private static readonly WaitForSecondsRealtime ClockDelay = new(0.2f);
     private static readonly WaitForSecondsRealtime OneSecond = new(1f);
     private readonly List<RectTransform> rowDataList = new();
@@ -88,11 +91,23 @@ public sealed class ShopPanel : UIPanel
             return;
         }
 
+        // The row of that name when it is shown (hidden gift packs must not shift the others); otherwise the
+        // index clamped to the rows shown.
         int index = Math.Clamp((int)view, 0, rowDataList.Count - 1);
+        string? wanted = (uint)view < (uint)RowNames.Length ? RowNames[(int)view] : null;
+        for (int i = 0; i < rowDataList.Count; i++)
+        {
+            if (wanted != null && rowDataList[i].GameObject.Name == wanted)
+            {
+                index = i;
+                break;
+            }
+        }
+
         var row = rowDataList[index];
         scroll?.StopMovement();
         svContent.AnchoredPosition = new Vector2(svContent.AnchoredPosition.X, ClampScroll(row.AnchoredPosition.Y - rowViewOffset));
-        if (rowDataList[index].GameObject.Name == "Row_" + ShopPanelView.Chest && chestItemList.Count > 0)
+        if (rowDataList[index].GameObject.Name == RowNames[(int)ShopPanelView.Chest] && chestItemList.Count > 0)
         {
             if (animId == 1)
             {

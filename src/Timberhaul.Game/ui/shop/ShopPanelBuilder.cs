@@ -90,7 +90,7 @@ public static class ShopPanelBuilder
 
     private static Image Row(Transform content, ShopPanelView view, string title, float height)
     {
-        var row = UiWidgets.AddPanel(content, "Row_" + view, RowColor, 22f);
+        var row = UiWidgets.AddPanel(content, ShopPanel.RowNames[(int)view], RowColor, 22f);
         row.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(-12f, height));
         var caption = UiWidgets.AddText(row.Transform, "Title", title, 26f, Ink, TextAlignment.Left);
         caption.OutlineColor = Color.Clear;

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Timberhaul.Desktop.Tests.Support;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Scenes;
+using Timberhaul.Game.UI;
+using Timberhaul.Game.UI.Shop;
+using Timberhaul.Game.World;
+using Timberhaul.Runtime;
+using Timberhaul.Runtime.Platform;
+using Timberhaul.Runtime.Raylib;
+using Timberhaul.Runtime.Storage;
+
+namespace Timberhaul.Desktop.Tests.Window;
+
+/// <summary>
+/// The shop and a chest opening in a real window: the shop opened from the HUD's button with its list
+/// scrolled to the chests, and a gem chest halfway through its show (the first card up). Set
+/// TIMBERHAUL_SHOWCASE_DIR to keep the screenshots for a look.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ShopWindowTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private readonly VirtualDisplay _display;
+
+    public ShopWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+    }
+
+    [SkippableTheory]
+    [InlineData("shop")]
+    [InlineData("chest")]
+    public void The_shop_and_a_chest_draw_on_screen(string what)
+    {
+        Skip.If(_display.Name == null, _display.SkipReason);
+        _display.UseInThisProcess();
+        using var folder = new TempFolder();
+        string name = $"shop-{what}.png";
+        string shot = folder.File(name);
+        var engine = new Engine();
+        engine.Services.Register<IKeyValueStore>(new InMemoryKeyValueStore());
+        engine.Services.Register<IDeviceClock>(new FakeDeviceClock());
+        engine.Services.Register<IRandomSource>(new SeededRandom(1));
+        GameBootstrap.Configure(engine, new GameOptions { Seed = 1 });
+        engine.Scenes.Register(GameBootstrap.MainScene, Build);
+        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, DataFolder = folder.Path, MaxFrames = 20, ScreenshotPath = shot, Audio = false }))
+        {
+            host.Open();
+            engine.Input.ScreenSize = new Vector2(Width, Height);
+            engine.Scenes.LoadScene(GameBootstrap.MainScene);
+            var level = LevelManager.Instance;
+            for (int i = 0; i < 1800 && !level.isGameStart; i++)
+            {
+                engine.Tick(1f / 60f);
+            }
+
+            PlayerPrefsManager.GemValue = 250;
+            UIManager.Instance.mainPanel!.shopBtn!.Click();
+            Step(engine, 0.5f);
+            var shop = UIManager.Instance.GetPanelInstance(PanelType.Shop)!.GetComponent<ShopPanel>()!;
+            shop.SetViewPos(ShopPanelView.Chest, 0);
+            Step(engine, 0.5f);
+            if (what == "chest")
+            {
+                shop.chestItemList[1].buyButton!.Click();
+                Step(engine, 1.8f);
+            }
+
+            Assert.True(host.Run().ScreenshotWritten);
+        }
+
+        engine.Shutdown();
+        Assert.True(PngImage.Load(shot).GreyStandardDeviation() > 20, "the frame is drawn");
+        string? keep = Environment.GetEnvironmentVariable("TIMBERHAUL_SHOWCASE_DIR");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, name), overwrite: true);
+        }
+    }
+
+    private static IEnumerable<float> Build(Runtime.Scenes.Scene scene)
+    {
+        foreach (float progress in MainSceneBuilder.Build(scene))
+        {
+            yield return progress;
+        }
+
+        PlayerPrefsManager.MaxReachedLevel = 4;
+        PlayerPrefsManager.MaxUnlockedLevel = 4;
+    }
+
+    private static void Step(Engine engine, float seconds)
+    {
+        for (int i = 0; i < (int)(seconds * 60f); i++)
+        {
+            engine.Tick(1f / 60f);
+        }
+    }
+}
