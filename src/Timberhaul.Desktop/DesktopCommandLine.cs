@@ -39,11 +39,13 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> _verbose = new("--verbose") { Description = "Also show the development trace lines on the console (the log file always has them)." };
     private readonly Option<bool> _dev = new("--dev") { Description = "Developer keys: N next island (once unlocked), H hit the trees around the truck, L load the whole field, B machine stage, Z X C V machine levels." };
     private readonly Option<string?> _holdStick = OptionValues.Checked("--hold-stick", "Hold the stick at X,Y (each -1 to 1; 0,1 is up the screen) from the start of play: a scripted drive.", t => Tools.HeldStick.TryParse(t, out _) ? null : "--hold-stick must be X,Y with both from -1 to 1, e.g. 0,1.", "X,Y");
-    private readonly Option<string?> _showcase = OptionValues.Text("--showcase", "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies).", $"one of: {string.Join(", ", DesktopOptions.Showcases)}", n => Array.IndexOf(DesktopOptions.Showcases, n) >= 0, "NAME");
+    private readonly Option<string?> _showcase = OptionValues.Text("--showcase", "Show a developer scene instead of the game: saws (the seven saw machines and the truck bodies), worldmap (the game with the world map opened once play starts).", $"one of: {string.Join(", ", DesktopOptions.Showcases)}", n => Array.IndexOf(DesktopOptions.Showcases, n) >= 0, "NAME");
     private readonly Option<string?> _audioOut = OptionValues.Checked("--audio-out", "Record everything the game plays (headless or in the window) into this WAV file (mono, 16-bit, 44.1 kHz).", AudioOutFile.Problem, "FILE.wav");
     private readonly Option<string?> _exportSave = OptionValues.Checked("--export-save", "Write the whole save of --save-dir to this file (a copyable save text) and exit.", f => f.Trim().Length > 0 ? null : "--export-save must name a file.", "FILE");
     private readonly Option<string?> _importSave = OptionValues.Checked("--import-save", "Replace the save of --save-dir with an exported save file (backed up first) and exit.", f => f.Trim().Length > 0 ? null : "--import-save must name a file.", "FILE");
     private readonly Option<bool> _force = new("--force") { Description = "With --import-save: import even when it would replace newer progress with older." };
+    private readonly Option<string[]> _debug = OptionValues.CheckedList("--debug", "Set a developer switch for this run (repeatable), e.g. --debug oneChopMan=true; a wrong name or value lists the known switches.", Timberhaul.Game.DevTools.DebugSwitches.Problem, "KEY=VALUE");
+    private readonly Option<string?> _quality = OptionValues.Text("--quality", "Graphics quality for this run, over the machine's choice and settings.json.", "low or high", q => q is "low" or "high", "low|high");
     private readonly Option<double?> _backupInterval = OptionValues.Number("--backup-interval", "Seconds of play between two backups of the save (default 600).", $"a number of seconds from 0.1 to {MaxSeconds}", s => s is >= 0.1 and <= MaxSeconds, "SECONDS");
 
     /// <param name="run">Runs the game with the parsed options and returns the exit code.</param>
@@ -55,6 +57,7 @@ public sealed class DesktopCommandLine
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
             _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force, _backupInterval, _dev, _holdStick,
+            _debug, _quality,
         };
 
         Root.SetAction(result => run(ToOptions(result)));
@@ -149,6 +152,8 @@ public sealed class DesktopCommandLine
             ExportSave = result.GetValue(_exportSave),
             ImportSave = result.GetValue(_importSave),
             Force = result.GetValue(_force),
+            DebugSwitches = result.GetValue(_debug) ?? Array.Empty<string>(),
+            Quality = result.GetValue(_quality),
             BackupInterval = result.GetValue(_backupInterval) ?? Timberhaul.Runtime.Storage.SaveBackupSystem.DefaultIntervalSeconds,
         };
     }

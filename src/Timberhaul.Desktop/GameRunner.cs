@@ -217,6 +217,9 @@ public static class GameRunner
                 AppVersion = AppVersion,
                 Headless = options.Headless,
                 DeveloperKeys = options.Dev,
+                DebugSwitches = options.DebugSwitches,
+                Quality = options.Quality,
+                RendererName = window?.RendererName ?? string.Empty,
                 Ads = new Timberhaul.Game.Services.Ads.AdSettings
                 {
                     LoadDelaySeconds = settings.AdLoadDelay,
@@ -353,7 +356,12 @@ public static class GameRunner
             return;
         }
 
-        if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.MenuShowcase.Names, options.Showcase) >= 0)
+        if (options.Showcase == DesktopOptions.WorldMapShowcase)
+        {
+            engine.AddSystem(new Game.DevTools.PanelShowcase(Game.UI.PanelType.Map));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
+        }
+        else if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.MenuShowcase.Names, options.Showcase) >= 0)
         {
             engine.AddSystem(new Timberhaul.Game.DevTools.MenuShowcase(options.Showcase));
             Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");

@@ -77,6 +77,30 @@ public static class OptionValues
             },
         };
 
+    /// <summary>An option that may be given many times, each text accepted by <paramref name="problem"/> (null); otherwise its message is the refusal.</summary>
+    public static Option<string[]> CheckedList(string name, string description, Func<string, string?> problem, string helpName = "TEXT") =>
+        new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = result =>
+            {
+                var texts = result.Tokens.Select(t => t.Value).ToArray();
+                foreach (string text in texts)
+                {
+                    if (problem(text) is string message)
+                    {
+                        result.AddError(message);
+                        return Array.Empty<string>();
+                    }
+                }
+
+                return texts;
+            },
+        };
+
     /// <summary>The refusal message for <paramref name="text"/> given to <paramref name="name"/>.</summary>
     private static string Refusal(string name, string rule, string text)
     {

@@ -59,6 +59,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The scene renderer (after <see cref="Open"/>), for its figures.</summary>
     public SceneRenderer? Scene => _scene;
 
+    /// <summary>The GL renderer string the driver reported when the window opened (empty before, or when it said none).</summary>
+    public string RendererName => RaylibLogBridge.Renderer;
+
     /// <summary>Draws the canvases sent to the GPU in the last frame.</summary>
     public int HudDrawCalls => _ui?.LastDrawCalls ?? 0;
 

@@ -34,14 +34,8 @@ public static class SaveCheck
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        string path;
-        try
+        if (!SaveToolAccess.TryResolveSave(options, error, out string path))
         {
-            path = DataFolder.SavePath(options.SaveDir);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error.WriteLine($"The data folder {options.SaveDir ?? "(default)"} cannot be used: {ex.Message}");
             return ExitCodes.Failure;
         }
 
@@ -51,20 +45,9 @@ public static class SaveCheck
             return ExitCodes.Failure;
         }
 
-        SaveCheckResult result;
-        try
+        if (!SaveToolAccess.TryOnSave(path, error, () => Check(path), out var result, out int failed))
         {
-            result = Check(path);
-        }
-        catch (SaveLockedException ex)
-        {
-            error.WriteLine(ex.Message);
-            return ExitCodes.SaveLocked;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"The save {path} cannot be opened: {ex.Message}");
-            return ExitCodes.Failure;
+            return failed;
         }
 
         var inv = CultureInfo.InvariantCulture;

@@ -20,7 +20,7 @@ public static class SaveTransferTool
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        if (!TryResolveSave(options, error, out string savePath))
+        if (!SaveToolAccess.TryResolveSave(options, error, out string savePath))
         {
             return ExitCodes.Failure;
         }
@@ -39,26 +39,12 @@ public static class SaveTransferTool
             return ExitCodes.Usage;
         }
 
-        string text;
-        SaveProgress progress;
-        int values;
-        try
+        if (!SaveToolAccess.TryOnSave(savePath, error, () => ReadForExport(savePath, appVersion), out var read, out int failed))
         {
-            using var store = new SqliteKeyValueStore(savePath);
-            text = SaveTransfer.Export(store, store.GetString(UserData.VERSION, appVersion), DateTime.UtcNow);
-            progress = SaveProgress.Of(store);
-            values = store.Count;
+            return failed;
         }
-        catch (SaveLockedException ex)
-        {
-            error.WriteLine(ex.Message);
-            return ExitCodes.SaveLocked;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"The save {savePath} cannot be opened: {ex.Message}");
-            return ExitCodes.Failure;
-        }
+
+        var (text, progress, values) = read;
 
         try
         {
@@ -110,57 +96,55 @@ public static class SaveTransferTool
             return ExitCodes.Usage;
         }
 
-        if (!TryResolveSave(options, error, out string savePath))
+        if (!SaveToolAccess.TryResolveSave(options, error, out string savePath))
         {
             return ExitCodes.Failure;
         }
 
-        try
+        return SaveToolAccess.TryOnSave(savePath, error, () => ImportInto(savePath, text, file, options, appVersion, output, error), out int exit, out int failed) ? exit : failed;
+    }
+
+    private static (string Text, SaveProgress Progress, int Values) ReadForExport(string savePath, string appVersion)
+    {
+        using var store = new SqliteKeyValueStore(savePath);
+        return (SaveTransfer.Export(store, store.GetString(UserData.VERSION, appVersion), DateTime.UtcNow), SaveProgress.Of(store), store.Count);
+    }
+
+    private static int ImportInto(string savePath, string text, string file, DesktopOptions options, string appVersion, TextWriter output, TextWriter error)
+    {
+        using var store = new SqliteKeyValueStore(savePath);
+        var import = new SaveImport(store, appVersion, () => new SaveBackups(savePath).Create(BackupName).PathOrThrow());
+        var check = import.Check(text);
+        if (!check.IsReadable)
         {
-            using var store = new SqliteKeyValueStore(savePath);
-            var import = new SaveImport(store, appVersion, () => new SaveBackups(savePath).Create(BackupName).PathOrThrow());
-            var check = import.Check(text);
-            if (!check.IsReadable)
-            {
-                error.WriteLine($"--import-save: {check.Error} Nothing was changed.");
-                return ExitCodes.Usage;
-            }
-
-            if (check.Warnings.Count > 0 && !options.Force)
-            {
-                error.WriteLine("--import-save: the import would replace the current save with older progress; nothing was changed. It would lose:");
-                foreach (string warning in check.Warnings)
-                {
-                    error.WriteLine("  " + warning);
-                }
-
-                error.WriteLine("Add --force to import it anyway (the current save is backed up first).");
-                return ExitCodes.Usage;
-            }
-
-            if (!import.Apply(check, options.Force, out string? backup, out string problem))
-            {
-                error.WriteLine($"--import-save: {problem}");
-                return ExitCodes.Failure;
-            }
-
-            output.WriteLine($"imported: {Path.GetFullPath(file)}");
-            output.WriteLine($"backup: {backup ?? "none (there was no save)"}");
-            output.WriteLine($"values: {check.Content!.entries.Count.ToString(CultureInfo.InvariantCulture)}");
-            WriteProgress(output, check.Content.Progress);
-            output.Flush();
-            return ExitCodes.Success;
+            error.WriteLine($"--import-save: {check.Error} Nothing was changed.");
+            return ExitCodes.Usage;
         }
-        catch (SaveLockedException ex)
+
+        if (check.Warnings.Count > 0 && !options.Force)
         {
-            error.WriteLine(ex.Message);
-            return ExitCodes.SaveLocked;
+            error.WriteLine("--import-save: the import would replace the current save with older progress; nothing was changed. It would lose:");
+            foreach (string warning in check.Warnings)
+            {
+                error.WriteLine("  " + warning);
+            }
+
+            error.WriteLine("Add --force to import it anyway (the current save is backed up first).");
+            return ExitCodes.Usage;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+
+        if (!import.Apply(check, options.Force, out string? backup, out string problem))
         {
-            error.WriteLine($"The save {savePath} cannot be opened: {ex.Message}");
+            error.WriteLine($"--import-save: {problem}");
             return ExitCodes.Failure;
         }
+
+        output.WriteLine($"imported: {Path.GetFullPath(file)}");
+        output.WriteLine($"backup: {backup ?? "none (there was no save)"}");
+        output.WriteLine($"values: {check.Content!.entries.Count.ToString(CultureInfo.InvariantCulture)}");
+        WriteProgress(output, check.Content.Progress);
+        output.Flush();
+        return ExitCodes.Success;
     }
 
     private static void WriteProgress(TextWriter output, SaveProgress progress)
@@ -168,20 +152,5 @@ public static class SaveTransferTool
         output.WriteLine($"highest island: {(progress.HighestLevel + 1).ToString(CultureInfo.InvariantCulture)}");
         output.WriteLine($"stars: {progress.Stars.ToString(CultureInfo.InvariantCulture)}");
         output.WriteLine($"coins: {progress.Coins}");
-    }
-
-    private static bool TryResolveSave(DesktopOptions options, TextWriter error, out string savePath)
-    {
-        try
-        {
-            savePath = Path.Combine(DataFolder.Resolve(options.SaveDir), DataFolder.DefaultSaveFileName);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error.WriteLine($"The data folder {options.SaveDir ?? "(default)"} cannot be used: {ex.Message}");
-            savePath = string.Empty;
-            return false;
-        }
     }
 }

@@ -10,15 +10,17 @@ namespace Timberhaul.Game.DevTools;
 /// <summary>
 /// Developer showcases of the spending screens in the real game, for a look or a screenshot: once play has
 /// begun on the second island, "upgrade" parks the truck in the upgrade building with coins to spend,
-/// "pickup" drops a damage booster at the truck so its offer opens, "ad" plays a rewarded ad card.
+/// "pickup" drops a damage booster at the truck so its offer opens, "ad" plays a rewarded ad card, "booster"
+/// starts the damage booster and the wide cut on the truck (with the super buff) out on the island.
 /// </summary>
 public sealed class SpendShowcase : IFrameSystem
 {
     public const string Upgrade = "upgrade";
     public const string Pickup = "pickup";
     public const string Ad = "ad";
+    public const string Booster = "booster";
 
-    public static readonly string[] Names = { Upgrade, Pickup, Ad };
+    public static readonly string[] Names = { Upgrade, Pickup, Ad, Booster };
 
     private readonly string _name;
     private double _startAt = double.NaN;
@@ -68,6 +70,12 @@ public sealed class SpendShowcase : IFrameSystem
                 break;
             case Pickup:
                 ItemManager.Instance.SpawnItem(ItemType.AttackDamage, truck.Transform.Position);
+                _done = true;
+                break;
+            case Booster:
+                truck.Transform.Position = new Vector3(0f, truck.Transform.Position.Y, 12f);
+                truck.OnCollectBuffPickup(ItemManager.Instance.GetBuffItemData(ItemType.AttackDamage)!);
+                truck.OnCollectBuffPickup(ItemManager.Instance.GetBuffItemData(ItemType.AttackRange)!);
                 _done = true;
                 break;
             case Ad when ADManager.TryGetInstance(out var ads) && ads.RewardedAdIsReady():

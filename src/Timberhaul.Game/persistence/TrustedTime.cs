@@ -107,7 +107,10 @@ public static class TrustedTime
         PlayerPrefsManager.OnlineTimeStamp = Math.Min(PlayerPrefsManager.OnlineTimeStamp, to);
         foreach (int timer in TimeBankManager.TimerIds)
         {
-            PlayerPrefsManager.SetStartTimerStamp(timer, Math.Min(PlayerPrefsManager.GetStartTimerStamp(timer), to));
+            if (PlayerPrefsManager.GetStartTimerStamp(timer) > to)
+            {
+                PlayerPrefsManager.SetStartTimerStamp(timer, to);
+            }
         }
     }
 }

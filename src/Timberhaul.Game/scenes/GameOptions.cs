@@ -19,6 +19,15 @@ public sealed class GameOptions
     /// <summary>The developer keys work (the command line's --dev).</summary>
     public bool DeveloperKeys { get; init; }
 
+    /// <summary>Developer switches of this run as checked KEY=VALUE texts (the command line's --debug).</summary>
+    public IReadOnlyList<string> DebugSwitches { get; init; } = Array.Empty<string>();
+
+    /// <summary>"low" or "high" for this run (the command line's --quality); null lets settings and the machine decide.</summary>
+    public string? Quality { get; init; }
+
+    /// <summary>The graphics renderer the window's driver reported; empty without a window.</summary>
+    public string RendererName { get; init; } = string.Empty;
+
     /// <summary>How the local ad stand-in loads and plays.</summary>
     public AdSettings Ads { get; init; } = new();
 }

@@ -43,8 +43,14 @@ public static class MainSceneBuilder
         yield return 0.05f;
 
         var debug = new GameObject(nameof(DebugManager)).AddComponent<DebugManager>();
-        debug.devKeys = engine.Services.TryGet<GameOptions>()?.DeveloperKeys ?? false;
+        var options = engine.Services.TryGet<GameOptions>();
+        debug.devKeys = options?.DeveloperKeys ?? false;
+        DebugSwitches.Apply(debug, options?.DebugSwitches ?? Array.Empty<string>());
         new GameObject(nameof(PlayerPrefsManager)).AddComponent<PlayerPrefsManager>();
+        var graphics = new GameObject(nameof(Services.Graphics.GraphicsHelper)).AddComponent<Services.Graphics.GraphicsHelper>();
+        graphics.androidGpuList = Services.Graphics.GraphicsHelper.LoadWeakGpus();
+        graphics.gpuName = options?.RendererName ?? string.Empty;
+        graphics.runQuality = options?.Quality;
         new GameObject(nameof(Services.Settings.SettingsManager)).AddComponent<Services.Settings.SettingsManager>();
         AddSound(engine);
         yield return 0.1f;
@@ -102,6 +108,8 @@ public static class MainSceneBuilder
             level.mapPrefabList.Add(MapTemplates.Create(islands[i].Island, islands[i].Text, level.treeList));
             yield return 0.25f + (0.75f * (i + 1) / islands.Count);
         }
+
+        level.mapScenePrefab = WorldMapTemplate.Create(islands);
     }
 
     // The sound table (synthesised once per seed, which takes a loading step of its own) and the music.

@@ -49,6 +49,9 @@ public static class HudBuilder
         manager.popupPanel = UiWidgets.AddLayer(canvasObject.Transform, "PopupPanel");
         manager.popupPanelFront = UiWidgets.AddLayer(canvasObject.Transform, "PopupPanelFront");
         manager.animPanel = UiWidgets.AddLayer(canvasObject.Transform, "AnimPanel");
+
+        // The developer window opens over the settings panel it is reached from.
+        manager.debugPanel = DevTools.DebugPanel.Create(UiWidgets.AddLayer(canvasObject.Transform, "DebugLayer").Transform).GameObject;
         manager.fullScreenBtn = BuildFullScreenButton(canvasObject.Transform);
         manager.noAdsPopup = Popups.NoAdsPopup.Create(manager.popupPanelFront.Transform).GameObject;
         manager.rewardAdConfirmPrefab = HudTemplates.FromCreate(nameof(Popups.ConfirmPopup), parent => Popups.ConfirmPopup.Create(parent));
@@ -57,6 +60,7 @@ public static class HudBuilder
         root.AddComponent<SaveNoticePresenter>();
         root.AddComponent<AwayPopupPresenter>();
         SaveWarningWidget.Create(canvasObject.Transform);
+        AutosaveIndicator.Create(canvasObject.Transform);
 
         manager.prefabDataList.AddRange(HudTemplates.PanelEntries(manager.panelLayer.Transform));
 

@@ -348,11 +348,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Opens the world map and hides the play screen. Nothing is hidden when the map is not configured.</summary>
     public GameObject? OpenMapPanel(bool switchLevel)
     {
-        _ = switchLevel;
         var map = OpenPanel(PanelType.Map);
         if (map != null)
         {
             ChangePanelType(PanelType.Map);
+            map.GetComponent<Map.MapPanel>()?.Init(switchLevel);
         }
 
         return map;

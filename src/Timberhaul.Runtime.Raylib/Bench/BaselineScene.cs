@@ -60,7 +60,7 @@ public sealed class BaselineScene
 
             var world = renderer.Transform.LocalToWorld;
             var center = Vector3.Transform(mesh.BoundsCenter, world);
-            if (!ViewMath.SphereVisible(planes, center, mesh.BoundsRadius * ViewMath.MaxScale(world)))
+            if (!camera.WithinLayerDistance(renderer.GameObject.Layer, center) || !ViewMath.SphereVisible(planes, center, mesh.BoundsRadius * ViewMath.MaxScale(world)))
             {
                 continue;
             }

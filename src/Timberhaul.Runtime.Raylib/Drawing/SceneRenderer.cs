@@ -224,6 +224,7 @@ public sealed class SceneRenderer : IDisposable
         transparentCount = 0;
         var renderers = engine.Registry<MeshRenderer>();
         int cullingMask = camera.CullingMask;
+        bool shadows = engine.RenderSettings.BlobShadows;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -235,7 +236,12 @@ public sealed class SceneRenderer : IDisposable
 
             var world = renderer.Transform.LocalToWorld;
             var center = Vector3.Transform(mesh.BoundsCenter, world);
-            if (renderer.BlobShadowRadius > 0f)
+            if (!camera.WithinLayerDistance(renderer.GameObject.Layer, center))
+            {
+                continue;
+            }
+
+            if (shadows && renderer.BlobShadowRadius > 0f)
             {
                 var spot = new Vector3(center.X, ShadowHeight, center.Z);
                 if (ViewMath.SphereVisible(_planes, spot, renderer.BlobShadowRadius))

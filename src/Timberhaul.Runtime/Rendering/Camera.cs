@@ -23,6 +23,19 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>
+    /// Per layer, the distance from the camera beyond which renderers of that layer are not drawn; 0 draws
+    /// them out to <see cref="FarClip"/>. Lower quality levels pull in the many small things at the far edge.
+    /// </summary>
+    public float[] LayerCullDistances { get; } = new float[32];
+
+    /// <summary>Whether a renderer of <paramref name="layer"/> whose bounds centre is at <paramref name="center"/> is near enough to draw.</summary>
+    public bool WithinLayerDistance(int layer, System.Numerics.Vector3 center)
+    {
+        float limit = LayerCullDistances[layer & 31];
+        return limit <= 0f || System.Numerics.Vector3.DistanceSquared(center, Transform.Position) <= limit * limit;
+    }
+
     /// <summary>The camera the scene is seen through: the lowest-depth enabled camera.</summary>
     public static Camera? Main
     {

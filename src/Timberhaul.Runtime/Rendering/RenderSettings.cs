@@ -21,6 +21,9 @@ public sealed class RenderSettings
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (quality setting).</summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>Soft round shadows under renderers that ask for one (off at the low quality level).</summary>
+    public bool BlobShadows { get; set; } = true;
+
     /// <summary>Seconds the camera shake and screen flashes are allowed (reduce-motion turns this off).</summary>
     public bool ReduceMotion { get; set; }
 

@@ -4,8 +4,9 @@ using Timberhaul.Runtime.Input;
 namespace Timberhaul.Runtime.UI;
 
 /// <summary>
-/// Keyboard and gamepad focus over the buttons of the topmost canvas that has any. Tab (Shift+Tab back) or
-/// the d-pad switches the focus on; then the arrows and the d-pad move it to the nearest button that way,
+/// Keyboard and gamepad focus over the buttons of the topmost canvas that has any (of the newest modal window
+/// there, when one is up: see <see cref="FocusScope"/>). Tab (Shift+Tab back), the d-pad or, while a modal
+/// window is up, the left stick switches it on; then the arrows, the d-pad and that stick move it to the nearest button that way,
 /// and Enter or the gamepad's South button clicks it. While it is shown the arrow keys belong to it and do
 /// not reach the driving axes (<see cref="InputState.ArrowKeysCaptured"/>). A pointer press or Escape (after
 /// Escape's own shortcut, a panel's close button, has run) switches it off again, and so does its button
@@ -16,6 +17,7 @@ public sealed class UiFocus
 {
     private readonly List<Button> _buttons = new();
     private readonly List<UiRect> _rects = new();
+    private bool _stickHeld;
 
     internal UiFocus()
     {
@@ -71,6 +73,10 @@ public sealed class UiFocus
         {
             direction = new Vector2(1, 0);
         }
+        else if (StickPush(engine) is { } push)
+        {
+            direction = push;
+        }
 
         bool submit = IsActive && ((input.GetKeyDown(KeyCode.Enter) && !alt) || input.GetButtonDown(GamepadButton.South));
         if (!tab && direction == Vector2.Zero && !submit)
@@ -115,6 +121,28 @@ public sealed class UiFocus
 
         _buttons.Clear();
         _rects.Clear();
+    }
+
+    // While a modal window is up the left stick moves the focus too: one step per push past the middle.
+    private Vector2? StickPush(Engine engine)
+    {
+        var stick = engine.Input.GamepadLeftStick;
+        float length = stick.Length();
+        if (length < 0.3f)
+        {
+            _stickHeld = false;
+            return null;
+        }
+
+        if (_stickHeld || length < 0.6f || engine.Registry<FocusScope>().Count == 0)
+        {
+            return null;
+        }
+
+        _stickHeld = true;
+
+        // The stick's +Y is up; the canvas' is down.
+        return MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
     }
 
     private int Nearest(int from, Vector2 direction)

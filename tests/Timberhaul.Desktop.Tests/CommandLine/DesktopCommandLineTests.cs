@@ -20,6 +20,11 @@ public sealed class DesktopCommandLineTests
         Assert.Equal((1280, 720), (options.Width, options.Height));
         Assert.False(options.Dev);
         Assert.True(CommandLineRun.Invoke("--headless", "--dev").Options!.Dev);
+        Assert.Empty(options.DebugSwitches);
+        Assert.Null(options.Quality);
+        var dev = CommandLineRun.Invoke("--headless", "--debug", "oneChopMan=true", "--debug", "startLevel=3", "--quality", "low").Options!;
+        Assert.Equal(new[] { "oneChopMan=true", "startLevel=3" }, dev.DebugSwitches);
+        Assert.Equal("low", dev.Quality);
 
         var (_, window, _) = CommandLineRun.Invoke("--screenshot", "a.png", "--width", "800", "--height", "600");
         Assert.NotNull(window);
@@ -64,6 +69,11 @@ public sealed class DesktopCommandLineTests
     [InlineData("--ntp-server must be", "--ntp-server", "a b")]
     [InlineData("--showcase must be one of: saws", "--showcase", "trucks")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--quality must be low or high; 'medium' is not.", "--quality", "medium")]
+    [InlineData("--debug has no switch 'noSuch'. Known switches: addCashValue", "--debug", "noSuch=1")]
+    [InlineData("--debug oneChopMan must be true or false; 'yes' is not. Known switches:", "--debug", "oneChopMan=yes")]
+    [InlineData("--debug timeScale must be a number from 0 to 100", "--debug", "oneChopMan=1", "--debug", "timeScale=NaN")]
+    [InlineData("--debug must be KEY=VALUE", "--debug", "oneChopMan")]
     [InlineData("--seconds", "--seconds")]
     [InlineData("--bogus", "--bogus")]
     public void A_bad_command_line_exits_with_the_usage_code_and_names_the_problem(string message, params string[] args)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhaul.Game.Core;
+using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Factory;
 using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Persistence;
@@ -148,6 +149,32 @@ public sealed class FactoryTests : IDisposable
         PlayerPrefsManager.GemValue = 1000;
         Click(panel.upgradeWidgets.Single(w => w.type == UpgradePropType.Factory_3).upgradeButton!);
         Assert.True(factory.currCapacity > capacity);
+    }
+
+    [Fact]
+    public void The_ad_sell_button_pays_double_for_a_coupon_and_its_counter_follows_the_coupons()
+    {
+        var world = Begin();
+        world.Game.Engine.InputSource = _hands;
+        world.DriveOntoByStick(_hands, BuildingType.Factory);
+        world.Game.Step(0.5f);
+        var panel = UIManager.Instance.GetPanelInstance(PanelType.Factory)!.GetComponent<FactoryPanel>()!;
+        var counter = panel.adSellBtn!.GetComponent<Timberhaul.Game.UI.Ads.AdCouponsWidget>()!;
+        Assert.False(counter.countRoot!.ActiveSelf);
+
+        ItemManager.Instance.ChangeAdCouponsAmount(1);
+        Assert.True(counter.countRoot.ActiveSelf);
+        Assert.Equal("1", counter.Num!.Value);
+
+        var factory = FactoryManager.Instance;
+        PlayerPrefsManager.CurrProductNum = 10;
+        var coins = PlayerPrefsManager.CoinValue;
+        var doubled = factory.GetProductValue(factory.CurrProductData) * factory.ProductQuality * 10 * 2;
+        Click(panel.adSellBtn);
+        world.Game.Step(3f);
+        Assert.Equal((coins + doubled).ToString(4), PlayerPrefsManager.CoinValue.ToString(4));
+        Assert.False(ItemManager.Instance.HasItem(ItemType.AdCoupons));
+        Assert.False(counter.countRoot.ActiveSelf);
     }
 
     // The factory open, seen once already (no first-unlock show), play begun.

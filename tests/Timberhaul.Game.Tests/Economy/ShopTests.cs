@@ -158,6 +158,27 @@ public sealed class ShopTests : IDisposable
         Assert.False(shop.GiftPackCanBuy(shop.giftPackDataList[0]));
     }
 
+    [Fact]
+    public void The_shop_red_dot_shows_while_a_free_gift_waits_and_five_free_chests_a_day_reset_at_midnight()
+    {
+        OpenShop();
+        var dot = UIManager.Instance.mainPanel!.shopRedDot!;
+        Assert.True(dot.ActiveSelf, "a fresh game's free gems should light the red dot");
+
+        var shop = ShopManager.Instance;
+        shop.TryFreeGems(Vector2.Zero);
+        ShopManager.HasGetFirstChest = true;
+        PlayerPrefsManager.FreeChestCount = shop.freeChestNum;
+        PlayerPrefsManager.OfflineTimeStampNet = ShopManager.Clock;
+        TimeBankManager.Instance.CheckShowRedDot();
+        Assert.False(dot.ActiveSelf);
+        Assert.Equal(ShopOutcome.DailyLimit, shop.TryFreeChest());
+
+        _world!.Game.Clock.Advance(TimeSpan.FromSeconds(ShopManager.SecondsToMidnight() + 5));
+        shop.CheckNewDay();
+        Assert.Equal(0, PlayerPrefsManager.FreeChestCount);
+    }
+
     public static TheoryData<string, string> BadRows() => new()
     {
         { "1,0,100,1,2,-5", "物品权重" },

@@ -30,9 +30,10 @@ public sealed class GameHarness : IDisposable
 
     private Action<Scene>? _afterBuild;
 
-    public GameHarness(InMemoryKeyValueStore? store = null, string appVersion = "1.0.0", int seed = 1, bool developerKeys = false)
+    public GameHarness(InMemoryKeyValueStore? store = null, string appVersion = "1.0.0", int seed = 1, bool developerKeys = false, IReadOnlyList<string>? debugSwitches = null)
     {
         DeveloperKeys = developerKeys;
+        DebugSwitches = debugSwitches ?? Array.Empty<string>();
         Store = store ?? new InMemoryKeyValueStore();
         Clock = new FakeDeviceClock();
         AppVersion = appVersion;
@@ -54,6 +55,9 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>The developer keys work, as with the command line's --dev.</summary>
     public bool DeveloperKeys { get; }
+
+    /// <summary>Developer switches given to every start, as the command line's --debug KEY=VALUE.</summary>
+    public IReadOnlyList<string> DebugSwitches { get; }
 
     /// <summary>The level manager of the running game scene.</summary>
     public LevelManager Level => LevelManager.Instance;
@@ -169,7 +173,7 @@ public sealed class GameHarness : IDisposable
         engine.Services.Register<IKeyValueStore>(Store);
         engine.Services.Register<IDeviceClock>(Clock);
         engine.Services.Register<IRandomSource>(new SeededRandom(Seed));
-        GameBootstrap.Configure(engine, new GameOptions { AppVersion = AppVersion, Seed = Seed, Headless = true, DeveloperKeys = DeveloperKeys });
+        GameBootstrap.Configure(engine, new GameOptions { AppVersion = AppVersion, Seed = Seed, Headless = true, DeveloperKeys = DeveloperKeys, DebugSwitches = DebugSwitches });
 
         // Wrap the game scene's builder so a test can adjust it after it is built and before it wakes.
         engine.Scenes.Register(GameBootstrap.MainScene, scene => BuildMain(scene));

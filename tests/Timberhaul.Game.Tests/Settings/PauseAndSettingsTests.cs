@@ -125,6 +125,30 @@ public sealed class PauseAndSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_works_with_a_gamepad_alone()
+    {
+        var focus = UiEventSystem.For(Engine).Focus;
+        PressPad(GamepadButton.Start);
+        Assert.True(Menu.IsOpen);
+
+        // The first push shows the focus on the menu's first button, the stick moves it, A presses.
+        PressPad(GamepadButton.DpadDown);
+        Assert.Same(Menu.resumeButton, focus.Current);
+        Push(new System.Numerics.Vector2(0f, -1f));
+        Push(new System.Numerics.Vector2(0f, -1f));
+        Assert.Same(Menu.controlsButton, focus.Current);
+        PressPad(GamepadButton.South);
+        Assert.True(Menu.controlsPage!.ActiveSelf);
+        Assert.Contains("W A S D", Menu.controlsText!.Value, StringComparison.Ordinal);
+
+        // B backs out of the controls page, then Start resumes.
+        PressPad(GamepadButton.East);
+        Assert.True(Menu.window!.ActiveSelf);
+        PressPad(GamepadButton.Start);
+        Assert.False(Menu.IsOpen);
+    }
+
+    [Fact]
     public void Quit_saves_flushes_and_asks_the_host_to_end_the_run()
     {
         long flushes = _world.Game.Store.FlushCount;
@@ -137,7 +161,7 @@ public sealed class PauseAndSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_eleventh_press_on_the_version_text_stores_the_flag_and_shows_the_developer_entry()
+    public void The_eleventh_press_on_the_version_text_stores_the_flag_and_opens_the_developer_panel()
     {
         Click(_world.Panel.settingsBtn!);
         var panel = _world.Hud.GetPanelInstance(PanelType.Settings)!.GetComponent<SettingsPanel>()!;
@@ -151,7 +175,7 @@ public sealed class PauseAndSettingsTests : IDisposable
         Click(panel.versionButton!);
         Assert.True(Timberhaul.Game.Persistence.PlayerPrefsManager.HackFlag);
         Assert.True(panel.developerButton.GameObject.ActiveSelf);
-        Assert.Equal(SettingsPanel.DeveloperComingLater, _world.Hud.LastHintText);
+        Assert.True(_world.Hud.debugPanel!.ActiveSelf);
     }
 
     [Theory]
@@ -200,6 +224,14 @@ public sealed class PauseAndSettingsTests : IDisposable
         _world.Game.Step(GameHarness.FrameTime);
     }
 
+    private void Push(System.Numerics.Vector2 stick)
+    {
+        _input.Stick = stick;
+        _world.Game.Step(GameHarness.FrameTime);
+        _input.Stick = System.Numerics.Vector2.Zero;
+        _world.Game.Step(GameHarness.FrameTime);
+    }
+
     private void PressPad(GamepadButton button)
     {
         _input.Pad.Add(button);
@@ -226,6 +258,8 @@ public sealed class PauseAndSettingsTests : IDisposable
 
         public System.Numerics.Vector2? Pointer { get; set; }
 
+        public System.Numerics.Vector2 Stick { get; set; }
+
         public void Poll(InputState state)
         {
             for (var key = KeyCode.None + 1; key < KeyCode.Count; key++)
@@ -238,6 +272,7 @@ public sealed class PauseAndSettingsTests : IDisposable
                 state.SetButton(b, Pad.Contains(b));
             }
 
+            state.GamepadLeftStick = Stick;
             state.PointerHeld = Pointer.HasValue;
             if (Pointer is { } at)
             {

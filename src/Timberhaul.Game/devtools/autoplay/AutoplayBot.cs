@@ -268,11 +268,11 @@ public sealed class AutoplayBot : IInputSource
                     }
                 }
             }
-            else if (now - _atBuildingSince >= PanelCloseSeconds && ShouldTravel(levels) && SailButton() is { } sail)
+            else if (now - _atBuildingSince >= PanelCloseSeconds && ShouldTravel(levels) && SailPoint(levels.CurrentLevel + 1) is Vector2 sail)
             {
-                // The map panel is up (and has settled): click its sail button.
+                // The map panel is up (and has settled): click the next island's sail button.
                 _atBuildingSince = now;
-                _pointerAt = ScreenCentre(sail);
+                _pointerAt = sail;
                 _travelRequestedFrom = levels.CurrentLevel;
                 _pressTravel = true;
                 Travels++;
@@ -532,16 +532,17 @@ public sealed class AutoplayBot : IInputSource
         return null;
     }
 
-    // The map panel's sail button while the panel is open and shows it.
-    private static Button? SailButton()
+    // Where the sail button of an island shows on screen while the map panel is open and shows it.
+    private static Vector2? SailPoint(int level)
     {
         if (!UIManager.TryGetInstance(out var ui) || !ui.IsOpenedPanel(PanelType.Map)
-            || ui.GetPanelInstance(PanelType.Map)?.GetComponent<SailOnStandIn>() is not { sailButton: { IsInteractable: true } button })
+            || ui.GetPanelInstance(PanelType.Map)?.GetComponent<UI.Map.MapPanel>() is not { } map
+            || map.worldMapScene?.IslandOf(level) is not { } island)
         {
             return null;
         }
 
-        return button;
+        return map.ScreenPointOf(island.HitOf(island.teleportBtn));
     }
 
     // A widget's centre in window pixels.

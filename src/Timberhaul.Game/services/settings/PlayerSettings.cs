@@ -38,9 +38,9 @@ public sealed record PlayerSettings
     [JsonIgnore]
     public bool ReduceMotion { get; init; }
 
-    /// <summary>"low", "medium" or "high".</summary>
+    /// <summary>"auto" (the machine decides), "low", "medium" or "high".</summary>
     [JsonPropertyName("graphicsQuality")]
-    public string GraphicsQuality { get; init; } = "high";
+    public string GraphicsQuality { get; init; } = "auto";
 
     /// <summary>30, 60, -1 (the display's rate) or 0 (uncapped).</summary>
     [JsonPropertyName("frameRateCap")]

@@ -14,7 +14,7 @@ public static class PlayerSettingsCheck
     public const string ScientificNumbers = "scientific";
 
     public static readonly string[] NumberFormats = { ShortNumbers, ScientificNumbers };
-    public static readonly string[] Qualities = { "low", "medium", "high" };
+    public static readonly string[] Qualities = { "auto", "low", "medium", "high" };
     public static readonly string[] FullscreenModes = { "borderless", "exclusive" };
     public static readonly int[] FrameRateCaps = { 30, 60, -1, 0 };
 

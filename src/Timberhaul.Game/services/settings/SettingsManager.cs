@@ -104,6 +104,11 @@ public sealed class SettingsManager : MonoSingleton<SettingsManager>
         look.TextScale = s.TextSize / 100f;
         look.ReduceMotion = s.ReduceMotion;
         look.RenderScale = RenderScaleOf(s.GraphicsQuality);
+        if (Graphics.GraphicsHelper.TryGetInstance(out var graphics))
+        {
+            graphics.ApplySetting(s.GraphicsQuality);
+        }
+
         look.VSync = s.VSync;
         look.UnfocusedFrameRate = s.UnfocusedFrameRate;
         if (!atStart)

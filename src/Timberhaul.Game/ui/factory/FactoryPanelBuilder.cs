@@ -132,10 +132,25 @@ public static class FactoryPanelBuilder
         ad.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), offset, new Vector2(220f, 68f));
         var label = UiWidgets.AddText(ad.Transform, "Label", "SELL x" + panel.adSellMultiple, 28f, Color.White);
         label.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(-50f, 0f));
-        UiWidgets.AddIcon(ad.Transform, "Video", IconNames.Video).Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(38f, 38f));
+        var video = UiWidgets.AddIcon(ad.Transform, "Video", IconNames.Video);
+        video.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(38f, 38f));
         var loading = UiWidgets.AddIcon(ad.Transform, "Loading", IconNames.Clock);
         loading.Rect().Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-6f, 6f), new Vector2(30f, 30f));
         panel.adLoadingObj = loading.GameObject;
+
+        // With coupons the button pays with one: the ticket and the count show in place of the video icon.
+        var coupons = UiWidgets.AddRect(ad.Transform, "Coupons");
+        coupons.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(50f, 50f));
+        UiWidgets.AddIcon(coupons.Transform, "Ticket", IconNames.Ticket).Rect().Stretch();
+        var count = UiWidgets.AddText(coupons.Transform, "Num", "0", 20f, Color.White);
+        count.Rect().Place(new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 26f));
+        var widget = ad.GameObject.AddComponent<Ads.AdCouponsWidget>();
+        widget.Num = count;
+        widget.adBtn = ad;
+        widget.adIcon = video.GameObject;
+        widget.adLodingObj = loading.GameObject;
+        widget.countRoot = coupons.GameObject;
+        widget.isOnlyShowTotal = true;
         return ad.GameObject.AddComponent<Button>();
     }
 

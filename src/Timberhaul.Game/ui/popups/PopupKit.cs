@@ -35,6 +35,7 @@ public static class PopupKit
         UiWidgets.AddIcon(close.Transform, "Icon", IconNames.Close).Rect().Centered(Vector2.Zero, new Vector2(34f, 34f));
         var button = close.GameObject.AddComponent<Button>();
         button.Shortcut = KeyCode.Escape;
+        button.GamepadShortcut = GamepadButton.East;
         return button;
     }
 

@@ -168,12 +168,12 @@ public sealed class SettingsPanel : UIPanel
         UIManager.Instance.OpenDailyRewardPopup();
     }
 
-    /// <summary>The developer panel itself is not built yet: the entry says so.</summary>
+    /// <summary>Opens the developer panel (the hint says so if the scene has none).</summary>
     public void OnDeveloperBtn()
     {
-        if (UIManager.TryGetInstance(out var ui) && ui.debugPanel != null)
+        if (UIManager.TryGetInstance(out var ui) && ui.debugPanel?.GetComponent<DevTools.DebugPanel>() is { } debugPanel)
         {
-            ui.debugPanel.SetActive(true);
+            debugPanel.Open();
             return;
         }
 

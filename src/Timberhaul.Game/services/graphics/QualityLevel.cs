@@ -1,0 +1,7 @@
+namespace Timberhaul.Game.Services.Graphics;
+
+/// <summary>The render settings of one graphics quality level.</summary>
+/// <param name="Name">"low", "medium" or "high".</param>
+/// <param name="BlobShadows">Soft round shadows under trees, props and the truck.</param>
+/// <param name="FarTreeDistance">Trees farther than this from the camera are not drawn; 0 draws them all.</param>
+public sealed record QualityLevel(string Name, bool BlobShadows, float FarTreeDistance);
