@@ -455,6 +455,15 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return popup;
     }
 
+    /// <summary>The unlock offer of a transport station.</summary>
+    public Popups.ItemPopup? OpenItemPopup(Workers.TransportController station)
+    {
+        ArgumentNullException.ThrowIfNull(station);
+        var popup = OpenItemPopup(ItemType.None)?.GetComponent<Popups.ItemPopup>();
+        popup?.Init(station);
+        return popup;
+    }
+
     /// <summary>The timed offer of coins or gems; nothing without its template.</summary>
     public Popups.ItemPopupV2? OpenItemPopupV2(Economy.Items.ItemData item)
     {

@@ -37,6 +37,12 @@ public sealed class IslandDescription
     /// <summary>The island's colours ("#RRGGBB").</summary>
     public IslandColors colors = new();
 
+    /// <summary>
+    /// Hot-air transport stations as [u, v] island coordinates (like path corners); a map keeps the state of
+    /// five at most, and more are a content error.
+    /// </summary>
+    public List<float[]> stations = new();
+
     /// <summary>Replaces missing parts with defaults and pulls every number into a range the mesh builder handles.</summary>
     public void Sanitize()
     {
@@ -45,6 +51,7 @@ public sealed class IslandDescription
         grass ??= new IslandGrass();
         paths ??= new List<IslandPath>();
         colors ??= new IslandColors();
+        stations ??= new List<float[]>();
         name ??= "Island";
         description ??= string.Empty;
 
@@ -60,6 +67,7 @@ public sealed class IslandDescription
         grass.patches = Math.Clamp(grass.patches, 0, 40);
         grass.minRadius = Finite(grass.minRadius, 4f, 0.5f, smallest / 3f);
         grass.maxRadius = Finite(grass.maxRadius, 9f, grass.minRadius, smallest / 2f);
+        stations.RemoveAll(static pt => pt is null || pt.Length < 2 || !float.IsFinite(pt[0]) || !float.IsFinite(pt[1]));
         paths.RemoveAll(static p => p is null || p.points is null);
         foreach (var path in paths)
         {
