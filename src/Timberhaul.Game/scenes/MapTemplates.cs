@@ -1,6 +1,7 @@
 using System.Globalization;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
+using Timberhaul.Runtime;
 using Timberhaul.Runtime.Navigation;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
@@ -15,6 +16,20 @@ namespace Timberhaul.Game.Scenes;
 public static class MapTemplates
 {
     private static readonly Material IslandMaterial = new("Island", Color.White);
+
+    // The island's gem boxes stand on the grass where the content puts them; trees keep clear of them.
+    private static void AddGemBoxes(GameObject root, MapManager map, IslandDescription island)
+    {
+        for (int i = 0; i < island.gemBoxes.Count; i++)
+        {
+            var spot = new System.Numerics.Vector3(island.gemBoxes[i][0], IslandModel.GrassHeight, island.gemBoxes[i][1]);
+            var box = Engine.Require().Instantiate(Templates.GemBoxTemplate.GemBox, root.Transform);
+            box.Name = string.Format(CultureInfo.InvariantCulture, "GemBox_{0}", i);
+            box.Transform.LocalPosition = spot;
+            box.GetComponent<Workers.Enemies.GemBox>()!.id = i;
+            map.reservedLocalPositions.Add(spot);
+        }
+    }
 
     /// <summary>The template of one island; its tree field grows the kinds of <paramref name="treeKinds"/>.</summary>
     public static Prefab Create(IslandDescription island, string descriptionText, List<TreeData> treeKinds)
@@ -45,6 +60,7 @@ public static class MapTemplates
             map.treeManager = field.AddComponent<TreeManager>();
             map.treeManager.treeList = treeKinds;
             TreeFieldLayouts.Configure(map, map.treeManager, island.level);
+            AddGemBoxes(root, map, island);
             return root;
         });
     }

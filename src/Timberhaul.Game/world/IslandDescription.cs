@@ -37,12 +37,16 @@ public sealed class IslandDescription
     /// <summary>The island's colours ("#RRGGBB").</summary>
     public IslandColors colors = new();
 
+    /// <summary>Where the gem boxes stand, as [x, z] in metres on the map (x across, z from the landing inland).</summary>
+    public List<float[]> gemBoxes = new();
+
     /// <summary>Replaces missing parts with defaults and pulls every number into a range the mesh builder handles.</summary>
     public void Sanitize()
     {
         size ??= new IslandSize();
         outline ??= new IslandOutline();
         grass ??= new IslandGrass();
+        gemBoxes = (gemBoxes ?? new List<float[]>()).Where(p => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1])).ToList();
         paths ??= new List<IslandPath>();
         colors ??= new IslandColors();
         name ??= "Island";
