@@ -12,7 +12,10 @@ public sealed record DesktopOptions
     public const string SawShowcase = "saws";
 
     /// <summary>Every name <see cref="Showcase"/> accepts.</summary>
-    public static readonly string[] Showcases = { SawShowcase, Timberhaul.Game.DevTools.SpendShowcase.Upgrade, Timberhaul.Game.DevTools.SpendShowcase.Pickup, Timberhaul.Game.DevTools.SpendShowcase.Ad, Timberhaul.Game.DevTools.SpendShowcase.Booster, Timberhaul.Game.DevTools.MenuShowcase.Pause, Timberhaul.Game.DevTools.MenuShowcase.Settings, Timberhaul.Game.DevTools.MenuShowcase.Daily };
+    /// <summary>The game with the world map opened by itself once play starts.</summary>
+    public const string WorldMapShowcase = "worldmap";
+
+    public static readonly string[] Showcases = { SawShowcase, Timberhaul.Game.DevTools.SpendShowcase.Upgrade, Timberhaul.Game.DevTools.SpendShowcase.Pickup, Timberhaul.Game.DevTools.SpendShowcase.Ad, Timberhaul.Game.DevTools.SpendShowcase.Booster, Timberhaul.Game.DevTools.MenuShowcase.Pause, Timberhaul.Game.DevTools.MenuShowcase.Settings, Timberhaul.Game.DevTools.MenuShowcase.Daily, WorldMapShowcase };
 
     public bool Headless { get; init; }
 

@@ -356,7 +356,12 @@ public static class GameRunner
             return;
         }
 
-        if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.MenuShowcase.Names, options.Showcase) >= 0)
+        if (options.Showcase == DesktopOptions.WorldMapShowcase)
+        {
+            engine.AddSystem(new Game.DevTools.PanelShowcase(Game.UI.PanelType.Map));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
+        }
+        else if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.MenuShowcase.Names, options.Showcase) >= 0)
         {
             engine.AddSystem(new Timberhaul.Game.DevTools.MenuShowcase(options.Showcase));
             Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");

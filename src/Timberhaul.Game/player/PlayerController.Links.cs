@@ -67,9 +67,16 @@ public sealed partial class PlayerController
 
     private static void LinkNotifyPackNotFull() => Panels?.OnPlayerPackNotFull();
 
-    // The transport station that started a sale is told when it ends, once transport stations exist.
+    // The transport station that started a sale is told when it ends.
     private void LinkNotifyTransportEndSell()
     {
+        var station = transport;
+        if (station != null && Component.IsAlive(station))
+        {
+            station.OnPlayerEndSell();
+        }
+
+        transport = null;
     }
 
     private static void LinkPlaySound(AudioType type) => AudioManager.Instance.Play(type);

@@ -108,6 +108,8 @@ public static class MainSceneBuilder
             level.mapPrefabList.Add(MapTemplates.Create(islands[i].Island, islands[i].Text, level.treeList));
             yield return 0.25f + (0.75f * (i + 1) / islands.Count);
         }
+
+        level.mapScenePrefab = WorldMapTemplate.Create(islands);
     }
 
     // The sound table (synthesised once per seed, which takes a loading step of its own) and the music.

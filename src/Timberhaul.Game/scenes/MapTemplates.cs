@@ -1,7 +1,6 @@
 using System.Globalization;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
-using Timberhaul.Runtime;
 using Timberhaul.Runtime.Navigation;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
@@ -17,13 +16,29 @@ public static class MapTemplates
 {
     private static readonly Material IslandMaterial = new("Island", Color.White);
 
-    // The island's gem boxes stand on the grass where the content puts them; trees keep clear of them.
-    private static void AddGemBoxes(GameObject root, MapManager map, IslandDescription island)
+    // The stations stand on the grass where the island's description puts them; the map reports more than it keeps.
+    private static void AddStations(GameObject root, MapManager map, IslandDescription island, IslandShape shape)
+    {
+        for (int i = 0; i < island.stations.Count; i++)
+        {
+            var uv = island.stations[i];
+            var at = shape.FromIsland(uv[0], uv[1]);
+            var station = Runtime.Engine.Require().Instantiate(Templates.TransportTemplate.Station, root.Transform);
+            station.Name = string.Format(CultureInfo.InvariantCulture, "Transport_{0}", i);
+            station.Transform.LocalPosition = new System.Numerics.Vector3(at.X, IslandModel.GrassHeight, at.Y);
+            map.transportList.Add(station.GetComponent<Workers.TransportController>()!);
+        }
+    }
+
+    // The island's gem boxes stand on the grass where its description puts them; trees keep clear of them.
+    private static void AddGemBoxes(GameObject root, MapManager map, IslandDescription island, IslandShape shape)
     {
         for (int i = 0; i < island.gemBoxes.Count; i++)
         {
-            var spot = new System.Numerics.Vector3(island.gemBoxes[i][0], IslandModel.GrassHeight, island.gemBoxes[i][1]);
-            var box = Engine.Require().Instantiate(Templates.GemBoxTemplate.GemBox, root.Transform);
+            var uv = island.gemBoxes[i];
+            var at = shape.FromIsland(uv[0], uv[1]);
+            var spot = new System.Numerics.Vector3(at.X, IslandModel.GrassHeight, at.Y);
+            var box = Runtime.Engine.Require().Instantiate(Templates.GemBoxTemplate.GemBox, root.Transform);
             box.Name = string.Format(CultureInfo.InvariantCulture, "GemBox_{0}", i);
             box.Transform.LocalPosition = spot;
             box.GetComponent<Workers.Enemies.GemBox>()!.id = i;
@@ -35,7 +50,8 @@ public static class MapTemplates
     public static Prefab Create(IslandDescription island, string descriptionText, List<TreeData> treeKinds)
     {
         var mesh = IslandModel.GetOrBuild(island, descriptionText);
-        var coast = IslandShape.Create(island).Coast;
+        var shape = IslandShape.Create(island);
+        var coast = shape.Coast;
         string name = string.Format(CultureInfo.InvariantCulture, "Map_{0:000}", island.level);
         return new Prefab(name, () =>
         {
@@ -60,7 +76,8 @@ public static class MapTemplates
             map.treeManager = field.AddComponent<TreeManager>();
             map.treeManager.treeList = treeKinds;
             TreeFieldLayouts.Configure(map, map.treeManager, island.level);
-            AddGemBoxes(root, map, island);
+            AddStations(root, map, island, shape);
+            AddGemBoxes(root, map, island, shape);
             return root;
         });
     }

@@ -56,7 +56,7 @@ public static class HudTemplates
 
     public static Prefab UpgradeText { get; } = new("UpgradeText", BuildUpgradeText);
 
-    /// <summary>The registry entries of the panels that exist so far: the locked-building panel, the upgrade, factory, shop and chest panels and the stand-ins of the other building panels.</summary>
+    /// <summary>The registry entries of the panels that exist so far: the locked-building panel, the upgrade, factory, shop, chest and world map panels and the stand-ins of the other building panels.</summary>
     public static List<PanelPrefabData> PanelEntries(Transform? panelLayer)
     {
         var entries = new List<PanelPrefabData>
@@ -66,11 +66,11 @@ public static class HudTemplates
             new() { type = PanelType.Factory, prefab = FromCreate(nameof(Factory.FactoryPanel), parent => Factory.FactoryPanelBuilder.Create(parent)), parent = panelLayer },
             new() { type = PanelType.Shop, prefab = FromCreate(nameof(Shop.ShopPanel), parent => Shop.ShopPanelBuilder.Create(parent)), parent = panelLayer },
             new() { type = PanelType.Chest, prefab = FromCreate(nameof(Shop.ChestPanel), parent => Shop.ChestPanelBuilder.Create(parent)), parent = panelLayer },
+            new() { type = PanelType.Map, prefab = FromCreate(nameof(Map.MapPanel), parent => Map.MapPanelBuilder.Create(parent)), parent = panelLayer },
         };
 
         foreach (var (type, building, fallback) in new[]
         {
-            (PanelType.Map, BuildingType.Map, "WORLD MAP"),
             (PanelType.Skin, BuildingType.Skin, "GARAGE"),
             (PanelType.Worker, BuildingType.Worker, "WORKERS"),
         })
@@ -85,10 +85,6 @@ public static class HudTemplates
                 {
                     var panel = PlaceholderPanel.Create(parent);
                     panel.Init(kind, BuildingName(of, name));
-                    if (kind == PanelType.Map)
-                    {
-                        SailOnStandIn.AddTo(panel);
-                    }
 
                     return panel;
                 }),

@@ -348,11 +348,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Opens the world map and hides the play screen. Nothing is hidden when the map is not configured.</summary>
     public GameObject? OpenMapPanel(bool switchLevel)
     {
-        _ = switchLevel;
         var map = OpenPanel(PanelType.Map);
         if (map != null)
         {
             ChangePanelType(PanelType.Map);
+            map.GetComponent<Map.MapPanel>()?.Init(switchLevel);
         }
 
         return map;
@@ -452,6 +452,15 @@ public sealed class UIManager : MonoSingleton<UIManager>
         ArgumentNullException.ThrowIfNull(item);
         var popup = OpenItemPopup(item.type)?.GetComponent<Popups.ItemPopup>();
         popup?.Init(item);
+        return popup;
+    }
+
+    /// <summary>The unlock offer of a transport station.</summary>
+    public Popups.ItemPopup? OpenItemPopup(Workers.TransportController station)
+    {
+        ArgumentNullException.ThrowIfNull(station);
+        var popup = OpenItemPopup(ItemType.None)?.GetComponent<Popups.ItemPopup>();
+        popup?.Init(station);
         return popup;
     }
 

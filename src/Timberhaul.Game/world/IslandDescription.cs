@@ -37,7 +37,13 @@ public sealed class IslandDescription
     /// <summary>The island's colours ("#RRGGBB").</summary>
     public IslandColors colors = new();
 
-    /// <summary>Where the gem boxes stand, as [x, z] in metres on the map (x across, z from the landing inland).</summary>
+    /// <summary>
+    /// Hot-air transport stations as [u, v] island coordinates (like path corners); a map keeps the state of
+    /// five at most, and more are a content error.
+    /// </summary>
+    public List<float[]> stations = new();
+
+    /// <summary>Gem boxes as [u, v] island coordinates (like path corners).</summary>
     public List<float[]> gemBoxes = new();
 
     /// <summary>Replaces missing parts with defaults and pulls every number into a range the mesh builder handles.</summary>
@@ -49,6 +55,7 @@ public sealed class IslandDescription
         gemBoxes = (gemBoxes ?? new List<float[]>()).Where(p => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1])).ToList();
         paths ??= new List<IslandPath>();
         colors ??= new IslandColors();
+        stations ??= new List<float[]>();
         name ??= "Island";
         description ??= string.Empty;
 
@@ -64,6 +71,7 @@ public sealed class IslandDescription
         grass.patches = Math.Clamp(grass.patches, 0, 40);
         grass.minRadius = Finite(grass.minRadius, 4f, 0.5f, smallest / 3f);
         grass.maxRadius = Finite(grass.maxRadius, 9f, grass.minRadius, smallest / 2f);
+        stations.RemoveAll(static pt => pt is null || pt.Length < 2 || !float.IsFinite(pt[0]) || !float.IsFinite(pt[1]));
         paths.RemoveAll(static p => p is null || p.points is null);
         foreach (var path in paths)
         {

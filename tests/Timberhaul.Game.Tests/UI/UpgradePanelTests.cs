@@ -61,6 +61,33 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
+    public void The_bulk_button_buys_ten_levels_or_as_many_as_the_coins_reach_in_one_press()
+    {
+        Open(coins: 10_000_000);
+        var bulk = _panel.GameObject.GetComponentInChildren<UpgradeBulk>(includeInactive: true)!;
+        try
+        {
+            Click(bulk.button!);
+            Assert.Equal("x10", bulk.label!.Value);
+            Click(Widget(UpgradePropType.Machine_1).upgradeButton!);
+            Assert.Equal(UpgradeManager.LevelsPerStage, PlayerPrefsManager.MachineLevel_1);
+
+            // MAX stops where the coins end: exactly the levels they pay for.
+            var upgrades = UpgradeManager.Instance;
+            var three = upgrades.GetCostByLevel(UpgradePropType.Machine_2, 1) + upgrades.GetCostByLevel(UpgradePropType.Machine_2, 2) + upgrades.GetCostByLevel(UpgradePropType.Machine_2, 3);
+            PlayerPrefsManager.CoinValue = three;
+            Click(bulk.button!);
+            Assert.Equal("MAX", bulk.label.Value);
+            Click(Widget(UpgradePropType.Machine_2).upgradeButton!);
+            Assert.Equal(3, PlayerPrefsManager.MachineLevel_2);
+        }
+        finally
+        {
+            bulk.Pick(1);
+        }
+    }
+
+    [Fact]
     public void Too_few_coins_say_why_change_nothing_and_offer_the_ad_button_which_pays_after_a_watched_ad()
     {
         Open(coins: 50);

@@ -16,12 +16,16 @@ public static class GameLayers
     public const int Drop = 12;
     public const int Enemy = 13;
 
+    /// <summary>The world map's button hit boxes: only ray casts from the map camera find them.</summary>
+    public const int MapButton = 14;
+
     public const string PlayerName = "Player";
     public const string TreeName = "Tree";
     public const string SawName = "Saw";
     public const string BuildingName = "Building";
     public const string DropName = "Drop";
     public const string EnemyName = "Enemy";
+    public const string MapButtonName = "MapButton";
 
     /// <summary>Layers the saw's trigger forwards: trees and enemies.</summary>
     public static int SawTargetMask => (1 << Tree) | (1 << Enemy);
@@ -38,6 +42,7 @@ public static class GameLayers
         PhysicsLayers.Define(Building, BuildingName);
         PhysicsLayers.Define(Drop, DropName);
         PhysicsLayers.Define(Enemy, EnemyName);
+        PhysicsLayers.Define(MapButton, MapButtonName);
 
         var world = PhysicsWorld.For(engine);
         foreach (int other in All)
@@ -50,6 +55,7 @@ public static class GameLayers
         {
             world.IgnoreLayerCollision(Building, other, other != Player);
             world.IgnoreLayerCollision(Drop, other, true);
+            world.IgnoreLayerCollision(MapButton, other, true);
         }
     }
 }

@@ -52,6 +52,9 @@ public sealed class ItemPopup : Component
     public BuffPickup? buffPickup;
     public ItemPickup? itemPickup;
 
+    /// <summary>The transport station this popup offers to unlock, when it is one.</summary>
+    public Workers.TransportController? transport;
+
     private RewardType rewardType = RewardType.None;
     private int itemId = -1;
     private bool isClosing;
@@ -153,6 +156,21 @@ public sealed class ItemPopup : Component
         ShowButtons();
     }
 
+    /// <summary>
+    /// A transport station's unlock offer: free on the first two islands or with ads removed, otherwise for
+    /// an ad coupon or a rewarded ad.
+    /// </summary>
+    public void Init(Workers.TransportController station)
+    {
+        ArgumentNullException.ThrowIfNull(station);
+        transport = station;
+        SetTexts(station.descData, null);
+        rewardType = RewardType.TransportUnlock;
+        itemId = station.id;
+        isFree = Workers.TransportController.IsUnlockFree;
+        ShowButtons();
+    }
+
     /// <summary>The ad (or coupon) button.</summary>
     public void OnButtonDouble()
     {
@@ -245,6 +263,9 @@ public sealed class ItemPopup : Component
                     PlayerPrefsManager.ChangeGemValueBy(gems);
                 }
 
+                break;
+            case RewardType.TransportUnlock when transport != null && IsAlive(transport):
+                transport.Unlock();
                 break;
             case RewardType.Buff when buffData != null:
                 if (LevelManager.TryGetInstance(out var level) && level.player != null)

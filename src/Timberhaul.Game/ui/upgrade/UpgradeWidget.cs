@@ -145,6 +145,14 @@ public sealed class UpgradeWidget : Component
 
         if (PlayerPrefsManager.CoinValue >= currentCost && Upgrades.TryBuyLevel(type))
         {
+            // The bulk amount buys on while the coins and the stage allow, one effect for all of them.
+            int bought = 1;
+            while (bought < UpgradeBulk.Count && Upgrades.TryBuyLevel(type))
+            {
+                bought++;
+            }
+
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Upgrade {0}: {1} levels", type, bought));
             Upgrade(ads: false);
             return;
         }

@@ -1,0 +1,37 @@
+using Timberhaul.Game.UI;
+using Timberhaul.Game.World;
+using Timberhaul.Runtime;
+
+namespace Timberhaul.Game.DevTools;
+
+/// <summary>
+/// A developer look at one panel in the running game: once play has started, the panel opens by itself (once
+/// per run), so a window screenshot can show it without anyone driving there.
+/// </summary>
+public sealed class PanelShowcase : IFrameSystem
+{
+    private readonly PanelType _panel;
+    private bool _done;
+
+    public PanelShowcase(PanelType panel) => _panel = panel;
+
+    public FramePhase Phase => FramePhase.AfterUpdate;
+
+    public void Step(Engine engine)
+    {
+        if (_done || engine.Scenes.IsLoading || !LevelManager.TryGetInstance(out var level) || !level.isGameStart || !UIManager.TryGetInstance(out var ui))
+        {
+            return;
+        }
+
+        _done = true;
+        if (_panel == PanelType.Map)
+        {
+            ui.OpenMapPanel(false);
+        }
+        else
+        {
+            ui.OpenPanel(_panel);
+        }
+    }
+}
