@@ -28,9 +28,14 @@ public sealed class EnemyTests : IDisposable
     [Fact]
     public void The_saw_breaks_a_gem_box_of_the_island_and_the_truck_takes_the_gem_it_leaves()
     {
+        // The first island keeps its field clear; the second has gem boxes by its path.
         _world = new HudWorld(skipStart: true);
         _world.Start();
+        var first = _world.Level;
         Assert.True(_world.Game.StepUntil(() => _world.Hud.IsGameStarted, 10f));
+        DebugManager.Instance.PassLevel();
+        Assert.True(_world.Game.StepUntil(() => Timberhaul.Game.World.LevelManager.TryGetInstance(out var next) && next != first && next.isGameStart, 20f));
+        Assert.Equal(1, PlayerPrefsManager.CurrentLevel);
         var box = _world.Game.Engine.Find("GemBox_0")!.GetComponent<EnemyController>()!;
         var truck = _world.Level.player!;
 
