@@ -61,6 +61,7 @@ public static class HudBuilder
         root.AddComponent<AwayPopupPresenter>();
         SaveWarningWidget.Create(canvasObject.Transform);
         AutosaveIndicator.Create(canvasObject.Transform);
+        root.AddComponent<CoinIncomeTracker>();
 
         manager.prefabDataList.AddRange(HudTemplates.PanelEntries(manager.panelLayer.Transform));
 
