@@ -516,6 +516,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
 
         workerPopup = Engine.Instantiate(commonPackPrefab, PopupParent);
+
+        // It flies out of the pack button that opened it.
+        int slot = packId - 4;
+        var from = mainPanel != null && slot >= 0 && slot < mainPanel.packBtnList.Count ? mainPanel.packBtnList[slot]?.GetComponent<RectTransform>() : null;
+        workerPopup.GetComponent<Popups.CommonPackPopup>()?.Init(packId, from != null ? CanvasPositionOf(from) : Vector2.Zero);
         return workerPopup;
     }
 
