@@ -497,6 +497,12 @@ public sealed class PlayerPrefsManager : Component
     /// </summary>
     public static void Flush() => Store.Flush();
 
+    /// <summary>
+    /// Hands the pending changes to the store's writer thread and returns at once: the periodic saves, so a
+    /// frame never waits for the disk. Pause, quit and purchases flush with <see cref="Flush"/> and wait.
+    /// </summary>
+    public static void FlushInBackground() => Store.RequestFlush();
+
     /// <summary>Deletes every key (the full reset).</summary>
     public static void DeleteAll() => Store.DeleteAll();
 

@@ -206,7 +206,13 @@ public static class SavedValueCheck
         for (int i = 0; i < transports.Count; i++)
         {
             string entry = what + " transportDataList[" + i.ToString(CultureInfo.InvariantCulture) + "]";
-            transports[i].state = Clamp(entry + ".state", transports[i].state, (int)TransportState.Locked, (int)TransportState.Return);
+            // A state the game does not know could be any stage of a flight: the station starts again locked.
+            if (!Enum.IsDefined((TransportState)transports[i].state))
+            {
+                Report(entry + ".state", transports[i].state.ToString(CultureInfo.InvariantCulture), nameof(TransportState.Locked));
+                transports[i].state = (int)TransportState.Locked;
+            }
+
             transports[i].timer = Clamp(entry + ".timer", transports[i].timer, 0, int.MaxValue);
         }
     }

@@ -280,7 +280,7 @@ public sealed class TimeBankManager : MonoSingleton<TimeBankManager>
         {
             OfferNetworkTime();
             PlayerPrefsManager.OfflineTimeStamp = NowStamp;
-            PlayerPrefsManager.Flush();
+            PlayerPrefsManager.FlushInBackground();
             yield return _stampWait;
         }
     }

@@ -48,6 +48,9 @@ public sealed partial class PlayerController
     /// <summary>Seconds between coin sounds during a sale.</summary>
     public float coinAudioInterval = 0.3f;
 
+    /// <summary>The transport station the running sale unloads into; told when the sale ends.</summary>
+    public Workers.TransportController? transport;
+
     private float _coinAudioTimer;
 
     /// <summary>

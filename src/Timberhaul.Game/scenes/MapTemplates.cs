@@ -16,11 +16,42 @@ public static class MapTemplates
 {
     private static readonly Material IslandMaterial = new("Island", Color.White);
 
+    // The stations stand on the grass where the island's description puts them; the map reports more than it keeps.
+    private static void AddStations(GameObject root, MapManager map, IslandDescription island, IslandShape shape)
+    {
+        for (int i = 0; i < island.stations.Count; i++)
+        {
+            var uv = island.stations[i];
+            var at = shape.FromIsland(uv[0], uv[1]);
+            var station = Runtime.Engine.Require().Instantiate(Templates.TransportTemplate.Station, root.Transform);
+            station.Name = string.Format(CultureInfo.InvariantCulture, "Transport_{0}", i);
+            station.Transform.LocalPosition = new System.Numerics.Vector3(at.X, IslandModel.GrassHeight, at.Y);
+            map.transportList.Add(station.GetComponent<Workers.TransportController>()!);
+        }
+    }
+
+    // The island's gem boxes stand on the grass where its description puts them; trees keep clear of them.
+    private static void AddGemBoxes(GameObject root, MapManager map, IslandDescription island, IslandShape shape)
+    {
+        for (int i = 0; i < island.gemBoxes.Count; i++)
+        {
+            var uv = island.gemBoxes[i];
+            var at = shape.FromIsland(uv[0], uv[1]);
+            var spot = new System.Numerics.Vector3(at.X, IslandModel.GrassHeight, at.Y);
+            var box = Runtime.Engine.Require().Instantiate(Templates.GemBoxTemplate.GemBox, root.Transform);
+            box.Name = string.Format(CultureInfo.InvariantCulture, "GemBox_{0}", i);
+            box.Transform.LocalPosition = spot;
+            box.GetComponent<Workers.Enemies.GemBox>()!.id = i;
+            map.reservedLocalPositions.Add(spot);
+        }
+    }
+
     /// <summary>The template of one island; its tree field grows the kinds of <paramref name="treeKinds"/>.</summary>
     public static Prefab Create(IslandDescription island, string descriptionText, List<TreeData> treeKinds)
     {
         var mesh = IslandModel.GetOrBuild(island, descriptionText);
-        var coast = IslandShape.Create(island).Coast;
+        var shape = IslandShape.Create(island);
+        var coast = shape.Coast;
         string name = string.Format(CultureInfo.InvariantCulture, "Map_{0:000}", island.level);
         return new Prefab(name, () =>
         {
@@ -45,6 +76,8 @@ public static class MapTemplates
             map.treeManager = field.AddComponent<TreeManager>();
             map.treeManager.treeList = treeKinds;
             TreeFieldLayouts.Configure(map, map.treeManager, island.level);
+            AddStations(root, map, island, shape);
+            AddGemBoxes(root, map, island, shape);
             return root;
         });
     }

@@ -455,6 +455,15 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return popup;
     }
 
+    /// <summary>The unlock offer of a transport station.</summary>
+    public Popups.ItemPopup? OpenItemPopup(Workers.TransportController station)
+    {
+        ArgumentNullException.ThrowIfNull(station);
+        var popup = OpenItemPopup(ItemType.None)?.GetComponent<Popups.ItemPopup>();
+        popup?.Init(station);
+        return popup;
+    }
+
     /// <summary>The timed offer of coins or gems; nothing without its template.</summary>
     public Popups.ItemPopupV2? OpenItemPopupV2(Economy.Items.ItemData item)
     {
@@ -513,13 +522,14 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The recommend popup above the others, replacing one already open.</summary>
     public GameObject? OpenRecommendItemPopup(int requireValue)
     {
-        _ = requireValue;
         if (IsLive(_recommendPopup))
         {
             GameObject.Destroy(_recommendPopup);
         }
 
         _recommendPopup = recommendItemPopup == null ? null : Engine.Instantiate(recommendItemPopup, popupPanelFront != null ? popupPanelFront.Transform : PopupParent);
+        // The popup offers what is still missing of the gems required.
+        _recommendPopup?.GetComponent<Popups.RecommendItemPopup>()?.Init(Math.Max(0, requireValue - PlayerPrefsManager.GemValue));
         return _recommendPopup;
     }
 

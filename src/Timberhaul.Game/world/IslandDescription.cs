@@ -37,14 +37,25 @@ public sealed class IslandDescription
     /// <summary>The island's colours ("#RRGGBB").</summary>
     public IslandColors colors = new();
 
+    /// <summary>
+    /// Hot-air transport stations as [u, v] island coordinates (like path corners); a map keeps the state of
+    /// five at most, and more are a content error.
+    /// </summary>
+    public List<float[]> stations = new();
+
+    /// <summary>Gem boxes as [u, v] island coordinates (like path corners).</summary>
+    public List<float[]> gemBoxes = new();
+
     /// <summary>Replaces missing parts with defaults and pulls every number into a range the mesh builder handles.</summary>
     public void Sanitize()
     {
         size ??= new IslandSize();
         outline ??= new IslandOutline();
         grass ??= new IslandGrass();
+        gemBoxes = (gemBoxes ?? new List<float[]>()).Where(p => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1])).ToList();
         paths ??= new List<IslandPath>();
         colors ??= new IslandColors();
+        stations ??= new List<float[]>();
         name ??= "Island";
         description ??= string.Empty;
 
@@ -60,6 +71,7 @@ public sealed class IslandDescription
         grass.patches = Math.Clamp(grass.patches, 0, 40);
         grass.minRadius = Finite(grass.minRadius, 4f, 0.5f, smallest / 3f);
         grass.maxRadius = Finite(grass.maxRadius, 9f, grass.minRadius, smallest / 2f);
+        stations.RemoveAll(static pt => pt is null || pt.Length < 2 || !float.IsFinite(pt[0]) || !float.IsFinite(pt[1]));
         paths.RemoveAll(static p => p is null || p.points is null);
         foreach (var path in paths)
         {

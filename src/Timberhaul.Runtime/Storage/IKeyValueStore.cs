@@ -36,6 +36,9 @@ public interface IKeyValueStore : IDisposable
     /// </summary>
     FlushResult Flush();
 
+    /// <summary>Asks for a flush without waiting for the disk (a store without a writer thread flushes at once).</summary>
+    void RequestFlush() => Flush();
+
     /// <summary>Why saving fails at the moment (disk full, read-only, I/O error); null while flushes succeed.</summary>
     string? FlushProblem => null;
 }

@@ -12,10 +12,21 @@ namespace Timberhaul.Runtime.Storage;
 /// next flushes within <see cref="FirstRetryDelayMs"/> (doubling per failure up to <see cref="MaxRetryDelayMs"/>)
 /// return the failure without touching the disk, so a full disk is not hammered every few seconds;
 /// <see cref="FlushNow"/> (quit) always tries. Safe to call from several threads.
+/// A backend that writes to disk may take <see cref="RequestFlush"/> on a writer thread of its own: the
+/// caller only signals, and the writer takes the pending changes, commits them and digests the result, so
+/// the game never waits for the disk. Flushes still run one at a time in sequence order, one commit each;
+/// <see cref="Flush"/> and <see cref="FlushNow"/> wait for a flush in flight and then flush at once.
+/// Locks: the committed state changes only under both <c>_writeGate</c> (held across a whole flush) and
+/// <c>_gate</c> (held briefly, never across the disk); <c>_writeGate</c> is always taken first.
 /// </summary>
 public abstract class KeyValueStoreBase : IKeyValueStore
 {
     private readonly object _gate = new();
+    private readonly object _writeGate = new();
+    private readonly SemaphoreSlim _wake = new(0);
+    private Thread? _writer;
+    private bool _flushRequested;
+    private bool _stopWriter;
     private readonly Dictionary<string, StoreValue> _current = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StoreValue> _committed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
@@ -196,22 +207,54 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 
     public FlushResult Flush()
     {
-        lock (_gate)
+        lock (_writeGate)
         {
-            ThrowIfDisposed();
-            return FlushLocked(force: false);
+            return FlushCore(force: false);
         }
     }
 
     /// <summary>Like <see cref="Flush"/>, but tries at once even while backing off after a failure (at quit).</summary>
     public FlushResult FlushNow()
     {
+        lock (_writeGate)
+        {
+            return FlushCore(force: true);
+        }
+    }
+
+    /// <summary>
+    /// Asks for a flush without waiting for it: on a backend with a writer thread the flush runs there (a
+    /// request while one is asked for already joins it); otherwise it is <see cref="Flush"/>.
+    /// </summary>
+    public void RequestFlush()
+    {
+        if (!UsesWriterThread)
+        {
+            Flush();
+            return;
+        }
+
         lock (_gate)
         {
             ThrowIfDisposed();
-            return FlushLocked(force: true);
+            if (_flushRequested)
+            {
+                return;
+            }
+
+            _flushRequested = true;
+            if (_writer == null)
+            {
+                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "StoreWriter" };
+                _writer.Start();
+            }
         }
+
+        _wake.Release();
     }
+
+    /// <summary>True for a backend whose <see cref="RequestFlush"/> runs on a writer thread.</summary>
+    protected virtual bool UsesWriterThread => false;
 
     /// <summary>
     /// Digest of the committed state (what a reopened store would hold), computed afresh as described
@@ -228,6 +271,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     /// <summary>Drops every change not yet flushed and goes back to the committed state, as a crash would.</summary>
     public void DiscardPendingChanges()
     {
+        lock (_writeGate)
         lock (_gate)
         {
             _current.Clear();
@@ -244,29 +288,38 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     /// <summary>Flushes what is pending, then releases the backend.</summary>
     public void Dispose()
     {
-        lock (_gate)
+        StopWriter();
+        lock (_writeGate)
         {
-            if (_disposed)
+            lock (_gate)
             {
-                return;
+                if (_disposed)
+                {
+                    return;
+                }
             }
 
-            if (_dirty.Count > 0)
+            if (HasPendingChanges)
             {
-                FlushLocked(force: true);
+                FlushCore(force: true);
             }
 
-            _disposed = true;
+            lock (_gate)
+            {
+                _disposed = true;
+            }
         }
 
         Dispose(true);
         _digester.Dispose();
+        _wake.Dispose();
         GC.SuppressFinalize(this);
     }
 
     /// <summary>Fills the committed state from the backend before first use.</summary>
     protected void LoadCommitted(IEnumerable<KeyValuePair<string, StoreValue>> entries, long sequence)
     {
+        lock (_writeGate)
         lock (_gate)
         {
             _committed.Clear();
@@ -291,31 +344,117 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     {
     }
 
-    private FlushResult FlushLocked(bool force)
+    /// <summary>One flush; the caller holds <c>_writeGate</c>. Only the taking of the changes and the bookkeeping hold <c>_gate</c>.</summary>
+    private FlushResult FlushCore(bool force)
     {
-        _flushCount++;
-        if (_dirty.Count == 0)
+        long sequence;
+        long now;
+        bool clearAll;
+        lock (_gate)
         {
-            return new FlushResult(_sequence, 0, _committedDigest);
+            ThrowIfDisposed();
+            _flushCount++;
+            if (_dirty.Count == 0)
+            {
+                return new FlushResult(_sequence, 0, _committedDigest);
+            }
+
+            now = Milliseconds();
+            if (_failedAttempts > 0 && !force && now < _retryAtMs)
+            {
+                return new FlushResult(_sequence, 0, _committedDigest, _flushProblem);
+            }
+
+            // The changes leave the pending set now: what the game writes during the commit waits for the next flush.
+            _changes.Clear();
+            foreach (var key in _dirty)
+            {
+                _changes.Add(_current.TryGetValue(key, out var value) ? new StoreChange(key, value) : new StoreChange(key, null));
+            }
+
+            clearAll = _clearPending;
+            _dirty.Clear();
+            _clearPending = false;
+            sequence = _sequence + 1;
         }
 
-        long now = Milliseconds();
-        if (_failedAttempts > 0 && !force && now < _retryAtMs)
+        _commit.Reset(sequence, clearAll);
+        bool committed;
+        string? error;
+        try
         {
-            return new FlushResult(_sequence, 0, _committedDigest, _flushProblem);
+            committed = TryCommit(_commit, out error);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException or System.Data.Common.DbException)
+        {
+            // The changes left the pending set above; a throwing backend must not take them along.
+            committed = false;
+            error = ex.Message;
+        }
+
+        if (!committed)
+        {
+            return Failed(sequence, now, clearAll, error ?? "unknown error");
+        }
+
+        int changed = _changes.Count;
+        lock (_gate)
+        {
+            if (_failedAttempts > 0)
+            {
+                Log.Info($"[Store] Saving works again after {_failedAttempts.ToString(CultureInfo.InvariantCulture)} failed flushes.");
+                _failedAttempts = 0;
+                _flushProblem = null;
+            }
+
+            if (clearAll)
+            {
+                _committed.Clear();
+            }
+
+            foreach (var change in _changes)
+            {
+                if (change.Value is { } value)
+                {
+                    _committed[change.Key] = value;
+                }
+                else
+                {
+                    _committed.Remove(change.Key);
+                }
+            }
+
+            _sequence = sequence;
         }
 
         _changes.Clear();
-        foreach (var key in _dirty)
+
+        // The digest reads the committed state, which changes only under both locks: _writeGate alone suffices.
+        string digest = _digester.Compute(_committed);
+        lock (_gate)
         {
-            _changes.Add(_current.TryGetValue(key, out var value) ? new StoreChange(key, value) : new StoreChange(key, null));
+            _committedDigest = digest;
         }
 
-        long sequence = _sequence + 1;
-        _commit.Reset(sequence, _clearPending);
-        if (!TryCommit(_commit, out var error))
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Store] Flush #{sequence} keys={changed} digest={digest}"));
+        return new FlushResult(sequence, changed, digest);
+    }
+
+    /// <summary>A commit that stored nothing: its changes go back to pending and the back-off grows.</summary>
+    private FlushResult Failed(long sequence, long now, bool clearAll, string error)
+    {
+        lock (_gate)
         {
-            error ??= "unknown error";
+            foreach (var change in _changes)
+            {
+                _dirty.Add(change.Key);
+            }
+
+            if (clearAll)
+            {
+                _clearPending = true;
+            }
+
             _failedAttempts++;
             long delay = Math.Min(MaxRetryDelayMs, FirstRetryDelayMs << Math.Min(_failedAttempts - 1, 16));
             _retryAtMs = now + delay;
@@ -331,41 +470,64 @@ public abstract class KeyValueStoreBase : IKeyValueStore
                 Log.Warning($"{line} (failed {_failedAttempts.ToString(inv)} times in a row)");
             }
 
+            _changes.Clear();
             return new FlushResult(_sequence, 0, _committedDigest, error);
         }
+    }
 
-        if (_failedAttempts > 0)
+    private void WriterLoop()
+    {
+        while (true)
         {
-            Log.Info($"[Store] Saving works again after {_failedAttempts.ToString(CultureInfo.InvariantCulture)} failed flushes.");
-            _failedAttempts = 0;
-            _flushProblem = null;
-        }
-
-        if (_clearPending)
-        {
-            _committed.Clear();
-        }
-
-        foreach (var change in _changes)
-        {
-            if (change.Value is { } value)
+            _wake.Wait();
+            lock (_gate)
             {
-                _committed[change.Key] = value;
+                if (_stopWriter)
+                {
+                    return;
+                }
+
+                _flushRequested = false;
             }
-            else
+
+            try
             {
-                _committed.Remove(change.Key);
+                lock (_writeGate)
+                {
+                    FlushCore(force: false);
+                }
+            }
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // The flush's changes are pending again or committed; the next flush (quit at the latest) tries again.
+                Log.Error($"[Store] The writer thread's flush failed: {ex.Message}");
             }
         }
+    }
 
-        int changed = _changes.Count;
-        _changes.Clear();
-        _dirty.Clear();
-        _clearPending = false;
-        _sequence = sequence;
-        _committedDigest = _digester.Compute(_committed);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Store] Flush #{sequence} keys={changed} digest={_committedDigest}"));
-        return new FlushResult(sequence, changed, _committedDigest);
+    /// <summary>Ends the writer thread after the flush it may be running (a request not yet taken is left to the closing flush).</summary>
+    private void StopWriter()
+    {
+        Thread? writer;
+        lock (_gate)
+        {
+            writer = _writer;
+            _stopWriter = true;
+        }
+
+        if (writer != null)
+        {
+            _wake.Release();
+            writer.Join();
+            lock (_gate)
+            {
+                _writer = null;
+            }
+        }
     }
 
     private bool TryGet(string key, StoreValueKind kind, out StoreValue value)

@@ -124,7 +124,11 @@ internal static class SaveSalvage
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
-                keys.Add(reader.GetString(0));
+                // A damaged page can hand back a row whose key reads as NULL: there is nothing to look up.
+                if (!reader.IsDBNull(0))
+                {
+                    keys.Add(reader.GetString(0));
+                }
             }
         }
         catch (SqliteException)
@@ -178,8 +182,9 @@ internal static class SaveSalvage
                 unreadable++;
             }
         }
-        catch (Exception ex) when (ex is InvalidCastException or SqliteException or FormatException)
+        catch (Exception ex) when (ex is InvalidCastException or InvalidOperationException or SqliteException or FormatException)
         {
+            // InvalidOperationException: a damaged row whose key or kind reads as NULL.
             unreadable++;
         }
     }

@@ -82,6 +82,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     public static SqliteKeyValueStore OpenInDataFolder(string? folderOverride = null, IDeviceClock? clock = null) =>
         new(DataFolder.SavePath(folderOverride), clock);
 
+    /// <summary>Periodic flushes commit and digest on the store's writer thread, which the connection then serves.</summary>
+    protected override bool UsesWriterThread => true;
+
     protected override bool TryCommit(StoreCommit commit, out string? error)
     {
         if (_connection is null || _statements is null)

@@ -159,6 +159,67 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void A_tried_workers_gift_pack_shows_in_the_shop_and_a_double_press_buys_it_once()
+    {
+        var shop = OpenShop();
+        PlayerPrefsManager.Store.SetInt(UserData.Key(UserData.IsWorkerTried, 0), 1);
+        Click(shop.exitButton!);
+        Click(UIManager.Instance.mainPanel!.shopBtn!);
+        _world!.Game.Step(0.5f);
+        var widget = shop.giftPackList[0];
+        Assert.True(widget.GameObject.ActiveInHierarchy, "the tried worker's pack is not on offer");
+        Assert.Equal("$4.99", widget.priceText!.Value);
+        Assert.True(widget.timerObj!.ActiveSelf);
+
+        var store = StoreStandIn.Instance;
+        Click(ScrollIntoView(shop, widget.buyButton!));
+        var dialog = store.OpenDialog;
+        Assert.NotNull(dialog);
+        widget.buyButton!.Click();
+        Assert.Same(dialog, store.OpenDialog);
+        _world.Game.Step(0.4f);
+        Click(dialog.confirmButton!);
+        Assert.Equal(1, ShopManager.Instance.savedShopData.giftPackDataList[0].buyCount);
+        Assert.True(UIManager.Instance.IsOpenedPanel(PanelType.Chest));
+        Assert.False(widget.GameObject.ActiveInHierarchy);
+
+        // A press that still reaches the bought-up pack asks the store for nothing.
+        widget.buyButton.Click();
+        Assert.Null(store.OpenDialog);
+        Assert.Equal(1, ShopManager.Instance.savedShopData.giftPackDataList[0].buyCount);
+    }
+
+    [Fact]
+    public void The_starter_pack_window_sells_at_half_price_until_its_time_runs_out_and_delivers_nothing()
+    {
+        OpenShop();
+        var ui = UIManager.Instance;
+        var panel = ui.OpenPanel(PanelType.GiftPacks)!.GetComponent<GiftPacksPanel>()!;
+        _world!.Game.Step(0.2f);
+        Assert.True(panel.limitTimeText!.GameObject.ActiveSelf);
+        Assert.Equal("$0.99", panel.priceText!.Value);
+        Assert.Equal("72:0:0", panel.limitTimeText.Value);
+        _world.Game.Clock.Advance(TimeSpan.FromSeconds(61));
+        _world.Game.Step(0.1f);
+        Assert.Equal("71:58:59", panel.limitTimeText.Value);
+
+        _world.Game.Clock.Advance(TimeSpan.FromDays(3));
+        _world.Game.Step(0.1f);
+        Assert.False(panel.limitTimeText.GameObject.ActiveSelf);
+        Assert.Equal("$1.99", panel.priceText.Value);
+
+        int gems = PlayerPrefsManager.GemValue;
+        Click(panel.buyButton!);
+        var dialog = StoreStandIn.Instance.OpenDialog!;
+        Assert.Contains("$1.99", dialog.descText!.Value);
+        _world.Game.Step(0.4f);
+        Click(dialog.confirmButton!);
+        Assert.Equal(gems, PlayerPrefsManager.GemValue);
+        Click(panel.exitButton!);
+        Assert.False(ui.IsOpenedPanel(PanelType.GiftPacks));
+    }
+
+    [Fact]
     public void The_shop_red_dot_shows_while_a_free_gift_waits_and_five_free_chests_a_day_reset_at_midnight()
     {
         OpenShop();

@@ -118,7 +118,11 @@ public sealed class FirstLoopTests : IDisposable
 
         Play(() => _bot.Sales > 0 && !Truck.isSelling, 300f, "the bot sold nothing");
         Assert.True(PlayerPrefsManager.CoinValue > coins, "the sale paid no coins");
-        Assert.Equal(0, Truck.packedTrunkAmount);
+
+        // The ship takes the whole load; a transport station takes up to its capacity, and trunks that landed
+        // during the sale beyond it stay on the load.
+        bool atStation = Level.mapManager!.transportList.Any(static l => l is Timberhaul.Game.Workers.TransportController { state: not Timberhaul.Game.Persistence.TransportState.Locked });
+        Assert.True(atStation ? Truck.packedTrunkAmount < Truck.TruckCapacity : Truck.packedTrunkAmount == 0, $"the sale left {Truck.packedTrunkAmount} trunks");
 
         LandEverything();
         AssertCountersShowTheSavedValues();

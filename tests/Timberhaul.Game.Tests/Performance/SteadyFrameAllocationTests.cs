@@ -42,7 +42,16 @@ public sealed class SteadyFrameAllocationTests
     [Fact]
     public void Driving_cutting_and_collecting_allocate_nothing_but_the_texts_the_store_keeps()
     {
-        using var game = new GameHarness(seed: 1);
+        // The first island without its transport stations: their pads reserve ground the tree field would grow on,
+        // and this stretch is the field's steady play as the guard has always measured it. A station's unloading
+        // is an event of its own, like a sale at the ship.
+        using var game = new GameHarness(seed: 1).AfterBuild(scene =>
+        {
+            var levels = GameHarness.FindIn<LevelManager>(scene)!;
+            var first = Timberhaul.Game.World.IslandDescriptions.LoadAll()[0];
+            first.Island.stations.Clear();
+            levels.mapPrefabList[0] = Timberhaul.Game.Scenes.MapTemplates.Create(first.Island, first.Text + " ", levels.treeList);
+        });
         var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = 1, TravelOn = false });
         game.Engine.InputSource = bot;
 

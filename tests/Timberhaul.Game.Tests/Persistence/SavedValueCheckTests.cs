@@ -103,7 +103,7 @@ public sealed class SavedValueCheckTests : IDisposable
         Assert.Equal(0, level.GetLevelEnterCount(0));
         Assert.Equal(0, level.PlayerPackedTrunkAmount);
         Assert.Equal(1, level.CurrentMapData.gemGameList[0]);
-        Assert.Equal((int)TransportState.Return, level.CurrentMapData.transportDataList[0].state);
+        Assert.Equal((int)TransportState.Locked, level.CurrentMapData.transportDataList[0].state);
         Assert.Equal(0, level.CurrentMapData.transportDataList[1].timer);
         Assert.Equal(MapData.DefaultEntryCount, level.CurrentMapData.transportDataList.Count);
         Assert.True(cap.Contains(LogLevel.Error, "[SavedValueCheck] GAME_DATA levelStarNumList[0] held 2147483647"));

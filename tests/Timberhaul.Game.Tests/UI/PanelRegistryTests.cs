@@ -14,7 +14,7 @@ public sealed class PanelRegistryTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Theory]
-    [InlineData(PanelType.GiftPacks)]
+    [InlineData(PanelType.Pet)]
     [InlineData(PanelType.ResourceMakeUp)]
     public void An_unregistered_panel_logs_its_type_and_opens_nothing(PanelType type)
     {

@@ -41,4 +41,7 @@ public enum AutoplayActivity
 
     /// <summary>A rewarded ad plays.</summary>
     WatchingAd = 12,
+
+    /// <summary>Taking a load to a transport station, or unlocking one on its pad.</summary>
+    DrivingToStation = 13,
 }

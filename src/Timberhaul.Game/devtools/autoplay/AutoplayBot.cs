@@ -44,6 +44,7 @@ public sealed class AutoplayBot : IInputSource
     private const float PurchaseSeconds = 0.4f;
     private const float PickupRadius = 22f;
     private const float OfferSeconds = 0.6f;
+    private const float OfferSettleSeconds = 0.6f;
 
     // Ship-local lanes (the ship's +z faces the island): the deck lane behind the building pads, and the
     // gangway in the middle of the island side.
@@ -81,6 +82,8 @@ public sealed class AutoplayBot : IInputSource
     private BigFloat _shopAgainAt;
     private GroundPickup? _pickup;
     private double _offerSince = double.NaN;
+    private object? _seenOffer;
+    private double _offerClickAt;
 
     public AutoplayBot(Engine engine, AutoplaySettings settings, IInputSource? inner = null)
     {
@@ -120,6 +123,9 @@ public sealed class AutoplayBot : IInputSource
 
     /// <summary>Trees the bot chose to drive to.</summary>
     public int TreesTargeted { get; private set; }
+
+    /// <summary>Transport stations unlocked through their free offer.</summary>
+    public int StationsUnlocked => LevelManager.TryGetInstance(out var level) && level.mapManager != null ? level.mapManager.transportList.Count(static l => l is Workers.TransportController { state: not Persistence.TransportState.Locked }) : 0;
 
     /// <summary>The stick the bot holds this frame (in stick space: x right, y up).</summary>
     public Vector2 Stick { get; private set; }
@@ -165,6 +171,7 @@ public sealed class AutoplayBot : IInputSource
             new("bot upgrades bought", UpgradesBought.ToString(inv)),
             new("bot coins spent", CoinsSpent.ToString("0", inv)),
             new("bot boosters taken", BoostersTaken.ToString(inv)),
+            new("bot stations unlocked", StationsUnlocked.ToString(inv)),
         };
     }
 
@@ -303,6 +310,36 @@ public sealed class AutoplayBot : IInputSource
             _target = null;
             Activity = AutoplayActivity.Travelling;
             return DriveVia(levels, truck, position, map, now, arrive: 0.3f);
+        }
+
+        if (OpenStationOffer(levels) is { } offer)
+        {
+            // A station's free unlock is offered: take it (the bot watches no ads, so only free ones are sought).
+            Activity = AutoplayActivity.DrivingToStation;
+            ResetStuck(truck, now);
+            if (!ReferenceEquals(offer, _seenOffer))
+            {
+                // Its pop-in settles before the button is pressed.
+                _seenOffer = offer;
+                _offerClickAt = now + OfferSettleSeconds;
+            }
+
+            if (_pointerFrames == 0 && now >= _offerClickAt && offer.IsFree && offer.freeButton is { } free)
+            {
+                _offerClickAt = now + OfferSettleSeconds;
+                _pointerAt = ScreenCentre(free);
+                _pressTravel = true;
+            }
+
+            return Vector2.Zero;
+        }
+
+        if (WantsToSell(truck) && StationPoint(levels, position, SellPoint(levels)) is Vector3 pad)
+        {
+            // A transport station nearer than the ship takes the load.
+            _target = null;
+            Activity = AutoplayActivity.DrivingToStation;
+            return DriveVia(levels, truck, position, pad, now, arrive: 0.3f);
         }
 
         if (WantsToSell(truck) && SellPoint(levels) is Vector3 shop)
@@ -520,6 +557,48 @@ public sealed class AutoplayBot : IInputSource
 
         var screen = _engine.Input.ScreenSize;
         return canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
+    }
+
+    // The pad of the nearest station that would take the load now, when it is nearer than the sell shop.
+    private static Vector3? StationPoint(LevelManager levels, Vector3 position, Vector3? shop)
+    {
+        var map = levels.mapManager;
+        if (map == null || !Runtime.Objects.Component.IsAlive(map))
+        {
+            return null;
+        }
+
+        float best = shop is Vector3 s ? Vector2.Distance(Flat(position), Flat(s)) : float.MaxValue;
+        Vector3? found = null;
+        foreach (var line in map.transportList)
+        {
+            if (line is Workers.TransportController { CanTakeLoad: true, trigger: { } pad } && Vector2.Distance(Flat(position), Flat(pad.Position)) < best)
+            {
+                best = Vector2.Distance(Flat(position), Flat(pad.Position));
+                found = pad.Position;
+            }
+        }
+
+        return found;
+    }
+
+    private static UI.Popups.ItemPopup? OpenStationOffer(LevelManager levels)
+    {
+        var map = levels.mapManager;
+        if (map == null || !Runtime.Objects.Component.IsAlive(map))
+        {
+            return null;
+        }
+
+        foreach (var line in map.transportList)
+        {
+            if (line is Workers.TransportController { OpenPopup: { } popup })
+            {
+                return popup;
+            }
+        }
+
+        return null;
     }
 
     // Where the load is sold: the base ship's sell shop.

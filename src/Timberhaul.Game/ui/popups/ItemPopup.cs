@@ -52,6 +52,9 @@ public sealed class ItemPopup : Component
     public BuffPickup? buffPickup;
     public ItemPickup? itemPickup;
 
+    /// <summary>The transport station this popup offers to unlock, when it is one.</summary>
+    public Workers.TransportController? transport;
+
     private RewardType rewardType = RewardType.None;
     private int itemId = -1;
     private bool isClosing;
@@ -135,7 +138,9 @@ public sealed class ItemPopup : Component
         SetTexts(item.descData, null);
         rewardType = RewardType.Item;
         itemId = (int)item.type;
-        isFree = false;
+
+        // The gems a broken gem box leaves are the player's to take; other items cost an ad.
+        isFree = item.type == ItemType.GemPack;
         ShowButtons();
     }
 
@@ -148,6 +153,21 @@ public sealed class ItemPopup : Component
         rewardType = RewardType.Buff;
         itemId = (int)buff.type;
         isFree = PlayerPrefsManager.CurrentLevel == 0 || buff.type == BuffType.Bomb;
+        ShowButtons();
+    }
+
+    /// <summary>
+    /// A transport station's unlock offer: free on the first two islands or with ads removed, otherwise for
+    /// an ad coupon or a rewarded ad.
+    /// </summary>
+    public void Init(Workers.TransportController station)
+    {
+        ArgumentNullException.ThrowIfNull(station);
+        transport = station;
+        SetTexts(station.descData, null);
+        rewardType = RewardType.TransportUnlock;
+        itemId = station.id;
+        isFree = Workers.TransportController.IsUnlockFree;
         ShowButtons();
     }
 
@@ -235,6 +255,17 @@ public sealed class ItemPopup : Component
                 }
 
                 PlayerPrefsManager.DropChestCount += 1;
+                break;
+            case RewardType.Item when itemData is { type: ItemType.GemPack }:
+                int gems = Math.Max(1, (int)itemData.value);
+                if (!UIManager.TryGetInstance(out var hud) || hud.ShowFlySplitGemV2(Math.Clamp(gems, 1, 12), gems, hud.CanvasPositionOf(GetComponent<Runtime.UI.RectTransform>())) == null)
+                {
+                    PlayerPrefsManager.ChangeGemValueBy(gems);
+                }
+
+                break;
+            case RewardType.TransportUnlock when transport != null && IsAlive(transport):
+                transport.Unlock();
                 break;
             case RewardType.Buff when buffData != null:
                 if (LevelManager.TryGetInstance(out var level) && level.player != null)

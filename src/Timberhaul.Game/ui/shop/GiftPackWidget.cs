@@ -71,7 +71,8 @@ public sealed class GiftPackWidget : Component
     {
         Log.Debug("OnBuyBtn");
         PopupKit.PlayClick(AudioType.ClickBtn);
-        if (packData != null)
+        // A pack bought up or out of its window in the meantime (a second press) asks for nothing.
+        if (packData != null && ShopManager.Instance.GiftPackCanBuy(packData))
         {
             ShopManager.Instance.RequestPurchase(packData.iapKey);
         }

@@ -57,6 +57,15 @@ public static class UpgradePanelBuilder
         panel.stageText.Rect().Centered(new Vector2(30f, 0f), new Vector2(150f, 50f));
         panel.exitBtn = PopupKit.AddCloseButton(window.Transform);
 
+        // How many levels a press buys: x1, x10, MAX (keys 1, 2, 3).
+        var bulk = UiWidgets.AddIcon(header.Transform, "BulkButton", IconNames.ButtonBlue);
+        bulk.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(110f, 60f));
+        var bulkLabel = UiWidgets.AddText(bulk.Transform, "Label", "x1", 28f, Color.White);
+        bulkLabel.Rect().Stretch();
+        var bulkRow = bulk.GameObject.AddComponent<UpgradeBulk>();
+        bulkRow.button = bulk.GameObject.AddComponent<Button>();
+        bulkRow.label = bulkLabel;
+
         // The widgets of the machine page.
         var group = UiWidgets.AddRect(window.Transform, "MachineWidgets");
         group.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(-40f, -120f));
@@ -122,6 +131,9 @@ public static class UpgradePanelBuilder
         widget.costText.AutoShrink = true;
         widget.costText.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(-60f, 0f));
         widget.upgradeButton = buy.GameObject.AddComponent<Button>();
+        widget.affordText = UiWidgets.AddText(card.Transform, "AffordIn", string.Empty, 18f, Color.FromHex("#8A7763"));
+        widget.affordText.OutlineColor = Color.Clear;
+        widget.affordText.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-14f, 2f), new Vector2(170f, 22f));
 
         var ad = UiWidgets.AddIcon(card.Transform, "AdButton", IconNames.ButtonBlue);
         ad.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-196f, 0f), new Vector2(112f, 76f));

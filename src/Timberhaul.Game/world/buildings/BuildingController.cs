@@ -25,7 +25,7 @@ namespace Timberhaul.Game.World.Buildings;
 /// measured to the nearest point of the truck's body, which touches the pad while its origin is still
 /// several units short of it.
 /// </summary>
-public sealed class BuildingController : Component
+public sealed class BuildingController : Component, IPlayerTriggerTarget
 {
     public const string UnlockedSuffix = " UNLOCKED";
 

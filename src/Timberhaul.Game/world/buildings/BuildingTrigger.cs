@@ -17,6 +17,9 @@ public sealed class BuildingTrigger : Component
     /// <summary>The building told about the player; the nearest one up the hierarchy when not set.</summary>
     public BuildingController? building;
 
+    /// <summary>Told instead of <see cref="building"/> when set (a transport station's pad).</summary>
+    public IPlayerTriggerTarget? target;
+
     // The player's colliders inside. A collider switched off forgets its contacts without an exit (the saw's
     // pulse does that twice a second), so entries are kept unique and pruned once their collider is gone.
     private readonly List<Collider> _inside = new(4);
@@ -24,9 +27,14 @@ public sealed class BuildingTrigger : Component
     /// <summary>True while at least one of the player's colliders is inside.</summary>
     public bool IsPlayerInside => _inside.Count > 0;
 
+    private IPlayerTriggerTarget? Receiver => target ?? building;
+
     protected override void Awake()
     {
-        building ??= GetComponentInParent<BuildingController>();
+        if (target == null)
+        {
+            building ??= GetComponentInParent<BuildingController>();
+        }
     }
 
     protected override void OnDisable() => _inside.Clear();
@@ -40,7 +48,7 @@ public sealed class BuildingTrigger : Component
                 _inside.RemoveAt(i);
                 if (_inside.Count == 0)
                 {
-                    building?.OnPlayerExit();
+                    Receiver?.OnPlayerExit();
                 }
             }
         }
@@ -56,7 +64,7 @@ public sealed class BuildingTrigger : Component
         _inside.Add(other);
         if (_inside.Count == 1)
         {
-            building?.OnPlayerEnter();
+            Receiver?.OnPlayerEnter();
         }
     }
 
@@ -69,7 +77,7 @@ public sealed class BuildingTrigger : Component
 
         if (_inside.Count == 0)
         {
-            building?.OnPlayerExit();
+            Receiver?.OnPlayerExit();
         }
     }
 

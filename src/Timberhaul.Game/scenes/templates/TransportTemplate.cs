@@ -1,0 +1,151 @@
+using System.Numerics;
+using Timberhaul.Game.Player.Controller;
+using Timberhaul.Game.Workers;
+using Timberhaul.Game.World.Buildings;
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Physics;
+using Timberhaul.Runtime.Rendering;
+
+namespace Timberhaul.Game.Scenes.Templates;
+
+/// <summary>
+/// The hot-air transport station: a wicker basket under a striped envelope with a burner between them,
+/// parked beside a glowing pad the truck drives onto. Its skins tint the envelope.
+/// </summary>
+public static class TransportTemplate
+{
+    /// <summary>Where the pad lies from the balloon (local).</summary>
+    public static readonly Vector3 PadOffset = new(0f, 0f, -3f);
+
+    /// <summary>Envelope tints, one per transport skin in card order.</summary>
+    public static readonly Material[] SkinMaterials =
+    {
+        new("TransportSkin0", Color.White),
+        new("TransportSkin1", Color.FromHex("#BFE3FF")),
+        new("TransportSkin2", Color.FromHex("#D7FFC2")),
+        new("TransportSkin3", Color.FromHex("#FFD1F0")),
+    };
+
+    private static readonly Material Wood = new("TransportBasket", Color.White);
+    private static readonly Material Marker = new("TransportMarker", Color.White) { Unlit = true, Emission = 1f };
+    private static readonly Material Fire = new("TransportFlame", Color.White) { Unlit = true, Emission = 1f };
+    private static readonly Lazy<Mesh> BasketMesh = new(BuildBasket);
+    private static readonly Lazy<Mesh> EnvelopeMesh = new(BuildEnvelope);
+    private static readonly Lazy<Mesh> FlameMesh = new(() => new MeshBuilder().AddCone(Vector3.Zero, 0.22f, 0.6f, 6, Color.FromHex("#FFB23F")).Build("TransportFlame"));
+
+    /// <summary>Height of the envelope's middle above the pad.</summary>
+    public const float EnvelopeHeight = 5.6f;
+
+    /// <summary>The station template.</summary>
+    public static readonly Prefab Station = new("TransportStation", Build);
+
+    private static GameObject Build()
+    {
+        var root = new GameObject("TransportStation");
+        var station = root.AddComponent<TransportController>();
+        station.opaqueMatList.AddRange(SkinMaterials);
+
+        var balloon = Child(root.Transform, "Balloon", Vector3.Zero);
+        var clip = balloon.GameObject.AddComponent<HotAirClip>();
+        AddRenderer(balloon, "Basket", BasketMesh.Value, Wood);
+        var envelope = AddRenderer(balloon, "Envelope", EnvelopeMesh.Value, SkinMaterials[0]);
+        station.rendererList.Add(envelope);
+        var flame = Child(balloon, "Flame", new Vector3(0f, 2.3f, 0f));
+        flame.GameObject.AddComponent<MeshRenderer>().Mesh = FlameMesh.Value;
+        flame.GameObject.GetComponent<MeshRenderer>()!.Material = Fire;
+        clip.flame = flame;
+
+        // The pile lies in the basket, its first row at the back.
+        station.trunkGroup = Child(balloon, "TrunkGroup", new Vector3(0f, 0.95f, 0.45f));
+        station.receiveWoodPos = Child(balloon, "ReceiveWoodPos", new Vector3(0f, 1.6f, 0f));
+
+        var trigger = Child(root.Transform, "Trigger", PadOffset);
+        trigger.GameObject.Layer = GameLayers.Building;
+        var box = trigger.GameObject.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(3f, 2f, 3f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        trigger.GameObject.AddComponent<BuildingTrigger>().target = station;
+        var marker = Child(trigger, "Marker", new Vector3(0f, 0.03f, 0f));
+        var markerRenderer = AddRenderer(marker, null, BaseShipModel.Pad, Marker);
+        var pulse = marker.GameObject.AddComponent<TriggerMarkerClip>();
+        pulse.color = Color.FromHex("#FF8A3D");
+        pulse.marker = markerRenderer;
+        station.trigger = trigger;
+        return root;
+    }
+
+    private static Mesh BuildBasket()
+    {
+        var wicker = Color.FromHex("#B7824A");
+        var rim = Color.FromHex("#8B5A2B");
+        var rope = Color.FromHex("#E8D9B0");
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(0f, 0.55f, 0f), new Vector3(2.2f, 1.1f, 1.8f), wicker, rim);
+        mb.AddBox(new Vector3(0f, 1.12f, 0f), new Vector3(2.35f, 0.12f, 1.95f), rim);
+
+        // Four ropes up to the envelope's skirt and the burner frame.
+        foreach (var (x, z) in new[] { (-1f, -0.8f), (1f, -0.8f), (-1f, 0.8f), (1f, 0.8f) })
+        {
+            var from = new Vector3(x, 1.1f, z);
+            var to = new Vector3(x * 0.55f, EnvelopeHeight - 2.2f, z * 0.55f);
+            AddStrut(mb, from, to, 0.05f, rope);
+        }
+
+        mb.AddBox(new Vector3(0f, 2.15f, 0f), new Vector3(0.5f, 0.25f, 0.5f), Color.FromHex("#5A5F66"));
+        return mb.Build("TransportBasket");
+    }
+
+    private static Mesh BuildEnvelope()
+    {
+        var red = Color.FromHex("#F25C4B");
+        var cream = Color.FromHex("#FFF1D6");
+        var gold = Color.FromHex("#FFD23F");
+        var mb = new MeshBuilder();
+        mb.AddCylinder(new Vector3(0f, EnvelopeHeight - 2.3f, 0f), 0.55f, 1.55f, 1.4f, 12, red);
+        mb.AddSphere(new Vector3(0f, EnvelopeHeight, 0f), 2.1f, 7, 12, red);
+        mb.AddCylinder(new Vector3(0f, EnvelopeHeight - 0.35f, 0f), 2.16f, 2.16f, 0.7f, 12, cream, cream);
+        mb.AddCylinder(new Vector3(0f, EnvelopeHeight + 1.05f, 0f), 1.88f, 1.6f, 0.35f, 12, gold, gold);
+        return mb.Build("TransportEnvelope");
+    }
+
+    private static void AddStrut(MeshBuilder mb, Vector3 from, Vector3 to, float half, Color color)
+    {
+        var saved = mb.Transform;
+        var dir = to - from;
+        float length = dir.Length();
+        var rotation = FromTo(Vector3.UnitY, dir / length);
+        mb.Transform = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(from) * saved;
+        mb.AddBox(new Vector3(0f, length * 0.5f, 0f), new Vector3(half * 2f, length, half * 2f), color);
+        mb.Transform = saved;
+    }
+
+    private static Quaternion FromTo(Vector3 a, Vector3 b)
+    {
+        var axis = Vector3.Cross(a, b);
+        float dot = Vector3.Dot(a, b);
+        if (axis.LengthSquared() < 1e-8f)
+        {
+            return dot > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        }
+
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
+    }
+
+    private static MeshRenderer AddRenderer(Transform parent, string? name, Mesh mesh, Material material)
+    {
+        var go = name == null ? parent.GameObject : Child(parent, name, Vector3.Zero).GameObject;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return renderer;
+    }
+
+    private static Transform Child(Transform parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        return go.Transform;
+    }
+}
