@@ -522,13 +522,14 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The recommend popup above the others, replacing one already open.</summary>
     public GameObject? OpenRecommendItemPopup(int requireValue)
     {
-        _ = requireValue;
         if (IsLive(_recommendPopup))
         {
             GameObject.Destroy(_recommendPopup);
         }
 
         _recommendPopup = recommendItemPopup == null ? null : Engine.Instantiate(recommendItemPopup, popupPanelFront != null ? popupPanelFront.Transform : PopupParent);
+        // The popup offers what is still missing of the gems required.
+        _recommendPopup?.GetComponent<Popups.RecommendItemPopup>()?.Init(Math.Max(0, requireValue - PlayerPrefsManager.GemValue));
         return _recommendPopup;
     }
 
