@@ -990,6 +990,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
         // What the factory made while the game was closed, then what happened to the save, before play.
         GetComponent<AwayPopupPresenter>()?.QueueAtStart(this);
         GetComponent<SaveNoticePresenter>()?.QueueAtStart(this);
+        if (Economy.SkinManager.TryGetInstance(out var skins))
+        {
+            skins.OnGameStart();
+        }
 
         AddActionToQueue(_ =>
         {
