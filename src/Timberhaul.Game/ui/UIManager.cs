@@ -516,6 +516,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
 
         workerPopup = Engine.Instantiate(commonPackPrefab, PopupParent);
+
+        // It flies out of the pack button that opened it.
+        int slot = packId - 4;
+        var from = mainPanel != null && slot >= 0 && slot < mainPanel.packBtnList.Count ? mainPanel.packBtnList[slot]?.GetComponent<RectTransform>() : null;
+        workerPopup.GetComponent<Popups.CommonPackPopup>()?.Init(packId, from != null ? CanvasPositionOf(from) : Vector2.Zero);
         return workerPopup;
     }
 
@@ -985,6 +990,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
         // What the factory made while the game was closed, then what happened to the save, before play.
         GetComponent<AwayPopupPresenter>()?.QueueAtStart(this);
         GetComponent<SaveNoticePresenter>()?.QueueAtStart(this);
+        if (Economy.SkinManager.TryGetInstance(out var skins))
+        {
+            skins.OnGameStart();
+        }
 
         AddActionToQueue(_ =>
         {
