@@ -176,9 +176,10 @@ for ((cycle = 1; cycle <= cycles; cycle++)); do
     echo "cycle $cycle: the save holds flush #$seq, far past the logged #$logged_seq" >&2
   fi
 
-  # Progress only grows: the island never goes back, coins never fall (the bot buys nothing), and the
-  # trees felled on one island never fall, except where the game meant it: a start after a start that was
-  # cut short gives the island a fresh tree field ("IsOldVersion || isLastEarlyQuit" in the log).
+  # Progress only grows: the island never goes back and the trees felled on one island never fall, except
+  # where the game meant it: a start after a start that was cut short gives the island a fresh tree field
+  # ("IsOldVersion || isLastEarlyQuit" in the log). Coins may fall, since the bot spends them on upgrades;
+  # the digest check above already proves the reopened coins are the last flushed ones.
   restarted_field=$(tail -n +"$((before + 1))" "$log" 2>/dev/null | grep -a -c 'IsOldVersion || isLastEarlyQuit' || true)
   if [ "${restarted_field:-0}" != 0 ]; then
     field_resets=$((field_resets + 1))
@@ -190,7 +191,7 @@ for ((cycle = 1; cycle <= cycles; cycle++)); do
 import sys
 pl, l, pc, c, pf, f = sys.argv[1:]
 pl, l, pf, f = int(pl), int(l), int(pf), int(f)
-ok = l > pl or (l == pl and float(c) >= float(pc) and f >= pf)
+ok = l > pl or (l == pl and f >= pf)
 sys.exit(0 if ok else 1)
 EOF
     then

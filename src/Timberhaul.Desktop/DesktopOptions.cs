@@ -15,7 +15,10 @@ public sealed record DesktopOptions
     /// <summary>The game with the world map opened by itself once play starts.</summary>
     public const string WorldMapShowcase = "worldmap";
 
-    public static readonly string[] Showcases = { SawShowcase, Timberhaul.Game.DevTools.SpendShowcase.Upgrade, Timberhaul.Game.DevTools.SpendShowcase.Pickup, Timberhaul.Game.DevTools.SpendShowcase.Ad, Timberhaul.Game.DevTools.SpendShowcase.Booster, Timberhaul.Game.DevTools.MenuShowcase.Pause, Timberhaul.Game.DevTools.MenuShowcase.Settings, Timberhaul.Game.DevTools.MenuShowcase.Daily, WorldMapShowcase };
+    /// <summary>The first start's analytics consent question, asked even in a screenshot run.</summary>
+    public const string ConsentShowcase = "consent";
+
+    public static readonly string[] Showcases = { SawShowcase, Timberhaul.Game.DevTools.SpendShowcase.Upgrade, Timberhaul.Game.DevTools.SpendShowcase.Pickup, Timberhaul.Game.DevTools.SpendShowcase.Ad, Timberhaul.Game.DevTools.SpendShowcase.Booster, Timberhaul.Game.DevTools.MenuShowcase.Pause, Timberhaul.Game.DevTools.MenuShowcase.Settings, Timberhaul.Game.DevTools.MenuShowcase.Daily, WorldMapShowcase, ConsentShowcase };
 
     public bool Headless { get; init; }
 
@@ -82,6 +85,22 @@ public sealed record DesktopOptions
 
     /// <summary>Network time server; null uses the settings file's (already checked against <see cref="HostNameRule"/>).</summary>
     public string? NtpServer { get; init; }
+
+    /// <summary>
+    /// Whether the first start asks for the analytics consent: in window runs a person plays, not in headless,
+    /// bot, benchmark, screenshot, timed or scripted runs (nobody would answer), except the consent showcase.
+    /// </summary>
+    public static bool AsksConsent(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Showcase == ConsentShowcase)
+        {
+            return true;
+        }
+
+        return !options.Headless && !options.Autoplay && options.BenchFrames == null && options.Screenshot == null && options.HoldStick == null
+            && options.Showcase == null && options.Seconds == null && options.Frames == null;
+    }
 
     /// <summary>A developer scene to show instead of the game (one of <see cref="Showcases"/>); null plays the game.</summary>
     public string? Showcase { get; init; }

@@ -216,6 +216,7 @@ public static class GameRunner
                 Seed = seed,
                 AppVersion = AppVersion,
                 Headless = options.Headless,
+                AskConsent = DesktopOptions.AsksConsent(options),
                 DeveloperKeys = options.Dev,
                 DebugSwitches = options.DebugSwitches,
                 Quality = options.Quality,
@@ -326,6 +327,9 @@ public static class GameRunner
 
             audioOut?.Dispose();
             window?.Dispose();
+
+            // The analytics files take what is still queued before the process ends.
+            Timberhaul.Game.Services.Analytics.AnalyticsFiles.Stop();
         }
     }
 
@@ -360,6 +364,10 @@ public static class GameRunner
         {
             engine.AddSystem(new Game.DevTools.PanelShowcase(Game.UI.PanelType.Map));
             Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
+        }
+        else if (options.Showcase == DesktopOptions.ConsentShowcase)
+        {
+            Log.Info("[Desktop] Showing the consent question of a first start");
         }
         else if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.MenuShowcase.Names, options.Showcase) >= 0)
         {

@@ -16,6 +16,9 @@ public sealed class GameOptions
     /// <summary>No window: a null renderer and a fixed time step.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>The first start asks for the analytics consent (window runs a person answers; not bots, benchmarks or screenshots).</summary>
+    public bool AskConsent { get; init; }
+
     /// <summary>The developer keys work (the command line's --dev).</summary>
     public bool DeveloperKeys { get; init; }
 

@@ -14,6 +14,8 @@ public static class StartupSceneBuilder
         var cameraObject = new GameObject("Main Camera");
         cameraObject.AddComponent<Camera>().FieldOfView = 40f;
         new GameObject(nameof(LoadingScreen)).AddComponent<LoadingScreen>();
-        new GameObject(nameof(SDKInit)).AddComponent<SDKInit>().gameSceneName = GameBootstrap.MainScene;
+        var init = new GameObject(nameof(SDKInit)).AddComponent<SDKInit>();
+        init.gameSceneName = GameBootstrap.MainScene;
+        init.askConsent = Runtime.Engine.Current?.Services.TryGet<GameOptions>()?.AskConsent ?? false;
     }
 }

@@ -519,19 +519,25 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
 
         workerPopup = Engine.Instantiate(commonPackPrefab, PopupParent);
+
+        // It flies out of the pack button that opened it.
+        int slot = packId - 4;
+        var from = mainPanel != null && slot >= 0 && slot < mainPanel.packBtnList.Count ? mainPanel.packBtnList[slot]?.GetComponent<RectTransform>() : null;
+        workerPopup.GetComponent<Popups.CommonPackPopup>()?.Init(packId, from != null ? CanvasPositionOf(from) : Vector2.Zero);
         return workerPopup;
     }
 
     /// <summary>The recommend popup above the others, replacing one already open.</summary>
     public GameObject? OpenRecommendItemPopup(int requireValue)
     {
-        _ = requireValue;
         if (IsLive(_recommendPopup))
         {
             GameObject.Destroy(_recommendPopup);
         }
 
         _recommendPopup = recommendItemPopup == null ? null : Engine.Instantiate(recommendItemPopup, popupPanelFront != null ? popupPanelFront.Transform : PopupParent);
+        // The popup offers what is still missing of the gems required.
+        _recommendPopup?.GetComponent<Popups.RecommendItemPopup>()?.Init(Math.Max(0, requireValue - PlayerPrefsManager.GemValue));
         return _recommendPopup;
     }
 
@@ -988,6 +994,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
         // What the factory made while the game was closed, then what happened to the save, before play.
         GetComponent<AwayPopupPresenter>()?.QueueAtStart(this);
         GetComponent<SaveNoticePresenter>()?.QueueAtStart(this);
+        if (Economy.SkinManager.TryGetInstance(out var skins))
+        {
+            skins.OnGameStart();
+        }
 
         AddActionToQueue(_ =>
         {

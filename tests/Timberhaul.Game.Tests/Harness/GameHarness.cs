@@ -43,6 +43,20 @@ public sealed class GameHarness : IDisposable
 
     public Engine Engine { get; private set; }
 
+    /// <summary>The data folder the game is told about (empty: none); set before the engine is created again.</summary>
+    public string DataFolder { get; init; } = string.Empty;
+
+    /// <summary>The start-up scene asks for the analytics consent on a first start.</summary>
+    public bool AskConsent { get; init; }
+
+    /// <summary>Builds the engine again with the current options (after setting <see cref="DataFolder"/> or <see cref="AskConsent"/>).</summary>
+    public GameHarness Rebuild()
+    {
+        Engine.Shutdown();
+        Engine = CreateEngine();
+        return this;
+    }
+
     /// <summary>The save; it outlives relaunches.</summary>
     public InMemoryKeyValueStore Store { get; }
 
@@ -173,7 +187,7 @@ public sealed class GameHarness : IDisposable
         engine.Services.Register<IKeyValueStore>(Store);
         engine.Services.Register<IDeviceClock>(Clock);
         engine.Services.Register<IRandomSource>(new SeededRandom(Seed));
-        GameBootstrap.Configure(engine, new GameOptions { AppVersion = AppVersion, Seed = Seed, Headless = true, DeveloperKeys = DeveloperKeys, DebugSwitches = DebugSwitches });
+        GameBootstrap.Configure(engine, new GameOptions { AppVersion = AppVersion, Seed = Seed, Headless = true, DeveloperKeys = DeveloperKeys, DebugSwitches = DebugSwitches, DataFolder = DataFolder, AskConsent = AskConsent });
 
         // Wrap the game scene's builder so a test can adjust it after it is built and before it wakes.
         engine.Scenes.Register(GameBootstrap.MainScene, scene => BuildMain(scene));

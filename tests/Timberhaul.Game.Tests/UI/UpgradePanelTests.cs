@@ -88,6 +88,35 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
+    public void An_upgrade_out_of_reach_says_how_long_the_recent_income_needs_for_it()
+    {
+        Open(coins: 0);
+        var widget = Widget(UpgradePropType.Machine_1);
+        _world.Game.Step(1f);
+        Assert.Equal(string.Empty, widget.affordText!.Value);
+
+        // Two coins a second for 30 s of play.
+        for (int i = 0; i < 30; i++)
+        {
+            PlayerPrefsManager.ChangeCoinValueBy(new BigFloat(2f, 0));
+            _world.Game.Step(1f);
+        }
+
+        double missing = CoinIncomeTracker.ToDouble(widget.CurrentCost - PlayerPrefsManager.CoinValue);
+        var text = widget.affordText.Value;
+        Assert.StartsWith("IN ~", text, StringComparison.Ordinal);
+        var parts = text[4..].Split(':').Select(int.Parse).ToArray();
+        int shown = parts.Aggregate(0, (sum, part) => (sum * 60) + part);
+        double rate = CoinIncomeTracker.Instance.CoinsPerSecond;
+        Assert.InRange(rate, 1.8d, 2.01d);
+        Assert.InRange(shown, (missing / rate) - 1.5d, (missing / rate) + 1.5d);
+
+        PlayerPrefsManager.CoinValue = widget.CurrentCost;
+        _world.Game.Step(1f);
+        Assert.Equal(string.Empty, widget.affordText.Value);
+    }
+
+    [Fact]
     public void Too_few_coins_say_why_change_nothing_and_offer_the_ad_button_which_pays_after_a_watched_ad()
     {
         Open(coins: 50);

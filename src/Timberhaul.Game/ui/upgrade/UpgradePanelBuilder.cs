@@ -131,6 +131,9 @@ public static class UpgradePanelBuilder
         widget.costText.AutoShrink = true;
         widget.costText.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(-60f, 0f));
         widget.upgradeButton = buy.GameObject.AddComponent<Button>();
+        widget.affordText = UiWidgets.AddText(card.Transform, "AffordIn", string.Empty, 18f, Color.FromHex("#8A7763"));
+        widget.affordText.OutlineColor = Color.Clear;
+        widget.affordText.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-14f, 2f), new Vector2(170f, 22f));
 
         var ad = UiWidgets.AddIcon(card.Transform, "AdButton", IconNames.ButtonBlue);
         ad.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-196f, 0f), new Vector2(112f, 76f));

@@ -38,6 +38,9 @@ public sealed class UpgradeWidget : Component
     public Button? adButton;
     public Button? maxButton;
     public Image? grayImage;
+
+    /// <summary>"IN ~m:ss" under the coin button while the coins do not reach: at the recent rate of income.</summary>
+    public Text? affordText;
     public GameObject? adLodingObj;
 
     private UpgradeManager? upgradeManager;
@@ -51,6 +54,9 @@ public sealed class UpgradeWidget : Component
     private Action<BigFloat>? _onCoins;
     private Action<RewardType>? _onRewarded;
     private Action<bool>? _onReady;
+    private readonly char[] _affordChars = new char[24];
+    private readonly SpanStringCache _affordStrings = new(64);
+    private float _affordTimer;
 
     /// <summary>The reward type of this widget's ad: its upgrade type's number.</summary>
     public RewardType AdRewardType => (RewardType)(int)type;
@@ -248,6 +254,55 @@ public sealed class UpgradeWidget : Component
     }
 
     protected override void Start() => OnUpdate(false);
+
+    // Twice a second of real time: the wait for the missing coins at the recent rate of income.
+    protected override void Update()
+    {
+        _affordTimer -= Engine.Clock.UnscaledDeltaTime;
+        if (_affordTimer > 0f || affordText == null)
+        {
+            return;
+        }
+
+        _affordTimer = 0.5f;
+        double? seconds = null;
+        if (!IsAffordable() && !ShowsMax && currentCost >= 0 && CoinIncomeTracker.TryGetInstance(out var income))
+        {
+            seconds = income.SecondsFor(currentCost - PlayerPrefsManager.CoinValue);
+        }
+
+        if (seconds is not double wait || wait > 359999d)
+        {
+            affordText.Value = string.Empty;
+            return;
+        }
+
+        int total = (int)Math.Ceiling(wait);
+        var span = _affordChars.AsSpan();
+        "IN ~".AsSpan().CopyTo(span);
+        int n = 4;
+        int hours = total / 3600;
+        int minutes = (total / 60) % 60;
+        int secs = total % 60;
+        if (hours > 0)
+        {
+            hours.TryFormat(span[n..], out int w, default, CultureInfo.InvariantCulture);
+            n += w;
+            span[n++] = ':';
+            span[n++] = (char)('0' + (minutes / 10));
+            span[n++] = (char)('0' + (minutes % 10));
+        }
+        else
+        {
+            minutes.TryFormat(span[n..], out int w, default, CultureInfo.InvariantCulture);
+            n += w;
+        }
+
+        span[n++] = ':';
+        span[n++] = (char)('0' + (secs / 10));
+        span[n++] = (char)('0' + (secs % 10));
+        affordText.Value = _affordStrings.Get(span[..n]);
+    }
 
     protected override void OnEnable()
     {
