@@ -374,8 +374,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Opens the ad coupon pack; with <paramref name="isFlyAnim"/> it flies in towards the main panel's ad coupon button.</summary>
     public GameObject? OpenAdCouponsPack(bool isFlyAnim)
     {
-        _ = isFlyAnim;
-        return OpenPanel(PanelType.AdCoupons);
+        var go = OpenPanel(PanelType.AdCoupons);
+        var button = mainPanel?.adCouponsBtn?.GameObject.GetComponent<RectTransform>();
+        go?.GetComponent<Ads.AdCouponsPackPanel>()?.Init(isFlyAnim, button?.CanvasPosition ?? System.Numerics.Vector2.Zero);
+        go?.Transform.SetAsLastSibling();
+        return go;
     }
 
     /// <summary>A fresh locked-building panel under its registered parent; its building initialises and closes it.</summary>
@@ -956,10 +959,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
         _level?.player?.OnGameStart();
 
-        // The ad coupon pack joins the queue only once it exists; a missing one would only log its error.
+        // The ad coupon pack joins the queue only once it exists and its HUD button is shown (the skin
+        // building is open): it flies out of that button, and before it the player has met no ads to skip.
         int currentLevel = PlayerPrefsManager.CurrentLevel;
-        bool hasCouponPack = HasPanel(PanelType.AdCoupons);
-        if (hasCouponPack && PlayerPrefsManager.IsAdCouponsPop <= 0 && currentLevel == 1)
+        bool hasCouponPack = HasPanel(PanelType.AdCoupons) && (_level?.IsSkinBuildingUnlocked ?? false);
+        if (hasCouponPack && PlayerPrefsManager.IsAdCouponsPop <= 0)
         {
             AddActionToQueue(_ =>
             {
