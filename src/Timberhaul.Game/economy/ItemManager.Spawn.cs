@@ -211,11 +211,14 @@ public sealed partial class ItemManager
         }
     }
 
+    // The order a running booster's recharge looks through; one array, as the check runs while a booster is running.
+    private static readonly ItemType[] RechargeKinds = [ItemType.PickupRange, ItemType.AttackDamage, ItemType.AttackRange, ItemType.InfinitePack];
+
     /// <summary>The first booster not running, in the order pickup range, damage, range, infinite pack, becomes due at once.</summary>
     public void SpawnRandomRechargeBuff()
     {
         var player = Player;
-        foreach (var type in new[] { ItemType.PickupRange, ItemType.AttackDamage, ItemType.AttackRange, ItemType.InfinitePack })
+        foreach (var type in RechargeKinds)
         {
             if (player == null || !player.HasBuff((BuffType)(int)type))
             {

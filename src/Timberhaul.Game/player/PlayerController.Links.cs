@@ -86,11 +86,17 @@ public sealed partial class PlayerController
         ItemManager.TryGetInstance(out var items) ? items.damageItemParams.X : strongTreeThresholdPercent;
 
     // Enemies are still to come: nothing else in the saw is hit yet.
+    // The collider or one of its parents carries the damageable object.
     private bool LinkHitEnemy(Collider other, BigFloat damage)
     {
-        _ = other;
-        _ = damage;
-        return false;
+        var enemy = other.GetComponentInParent<Workers.Enemies.EnemyController>();
+        if (enemy == null)
+        {
+            return false;
+        }
+
+        enemy.ApplyDamage(new Workers.Enemies.DamageMessage(this, damage, false));
+        return true;
     }
 
     private static int LinkCurrentTruckSeqId() => SkinManager.Instance.GetCurrSeqId(UpgradeType.Truck);

@@ -61,6 +61,7 @@ public static class MainSceneBuilder
         // Checks the device clock against the network time server on its own thread while the scene lives.
         timeBank.AddComponent<TimeChecker>();
         new GameObject(nameof(ItemManager)).AddComponent<ItemManager>().itemPrefabList.AddRange(PickupTemplates.ItemPrefabs());
+        new GameObject(nameof(SkinManager)).AddComponent<SkinManager>();
         ShopCatalog.Build();
         new GameObject(nameof(Economy.Buffs.BuffManager)).AddComponent<Economy.Buffs.BuffManager>();
         var hud = HudBuilder.Build();
@@ -76,6 +77,9 @@ public static class MainSceneBuilder
 
         var ship = AddBaseShip();
         var truck = AddTruck();
+        var sky = SkyTemplates.Create(truck.Transform);
+        graphics.skyCloudHigh = sky.cloudGroup1?.GameObject;
+        graphics.skyCloudLow = sky.cloudGroup2?.GameObject;
         var camera = AddCamera(truck);
         yield return 0.15f;
 

@@ -30,6 +30,22 @@ public static class MapTemplates
         }
     }
 
+    // The island's gem boxes stand on the grass where its description puts them; trees keep clear of them.
+    private static void AddGemBoxes(GameObject root, MapManager map, IslandDescription island, IslandShape shape)
+    {
+        for (int i = 0; i < island.gemBoxes.Count; i++)
+        {
+            var uv = island.gemBoxes[i];
+            var at = shape.FromIsland(uv[0], uv[1]);
+            var spot = new System.Numerics.Vector3(at.X, IslandModel.GrassHeight, at.Y);
+            var box = Runtime.Engine.Require().Instantiate(Templates.GemBoxTemplate.GemBox, root.Transform);
+            box.Name = string.Format(CultureInfo.InvariantCulture, "GemBox_{0}", i);
+            box.Transform.LocalPosition = spot;
+            box.GetComponent<Workers.Enemies.GemBox>()!.id = i;
+            map.reservedLocalPositions.Add(spot);
+        }
+    }
+
     /// <summary>The template of one island; its tree field grows the kinds of <paramref name="treeKinds"/>.</summary>
     public static Prefab Create(IslandDescription island, string descriptionText, List<TreeData> treeKinds)
     {
@@ -61,6 +77,7 @@ public static class MapTemplates
             map.treeManager.treeList = treeKinds;
             TreeFieldLayouts.Configure(map, map.treeManager, island.level);
             AddStations(root, map, island, shape);
+            AddGemBoxes(root, map, island, shape);
             return root;
         });
     }

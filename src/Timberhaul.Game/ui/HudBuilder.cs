@@ -73,6 +73,8 @@ public static class HudBuilder
             parent = manager.popupPanelFront.Transform,
         });
         PauseMenu.Create(manager.popupPanel.Transform);
+        manager.commonPackPrefab = HudTemplates.FromCreate(nameof(Popups.CommonPackPopup), parent => Popups.CommonPackPopup.Create(parent));
+        manager.recommendItemPopup = HudTemplates.FromCreate(nameof(Popups.RecommendItemPopup), parent => Popups.RecommendItemPopup.Create(parent));
         manager.dailyRewardPrefab = HudTemplates.FromCreate(nameof(Popups.DailyRewardPopup), parent => Popups.DailyRewardPopup.Create(parent));
         manager.hintTextPrefab = HudTemplates.HintText;
         manager.hintBannerPrefab = HudTemplates.HintBanner;

@@ -373,8 +373,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Opens the ad coupon pack; with <paramref name="isFlyAnim"/> it flies in towards the main panel's ad coupon button.</summary>
     public GameObject? OpenAdCouponsPack(bool isFlyAnim)
     {
-        _ = isFlyAnim;
-        return OpenPanel(PanelType.AdCoupons);
+        var go = OpenPanel(PanelType.AdCoupons);
+        var button = mainPanel?.adCouponsBtn?.GameObject.GetComponent<RectTransform>();
+        go?.GetComponent<Ads.AdCouponsPackPanel>()?.Init(isFlyAnim, button?.CanvasPosition ?? System.Numerics.Vector2.Zero);
+        go?.Transform.SetAsLastSibling();
+        return go;
     }
 
     /// <summary>A fresh locked-building panel under its registered parent; its building initialises and closes it.</summary>
@@ -516,19 +519,25 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
 
         workerPopup = Engine.Instantiate(commonPackPrefab, PopupParent);
+
+        // It flies out of the pack button that opened it.
+        int slot = packId - 4;
+        var from = mainPanel != null && slot >= 0 && slot < mainPanel.packBtnList.Count ? mainPanel.packBtnList[slot]?.GetComponent<RectTransform>() : null;
+        workerPopup.GetComponent<Popups.CommonPackPopup>()?.Init(packId, from != null ? CanvasPositionOf(from) : Vector2.Zero);
         return workerPopup;
     }
 
     /// <summary>The recommend popup above the others, replacing one already open.</summary>
     public GameObject? OpenRecommendItemPopup(int requireValue)
     {
-        _ = requireValue;
         if (IsLive(_recommendPopup))
         {
             GameObject.Destroy(_recommendPopup);
         }
 
         _recommendPopup = recommendItemPopup == null ? null : Engine.Instantiate(recommendItemPopup, popupPanelFront != null ? popupPanelFront.Transform : PopupParent);
+        // The popup offers what is still missing of the gems required.
+        _recommendPopup?.GetComponent<Popups.RecommendItemPopup>()?.Init(Math.Max(0, requireValue - PlayerPrefsManager.GemValue));
         return _recommendPopup;
     }
 
@@ -936,10 +945,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
         _level?.player?.OnGameStart();
 
-        // The ad coupon pack joins the queue only once it exists; a missing one would only log its error.
+        // The ad coupon pack joins the queue only once it exists and its HUD button is shown (the skin
+        // building is open): it flies out of that button, and before it the player has met no ads to skip.
         int currentLevel = PlayerPrefsManager.CurrentLevel;
-        bool hasCouponPack = HasPanel(PanelType.AdCoupons);
-        if (hasCouponPack && PlayerPrefsManager.IsAdCouponsPop <= 0 && currentLevel == 1)
+        bool hasCouponPack = HasPanel(PanelType.AdCoupons) && (_level?.IsSkinBuildingUnlocked ?? false);
+        if (hasCouponPack && PlayerPrefsManager.IsAdCouponsPop <= 0)
         {
             AddActionToQueue(_ =>
             {
@@ -984,6 +994,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
         // What the factory made while the game was closed, then what happened to the save, before play.
         GetComponent<AwayPopupPresenter>()?.QueueAtStart(this);
         GetComponent<SaveNoticePresenter>()?.QueueAtStart(this);
+        if (Economy.SkinManager.TryGetInstance(out var skins))
+        {
+            skins.OnGameStart();
+        }
 
         AddActionToQueue(_ =>
         {

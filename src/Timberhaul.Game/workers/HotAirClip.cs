@@ -22,7 +22,7 @@ public sealed class HotAirClip : Component
     public Transform? flame;
 
     /// <summary>Height above the pad while flying.</summary>
-    public float liftHeight = 7f;
+    public float liftHeight = 4.5f;
 
     public float upTime = 1.6f;
     public float downTime = 1.4f;

@@ -43,12 +43,16 @@ public sealed class IslandDescription
     /// </summary>
     public List<float[]> stations = new();
 
+    /// <summary>Gem boxes as [u, v] island coordinates (like path corners).</summary>
+    public List<float[]> gemBoxes = new();
+
     /// <summary>Replaces missing parts with defaults and pulls every number into a range the mesh builder handles.</summary>
     public void Sanitize()
     {
         size ??= new IslandSize();
         outline ??= new IslandOutline();
         grass ??= new IslandGrass();
+        gemBoxes = (gemBoxes ?? new List<float[]>()).Where(p => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1])).ToList();
         paths ??= new List<IslandPath>();
         colors ??= new IslandColors();
         stations ??= new List<float[]>();

@@ -31,6 +31,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Design event of the star count of a level: level, stars.</summary>
     private const string LevelStarEventFormat = "Level_{0:000}_{1:0}";
 
+    // How far past the drivable ground a collider can still reach: the saw's reach and the trees at the shore.
+    private const float ReservedGroundMargin = 8f;
+
     private static readonly WaitForSeconds OneSecond = new(1f);
 
     // ------------------------------------------------------------------ tuning
@@ -650,6 +653,19 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
     }
 
+    // The physics grid over the drivable ground is made now, so driving onto new ground allocates nothing in a frame.
+    private void ReservePhysicsGround()
+    {
+        var grid = mapManager?.navSurface?.Grid;
+        if (grid != null)
+        {
+            var grow = new Vector2(ReservedGroundMargin);
+            var min = grid.Origin - grow;
+            var max = grid.Max + grow;
+            Runtime.Physics.PhysicsWorld.For(Engine).ReserveCells(new Vector3(min.X, 0f, min.Y), new Vector3(max.X, 0f, max.Y));
+        }
+    }
+
     // ------------------------------------------------------------------ pause, truck and effects
 
     /// <summary>Stops the game clock, with or without the full-screen button that resumes it.</summary>
@@ -767,6 +783,8 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
 
         isInitReady = true;
+
+        ReservePhysicsGround();
         SaveData();
         StartCoroutine(LevelTimerRoutine());
         Invoke(SetEarlyQuit, 0.5f);

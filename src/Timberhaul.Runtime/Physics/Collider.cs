@@ -38,6 +38,9 @@ public abstract class Collider : Component
 
     internal bool InGrid { get; set; }
 
+    /// <summary>The collider sits in the world's cells for moving colliders (it had a rigid body when bucketed).</summary>
+    internal bool InMovingGrid { get; set; }
+
     /// <summary>The shape in world space.</summary>
     public abstract WorldShape GetWorldShape();
 

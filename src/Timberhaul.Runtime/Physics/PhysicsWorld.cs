@@ -13,10 +13,19 @@ namespace Timberhaul.Runtime.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
+    private const int StillCellRoom = 8;
+
+    // Moving colliders a reserved cell holds at once without growing (the truck's parts, workers, flying drops).
+    private const int PassingRoom = 16;
+    private const long MaxReservedCells = 1 << 18;
+
     private readonly List<Collider> _all = new();
     private readonly List<Collider> _dynamic = new();
+    // A cell keeps its list once made, empty or not, so a body crossing ground it has crossed before makes nothing.
+    // Colliders under a rigid body have cells of their own: a body entering a cell full of trees never grows the
+    // trees' list, and the moving cells can be made ahead with room for every body (see ReserveCells).
     private readonly Dictionary<long, List<Collider>> _cells = new();
-    private readonly Stack<List<Collider>> _spareCells = new();
+    private readonly Dictionary<long, List<Collider>> _movingCells = new();
     private readonly bool[] _ignore = new bool[32 * 32];
     private Dictionary<PairKey, Pair> _previous = new();
     private Dictionary<PairKey, Pair> _current = new();
@@ -60,6 +69,48 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => _ignore[(a * 32) + b];
+
+    /// <summary>Grid cells made so far for moving colliders, empty ones included.</summary>
+    public int MovingCellCount => _movingCells.Count;
+
+    /// <summary>
+    /// Makes every grid cell over the ground from <paramref name="min"/> to <paramref name="max"/> (x and z), the
+    /// moving colliders' cells with room for the bodies passing at once, so bodies moving there and trees growing
+    /// there later never make a cell, and bodies never grow one, in a frame. Called once a level's ground is known.
+    /// </summary>
+    public void ReserveCells(Vector3 min, Vector3 max)
+    {
+        CellRange(new Aabb(Vector3.Min(min, max), Vector3.Max(min, max)), out int x0, out int z0, out int x1, out int z1);
+        long wanted = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (wanted > MaxReservedCells)
+        {
+            Log.Warning($"[PhysicsWorld] {wanted} grid cells are too many to make ahead; cells are made as bodies reach them.");
+            return;
+        }
+
+        _cells.EnsureCapacity(_cells.Count + (int)wanted);
+        _movingCells.EnsureCapacity(_movingCells.Count + (int)wanted);
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                long key = Key(x, z);
+                if (!_cells.ContainsKey(key))
+                {
+                    _cells[key] = new List<Collider>(StillCellRoom);
+                }
+
+                if (_movingCells.TryGetValue(key, out var cell))
+                {
+                    cell.EnsureCapacity(PassingRoom);
+                }
+                else
+                {
+                    _movingCells[key] = new List<Collider>(PassingRoom);
+                }
+            }
+        }
+    }
 
     public void Step(Engine engine)
     {
@@ -120,28 +171,31 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             for (int z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var cell))
+                for (int pass = 0; pass < 2; pass++)
                 {
-                    continue;
-                }
-
-                for (int i = 0; i < cell.Count; i++)
-                {
-                    var c = cell[i];
-                    if ((layerMask & (1 << c.GameObject.Layer)) == 0 || (!includeTriggers && c.IsTrigger))
+                    if (!(pass == 0 ? _cells : _movingCells).TryGetValue(Key(x, z), out var cell))
                     {
                         continue;
                     }
 
-                    if (_stamps.TryGetValue(c, out int seen) && seen == stamp)
+                    for (int i = 0; i < cell.Count; i++)
                     {
-                        continue;
-                    }
+                        var c = cell[i];
+                        if ((layerMask & (1 << c.GameObject.Layer)) == 0 || (!includeTriggers && c.IsTrigger))
+                        {
+                            continue;
+                        }
 
-                    _stamps[c] = stamp;
-                    if (c.Bounds.Overlaps(box) && ball.Overlaps(c.GetWorldShape()))
-                    {
-                        results.Add(c);
+                        if (_stamps.TryGetValue(c, out int seen) && seen == stamp)
+                        {
+                            continue;
+                        }
+
+                        _stamps[c] = stamp;
+                        if (c.Bounds.Overlaps(box) && ball.Overlaps(c.GetWorldShape()))
+                        {
+                            results.Add(c);
+                        }
                     }
                 }
             }
@@ -370,49 +424,52 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             for (int z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var cell))
+                for (int pass = 0; pass < 2; pass++)
                 {
-                    continue;
-                }
-
-                for (int i = 0; i < cell.Count; i++)
-                {
-                    var c = cell[i];
-                    if (ReferenceEquals(c, d) || (!d.IsTrigger && !c.IsTrigger) || _ignore[layerRow + c.GameObject.Layer])
+                    if (!(pass == 0 ? _cells : _movingCells).TryGetValue(Key(x, z), out var cell))
                     {
                         continue;
                     }
 
-                    if (c.AttachedRigidbody != null)
+                    for (int i = 0; i < cell.Count; i++)
                     {
-                        // Two moving colliders: test the pair once, from the older one; never within one body.
-                        if (ReferenceEquals(c.AttachedRigidbody, d.AttachedRigidbody) || c.ContactId < d.ContactId)
+                        var c = cell[i];
+                        if (ReferenceEquals(c, d) || (!d.IsTrigger && !c.IsTrigger) || _ignore[layerRow + c.GameObject.Layer])
                         {
                             continue;
                         }
-                    }
 
-                    // The box test first: it is cheaper than the pair lookup and turns most candidates away.
-                    if (!bounds.Overlaps(c.Bounds))
-                    {
-                        continue;
-                    }
+                        if (c.AttachedRigidbody != null)
+                        {
+                            // Two moving colliders: test the pair once, from the older one; never within one body.
+                            if (ReferenceEquals(c.AttachedRigidbody, d.AttachedRigidbody) || c.ContactId < d.ContactId)
+                            {
+                                continue;
+                            }
+                        }
 
-                    var key = new PairKey(Math.Min(c.ContactId, d.ContactId), Math.Max(c.ContactId, d.ContactId));
-                    if (_current.ContainsKey(key))
-                    {
-                        continue;
-                    }
+                        // The box test first: it is cheaper than the pair lookup and turns most candidates away.
+                        if (!bounds.Overlaps(c.Bounds))
+                        {
+                            continue;
+                        }
 
-                    if (!shapeReady)
-                    {
-                        shape = d.GetWorldShape();
-                        shapeReady = true;
-                    }
+                        var key = new PairKey(Math.Min(c.ContactId, d.ContactId), Math.Max(c.ContactId, d.ContactId));
+                        if (_current.ContainsKey(key))
+                        {
+                            continue;
+                        }
 
-                    if (shape.Overlaps(c.GetWorldShape()))
-                    {
-                        _current[key] = new Pair(d, c);
+                        if (!shapeReady)
+                        {
+                            shape = d.GetWorldShape();
+                            shapeReady = true;
+                        }
+
+                        if (shape.Overlaps(c.GetWorldShape()))
+                        {
+                            _current[key] = new Pair(d, c);
+                        }
                     }
                 }
             }
@@ -442,6 +499,8 @@ public sealed class PhysicsWorld : IFrameSystem
             return;
         }
 
+        c.InMovingGrid = c.AttachedRigidbody != null;
+        var grid = c.InMovingGrid ? _movingCells : _cells;
         c.CellMinX = x0;
         c.CellMinZ = z0;
         c.CellMaxX = x1;
@@ -451,10 +510,10 @@ public sealed class PhysicsWorld : IFrameSystem
             for (int z = z0; z <= z1; z++)
             {
                 long key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell))
+                if (!grid.TryGetValue(key, out var cell))
                 {
-                    cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Collider>(8);
-                    _cells[key] = cell;
+                    cell = new List<Collider>(c.InMovingGrid ? PassingRoom : StillCellRoom);
+                    grid[key] = cell;
                 }
 
                 cell.Add(c);
@@ -476,14 +535,9 @@ public sealed class PhysicsWorld : IFrameSystem
             for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
                 long key = Key(x, z);
-                if (_cells.TryGetValue(key, out var cell))
+                if ((c.InMovingGrid ? _movingCells : _cells).TryGetValue(key, out var cell))
                 {
                     cell.Remove(c);
-                    if (cell.Count == 0)
-                    {
-                        _cells.Remove(key);
-                        _spareCells.Push(cell);
-                    }
                 }
             }
         }

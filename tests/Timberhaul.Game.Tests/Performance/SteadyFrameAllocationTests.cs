@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Timberhaul.Game.DevTools.Autoplay;
+using Timberhaul.Game.Economy;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime.Audio;
 
@@ -22,18 +24,17 @@ namespace Timberhaul.Game.Tests.Performance;
 /// <item>Frames on the ship and the first <see cref="AfterShipSeconds"/> after leaving it, and the frame in which the
 /// load becomes full: the sale logs its development lines, and the sell shop's trigger, the boarding line and
 /// the HUD's coin flights and full-load notice allocate in code owned elsewhere (buildings, HUD).</item>
-/// <item>Frames with a pickup event (a booster item placed, its offer opened or closed, the item gone, a booster
-/// begun or ended): each builds or drops its objects, coroutine and texts once (economy); and frames while a
-/// pickup's offer popup is open, which are a pause in play rather than driving; and frames while a booster runs:
-/// a boosted saw shows damage numbers not seen before and the magnet gathers more drops at once, whose texts and
-/// list room are made on first use (the booster frame benchmark measures those frames after its warm-up).</item>
+/// <item>The frame of a pickup event itself (a booster item placed, its offer opened or closed, the item gone, a
+/// booster begun or ended): the pickup and its offer popup are built and dropped there, and the event's design
+/// line is logged. The frames around them are measured: boosters running, and an offer popup open while the
+/// truck stands at its pickup; the stretch must hold both.</item>
 /// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
 /// formatted line per saw hit (services).</item>
 /// </list>
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
-    // Long enough for the first booster pickups to have been placed, opened and left, so their one-time set-up is behind.
+    // The bot meets its first booster pickups after about five minutes, so the stretch after this holds booster play.
     private const float WarmupSeconds = 300f;
     private const float AfterShipSeconds = 3f;
     private const int MeasuredFrames = 6000;
@@ -79,13 +80,15 @@ public sealed class SteadyFrameAllocationTests
         int sales = bot.Sales;
         int offShip = 0;
         int storedTexts = 0;
+        int boosted = 0;
+        int offered = 0;
         float driven = 0f;
         var last = truck.Transform.Position;
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long flushes = texts.FlushCount;
             long records = LevelManager.SavedRecordCount;
-            int pickups = Timberhaul.Game.Economy.ItemManager.Instance.PickupEventCount;
+            int pickups = ItemManager.Instance.PickupEventCount;
             bool onShip = truck.isPlayerOnShip;
             bool full = truck.IsPackFull;
             texts.Reset();
@@ -95,9 +98,9 @@ public sealed class SteadyFrameAllocationTests
             offShip = onShip || truck.isPlayerOnShip ? 0 : offShip + 1;
             left[i] = texts.FlushCount != flushes || LevelManager.SavedRecordCount != records
                 || offShip <= afterShipFrames || (truck.IsPackFull && !full)
-                || Timberhaul.Game.Economy.ItemManager.Instance.PickupEventCount != pickups
-                || Timberhaul.Game.UI.UIManager.Instance.popupCount > 0
-                || truck.RunningBuffCount > 0;
+                || ItemManager.Instance.PickupEventCount != pickups;
+            boosted += left[i] || truck.RunningBuffCount == 0 ? 0 : 1;
+            offered += left[i] || UIManager.Instance.popupCount == 0 ? 0 : 1;
             storedTexts += texts.NewTexts;
             activity[i] = bot.Activity;
             var position = truck.Transform.Position;
@@ -110,6 +113,8 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(level.killTreeCount - felled >= 2, $"only {level.killTreeCount - felled} trees were felled");
         Assert.True(storedTexts >= 8, $"only {storedTexts} stored texts (trunk landings)");
         Assert.True(bot.Sales > sales, "the stretch had no sale to leave out");
+        Assert.True(boosted >= 600, $"only {boosted} measured frames had a booster running");
+        Assert.True(offered >= 10, $"only {offered} measured frames had an offer popup open");
 
         int measured = 0;
         long total = 0;

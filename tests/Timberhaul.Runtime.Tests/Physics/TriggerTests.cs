@@ -86,6 +86,43 @@ public sealed class TriggerTests
         Assert.Equal(expected, box.Overlaps(capsule));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_body_crossing_reserved_ground_makes_no_grid_cells(bool reserve, bool expectGarbage)
+    {
+        var engine = new Engine();
+
+        // A tight clump fills its cell; a lone tree stands far off.
+        for (int i = 0; i < 12; i++)
+        {
+            MakeTree(new Vector3(1f + (0.2f * i), 0, 1f), layer: 8);
+        }
+
+        MakeTree(new Vector3(40, 0, 0), layer: 8);
+        var (saw, _) = MakeSaw(new Vector3(-6, 0, 1));
+        saw.GameObject.Layer = 3;
+        var world = PhysicsWorld.For(engine);
+        world.IgnoreLayerCollision(3, 8);
+        engine.Tick(Dt);
+        engine.Tick(Dt);
+        if (reserve)
+        {
+            world.ReserveCells(new Vector3(-8, 0, -4), new Vector3(48, 0, 4));
+        }
+
+        long garbage = 0;
+        for (int step = 0; step < 100; step++)
+        {
+            saw.Transform.Position = new Vector3(-6f + (0.5f * step), 0, 1f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Tick(Dt);
+            garbage += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(expectGarbage, garbage > 0);
+    }
+
     private static (BoxCollider Saw, Recorder Recorder) MakeSaw(Vector3 at)
     {
         var truck = new GameObject("truck");

@@ -138,7 +138,9 @@ public sealed class ItemPopup : Component
         SetTexts(item.descData, null);
         rewardType = RewardType.Item;
         itemId = (int)item.type;
-        isFree = false;
+
+        // The gems a broken gem box leaves are the player's to take; other items cost an ad.
+        isFree = item.type == ItemType.GemPack;
         ShowButtons();
     }
 
@@ -253,6 +255,14 @@ public sealed class ItemPopup : Component
                 }
 
                 PlayerPrefsManager.DropChestCount += 1;
+                break;
+            case RewardType.Item when itemData is { type: ItemType.GemPack }:
+                int gems = Math.Max(1, (int)itemData.value);
+                if (!UIManager.TryGetInstance(out var hud) || hud.ShowFlySplitGemV2(Math.Clamp(gems, 1, 12), gems, hud.CanvasPositionOf(GetComponent<Runtime.UI.RectTransform>())) == null)
+                {
+                    PlayerPrefsManager.ChangeGemValueBy(gems);
+                }
+
                 break;
             case RewardType.TransportUnlock when transport != null && IsAlive(transport):
                 transport.Unlock();
