@@ -456,8 +456,14 @@ public sealed class PhysicsWorld : IFrameSystem
                             }
                         }
 
+                        // The box test first: it is cheaper than the pair lookup and turns most candidates away.
+                        if (!bounds.Overlaps(c.Bounds))
+                        {
+                            continue;
+                        }
+
                         var key = new PairKey(Math.Min(c.ContactId, d.ContactId), Math.Max(c.ContactId, d.ContactId));
-                        if (_current.ContainsKey(key) || !bounds.Overlaps(c.Bounds))
+                        if (_current.ContainsKey(key))
                         {
                             continue;
                         }
