@@ -78,6 +78,9 @@ public static class MainSceneBuilder
 
         var ship = AddBaseShip();
         var truck = AddTruck();
+        var sky = SkyTemplates.Create(truck.Transform);
+        graphics.skyCloudHigh = sky.cloudGroup1?.GameObject;
+        graphics.skyCloudLow = sky.cloudGroup2?.GameObject;
         var camera = AddCamera(truck);
         yield return 0.15f;
 

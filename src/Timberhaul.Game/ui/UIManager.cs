@@ -83,6 +83,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public Prefab? commonPackPrefab;
     public Prefab? dailyRewardPrefab;
     public Prefab? recommendItemPopup;
+    public Prefab? resourceMakeUpPrefab;
     public Prefab? hintTextPrefab;
     public Prefab? hintBannerPrefab;
     public Prefab? adLoadingTextPrefab;
@@ -373,8 +374,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Opens the ad coupon pack; with <paramref name="isFlyAnim"/> it flies in towards the main panel's ad coupon button.</summary>
     public GameObject? OpenAdCouponsPack(bool isFlyAnim)
     {
-        _ = isFlyAnim;
-        return OpenPanel(PanelType.AdCoupons);
+        var go = OpenPanel(PanelType.AdCoupons);
+        var button = mainPanel?.adCouponsBtn?.GameObject.GetComponent<RectTransform>();
+        go?.GetComponent<Ads.AdCouponsPackPanel>()?.Init(isFlyAnim, button?.CanvasPosition ?? System.Numerics.Vector2.Zero);
+        go?.Transform.SetAsLastSibling();
+        return go;
     }
 
     /// <summary>A fresh locked-building panel under its registered parent; its building initialises and closes it.</summary>
@@ -537,6 +541,19 @@ public sealed class UIManager : MonoSingleton<UIManager>
         // The popup offers what is still missing of the gems required.
         _recommendPopup?.GetComponent<Popups.RecommendItemPopup>()?.Init(Math.Max(0, requireValue - PlayerPrefsManager.GemValue));
         return _recommendPopup;
+    }
+
+    /// <summary>The resource make-up panel for what a card level lacks; <paramref name="onPaid"/> spends and levels up.</summary>
+    public Popups.ResourceMakeUpPanel? OpenResourceMakeUpPanel(IReadOnlyList<ItemNumPack> missing, Action? onPaid)
+    {
+        if (resourceMakeUpPrefab == null)
+        {
+            return null;
+        }
+
+        var panel = Engine.Instantiate(resourceMakeUpPrefab, PopupParent).GetComponent<Popups.ResourceMakeUpPanel>();
+        panel?.Init(missing, onPaid);
+        return panel;
     }
 
     /// <summary>The daily reward popup, replacing one already open.</summary>
@@ -943,10 +960,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
         _level?.player?.OnGameStart();
 
-        // The ad coupon pack joins the queue only once it exists; a missing one would only log its error.
+        // The ad coupon pack joins the queue only once it exists and its HUD button is shown (the skin
+        // building is open): it flies out of that button, and before it the player has met no ads to skip.
         int currentLevel = PlayerPrefsManager.CurrentLevel;
-        bool hasCouponPack = HasPanel(PanelType.AdCoupons);
-        if (hasCouponPack && PlayerPrefsManager.IsAdCouponsPop <= 0 && currentLevel == 1)
+        bool hasCouponPack = HasPanel(PanelType.AdCoupons) && (_level?.IsSkinBuildingUnlocked ?? false);
+        if (hasCouponPack && PlayerPrefsManager.IsAdCouponsPop <= 0)
         {
             AddActionToQueue(_ =>
             {

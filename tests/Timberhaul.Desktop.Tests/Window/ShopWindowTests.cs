@@ -13,7 +13,8 @@ using Timberhaul.Runtime.Storage;
 namespace Timberhaul.Desktop.Tests.Window;
 
 /// <summary>
-/// The shop and a chest opening in a real window: the shop opened from the HUD's button with its list
+/// The shop, a chest opening, the ad coupon pack and the starter pack in a real window: the shop opened
+/// from the HUD's button with its list
 /// scrolled to the chests, and a gem chest halfway through its show (the first card up). Set
 /// TIMBERHAUL_SHOWCASE_DIR to keep the screenshots for a look.
 /// </summary>
@@ -33,6 +34,8 @@ public sealed class ShopWindowTests
     [SkippableTheory]
     [InlineData("shop")]
     [InlineData("chest")]
+    [InlineData("coupons")]
+    [InlineData("starterpack")]
     public void The_shop_and_a_chest_draw_on_screen(string what)
     {
         Skip.If(_display.Name == null, _display.SkipReason);
@@ -57,16 +60,32 @@ public sealed class ShopWindowTests
                 engine.Tick(1f / 60f);
             }
 
-            PlayerPrefsManager.GemValue = 250;
-            UIManager.Instance.mainPanel!.shopBtn!.Click();
-            Step(engine, 0.5f);
-            var shop = UIManager.Instance.GetPanelInstance(PanelType.Shop)!.GetComponent<ShopPanel>()!;
-            shop.SetViewPos(ShopPanelView.Chest, 0);
-            Step(engine, 0.5f);
-            if (what == "chest")
+            var ui = UIManager.Instance;
+            if (what == "coupons")
             {
-                shop.chestItemList[1].buyButton!.Click();
-                Step(engine, 1.8f);
+                ui.mainPanel!.adCouponsBtn!.Click();
+                Step(engine, 0.7f);
+            }
+
+            if (what == "starterpack")
+            {
+                ui.OpenPanel(PanelType.GiftPacks);
+                Step(engine, 0.5f);
+            }
+
+            PlayerPrefsManager.GemValue = 250;
+            if (what is "shop" or "chest")
+            {
+                UIManager.Instance.mainPanel!.shopBtn!.Click();
+                Step(engine, 0.5f);
+                var shop = UIManager.Instance.GetPanelInstance(PanelType.Shop)!.GetComponent<ShopPanel>()!;
+                shop.SetViewPos(ShopPanelView.Chest, 0);
+                Step(engine, 0.5f);
+                if (what == "chest")
+                {
+                    shop.chestItemList[1].buyButton!.Click();
+                    Step(engine, 1.8f);
+                }
             }
 
             Assert.True(host.Run().ScreenshotWritten);
@@ -91,6 +110,10 @@ public sealed class ShopWindowTests
 
         PlayerPrefsManager.MaxReachedLevel = 4;
         PlayerPrefsManager.MaxUnlockedLevel = 4;
+
+        // A player who bought the ad coupon pack before: it does not fly in at start over the other shots.
+        PlayerPrefsManager.IsAdCouponsPop = 1;
+        PlayerPrefsManager.AdCouponsBuyCount = 1;
     }
 
     private static void Step(Engine engine, float seconds)

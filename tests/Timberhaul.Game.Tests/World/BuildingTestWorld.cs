@@ -18,13 +18,23 @@ internal sealed class BuildingTestWorld : IDisposable
     /// <summary>The deck lane behind the pads (ship-local z), where a truck crosses no pad.</summary>
     public const float LaneZ = -2.5f;
 
-    public BuildingTestWorld(int maxReachedLevel = 0, Action<BaseShip>? tune = null, InMemoryKeyValueStore? store = null)
+    /// <param name="couponPackSeen">
+    /// The player has seen and bought the ad coupon pack before, so it does not fly in at each start once the
+    /// skin building is open; off for the tests of that offer.
+    /// </param>
+    public BuildingTestWorld(int maxReachedLevel = 0, Action<BaseShip>? tune = null, InMemoryKeyValueStore? store = null, bool couponPackSeen = true)
     {
         MaxReachedLevel = maxReachedLevel;
         Tune = tune;
         Game = new GameHarness(store).AfterBuild(scene =>
         {
             PlayerPrefsManager.MaxReachedLevel = MaxReachedLevel;
+            if (couponPackSeen && PlayerPrefsManager.AdCouponsBuyCount == 0)
+            {
+                PlayerPrefsManager.IsAdCouponsPop = 1;
+                PlayerPrefsManager.AdCouponsBuyCount = 1;
+            }
+
             tune?.Invoke(GameHarness.FindIn<BaseShip>(scene)!);
         });
         Game.Start();

@@ -194,9 +194,9 @@ public sealed class AutoplayBot : IInputSource
 
         if (_engine.Scenes.IsLoading || !LevelManager.TryGetInstance(out var levels) || !levels.isGameStart)
         {
-            // The daily reward before play is closed as a player would, with Escape.
+            // The daily reward and the ad coupon pack before play are closed as a player would, with Escape.
             double waitingNow = _engine.Clock.UnscaledTimeExact;
-            if (UI.UIManager.TryGetInstance(out var ui) && ui.IsDailyRewardPopupOpen && waitingNow - _startupEscapeAt >= EscapeSeconds)
+            if (UI.UIManager.TryGetInstance(out var ui) && (ui.IsDailyRewardPopupOpen || ui.IsOpenedPanel(UI.PanelType.AdCoupons)) && waitingNow - _startupEscapeAt >= EscapeSeconds)
             {
                 _startupEscapeAt = waitingNow;
                 _pressEscape = true;

@@ -64,8 +64,10 @@ public sealed class GiftPacksPanel : UIPanel
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(560f, 52f));
         UiWidgets.AddIcon(window.Transform, "Icon", IconNames.Gift).Rect().Centered(new Vector2(0f, -40f), new Vector2(140f, 140f));
         panel.limitTimeTipText = UiWidgets.AddText(window.Transform, "LimitTip", "HALF PRICE ENDS IN", 24f, HudTemplates.Navy);
+        panel.limitTimeTipText.OutlineColor = Color.Clear;
         panel.limitTimeTipText.Rect().Centered(new Vector2(0f, 60f), new Vector2(400f, 32f));
         panel.limitTimeText = UiWidgets.AddText(window.Transform, "LimitTime", string.Empty, 28f, Color.FromHex("#E84A3C"));
+        panel.limitTimeText.OutlineColor = Color.Clear;
         panel.limitTimeText.Rect().Centered(new Vector2(0f, 96f), new Vector2(300f, 36f));
         panel.buyButton = PopupKit.AddButton(window.Transform, "BuyButton", IconNames.ButtonGreen, string.Empty, new Vector2(0f, 160f), KeyCode.Enter, 240f);
         panel.priceText = panel.buyButton.GameObject.GetComponentInChildren<Text>();

@@ -185,6 +185,13 @@ public sealed class ShopPanel : UIPanel
         base.OnExitBtn();
     }
 
+    /// <summary>The large ad coupon pack's details: its own window, in place over the shop.</summary>
+    public void OnAdVoucherLargeDetail()
+    {
+        PopupKit.PlayClick(AudioType.ClickBtn);
+        UIManager.Instance.OpenAdCouponsPack(false);
+    }
+
     public void OnNoAdBtn()
     {
         PopupKit.PlayClick(AudioType.ClickBtn);
@@ -203,7 +210,7 @@ public sealed class ShopPanel : UIPanel
         restoreButton?.AddListener(OnNoAdBtn);
         couponSmallButton?.AddListener(() => Buy("com.tornveil.qz.package3"));
         couponMediumButton?.AddListener(() => Buy("com.tornveil.qz.package4"));
-        couponLargeButton?.AddListener(() => Buy("com.tornveil.qz.package5"));
+        couponLargeButton?.AddListener(OnAdVoucherLargeDetail);
         exitButton?.AddListener(OnExitBtn);
     }
 
