@@ -18,7 +18,10 @@ public sealed record DesktopOptions
     /// <summary>The first start's analytics consent question, asked even in a screenshot run.</summary>
     public const string ConsentShowcase = "consent";
 
-    public static readonly string[] Showcases = { SawShowcase, Timberhaul.Game.DevTools.SpendShowcase.Upgrade, Timberhaul.Game.DevTools.SpendShowcase.Pickup, Timberhaul.Game.DevTools.SpendShowcase.Ad, Timberhaul.Game.DevTools.SpendShowcase.Booster, Timberhaul.Game.DevTools.MenuShowcase.Pause, Timberhaul.Game.DevTools.MenuShowcase.Settings, Timberhaul.Game.DevTools.MenuShowcase.Daily, WorldMapShowcase, ConsentShowcase };
+    /// <summary>The game with the skin panel opened once play starts and a better truck equipped.</summary>
+    public const string SkinShowcase = "skins";
+
+    public static readonly string[] Showcases = { SawShowcase, Timberhaul.Game.DevTools.SpendShowcase.Upgrade, Timberhaul.Game.DevTools.SpendShowcase.Pickup, Timberhaul.Game.DevTools.SpendShowcase.Ad, Timberhaul.Game.DevTools.SpendShowcase.Booster, Timberhaul.Game.DevTools.MenuShowcase.Pause, Timberhaul.Game.DevTools.MenuShowcase.Settings, Timberhaul.Game.DevTools.MenuShowcase.Daily, WorldMapShowcase, ConsentShowcase, SkinShowcase };
 
     public bool Headless { get; init; }
 

@@ -360,9 +360,9 @@ public static class GameRunner
             return;
         }
 
-        if (options.Showcase == DesktopOptions.WorldMapShowcase)
+        if (options.Showcase is DesktopOptions.WorldMapShowcase or DesktopOptions.SkinShowcase)
         {
-            engine.AddSystem(new Game.DevTools.PanelShowcase(Game.UI.PanelType.Map));
+            engine.AddSystem(new Game.DevTools.PanelShowcase(options.Showcase == DesktopOptions.SkinShowcase ? Game.UI.PanelType.Skin : Game.UI.PanelType.Map));
             Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
         }
         else if (options.Showcase == DesktopOptions.ConsentShowcase)

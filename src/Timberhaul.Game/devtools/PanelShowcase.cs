@@ -6,7 +6,8 @@ namespace Timberhaul.Game.DevTools;
 
 /// <summary>
 /// A developer look at one panel in the running game: once play has started, the panel opens by itself (once
-/// per run), so a window screenshot can show it without anyone driving there.
+/// per run), so a window screenshot can show it without anyone driving there. The skin panel's look also
+/// equips the third truck body (it writes that into the save).
 /// </summary>
 public sealed class PanelShowcase : IFrameSystem
 {
@@ -25,6 +26,20 @@ public sealed class PanelShowcase : IFrameSystem
         }
 
         _done = true;
+        if (_panel == PanelType.Skin)
+        {
+            // The garage with a better truck equipped, so the truck beside the window shows another body.
+            var card = Economy.ItemType.TruckCard_10;
+            if (Persistence.PlayerPrefsManager.GetSkinLevel((int)card) < 0)
+            {
+                Persistence.PlayerPrefsManager.UpgradeSkinLevel((int)card);
+            }
+
+            Persistence.PlayerPrefsManager.CurrentTruck = (int)card;
+            level.player?.UpdateTruckBody();
+            Economy.ItemManager.Instance.ChangeItemAmount(Economy.ItemType.TruckCard_01, 1);
+        }
+
         if (_panel == PanelType.Map)
         {
             ui.OpenMapPanel(false);

@@ -75,6 +75,7 @@ public static class HudBuilder
         });
         PauseMenu.Create(manager.popupPanel.Transform);
         manager.commonPackPrefab = HudTemplates.FromCreate(nameof(Popups.CommonPackPopup), parent => Popups.CommonPackPopup.Create(parent));
+        manager.resourceMakeUpPrefab = HudTemplates.FromCreate(nameof(Popups.ResourceMakeUpPanel), parent => Popups.ResourceMakeUpPanel.Create(parent));
         manager.recommendItemPopup = HudTemplates.FromCreate(nameof(Popups.RecommendItemPopup), parent => Popups.RecommendItemPopup.Create(parent));
         manager.dailyRewardPrefab = HudTemplates.FromCreate(nameof(Popups.DailyRewardPopup), parent => Popups.DailyRewardPopup.Create(parent));
         manager.hintTextPrefab = HudTemplates.HintText;

@@ -69,11 +69,11 @@ public static class HudTemplates
             new() { type = PanelType.AdCoupons, prefab = FromCreate(nameof(Ads.AdCouponsPackPanel), parent => Ads.AdCouponsPackPanel.Create(parent)), parent = panelLayer },
             new() { type = PanelType.GiftPacks, prefab = FromCreate(nameof(Shop.GiftPacksPanel), parent => Shop.GiftPacksPanel.Create(parent)), parent = panelLayer },
             new() { type = PanelType.Map, prefab = FromCreate(nameof(Map.MapPanel), parent => Map.MapPanelBuilder.Create(parent)), parent = panelLayer },
+            new() { type = PanelType.Skin, prefab = FromCreate(nameof(Skin.SkinPanel), parent => Skin.SkinPanelBuilder.Create(parent)), parent = panelLayer },
         };
 
         foreach (var (type, building, fallback) in new[]
         {
-            (PanelType.Skin, BuildingType.Skin, "GARAGE"),
             (PanelType.Worker, BuildingType.Worker, "WORKERS"),
         })
         {

@@ -86,6 +86,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public Prefab? commonPackPrefab;
     public Prefab? dailyRewardPrefab;
     public Prefab? recommendItemPopup;
+    public Prefab? resourceMakeUpPrefab;
     public Prefab? hintTextPrefab;
     public Prefab? hintBannerPrefab;
     public Prefab? adLoadingTextPrefab;
@@ -542,6 +543,19 @@ public sealed class UIManager : MonoSingleton<UIManager>
         // The popup offers what is still missing of the gems required.
         _recommendPopup?.GetComponent<Popups.RecommendItemPopup>()?.Init(Math.Max(0, requireValue - PlayerPrefsManager.GemValue));
         return _recommendPopup;
+    }
+
+    /// <summary>The resource make-up panel for what a card level lacks; <paramref name="onPaid"/> spends and levels up.</summary>
+    public Popups.ResourceMakeUpPanel? OpenResourceMakeUpPanel(IReadOnlyList<ItemNumPack> missing, Action? onPaid)
+    {
+        if (resourceMakeUpPrefab == null)
+        {
+            return null;
+        }
+
+        var panel = Engine.Instantiate(resourceMakeUpPrefab, PopupParent).GetComponent<Popups.ResourceMakeUpPanel>();
+        panel?.Init(missing, onPaid);
+        return panel;
     }
 
     /// <summary>The daily reward popup, replacing one already open.</summary>

@@ -41,6 +41,9 @@ public abstract class Collider : Component
     /// <summary>The collider sits in the world's cells for moving colliders (it had a rigid body when bucketed).</summary>
     internal bool InMovingGrid { get; set; }
 
+    /// <summary>The last world query that looked at this collider, so a query counts it once.</summary>
+    internal int QueryStamp { get; set; }
+
     /// <summary>The shape in world space.</summary>
     public abstract WorldShape GetWorldShape();
 

@@ -19,6 +19,9 @@ public sealed class PhysicsWorld : IFrameSystem
     private const int PassingRoom = 16;
     private const long MaxReservedCells = 1 << 18;
 
+    // Trigger contacts at once a level is made ready for (a wide saw or magnet in a dense stand of trees).
+    private const int ContactRoom = 1024;
+
     private readonly List<Collider> _all = new();
     private readonly List<Collider> _dynamic = new();
     // A cell keeps its list once made, empty or not, so a body crossing ground it has crossed before makes nothing.
@@ -34,7 +37,6 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<PairKey> _scratchKeys = new();
     private long _nextContactId;
     private int _queryStamp;
-    private readonly Dictionary<Collider, int> _stamps = new(ReferenceEqualityComparer.Instance);
 
     public PhysicsWorld(float cellSize = 4f)
     {
@@ -76,7 +78,8 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>
     /// Makes every grid cell over the ground from <paramref name="min"/> to <paramref name="max"/> (x and z), the
     /// moving colliders' cells with room for the bodies passing at once, so bodies moving there and trees growing
-    /// there later never make a cell, and bodies never grow one, in a frame. Called once a level's ground is known.
+    /// there later never make a cell, and bodies never grow one, in a frame; the contact sets get room for a busy
+    /// frame too. Called once a level's ground is known.
     /// </summary>
     public void ReserveCells(Vector3 min, Vector3 max)
     {
@@ -90,6 +93,11 @@ public sealed class PhysicsWorld : IFrameSystem
 
         _cells.EnsureCapacity(_cells.Count + (int)wanted);
         _movingCells.EnsureCapacity(_movingCells.Count + (int)wanted);
+        _previous.EnsureCapacity(ContactRoom);
+        _current.EnsureCapacity(ContactRoom);
+        _enters.EnsureCapacity(ContactRoom);
+        _exits.EnsureCapacity(ContactRoom);
+        _scratchKeys.EnsureCapacity(ContactRoom);
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
@@ -186,12 +194,13 @@ public sealed class PhysicsWorld : IFrameSystem
                             continue;
                         }
 
-                        if (_stamps.TryGetValue(c, out int seen) && seen == stamp)
+                        // The query's mark sits on the collider itself, so a collider new to queries costs nothing.
+                        if (c.QueryStamp == stamp)
                         {
                             continue;
                         }
 
-                        _stamps[c] = stamp;
+                        c.QueryStamp = stamp;
                         if (c.Bounds.Overlaps(box) && ball.Overlaps(c.GetWorldShape()))
                         {
                             results.Add(c);
@@ -274,7 +283,6 @@ public sealed class PhysicsWorld : IFrameSystem
         c.WorldIndex = -1;
         _dynamic.Remove(c);
         Unbucket(c);
-        _stamps.Remove(c);
 
         // Forget its contacts without exit events.
         _scratchKeys.Clear();
@@ -448,8 +456,14 @@ public sealed class PhysicsWorld : IFrameSystem
                             }
                         }
 
+                        // The box test first: it is cheaper than the pair lookup and turns most candidates away.
+                        if (!bounds.Overlaps(c.Bounds))
+                        {
+                            continue;
+                        }
+
                         var key = new PairKey(Math.Min(c.ContactId, d.ContactId), Math.Max(c.ContactId, d.ContactId));
-                        if (_current.ContainsKey(key) || !bounds.Overlaps(c.Bounds))
+                        if (_current.ContainsKey(key))
                         {
                             continue;
                         }

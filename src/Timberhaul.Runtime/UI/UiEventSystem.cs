@@ -34,6 +34,10 @@ public sealed class UiEventSystem : IFrameSystem
     private bool _pressHovered;
     private Vector2 _lastPosition;
     private bool _hasLastPosition;
+    private Engine? _hoverEngine;
+    private Vector2 _hoverScreen;
+    private bool _hoverKnown;
+    private GameObject? _hovered;
 
     private UiEventSystem()
     {
@@ -46,7 +50,7 @@ public sealed class UiEventSystem : IFrameSystem
     public UiFocus Focus { get; }
 
     /// <summary>The pointer is over a widget that takes the pointer.</summary>
-    public bool IsPointerOverUi { get; private set; }
+    public bool IsPointerOverUi => HoveredObject != null;
 
     /// <summary>The pointer went down this frame on a widget: ground controls (the joystick) ignore this press.</summary>
     public bool PointerDownHandledThisFrame { get; private set; }
@@ -54,8 +58,23 @@ public sealed class UiEventSystem : IFrameSystem
     /// <summary>The pointer is held after a press that began on a widget (the whole press belongs to the widgets).</summary>
     public bool PressStartedOnUi { get; private set; }
 
-    /// <summary>The topmost widget under the pointer this frame.</summary>
-    public GameObject? HoveredObject { get; private set; }
+    /// <summary>
+    /// The topmost widget under the pointer this frame. A frame whose pointer neither pressed, released,
+    /// dragged nor scrolled hit-tests only when this is asked for, so a still pointer costs no walk of the HUD.
+    /// </summary>
+    public GameObject? HoveredObject
+    {
+        get
+        {
+            if (!_hoverKnown && _hoverEngine != null)
+            {
+                _hovered = _raycaster.Raycast(_hoverEngine, _lastPosition, _hoverScreen, out _, out _);
+                _hoverKnown = true;
+            }
+
+            return _hovered;
+        }
+    }
 
     /// <summary>How far (window pixels at 720 pixels of height; scaled with the window) a press moves before it is a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -87,9 +106,19 @@ public sealed class UiEventSystem : IFrameSystem
         _lastPosition = position;
         _hasLastPosition = true;
 
-        var hit = _raycaster.Raycast(engine, position, screen, out var hitCanvas, out _);
-        HoveredObject = hit;
-        IsPointerOverUi = hit != null;
+        // Only presses, releases, drags and scrolls need the widget under the pointer.
+        bool needsHit = input.PointerDown || input.PointerUp || (_pressActive && input.PointerHeld) || input.ScrollDelta != 0f;
+        GameObject? hit = null;
+        Canvas? hitCanvas = null;
+        if (needsHit)
+        {
+            hit = _raycaster.Raycast(engine, position, screen, out hitCanvas, out _);
+        }
+
+        _hoverEngine = engine;
+        _hoverScreen = screen;
+        _hovered = hit;
+        _hoverKnown = needsHit;
         PointerDownHandledThisFrame = false;
 
         _data.Position = position;

@@ -207,6 +207,25 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void A_pointer_that_only_hovers_still_reports_the_widget_under_it_as_it_is_now()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        ui.MoveTo(40, 40);
+        Assert.False(ui.Events.IsPointerOverUi);
+
+        // A widget opens under the still pointer: the next frame sees it without any press.
+        var popup = ui.Button(canvas, "popup", 0, 0);
+        ui.Tick();
+        Assert.Same(popup.GameObject, ui.Events.HoveredObject);
+        Assert.True(ui.Events.IsPointerOverUi);
+
+        popup.GameObject.SetActive(false);
+        ui.Tick();
+        Assert.Null(ui.Events.HoveredObject);
+    }
+
+    [Fact]
     public void Scaled_and_turned_widgets_take_the_pointer_where_they_are_drawn()
     {
         var ui = new UiFixture();
