@@ -31,26 +31,25 @@ public sealed class ShopRefreshAllocationTests
         world.Game.Step(1.5f);
         Assert.Equal(cooling, shop.chestItemList[0].timerText!.GameObject.ActiveSelf);
 
-        void Redraw(int i)
+        // Warmed up once, then measured.
+        long before = 0;
+        for (int round = 0; round < 2; round++)
         {
-            foreach (var chest in shop.chestItemList)
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i <= 50; i++)
             {
-                chest.Refresh(true);
+                foreach (var chest in shop.chestItemList)
+                {
+                    chest.Refresh(true);
+                }
+
+                foreach (var gem in shop.gemItemList)
+                {
+                    gem.Refresh(true);
+                }
+
+                shop.SetViewPos((ShopPanelView)(i % 12), -1);
             }
-
-            foreach (var gem in shop.gemItemList)
-            {
-                gem.Refresh(true);
-            }
-
-            shop.SetViewPos((ShopPanelView)(i % 12), -1);
-        }
-
-        Redraw(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i <= 50; i++)
-        {
-            Redraw(i);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
