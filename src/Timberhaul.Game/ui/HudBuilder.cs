@@ -46,6 +46,7 @@ public static class HudBuilder
         manager.mainPanel = panel;
         manager.animPanelMid = UiWidgets.AddLayer(canvasObject.Transform, "AnimPanelMid");
         manager.panelLayer = UiWidgets.AddLayer(canvasObject.Transform, "PanelLayer");
+        manager.bannerLayer = UiWidgets.AddLayer(canvasObject.Transform, "BannerLayer");
         manager.popupPanel = UiWidgets.AddLayer(canvasObject.Transform, "PopupPanel");
         manager.popupPanelFront = UiWidgets.AddLayer(canvasObject.Transform, "PopupPanelFront");
         manager.animPanel = UiWidgets.AddLayer(canvasObject.Transform, "AnimPanel");
