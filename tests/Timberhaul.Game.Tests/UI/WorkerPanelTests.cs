@@ -27,6 +27,7 @@ public sealed class WorkerPanelTests : IDisposable
         var panel = UIManager.Instance.GetPanelInstance(PanelType.Worker)!.GetComponent<WorkerPanel>()!;
         Assert.True(panel.IsOpen);
         var page = panel.workerUpgradePage!;
+        Assert.Equal(SkinManager.Instance.GetSkinData(ItemType.WorkerCardD)!.name, panel.cardBtnList[3].GetComponentInChildren<Text>()!.Value);
 
         // Locked without a fragment: neither button.
         Click(panel.cardBtnList[3]);

@@ -82,7 +82,7 @@ public sealed class WorkerTrialPopup : Component
         {
             productId = pack.iapKey;
             SetText(descText, pack.desc);
-            SetText(buyBtn?.GetComponentInChildren<Text>(), shop.PriceLabel(pack.iapKey, pack.price));
+            SetText(buyBtn?.GetComponentInChildren<Text>(includeInactive: true), shop.PriceLabel(pack.iapKey, pack.price));
         }
     }
 

@@ -129,7 +129,7 @@ public sealed class WorkerPanel : UIPanel
             for (int id = 0; id < cardBtnList.Count; id++)
             {
                 var skin = skins.GetSkinData((ItemType)(Workers.WorkerManager.FirstCardId + id));
-                if (cardBtnList[id].GetComponentInChildren<Text>() is { } name && skin != null)
+                if (cardBtnList[id].GetComponentInChildren<Text>(includeInactive: true) is { } name && skin != null)
                 {
                     name.Value = skin.name;
                 }
