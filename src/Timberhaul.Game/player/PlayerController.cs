@@ -331,7 +331,9 @@ public sealed partial class PlayerController : Component
             v = joystick.Vertical;
         }
 
-        if (isAtBuilding)
+        // A panel, popup or menu over the play screen keeps the keys and the stick to itself (the HUD's
+        // settings panel leaves the game clock running, so the truck would drive on behind it).
+        if (isAtBuilding || (UI.UIManager.TryGetInstance(out var ui) && ui.IsPlayScreenCovered()))
         {
             h = 0f;
             v = 0f;
