@@ -140,6 +140,8 @@ public sealed class FollowCamera : Component
         Place();
     }
 
+    private CameraController? _rig;
+
     protected override void Start()
     {
         var camera = GetComponent<Camera>();
@@ -203,7 +205,12 @@ public sealed class FollowCamera : Component
         var rotation = MathUtil.Euler(viewPitch, yaw, 0f);
         var back = Vector3.Transform(-Vector3.UnitZ, rotation);
         var lead = Vector3.Transform(Vector3.UnitZ, HeadingRotation) * NarrowLead(screen);
-        Transform.SetPositionAndRotation(_focus + lead + (back * viewDistance), rotation);
+        var position = _focus + lead + (back * viewDistance);
+
+        // The level's opening fly-in bends the pose until it ends in this view.
+        _rig ??= GetComponentInParent<CameraController>();
+        _rig?.ApplyFlyIn(ref position, ref rotation);
+        Transform.SetPositionAndRotation(position, rotation);
         if (followFog)
         {
             var look = Engine.RenderSettings;

@@ -62,6 +62,9 @@ public sealed class GameBootstrapTests : IDisposable
         Assert.True(level.MaxLevel >= 10);
         var camera = Camera.Main!;
         Assert.Equal(40f, camera.FieldOfView);
+
+        // The follow view once the opening fly-in is over.
+        _game.Step(level.camera!.startCameraTime + 0.1f);
         Assert.InRange(MathF.Asin(-camera.Transform.Forward.Y) * 180f / MathF.PI, 45f, 55f);
         Assert.NotNull(_game.Find<DirectionalLight>());
         Assert.NotNull(_game.Find<PlayerPrefsManager>());

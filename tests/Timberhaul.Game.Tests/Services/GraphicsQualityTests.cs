@@ -52,6 +52,10 @@ public sealed class GraphicsQualityTests : IDisposable
         Assert.Equal(low ? "low" : "high", graphics.Current.Name);
         Assert.Equal(!low, graphics.CloudsHigh);
         Assert.Equal(!low, _game!.Engine.RenderSettings.BlobShadows);
+        if (setting == "auto")
+        {
+            Assert.Equal(graphics.Current.RenderScale, _game.Engine.RenderSettings.RenderScale);
+        }
         float far = Camera.Main!.LayerCullDistances[GameLayers.Tree];
         Assert.Equal(low, far > 0f);
     }
@@ -139,6 +143,9 @@ public sealed class GraphicsQualityTests : IDisposable
             var debug = GameHarness.FindIn<Timberhaul.Game.DevTools.DebugManager>(scene)!;
             debug.notLoadTrees = !trees;
             debug.loadAllTrees = trees;
+
+            // The follow view from the first frame: the far-tree count is taken from it.
+            debug.skipStartAnim = true;
         });
         _game.Engine.Services.Register<IPlayerSettingsStore>(store);
         _game.Start();

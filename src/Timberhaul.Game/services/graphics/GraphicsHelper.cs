@@ -53,9 +53,9 @@ public sealed class GraphicsHelper : MonoSingleton<GraphicsHelper>
     /// <summary>The quality levels in order: low draws no blob shadows and fewer trees at the far edge.</summary>
     public List<QualityLevel> qualityLevels = new()
     {
-        new QualityLevel("low", false, 48f),
-        new QualityLevel("medium", true, 0f),
-        new QualityLevel("high", true, 0f),
+        new QualityLevel("low", false, 48f, 0.8f),
+        new QualityLevel("medium", true, 0f, 1f),
+        new QualityLevel("high", true, 0f, 1f),
     };
 
     // The developer panel's choice lives as long as the process, so a level change keeps it.
@@ -219,6 +219,11 @@ public sealed class GraphicsHelper : MonoSingleton<GraphicsHelper>
         CurrentQualityLevel = Math.Clamp(level, 0, qualityLevels.Count - 1);
         var settings = Current;
         Engine.RenderSettings.BlobShadows = settings.BlobShadows;
+        if (settingQuality == "auto")
+        {
+            Engine.RenderSettings.RenderScale = settings.RenderScale;
+        }
+
         var cameras = Engine.Registry<Camera>();
         for (int i = 0; i < cameras.Count; i++)
         {
