@@ -510,6 +510,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
 
         workerPopup = Engine.Instantiate(workerTrialPrefab, PopupParent);
+        workerPopup.GetComponent<Popups.WorkerTrialPopup>()?.Init(workerId);
         return workerPopup;
     }
 
@@ -1022,7 +1023,16 @@ public sealed class UIManager : MonoSingleton<UIManager>
             {
                 _level.isGameStart = true;
             }
+
+            // Offers queued after play began (a worker's trial) follow at once.
+            CheckDoAction();
         });
+
+        // The roster queues a worker's trial offer once play has started.
+        if (Workers.WorkerManager.TryGetInstance(out var workers))
+        {
+            workers.OnGameStart();
+        }
 
         CheckDoAction();
 
