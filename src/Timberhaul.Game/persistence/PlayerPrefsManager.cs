@@ -450,9 +450,15 @@ public sealed class PlayerPrefsManager : Component
     public static void SetStartTimerStamp(int id, int value) => Store.SetInt(UserData.Key(UserData.START_TIMER_STAMP, id), value);
 
     /// <summary>The same start in network time.</summary>
-    public static int GetStartTimerStampNet(int id) => Store.GetInt(UserData.KeyNet(UserData.START_TIMER_STAMP, id), 0);
+    public static int GetStartTimerStampNet(int id) => Store.GetInt(StartTimerNetKey(id), 0);
 
-    public static void SetStartTimerStampNet(int id, int value) => Store.SetInt(UserData.KeyNet(UserData.START_TIMER_STAMP, id), value);
+    public static void SetStartTimerStampNet(int id, int value) => Store.SetInt(StartTimerNetKey(id), value);
+
+    // The shop reads its two timers every second while open: their keys are made once.
+    private static readonly string[] StartTimerNetKeys = [UserData.KeyNet(UserData.START_TIMER_STAMP, 0), UserData.KeyNet(UserData.START_TIMER_STAMP, 1)];
+
+    private static string StartTimerNetKey(int id) =>
+        (uint)id < (uint)StartTimerNetKeys.Length ? StartTimerNetKeys[id] : UserData.KeyNet(UserData.START_TIMER_STAMP, id);
 
     public static int FreeChestCount
     {

@@ -62,6 +62,7 @@ public static class MainSceneBuilder
         timeBank.AddComponent<TimeChecker>();
         new GameObject(nameof(ItemManager)).AddComponent<ItemManager>().itemPrefabList.AddRange(PickupTemplates.ItemPrefabs());
         new GameObject(nameof(SkinManager)).AddComponent<SkinManager>();
+        new GameObject(nameof(Workers.WorkerManager)).AddComponent<Workers.WorkerManager>().trialDataList.AddRange(Workers.WorkerRoster.TrialData());
         ShopCatalog.Build();
         new GameObject(nameof(Economy.Buffs.BuffManager)).AddComponent<Economy.Buffs.BuffManager>();
         var hud = HudBuilder.Build();

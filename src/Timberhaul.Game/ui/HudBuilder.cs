@@ -46,6 +46,7 @@ public static class HudBuilder
         manager.mainPanel = panel;
         manager.animPanelMid = UiWidgets.AddLayer(canvasObject.Transform, "AnimPanelMid");
         manager.panelLayer = UiWidgets.AddLayer(canvasObject.Transform, "PanelLayer");
+        manager.bannerLayer = UiWidgets.AddLayer(canvasObject.Transform, "BannerLayer");
         manager.popupPanel = UiWidgets.AddLayer(canvasObject.Transform, "PopupPanel");
         manager.popupPanelFront = UiWidgets.AddLayer(canvasObject.Transform, "PopupPanelFront");
         manager.animPanel = UiWidgets.AddLayer(canvasObject.Transform, "AnimPanel");
@@ -73,6 +74,7 @@ public static class HudBuilder
             parent = manager.popupPanelFront.Transform,
         });
         PauseMenu.Create(manager.popupPanel.Transform);
+        manager.workerTrialPrefab = HudTemplates.FromCreate(nameof(Popups.WorkerTrialPopup), parent => Popups.WorkerTrialPopup.Create(parent));
         manager.commonPackPrefab = HudTemplates.FromCreate(nameof(Popups.CommonPackPopup), parent => Popups.CommonPackPopup.Create(parent));
         manager.resourceMakeUpPrefab = HudTemplates.FromCreate(nameof(Popups.ResourceMakeUpPanel), parent => Popups.ResourceMakeUpPanel.Create(parent));
         manager.recommendItemPopup = HudTemplates.FromCreate(nameof(Popups.RecommendItemPopup), parent => Popups.RecommendItemPopup.Create(parent));

@@ -70,29 +70,8 @@ public static class HudTemplates
             new() { type = PanelType.GiftPacks, prefab = FromCreate(nameof(Shop.GiftPacksPanel), parent => Shop.GiftPacksPanel.Create(parent)), parent = panelLayer },
             new() { type = PanelType.Map, prefab = FromCreate(nameof(Map.MapPanel), parent => Map.MapPanelBuilder.Create(parent)), parent = panelLayer },
             new() { type = PanelType.Skin, prefab = FromCreate(nameof(Skin.SkinPanel), parent => Skin.SkinPanelBuilder.Create(parent)), parent = panelLayer },
+            new() { type = PanelType.Worker, prefab = FromCreate(nameof(Worker.WorkerPanel), parent => Worker.WorkerPanel.Create(parent)), parent = panelLayer },
         };
-
-        foreach (var (type, building, fallback) in new[]
-        {
-            (PanelType.Worker, BuildingType.Worker, "WORKERS"),
-        })
-        {
-            var kind = type;
-            var of = building;
-            var name = fallback;
-            entries.Add(new PanelPrefabData
-            {
-                type = kind,
-                prefab = FromCreate(nameof(PlaceholderPanel) + "_" + kind, parent =>
-                {
-                    var panel = PlaceholderPanel.Create(parent);
-                    panel.Init(kind, BuildingName(of, name));
-
-                    return panel;
-                }),
-                parent = panelLayer,
-            });
-        }
 
         return entries;
     }
@@ -109,17 +88,6 @@ public static class HudTemplates
             Engine.Require().DestroyImmediate(holder);
             return root;
         });
-    }
-
-    // The building's own name from the base ship, or a fallback while the ship has none.
-    private static string BuildingName(BuildingType building, string fallback)
-    {
-        if (LevelManager.TryGetInstance(out var level) && level.baseShip?.GetBuildingData(building) is { } data && !string.IsNullOrEmpty(data.name))
-        {
-            return data.name;
-        }
-
-        return fallback;
     }
 
     private static GameObject BuildFlyItem(string name, DropItemType type, string sprite, Color labelColor)

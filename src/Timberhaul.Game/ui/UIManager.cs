@@ -60,6 +60,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Hint texts, banners, the level-up and ad-loading texts, the reward bursts.</summary>
     public RectTransform? animPanel;
 
+    /// <summary>The layer of the hint banners: over the panels, under the modal popups.</summary>
+    public RectTransform? bannerLayer;
+
     /// <summary>The single flying icons, upgrade texts and the pooled interface objects.</summary>
     public RectTransform? animPanelMid;
 
@@ -507,6 +510,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
 
         workerPopup = Engine.Instantiate(workerTrialPrefab, PopupParent);
+        workerPopup.GetComponent<Popups.WorkerTrialPopup>()?.Init(workerId);
         return workerPopup;
     }
 
@@ -1019,7 +1023,16 @@ public sealed class UIManager : MonoSingleton<UIManager>
             {
                 _level.isGameStart = true;
             }
+
+            // Offers queued after play began (a worker's trial) follow at once.
+            CheckDoAction();
         });
+
+        // The roster queues a worker's trial offer once play has started.
+        if (Workers.WorkerManager.TryGetInstance(out var workers))
+        {
+            workers.OnGameStart();
+        }
 
         CheckDoAction();
 
@@ -1425,7 +1438,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
             return;
         }
 
-        var go = Engine.Instantiate(hintBannerPrefab, animPanel != null ? animPanel.Transform : DefaultPanelParent);
+        var layer = bannerLayer ?? animPanel;
+        var go = Engine.Instantiate(hintBannerPrefab, layer != null ? layer.Transform : DefaultPanelParent);
         SetFirstText(go, request.Text.ToUpperInvariant(), null);
         _bannerObject = go;
         PlaceBanner(go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>(), request.Avoid);

@@ -374,7 +374,7 @@ public sealed class FirstLoopTests : IDisposable
         Panel.progressStarList.Select(star => star.Transform.GetChild(0).GameObject.ActiveSelf).ToArray();
 
     private static List<string> LiveBannerTexts() =>
-        Hud.animPanel!.Transform.Children
+        Hud.bannerLayer!.Transform.Children
             .Select(c => c.GameObject)
             .Where(g => g.Name.StartsWith("HintBanner", StringComparison.Ordinal) && !g.IsDestroyPending && !g.IsDestroyed)
             .Select(g => g.GetComponentInChildren<Runtime.UI.Text>(includeInactive: true)?.Value ?? string.Empty)

@@ -2,6 +2,7 @@ using Timberhaul.Game.Core;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.UI;
+using Timberhaul.Game.UI.Popups;
 using Timberhaul.Runtime.UI;
 
 namespace Timberhaul.Game.Tests.UI;
@@ -59,6 +60,30 @@ public sealed class HudReadabilityTests : IDisposable
     }
 
     [Fact]
+    public void An_unlock_banner_draws_under_an_open_popup_and_over_the_panels()
+    {
+        var popup = AwayPopup.Create(Hud.popupPanel!.Transform);
+        var banner = Hud.ShowHintBanner("Factory UNLOCKED")!;
+        var panel = Hud.OpenPanel(PanelType.Shop)!;
+        _world.Game.Step(0.1f);
+
+        // The canvas draws its layers in child order, so the later layer is on top.
+        var canvas = Hud.mainCanvas!.Transform;
+        int Layer(Runtime.Objects.Transform t)
+        {
+            while (t.Parent != canvas)
+            {
+                t = t.Parent!;
+            }
+
+            return t.GetSiblingIndex();
+        }
+
+        Assert.True(Layer(banner.Transform) < Layer(popup.Transform), "the banner covers the popup");
+        Assert.True(Layer(banner.Transform) > Layer(panel.Transform), "the banner hides under the panels");
+    }
+
+    [Fact]
     public void Two_banners_asked_for_a_moment_apart_show_one_after_the_other_each_for_its_whole_time()
     {
         Hud.ShowHintBanner("NEXT LEVEL UNLOCKED");
@@ -71,7 +96,7 @@ public sealed class HudReadabilityTests : IDisposable
         float time = 0.2f;
         while (time < 8f)
         {
-            var live = Hud.animPanel!.Transform.Children
+            var live = Hud.bannerLayer!.Transform.Children
                 .Where(c => c.GameObject.Name.StartsWith("HintBanner", StringComparison.Ordinal) && !c.GameObject.IsDestroyPending && !c.GameObject.IsDestroyed)
                 .Select(c => c.GameObject.GetComponentInChildren<Text>()!.Value)
                 .ToList();

@@ -153,5 +153,5 @@ public sealed class StarRewardTests : IDisposable
     private bool EarnedShown(int star) => Hud.mainPanel!.progressStarList[star].Transform.GetChild(0).GameObject.ActiveSelf;
 
     private List<GameObject> Banners() =>
-        Hud.animPanel!.Transform.Children.Select(c => c.GameObject).Where(g => g.Name.StartsWith("HintBanner", StringComparison.Ordinal)).ToList();
+        Hud.bannerLayer!.Transform.Children.Select(c => c.GameObject).Where(g => g.Name.StartsWith("HintBanner", StringComparison.Ordinal)).ToList();
 }

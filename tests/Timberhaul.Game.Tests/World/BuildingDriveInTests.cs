@@ -137,6 +137,7 @@ public sealed class BuildingDriveInTests : IDisposable
     private static Button CloseButton(BuildingController building) =>
         building.isUnlocked
             ? (UIManager.Instance.GetPanelInstance(building.PanelType)!.GetComponent<PlaceholderPanel>()?.closeButton
+                ?? UIManager.Instance.GetPanelInstance(building.PanelType)!.GetComponent<Timberhaul.Game.UI.Worker.WorkerPanel>()?.exitBtn
                 ?? UIManager.Instance.GetPanelInstance(building.PanelType)!.GetComponent<Timberhaul.Game.UI.Skin.SkinPanel>()?.exitBtn
                 ?? UIManager.Instance.GetPanelInstance(building.PanelType)!.GetComponent<Timberhaul.Game.UI.Factory.FactoryPanel>()!.exitBtn)!
             : building.LockPanel!.closeButton!;

@@ -84,7 +84,7 @@ public sealed class GiftPackWidget : Component
         {
             if (timerText != null)
             {
-                timerText.Value = ShopPanel.Countdown(rest);
+                ShopPanel.SetCountdown(timerText, rest);
             }
 
             rest--;

@@ -95,7 +95,11 @@ public sealed class ShopItemWidget : Component
         if (countText != null)
         {
             countText.GameObject.SetActive(!first);
-            countText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", taken, shop.freeChestNum);
+            Span<char> chars = stackalloc char[24];
+            if (chars.TryWrite(CultureInfo.InvariantCulture, $"{taken}/{shop.freeChestNum}", out int n))
+            {
+                ShopPanel.SetIfChanged(countText, chars[..n]);
+            }
         }
 
         int wait = !_clockRead ? 0 : taken >= shop.freeChestNum ? ShopManager.SecondsToMidnight() : shop.CooldownLeft(ShopManager.FreeChestTimer);
@@ -104,7 +108,7 @@ public sealed class ShopItemWidget : Component
         if (timerText != null)
         {
             timerText.GameObject.SetActive(!first && wait > 0);
-            timerText.Value = ShopPanel.Countdown(wait);
+            ShopPanel.SetCountdown(timerText, wait);
         }
     }
 

@@ -57,7 +57,7 @@ public sealed class ShopItemWidgetV2 : Component
         if (timerText != null)
         {
             timerText.GameObject.SetActive(free && wait > 0);
-            timerText.Value = ShopPanel.Countdown(wait);
+            ShopPanel.SetCountdown(timerText, wait);
         }
     }
 

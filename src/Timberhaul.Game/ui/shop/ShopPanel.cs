@@ -58,6 +58,7 @@ public sealed class ShopPanel : UIPanel
     /// <summary>The rows' object names, by <see cref="ShopPanelView"/>.</summary>
     public static readonly string[] RowNames = Enum.GetNames<ShopPanelView>().Select(n => "Row_" + n).ToArray();
 
+    private static readonly SpanStringCache TimerStrings = new(64);
     private static readonly WaitForSecondsRealtime ClockDelay = new(0.2f);
     private static readonly WaitForSecondsRealtime OneSecond = new(1f);
     private readonly List<RectTransform> rowDataList = new();
@@ -76,11 +77,44 @@ public sealed class ShopPanel : UIPanel
     /// <summary>Rows shown, top to bottom.</summary>
     public IReadOnlyList<RectTransform> Rows => rowDataList;
 
-    /// <summary>A countdown as "hh:mm:ss".</summary>
-    public static string Countdown(int seconds)
+    /// <summary>
+    /// Shows a countdown as "hh:mm:ss" on a timer text that is shown. The offers redraw every second, so a
+    /// text that is hidden or already reads the value is left alone, and earlier values reuse their strings.
+    /// </summary>
+    public static void SetCountdown(Text text, int seconds)
     {
-        var span = TimeSpan.FromSeconds(Math.Max(0, seconds));
-        return ((int)span.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + span.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + span.Seconds.ToString("00", CultureInfo.InvariantCulture);
+        Span<char> chars = stackalloc char[16];
+        SetIfChanged(text, chars[..FormatCountdown(seconds, chars)]);
+    }
+
+    /// <summary>Sets a shown text to these characters unless it already reads them, reusing kept strings.</summary>
+    public static void SetIfChanged(Text text, ReadOnlySpan<char> chars)
+    {
+        if (text.GameObject.ActiveSelf && !chars.SequenceEqual(text.Value))
+        {
+            text.Value = TimerStrings.Get(chars);
+        }
+    }
+
+    private static int FormatCountdown(int seconds, Span<char> into)
+    {
+        seconds = Math.Max(0, seconds);
+        int hours = seconds / 3600;
+        int n = 0;
+        if (hours < 10)
+        {
+            into[n++] = '0';
+        }
+
+        hours.TryFormat(into[n..], out int written, default, CultureInfo.InvariantCulture);
+        n += written;
+        into[n++] = ':';
+        into[n++] = (char)('0' + (seconds / 600 % 6));
+        into[n++] = (char)('0' + (seconds / 60 % 10));
+        into[n++] = ':';
+        into[n++] = (char)('0' + (seconds % 60 / 10));
+        into[n++] = (char)('0' + (seconds % 10));
+        return n;
     }
 
     /// <summary>Scrolls so row <paramref name="view"/> (clamped to the rows) sits just below the top; the chest row can shake its offers.</summary>

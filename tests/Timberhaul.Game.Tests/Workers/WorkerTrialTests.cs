@@ -1,0 +1,89 @@
+using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.Tests.UI;
+using Timberhaul.Game.UI;
+using Timberhaul.Game.UI.Popups;
+using Timberhaul.Game.Workers;
+
+namespace Timberhaul.Game.Tests.Workers;
+
+/// <summary>
+/// The transport worker's one-time free trial on a new game: offered at start, started by a pointer press on
+/// the popup's try button, carried over a restart with the rest of its time, ended once for good.
+/// </summary>
+public sealed class WorkerTrialTests : IDisposable
+{
+    private const int Transport = 3;
+    private const float TryTime = 30f;
+
+    private readonly HudWorld _world = new(skipStart: true, configure: scene =>
+    {
+        var roster = GameHarness.FindIn<WorkerManager>(scene)!;
+        roster.trialDataList[Transport].appearLevel = 0;
+        roster.trialDataList[Transport].tryTime = TryTime;
+    });
+
+    private WorkerManager Roster => WorkerManager.Instance;
+
+    private WorkerTrialPopup? Popup => UIManager.Instance.workerPopup is { IsDestroyed: false } popup ? popup.GetComponent<WorkerTrialPopup>() : null;
+
+    [Fact]
+    public void A_trial_runs_once_across_a_restart_and_ends_in_the_purchase_offer()
+    {
+        _world.Start();
+        Assert.True(_world.Game.StepUntil(() => Popup != null, 8f), "the trial was never offered");
+        Assert.True(Popup!.IsTrialOffer);
+        Assert.Null(Roster.GetWorker(Transport));
+
+        _world.Step(0.5f);
+        _world.Click(Popup.tryBtn!);
+        Assert.NotNull(Roster.GetWorker(Transport));
+        Assert.True(Roster.IsTryWorker);
+        Assert.Equal(Transport, Roster.currTrialWorkerId);
+        _world.Step(10f);
+
+        // Quit mid-trial: the next start resumes the rest, with no second offer.
+        _world.Game.Relaunch();
+        Assert.True(_world.Game.StepUntil(() => _world.Level.isGameStart, 8f));
+        _world.Step(1f);
+        Assert.True(Roster.IsTryWorker);
+        Assert.NotNull(Roster.GetWorker(Transport));
+        Assert.InRange(Roster.TryTimer, 10f, 14f);
+        Assert.Null(Popup);
+
+        Assert.True(_world.Game.StepUntil(() => !Roster.IsTryWorker, TryTime));
+        Assert.Null(Roster.GetWorker(Transport));
+        Assert.True(WorkerManager.GetIsWorkerTried(Transport));
+        Assert.Equal(-1, Roster.currTrialWorkerId);
+        _world.Step(0.1f);
+        Assert.False(Popup!.IsTrialOffer);
+
+        _world.Game.Relaunch();
+        Assert.True(_world.Game.StepUntil(() => _world.Level.isGameStart, 8f));
+        _world.Step(1f);
+        Assert.False(Roster.IsTryWorker);
+        Assert.Null(Roster.GetWorker(Transport));
+        Assert.Null(Popup);
+        Assert.False(Roster.SpawnTrailWorker(Transport));
+    }
+
+    [Fact]
+    public void Unlocking_the_card_during_the_trial_keeps_the_worker_as_owned()
+    {
+        _world.Start();
+        Assert.True(_world.Game.StepUntil(() => Popup != null, 8f));
+        Assert.True(Roster.SpawnTrailWorker(Transport));
+        Assert.False(Roster.SpawnTrailWorker(Transport));
+        Timberhaul.Game.Persistence.PlayerPrefsManager.UpgradeSkinLevel((int)Timberhaul.Game.Economy.ItemType.WorkerCardD);
+        Timberhaul.Game.Core.EventDispatcher.instance.Dispatch(Timberhaul.Game.Core.EventName.UNLOCK_CARD, Timberhaul.Game.Economy.ItemType.WorkerCardD);
+        Assert.False(Roster.IsTryWorker);
+        _world.Step(TryTime + 2f);
+        Assert.NotNull(Roster.GetWorker(Transport));
+
+        _world.Game.Relaunch();
+        Assert.True(_world.Game.StepUntil(() => _world.Level.isGameStart, 8f));
+        _world.Step(0.5f);
+        Assert.NotNull(Roster.GetWorker(Transport));
+    }
+
+    public void Dispose() => _world.Dispose();
+}
