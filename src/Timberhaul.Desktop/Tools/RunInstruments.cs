@@ -3,6 +3,7 @@ using Timberhaul.Runtime;
 using Timberhaul.Runtime.Hosting;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Raylib;
+using Timberhaul.Runtime.Storage;
 
 namespace Timberhaul.Desktop.Tools;
 
@@ -19,6 +20,7 @@ public sealed class RunInstruments
     private readonly DesktopOptions _options;
     private readonly BalanceSampler? _sampler;
     private readonly RunSpeed? _speed;
+    private readonly FlushFrameTimes? _flushFrames;
     private readonly FrameBench? _bench;
 
     private RunInstruments(DesktopOptions options, Engine engine, int seed, HeadlessHost? headless, RaylibHost? window)
@@ -46,6 +48,11 @@ public sealed class RunInstruments
         {
             _speed = new RunSpeed(HeadlessHost.FramesFor(WarmupSeconds, headless.FixedDeltaTime), HeadlessHost.FramesFor(60, headless.FixedDeltaTime));
             headless.FrameCompleted += _ => _speed.FrameDone();
+            if (engine.Services.TryGet<IKeyValueStore>() is KeyValueStoreBase saves)
+            {
+                _flushFrames = new FlushFrameTimes(saves, HeadlessHost.FramesFor(WarmupSeconds, headless.FixedDeltaTime));
+                headless.FrameCompleted += _ => _flushFrames.FrameDone();
+            }
         }
 
         if (options.BenchFrames is int frames)
@@ -140,7 +147,11 @@ public sealed class RunInstruments
     }
 
     /// <summary>Just before the headless frame loop.</summary>
-    public void BeforeLoop() => _speed?.Start();
+    public void BeforeLoop()
+    {
+        _speed?.Start();
+        _flushFrames?.Start();
+    }
 
     /// <summary>Just after the headless frame loop.</summary>
     public void AfterLoop() => _speed?.Stop();
@@ -163,6 +174,10 @@ public sealed class RunInstruments
         if (_speed != null)
         {
             lines.AddRange(_speed.Figures(gameSeconds));
+            if (_flushFrames != null)
+            {
+                lines.Add(_flushFrames.Figure());
+            }
         }
 
         if (Bot != null)

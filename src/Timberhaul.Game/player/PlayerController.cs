@@ -331,7 +331,9 @@ public sealed partial class PlayerController : Component
             v = joystick.Vertical;
         }
 
-        if (isAtBuilding)
+        // The settings panel keeps the keys and the stick to itself: opened from the HUD it leaves the game
+        // clock running, so the truck would drive on behind it. Building panels still close by driving away.
+        if (isAtBuilding || (UI.UIManager.TryGetInstance(out var ui) && ui.IsOpenedPanel(UI.PanelType.Settings)))
         {
             h = 0f;
             v = 0f;

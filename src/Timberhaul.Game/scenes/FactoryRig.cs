@@ -62,6 +62,16 @@ public static class FactoryRig
         factory.pathPosGroup = path;
         factory.productPlace = Child(building.Transform, "ProductPlace", new Vector3(-0.05f, 0.72f, beltZ));
 
+        // The worker walks the deck in front of the belt and faces it at each stop.
+        var walk = Child(building.Transform, "WorkerPath", Vector3.Zero);
+        foreach (float x in new[] { -0.4f, 0.9f, 2.1f })
+        {
+            factory.workerPathPosList.Add(Child(walk, "W" + factory.workerPathPosList.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(x, 0f, beltZ - 0.5f)));
+        }
+
+        factory.workerLookAt = Child(building.Transform, "WorkerLookAt", new Vector3(0.9f, 0f, beltZ));
+        factory.workerPrefab = new Prefab("FactoryWorker", BuildWorker);
+
         factory.productSize = new Vector3(0.32f, 0.32f, 0.32f);
         factory.packCapacity = new Vector3(7f, 100f, 6f);
         factory.productGroup = Child(building.Transform, "ProductGroup", new Vector3(2.7f, 0.02f, BaseShipModel.BuildingZ + 1.3f));
@@ -80,6 +90,41 @@ public static class FactoryRig
         }
 
         return mesh;
+    }
+
+    /// <summary>A small low-poly worker in overalls and a hard hat, with limbs that swing from hip and shoulder.</summary>
+    public static GameObject BuildWorker()
+    {
+        var root = new GameObject("FactoryWorker");
+        var worker = root.AddComponent<FactoryWorker>();
+        var overalls = Color.FromHex("#2F6FD6");
+        var skin = Color.FromHex("#F2C29B");
+        var hat = Color.FromHex("#F2B632");
+        Part(root.Transform, "Body", Vector3.Zero, new MeshBuilder()
+            .AddBox(new Vector3(0f, 0.52f, 0f), new Vector3(0.28f, 0.3f, 0.18f), overalls, overalls.Scaled(1.1f))
+            .AddBox(new Vector3(0f, 0.6f, -0.092f), new Vector3(0.16f, 0.12f, 0.01f), Color.FromHex("#E8E2D0"))
+            .AddSphere(new Vector3(0f, 0.8f, 0f), 0.11f, 4, 8, skin)
+            .AddCylinder(new Vector3(0f, 0.85f, 0f), 0.13f, 0.12f, 0.05f, 8, hat)
+            .AddCylinder(new Vector3(0f, 0.88f, 0f), 0.11f, 0.07f, 0.07f, 8, hat, hat.Scaled(1.1f))
+            .Build("FactoryWorkerBody"));
+        var leg = new MeshBuilder().AddBox(new Vector3(0f, -0.19f, 0f), new Vector3(0.1f, 0.38f, 0.12f), overalls.Scaled(0.85f))
+            .AddBox(new Vector3(0f, -0.36f, -0.03f), new Vector3(0.11f, 0.05f, 0.16f), Color.FromHex("#4A3B2C")).Build("FactoryWorkerLeg");
+        var arm = new MeshBuilder().AddBox(new Vector3(0f, -0.13f, 0f), new Vector3(0.07f, 0.26f, 0.08f), overalls)
+            .AddBox(new Vector3(0f, -0.28f, 0f), new Vector3(0.07f, 0.06f, 0.07f), skin).Build("FactoryWorkerArm");
+        worker.leftLeg = Part(root.Transform, "LeftLeg", new Vector3(-0.07f, 0.38f, 0f), leg);
+        worker.rightLeg = Part(root.Transform, "RightLeg", new Vector3(0.07f, 0.38f, 0f), leg);
+        worker.leftArm = Part(root.Transform, "LeftArm", new Vector3(-0.18f, 0.65f, 0f), arm);
+        worker.rightArm = Part(root.Transform, "RightArm", new Vector3(0.18f, 0.65f, 0f), arm);
+        return root;
+    }
+
+    private static Transform Part(Transform parent, string name, Vector3 localPosition, Mesh mesh)
+    {
+        var part = Child(parent, name, localPosition);
+        var renderer = part.GameObject.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material(name, Color.White);
+        return part;
     }
 
     private static Transform Child(Transform parent, string name, Vector3 localPosition)

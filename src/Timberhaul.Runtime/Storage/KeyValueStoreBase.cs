@@ -41,6 +41,9 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     private int _failedAttempts;
     private long _retryAtMs;
     private string? _flushProblem;
+    private long _flushActivity;
+    private long _waitedFlushes;
+    private bool _writerBusy;
 
     /// <summary>Wait after the first failed commit before the next try.</summary>
     public const long FirstRetryDelayMs = 1000;
@@ -72,6 +75,45 @@ public abstract class KeyValueStoreBase : IKeyValueStore
             lock (_gate)
             {
                 return _sequence;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves on every flush asked for (waited for or handed to the writer thread) and every flush the writer
+    /// thread ends: a frame over which it moved, or <see cref="IsFlushing"/> held, saw a save.
+    /// </summary>
+    public long FlushActivity
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _flushActivity;
+            }
+        }
+    }
+
+    /// <summary>Flushes the caller waited for (<see cref="Flush"/>, <see cref="FlushNow"/>): pause, quit, purchases.</summary>
+    public long WaitedFlushes
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _waitedFlushes;
+            }
+        }
+    }
+
+    /// <summary>True while a flush handed to the writer thread waits or runs.</summary>
+    public bool IsFlushing
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _flushRequested || _writerBusy;
             }
         }
     }
@@ -207,6 +249,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 
     public FlushResult Flush()
     {
+        NoteFlushActivity();
         lock (_writeGate)
         {
             return FlushCore(force: false);
@@ -216,6 +259,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     /// <summary>Like <see cref="Flush"/>, but tries at once even while backing off after a failure (at quit).</summary>
     public FlushResult FlushNow()
     {
+        NoteFlushActivity();
         lock (_writeGate)
         {
             return FlushCore(force: true);
@@ -237,6 +281,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         lock (_gate)
         {
             ThrowIfDisposed();
+            _flushActivity++;
             if (_flushRequested)
             {
                 return;
@@ -488,6 +533,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
                 }
 
                 _flushRequested = false;
+                _writerBusy = true;
             }
 
             try
@@ -505,6 +551,14 @@ public abstract class KeyValueStoreBase : IKeyValueStore
             {
                 // The flush's changes are pending again or committed; the next flush (quit at the latest) tries again.
                 Log.Error($"[Store] The writer thread's flush failed: {ex.Message}");
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _writerBusy = false;
+                    _flushActivity++;
+                }
             }
         }
     }
@@ -547,6 +601,15 @@ public abstract class KeyValueStoreBase : IKeyValueStore
             ThrowIfDisposed();
             _current[key] = value;
             _dirty.Add(key);
+        }
+    }
+
+    private void NoteFlushActivity()
+    {
+        lock (_gate)
+        {
+            _flushActivity++;
+            _waitedFlushes++;
         }
     }
 

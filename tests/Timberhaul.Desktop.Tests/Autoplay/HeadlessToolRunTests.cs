@@ -11,7 +11,7 @@ public sealed class HeadlessToolRunTests
     private static readonly string[] MachineFigures =
     {
         "wall seconds", "frames per wall second", "game seconds per wall second", "gc collections",
-        "allocated bytes per frame", "allocation frames", "working set", "resident memory", "managed heap", "report",
+        "allocated bytes per frame", "allocation frames", "working set", "resident memory", "managed heap", "longest frame", "report",
     };
 
     [Fact]
@@ -22,7 +22,7 @@ public sealed class HeadlessToolRunTests
         var run = GameProcess.Run(new[] { "--headless", "--autoplay", "--seconds", "90", "--fixed-dt", "0.0166", "--seed", "3", "--save-dir", folder.File("save"), "--report", report });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (string figure in new[] { "wall seconds", "frames per wall second", "gc collections", "allocated bytes per frame", "working set", "bot sales" })
+        foreach (string figure in new[] { "wall seconds", "frames per wall second", "gc collections", "allocated bytes per frame", "working set", "longest frame", "bot sales" })
         {
             Assert.Contains(run.StdoutLines, l => l.StartsWith(figure + ": ", StringComparison.Ordinal));
         }

@@ -177,6 +177,39 @@ public sealed class FactoryTests : IDisposable
         Assert.False(counter.countRoot.ActiveSelf);
     }
 
+    [Fact]
+    public void The_factory_worker_comes_once_worker_one_was_tried_and_walks_to_and_fro_stopping_at_the_belt()
+    {
+        var world = Begin();
+        Assert.Null(FactoryManager.Instance.Worker);
+
+        world.Game.Relaunch(store => store.SetInt(UserData.Key(UserData.IsWorkerTried, 1), 1));
+        Assert.True(world.Game.StepUntil(() => world.Game.Level.isGameStart, 6f), "play never started");
+        var factory = FactoryManager.Instance;
+        var worker = factory.Worker!;
+        Assert.NotNull(worker);
+        var path = factory.workerPathPosList;
+
+        // Each waypoint in turn, there and back: 0 → 1 → 2 → 1 → 0, a stop at each facing the belt.
+        var reached = new List<int>();
+        bool stoppedFacingBelt = false;
+        for (int i = 0; i < 60 * 40 && reached.Count < 4; i++)
+        {
+            world.Game.Step(1f / 60f);
+            if (worker.state == FactoryWorker.State.Idle && (reached.Count == 0 || reached[^1] != worker.CurrentWaypoint))
+            {
+                reached.Add(worker.CurrentWaypoint);
+                Assert.True(Vector3.Distance(worker.Transform.Position, path[worker.CurrentWaypoint].Position) < 0.01f, "it stopped off its waypoint");
+                var toBelt = factory.workerLookAt!.Position - worker.Transform.Position;
+                var forward = Vector3.Transform(Vector3.UnitZ, worker.Transform.Rotation);
+                stoppedFacingBelt |= Vector3.Dot(Vector3.Normalize(new Vector3(toBelt.X, 0f, toBelt.Z)), forward) > 0.99f;
+            }
+        }
+
+        Assert.Equal(new[] { 1, 2, 1, 0 }, reached);
+        Assert.True(stoppedFacingBelt, "it never faced the belt at a stop");
+    }
+
     // The factory open, seen once already (no first-unlock show), play begun.
     private BuildingTestWorld Begin()
     {

@@ -125,6 +125,32 @@ public sealed class PauseAndSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Keys_and_stick_do_not_drive_the_truck_behind_the_settings_panel_opened_from_the_hud()
+    {
+        Click(_world.Panel.settingsBtn!);
+        Assert.True(_world.Hud.IsOpenedPanel(PanelType.Settings));
+        Assert.Equal(1f, Engine.Clock.TimeScale);
+
+        var truck = _world.Level.player!.Transform;
+        var start = truck.Position;
+        _input.Held.Add(KeyCode.W);
+        _input.Stick = new System.Numerics.Vector2(1f, 0f);
+        _world.Step(0.5f);
+        _input.Held.Remove(KeyCode.W);
+        _input.Stick = System.Numerics.Vector2.Zero;
+        _world.Step(GameHarness.FrameTime);
+        Assert.Equal(start, truck.Position);
+
+        Press(KeyCode.Escape);
+        Assert.False(_world.Hud.IsOpenedPanel(PanelType.Settings));
+        _world.Step(0.5f);
+        _input.Held.Add(KeyCode.W);
+        _world.Step(0.5f);
+        _input.Held.Remove(KeyCode.W);
+        Assert.True((truck.Position - start).Length() > 0.5f, "the keys no longer drive once the panel closed");
+    }
+
+    [Fact]
     public void The_menu_works_with_a_gamepad_alone()
     {
         var focus = UiEventSystem.For(Engine).Focus;

@@ -27,10 +27,18 @@ public sealed class StoreWriterThreadTests
         store.RequestFlush();
         Assert.True(store.HasPendingChanges);
 
+        // The frame timing tells frames that saw a handed-over flush from frames that waited for one.
+        Assert.True(store.IsFlushing);
+        Assert.Equal(0, store.WaitedFlushes);
+        long activity = store.FlushActivity;
+
         store.Release.Set();
         var last = store.Flush();
         Assert.True(last.Succeeded);
         Assert.False(store.HasPendingChanges);
+        Assert.Equal(1, store.WaitedFlushes);
+        Assert.True(SpinWait.SpinUntil(() => !store.IsFlushing, Patience), "the writer went idle");
+        Assert.True(store.FlushActivity > activity);
 
         // One commit per flush, numbered in order; the first holds only what was pending when it started.
         Assert.Equal(new[] { 1L, 2L }, store.Commits.Select(c => c.Sequence).Take(2));

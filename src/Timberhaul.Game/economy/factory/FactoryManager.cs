@@ -61,6 +61,15 @@ public sealed class FactoryManager : MonoSingleton<FactoryManager>
 
     public Transform? workerLookAt;
 
+    /// <summary>The worker who walks by the factory once worker 1 is owned or tried.</summary>
+    public Prefab? workerPrefab;
+
+    /// <summary>The worker, once there.</summary>
+    public FactoryWorker? Worker { get; private set; }
+
+    /// <summary>Worker 1 (the factory's) was tried or its card is owned.</summary>
+    public static bool HasWorker => Shop.ShopManager.GetIsWorkerTried(1) || PlayerPrefsManager.GetSkinLevel(WorkerCardId) >= 0;
+
     public int currCapacity = 100;
 
     public float currProduceTime = 3f;
@@ -243,6 +252,18 @@ public sealed class FactoryManager : MonoSingleton<FactoryManager>
         RebuildPile();
         isRunning = StoredCount < currCapacity;
         SetFactoryActive(isRunning);
+        CheckWorker();
+    }
+
+    /// <summary>Puts the factory's worker by the factory once worker 1 is owned or tried (the roster calls it on a trial).</summary>
+    public void CheckWorker()
+    {
+        if (Worker != null || workerPrefab == null || !IsActive || !HasWorker)
+        {
+            return;
+        }
+
+        Worker = Engine.Instantiate(workerPrefab, Transform).GetComponent<FactoryWorker>();
     }
 
     protected override void Update()
