@@ -53,7 +53,7 @@ public sealed class GraphicsHelper : MonoSingleton<GraphicsHelper>
     /// <summary>The quality levels in order: low draws no blob shadows and fewer trees at the far edge.</summary>
     public List<QualityLevel> qualityLevels = new()
     {
-        new QualityLevel("low", false, 48f, 0.8f),
+        new QualityLevel("low", false, 48f, 1f),
         new QualityLevel("medium", true, 0f, 1f),
         new QualityLevel("high", true, 0f, 1f),
     };
