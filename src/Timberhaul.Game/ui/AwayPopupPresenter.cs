@@ -6,7 +6,8 @@ namespace Timberhaul.Game.UI;
 
 /// <summary>
 /// Puts the "while you were away" popup into the start-up queue when the factory credited products for
-/// the time away at this start (a short gap, under <see cref="minAwaySeconds"/>, is credited silently).
+/// the time away at this start (a short gap, under <see cref="minAwaySeconds"/>, is credited silently, and so
+/// is every gap when the player turned the popup off in the settings).
 /// While it is open the play screen counts as covered.
 /// </summary>
 public sealed class AwayPopupPresenter : Component
@@ -23,7 +24,8 @@ public sealed class AwayPopupPresenter : Component
     {
         ArgumentNullException.ThrowIfNull(manager);
         if (_queued || !FactoryManager.TryGetInstance(out var factory) || factory.OfflineReport is not { } report
-            || report.SecondsAway < minAwaySeconds || (report.Made <= 0 && !report.ReachedCap))
+            || report.SecondsAway < minAwaySeconds || (report.Made <= 0 && !report.ReachedCap)
+            || (Services.Settings.SettingsManager.TryGetInstance(out var settings) && !settings.Current.OfflineProgressPopup))
         {
             return;
         }

@@ -67,6 +67,19 @@ public sealed class FactoryTests : IDisposable
     }
 
     [Fact]
+    public void With_the_away_popup_turned_off_the_time_away_is_credited_without_it()
+    {
+        var world = Begin();
+        int before = FactoryManager.StoredCount;
+        world.Game.SettingsStore = new Timberhaul.Game.Services.Settings.MemoryPlayerSettingsStore(new() { OfflineProgressPopup = false });
+        world.Game.Relaunch(_ => world.Game.Clock.Advance(TimeSpan.FromHours(2)));
+        var presenter = UIManager.Instance.GetComponent<AwayPopupPresenter>()!;
+        Assert.True(world.Game.StepUntil(() => world.Game.Level.isGameStart, 6f), "play never started");
+        Assert.Null(presenter.OpenPopup);
+        Assert.True(FactoryManager.StoredCount > before, "the time away was not credited");
+    }
+
+    [Fact]
     public void In_play_it_makes_one_product_per_production_time_and_stops_when_full()
     {
         Begin();

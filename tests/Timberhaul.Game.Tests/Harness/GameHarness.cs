@@ -67,6 +67,9 @@ public sealed class GameHarness : IDisposable
 
     public int Seed { get; }
 
+    /// <summary>The player's settings given to every start (each run keeps its own when none is set).</summary>
+    public Timberhaul.Game.Services.Settings.IPlayerSettingsStore? SettingsStore { get; set; }
+
     /// <summary>The developer keys work, as with the command line's --dev.</summary>
     public bool DeveloperKeys { get; }
 
@@ -187,6 +190,11 @@ public sealed class GameHarness : IDisposable
         engine.Services.Register<IKeyValueStore>(Store);
         engine.Services.Register<IDeviceClock>(Clock);
         engine.Services.Register<IRandomSource>(new SeededRandom(Seed));
+        if (SettingsStore != null)
+        {
+            engine.Services.Register(SettingsStore);
+        }
+
         GameBootstrap.Configure(engine, new GameOptions { AppVersion = AppVersion, Seed = Seed, Headless = true, DeveloperKeys = DeveloperKeys, DebugSwitches = DebugSwitches, DataFolder = DataFolder, AskConsent = AskConsent });
 
         // Wrap the game scene's builder so a test can adjust it after it is built and before it wakes.
