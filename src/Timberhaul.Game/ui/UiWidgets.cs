@@ -56,6 +56,27 @@ public static class UiWidgets
         return (mask, window, band);
     }
 
+    /// <summary>
+    /// A building panel's window: a dimming mask over the whole layer that takes the pointer, a cream window of
+    /// <paramref name="size"/> docked right of centre (the parked truck stays in view on the left) and a navy
+    /// header along its top with the gold <paramref name="title"/> at its left.
+    /// </summary>
+    public static (Image Mask, Image Window, Image Header) AddBuildingWindow(
+        RectTransform root, string title, Vector2 size, byte maskAlpha, float titleWidth)
+    {
+        var mask = root.GameObject.AddComponent<Image>();
+        mask.Color = new Color(10, 20, 35, maskAlpha);
+        mask.RaycastTarget = true;
+
+        var window = AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f, dropShadow: true);
+        window.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 20f), size);
+        var header = AddPanel(window.Transform, "Header", HudTemplates.Navy, 28f);
+        header.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 100f));
+        AddText(header.Transform, "Title", title, 34f, HudTemplates.BannerGold, TextAlignment.Left)
+            .Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(titleWidth, 50f));
+        return (mask, window, header);
+    }
+
     public static Image AddIcon(Transform parent, string name, string sprite)
     {
         var image = AddRect(parent, name).GameObject.AddComponent<Image>();

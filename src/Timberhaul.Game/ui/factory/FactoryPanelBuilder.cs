@@ -36,17 +36,7 @@ public static class FactoryPanelBuilder
     {
         var root = UiWidgets.AddRect(parent, nameof(FactoryPanel)).Stretch();
         var panel = root.GameObject.AddComponent<FactoryPanel>();
-        var mask = root.GameObject.AddComponent<Image>();
-        mask.Color = new Color(10, 20, 35, 70);
-        mask.RaycastTarget = true;
-        panel.maskImage = mask;
-
-        var window = UiWidgets.AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f, dropShadow: true);
-        window.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 20f), new Vector2(800f, 620f));
-        var header = UiWidgets.AddPanel(window.Transform, "Header", HudTemplates.Navy, 28f);
-        header.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 100f));
-        var title = UiWidgets.AddText(header.Transform, "Title", "FACTORY", 34f, HudTemplates.BannerGold, TextAlignment.Left);
-        title.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(200f, 50f));
+        (panel.maskImage, var window, var header) = UiWidgets.AddBuildingWindow(root, "FACTORY", new Vector2(800f, 620f), 70, 200f);
         panel.productTabBtn = Tab(header.Transform, "ProductTab", "PRODUCTS", new Vector2(-20f, 0f));
         panel.factoryTabBtn = Tab(header.Transform, "FactoryTab", "UPGRADES", new Vector2(170f, 0f));
         panel.exitBtn = PopupKit.AddCloseButton(window.Transform);

@@ -27,17 +27,7 @@ public static class SkinPanelBuilder
     {
         var root = UiWidgets.AddRect(parent, nameof(SkinPanel)).Stretch();
         var panel = root.GameObject.AddComponent<SkinPanel>();
-        var mask = root.GameObject.AddComponent<Image>();
-        mask.Color = new Color(10, 20, 35, 90);
-        mask.RaycastTarget = true;
-        panel.maskImage = mask;
-
-        var window = UiWidgets.AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f, dropShadow: true);
-        window.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 20f), new Vector2(760f, 620f));
-        var header = UiWidgets.AddPanel(window.Transform, "Header", HudTemplates.Navy, 28f);
-        header.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 100f));
-        UiWidgets.AddText(header.Transform, "Title", "GARAGE", 34f, HudTemplates.BannerGold, TextAlignment.Left)
-            .Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(200f, 50f));
+        (panel.maskImage, var window, var header) = UiWidgets.AddBuildingWindow(root, "GARAGE", new Vector2(760f, 620f), 90, 200f);
         panel.truckTabBtn = PopupKit.AddButton(header.Transform, "TruckTab", IconNames.ButtonBlue, "TRUCKS", new Vector2(-40f, 0f), KeyCode.Alpha1, 180f);
         panel.truckTabImage = panel.truckTabBtn.GetComponent<Image>();
         panel.truckTabBtn.AddListener(panel.OnTruckTabBtn);

@@ -35,18 +35,7 @@ public static class UpgradePanelBuilder
     {
         var root = UiWidgets.AddRect(parent, nameof(UpgradePanel)).Stretch();
         var panel = root.GameObject.AddComponent<UpgradePanel>();
-        var mask = root.GameObject.AddComponent<Image>();
-        mask.Color = new Color(10, 20, 35, 90);
-        mask.RaycastTarget = true;
-        panel.maskImage = mask;
-
-        // The window sits right of centre, leaving the parked truck in view on the left.
-        var window = UiWidgets.AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f, dropShadow: true);
-        window.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 20f), new Vector2(760f, 600f));
-        var header = UiWidgets.AddPanel(window.Transform, "Header", HudTemplates.Navy, 28f);
-        header.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 100f));
-        var title = UiWidgets.AddText(header.Transform, "Title", "UPGRADE", 34f, HudTemplates.BannerGold, TextAlignment.Left);
-        title.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(220f, 50f));
+        (panel.maskImage, var window, var header) = UiWidgets.AddBuildingWindow(root, "UPGRADE", new Vector2(760f, 600f), 90, 220f);
 
         panel.prevPageBtn = ArrowButton(header.Transform, "PrevButton", new Vector2(-140f, 0f), flip: true);
         panel.nextPageBtn = ArrowButton(header.Transform, "NextButton", new Vector2(140f, 0f), flip: false);
