@@ -160,6 +160,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private readonly Dictionary<ItemType, bool> itemPopupOpenList = new();
     private readonly Dictionary<PanelType, GameObject> _rememberedPanels = new();
     private readonly HintBannerQueue _banners = new();
+    private readonly Stack<Popups.ItemPopup> _putAwayItemPopups = new();
     private readonly List<MeshRenderer> _avoidRenderers = new();
     private GameObject? _bannerObject;
     private LevelManager? _level;
@@ -434,7 +435,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
             return null;
         }
 
-        var popup = Engine.Instantiate(itemPopupPrefab, PopupParent);
+        var popup = TakePutAwayItemPopup() ?? Engine.Instantiate(itemPopupPrefab, PopupParent);
         popupCount++;
         if (itemPopupOpenList.ContainsKey(kind))
         {
@@ -442,6 +443,37 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
 
         return popup;
+    }
+
+    /// <summary>A closed item popup whose hide animation has played: off screen, kept for the next offer.</summary>
+    public void PutAwayItemPopup(Popups.ItemPopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        popup.GameObject.SetActive(false);
+        if (!_putAwayItemPopups.Contains(popup))
+        {
+            _putAwayItemPopups.Push(popup);
+        }
+    }
+
+    // The newest put-away popup, opened again on top of the others; none when all were used or destroyed.
+    private GameObject? TakePutAwayItemPopup()
+    {
+        while (_putAwayItemPopups.Count > 0)
+        {
+            var popup = _putAwayItemPopups.Pop();
+            if (!Component.IsAlive(popup))
+            {
+                continue;
+            }
+
+            popup.Transform.SetAsLastSibling();
+            popup.GameObject.SetActive(true);
+            popup.Reopen();
+            return popup.GameObject;
+        }
+
+        return null;
     }
 
     /// <summary>The offer popup of a booster pickup; its kind counts as open until it closes.</summary>
