@@ -171,7 +171,7 @@ public sealed partial class ItemManager
             idle.Reuse();
         }
 
-        using (new AllocScope("spawn eventdesign")) GAManager.EventDesign("Item_{0:0000}_Spawn", (int)type);
+        GAManager.EventDesign("Item_{0:0000}_Spawn", (int)type);
         return go;
     }
 
