@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Items;
@@ -28,6 +29,7 @@ namespace Timberhaul.Game.UI.Popups;
 public sealed class ItemPopup : Component
 {
     private static readonly string[] SecondTexts = Enumerable.Range(0, 100).Select(i => "(" + i.ToString(CultureInfo.InvariantCulture) + ")").ToArray();
+    private static readonly ConditionalWeakTable<ItemDescData, StrongBox<(string Source, float? Seconds, string Text)>> s_descTexts = new();
     private static int s_nextPopupId;
 
     public Text? titleText;
@@ -456,13 +458,7 @@ public sealed class ItemPopup : Component
 
         if (descText != null)
         {
-            string text = desc.desc1.Replace("<BR>", "\n", StringComparison.Ordinal);
-            if (seconds is { } s)
-            {
-                text = text.Replace("<VALUE>", s.ToString("0", CultureInfo.InvariantCulture), StringComparison.Ordinal);
-            }
-
-            descText.Value = text;
+            descText.Value = DescText(desc, seconds);
         }
 
         if (doubleText != null && !string.IsNullOrEmpty(desc.btnText1))
@@ -474,6 +470,25 @@ public sealed class ItemPopup : Component
         {
             iconImage.Sprite = desc.icon;
         }
+    }
+
+    // The description with its line breaks and number filled in, made once per description and number.
+    private static string DescText(ItemDescData desc, float? seconds)
+    {
+        var kept = s_descTexts.GetOrCreateValue(desc);
+        if (kept.Value.Text != null && ReferenceEquals(kept.Value.Source, desc.desc1) && kept.Value.Seconds == seconds)
+        {
+            return kept.Value.Text;
+        }
+
+        string text = desc.desc1.Replace("<BR>", "\n", StringComparison.Ordinal);
+        if (seconds is { } s)
+        {
+            text = text.Replace("<VALUE>", s.ToString("0", CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
+
+        kept.Value = (desc.desc1, seconds, text);
+        return text;
     }
 
     private void ShowButtons()
