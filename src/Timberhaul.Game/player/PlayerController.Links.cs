@@ -53,8 +53,8 @@ public sealed partial class PlayerController
 
     private void LinkInitBuffs() => InitBuffSlots();
 
-    // The camera rig's ship/land blend is still to come.
-    private void LinkSetCameraTargetLerp(float value) => _ = value;
+    // The camera rig blends between its ship and land views.
+    private void LinkSetCameraTargetLerp(float value) => _levelManager?.camera?.SetTargetLerp(value);
 
     // The panels drop their building windows; the roster hands the captain over to the truck team and back.
     private static void LinkNotifyExitShip()
