@@ -11,15 +11,15 @@ namespace Timberhaul.Game.Scenes.Templates;
 /// <summary>
 /// The companions as authored: the bomb worker (orange vest, yellow hard hat, a satchel of bombs and one in
 /// the hand, a cooldown bar over the head), the captain (navy coat, white peaked cap with a gold badge), the
-/// thrown bomb with its burst, and the truck team's leader. The figures stand about 1.7 units tall with
-/// limbs that swing from hip and shoulder; forward is +z.
+/// thrown bomb with its burst, and the truck team's leader. The figures stand about 2.3 units tall, so they
+/// read beside the truck from the follow camera, with limbs that swing from hip and shoulder; forward is +z.
 /// </summary>
 public static class CompanionTemplates
 {
     /// <summary>Height of the bomb's hand above the ground (the arc ends this far below it, on the ground).</summary>
-    public const float HandHeight = 1.35f;
+    public const float HandHeight = 1.95f;
 
-    private const float FigureScale = 1.7f;
+    private const float FigureScale = 2.3f;
 
     private static readonly Material Lit = new("Companion", Color.White);
     private static readonly Material Spark = new("BombSpark", Color.White) { Unlit = true, Emission = 1f };
@@ -70,7 +70,7 @@ public static class CompanionTemplates
         AddRenderer(hand, BombMesh.Value);
         AddSpark(hand, new Vector3(0f, 0.16f, 0f));
         worker.bombModel = hand;
-        worker.actionSlider = CooldownBar(root.Transform, 2.15f, out var fill);
+        worker.actionSlider = CooldownBar(root.Transform, 2.8f, out var fill);
         worker.actionFill = fill;
         return root;
     }
@@ -89,7 +89,7 @@ public static class CompanionTemplates
         var root = new GameObject("Bomb");
         var bomb = root.AddComponent<BombController>();
 
-        // The hand is about 1.35 above the ground: the arc comes down onto the ground where the tree stands.
+        // The hand is about 1.95 above the ground: the arc comes down onto the ground where the tree stands.
         bomb.heightOffset = -HandHeight;
         var model = Child(root.Transform, "Model", Vector3.Zero);
         AddRenderer(model, BombMesh.Value).BlobShadowRadius = 0.3f;

@@ -76,7 +76,7 @@ public static class TruckTeamTemplate
         AddRenderer(Child(model, "Windows", Vector3.Zero), Windows.Value, Glass);
         var belt = AddRenderer(Child(model, "Belt", new Vector3(0f, 0.62f, 0.85f)), BeltMesh.Value, Belt);
         truck.beltRendererList.Add(belt);
-        head = Child(model, "SawHead", new Vector3(0f, 0.6f, 1.5f));
+        head = Child(model, "SawHead", new Vector3(0f, 0.66f, 1.55f));
         AddRenderer(head, BladeMesh.Value, Lit);
         return model.GameObject;
     }
@@ -134,15 +134,15 @@ public static class TruckTeamTemplate
     {
         var steel = Color.FromHex("#C9D1D9");
         var mb = new MeshBuilder();
-        ModelKit.AddDiscX(mb, Vector3.Zero, 0.42f, 0.05f, 14, steel, steel.Scaled(1.08f));
-        ModelKit.AddDiscX(mb, Vector3.Zero, 0.12f, 0.1f, 8, Color.FromHex("#E84A3C"));
+        ModelKit.AddDiscX(mb, Vector3.Zero, 0.52f, 0.06f, 14, steel, steel.Scaled(1.08f));
+        ModelKit.AddDiscX(mb, Vector3.Zero, 0.16f, 0.1f, 8, Color.FromHex("#E84A3C"));
         for (int i = 0; i < 10; i++)
         {
             float a = MathF.Tau * i / 10f;
-            mb.AddBox(new Vector3(0f, MathF.Sin(a) * 0.45f, MathF.Cos(a) * 0.45f), new Vector3(0.06f, 0.08f, 0.08f), steel.Scaled(0.85f));
+            mb.AddBox(new Vector3(0f, MathF.Sin(a) * 0.55f, MathF.Cos(a) * 0.55f), new Vector3(0.07f, 0.1f, 0.1f), steel.Scaled(0.85f));
         }
 
-        mb.AddBox(new Vector3(0f, 0.26f, 0f), new Vector3(0.06f, 0.08f, 0.05f), Color.FromHex("#2B2F36"));
+        mb.AddBox(new Vector3(0f, 0.34f, 0f), new Vector3(0.07f, 0.1f, 0.06f), Color.FromHex("#2B2F36"));
         return mb.Build("TeamTruckBlade");
     }
 
