@@ -20,7 +20,7 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// icons come from the icon atlas; texts use the game's font at the nearest sharp size with an outline.
 /// Everything is drawn with premultiplied alpha in one blend mode, and shapes sample the atlas's white cell,
 /// so only a change between the atlas and a font texture (or a mask) starts a new draw. The triangles are
-/// built into one vertex stream and sent in one upload per mask (and one at the end of the frame).
+/// built into one vertex stream and sent in one upload at the end of the frame.
 /// Drawing allocates nothing in steady state (text layouts are cached per text version). Window thread only.
 /// </summary>
 public sealed class UiRenderer : IDisposable
@@ -663,26 +663,15 @@ public sealed class UiRenderer : IDisposable
         }
 
         _scissors[_scissorDepth++] = r;
-        _stream.Flush();
-        ApplyScissor(r);
+        _stream.SetClip(r);
         return true;
     }
 
     private void PopScissor()
     {
-        _stream.Flush();
         _scissorDepth--;
-        if (_scissorDepth > 0)
-        {
-            ApplyScissor(_scissors[_scissorDepth - 1]);
-        }
-        else
-        {
-            RL.EndScissorMode();
-        }
+        _stream.SetClip(_scissorDepth > 0 ? _scissors[_scissorDepth - 1] : null);
     }
-
-    private static void ApplyScissor(Rectangle r) => RL.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
 
     private void EvictLayouts()
     {
