@@ -1,6 +1,7 @@
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Services.Ads;
+using Timberhaul.Game.Services.Analytics;
 using Timberhaul.Game.Services.Settings;
 using Timberhaul.Game.Services.Store;
 using Timberhaul.Game.Tests.Harness;
@@ -90,6 +91,16 @@ public sealed class PauseAndSettingsTests : IDisposable
         Click(hideAds);
         Assert.True(AdOffers.Hidden);
         Assert.Equal(0, _store.Saves);
+
+        // The analytics consent asked at the first start: off, then on again, remembered in the save.
+        var consent = ButtonsOn(panel, "Switch", "PageGAME")[3];
+        bool before = AnalyticsConsent.IsGranted;
+        Click(consent);
+        Assert.Equal(!before, AnalyticsConsent.IsGranted);
+        Assert.True(AnalyticsConsent.IsAsked);
+        Click(consent);
+        Assert.Equal(before, AnalyticsConsent.IsGranted);
+        Assert.Equal(before ? "ON" : "OFF", consent.GetComponentInChildren<Text>()!.Value);
 
         Press(KeyCode.Escape);
         Assert.False(panel.IsOpen);

@@ -4,6 +4,7 @@ using Timberhaul.Game.Core;
 using Timberhaul.Game.Economy.Shop;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Scenes;
+using Timberhaul.Game.Services.Analytics;
 using Timberhaul.Game.Services.Settings;
 using Timberhaul.Game.Services.Store;
 using Timberhaul.Game.UI.Popups;
@@ -434,6 +435,7 @@ public sealed class SettingsPanel : UIPanel
         AddToggleRow(page, row++, "REDUCE MOTION", () => Current.ReduceMotion, on => Change(s => s with { ReduceMotion = on }));
         AddToggleRow(page, row++, "OFFLINE PROGRESS POPUP", () => Current.OfflineProgressPopup, on => Change(s => s with { OfflineProgressPopup = on }));
         AddToggleRow(page, row++, "HIDE AD OFFERS", () => Current.HideAdOffers, on => Change(s => s with { HideAdOffers = on }));
+        AddToggleRow(page, row++, "WRITE PLAY EVENTS", () => AnalyticsConsent.IsGranted, AnalyticsConsent.Set);
         float y = RowY(row);
         var export = PopupKit.AddButton(page, "ExportButton", IconNames.ButtonBlue, "EXPORT SAVE", new Vector2(-130f, y), null, 240f);
         export.AddListener(OnExportBtn);
