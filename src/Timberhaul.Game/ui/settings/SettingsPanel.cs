@@ -437,16 +437,17 @@ public sealed class SettingsPanel : UIPanel
         AddToggleRow(page, row++, "HIDE AD OFFERS", () => Current.HideAdOffers, on => Change(s => s with { HideAdOffers = on }));
         AddToggleRow(page, row++, "WRITE PLAY EVENTS", () => AnalyticsConsent.IsGranted, AnalyticsConsent.Set);
         float y = RowY(row);
-        var export = PopupKit.AddButton(page, "ExportButton", IconNames.ButtonBlue, "EXPORT SAVE", new Vector2(-130f, y), null, 240f);
+        // The save and the store side by side: export, import, remove ads, restore.
+        var export = PopupKit.AddButton(page, "ExportButton", IconNames.ButtonBlue, "EXPORT SAVE", new Vector2(-324f, y), null, 204f);
         export.AddListener(OnExportBtn);
-        var import = PopupKit.AddButton(page, "ImportButton", IconNames.ButtonBlue, "IMPORT SAVE", new Vector2(130f, y), null, 240f);
+        var import = PopupKit.AddButton(page, "ImportButton", IconNames.ButtonBlue, "IMPORT SAVE", new Vector2(-108f, y), null, 204f);
         import.AddListener(OnImportBtn);
+        noAdsButton = PopupKit.AddButton(page, "NoAdsButton", IconNames.ButtonGreen, RemoveAdsLabel, new Vector2(108f, y), null, 204f);
+        noAdsButton.AddListener(OnNoAdBtn);
+        restoreButton = PopupKit.AddButton(page, "RestoreButton", IconNames.ButtonBlue, "RESTORE", new Vector2(324f, y), null, 204f);
+        restoreButton.AddListener(OnRestorePurchaseBtn);
         dayRewardBtn = PopupKit.AddButton(page, "DayRewardButton", IconNames.ButtonGreen, "DAILY REWARD", new Vector2(0f, RowY(row + 1)), null, 300f);
         dayRewardBtn.AddListener(OnDayRewardBtn);
-        noAdsButton = PopupKit.AddButton(page, "NoAdsButton", IconNames.ButtonGreen, RemoveAdsLabel, new Vector2(-300f, RowY(row + 1)), null, 250f);
-        noAdsButton.AddListener(OnNoAdBtn);
-        restoreButton = PopupKit.AddButton(page, "RestoreButton", IconNames.ButtonBlue, "RESTORE", new Vector2(300f, RowY(row + 1)), null, 250f);
-        restoreButton.AddListener(OnRestorePurchaseBtn);
     }
 
     private static float RowY(int row) => -152f + (62f * row);
