@@ -6,12 +6,12 @@ using RL = Raylib_cs.Raylib;
 namespace Timberhaul.Runtime.Raylib.Widgets;
 
 /// <summary>
-/// Every icon of <see cref="IconArt"/> painted once into a render texture, in natural colours and again in
+/// Every icon of the game's sprite art painted once into a render texture, in natural colours and again in
 /// grey, with mipmaps so icons stay smooth when drawn small and sharp up to the cell size, and one cell of
 /// plain white that the canvases' shapes sample, so shapes and icons draw from one texture. The texture
 /// holds premultiplied alpha (the painter's colours are premultiplied and blended that way into the clear
 /// target), so it is drawn with premultiplied blending and a premultiplied tint. The painted texels are kept
-/// in a cache file named after the build of the art (the assembly's module id), so later starts of the same
+/// in a cache file named after the build of the art (its assembly's module id), so later starts of the same
 /// build load them instead of painting; a missing, unreadable or mismatched file is painted anew.
 /// Window thread only.
 /// </summary>
@@ -31,35 +31,37 @@ internal sealed class IconAtlas : IDisposable
     private bool _cached;
     private bool _disposed;
 
+    /// <param name="art">The icons to paint; null gives an atlas of just the white cell.</param>
     /// <param name="cacheFolder">Where the painted atlas is kept between starts; null paints every time.</param>
-    public IconAtlas(VectorPainter painter, string? cacheFolder = null)
+    public IconAtlas(VectorPainter painter, ISpriteArt? art, string? cacheFolder = null)
     {
         ArgumentNullException.ThrowIfNull(painter);
-        foreach (string name in IconNames.All)
+        Art = art;
+        foreach (string name in art?.Icons ?? Array.Empty<string>())
         {
-            if (!IconNames.IsStretched(name))
-            {
-                _cells[name] = _cells.Count;
-            }
+            _cells.TryAdd(name, _cells.Count);
         }
 
         _whiteCell = _cells.Count;
         _rows = (_cells.Count + 1 + Columns - 1) / Columns;
         int width = Columns * CellSize;
         int height = 2 * _rows * CellSize;
-        string? cacheFile = cacheFolder == null ? null : CacheFile(cacheFolder);
+        string? cacheFile = cacheFolder == null || art == null ? null : CacheFile(cacheFolder, art);
         if (cacheFile != null && TryLoad(cacheFile, width, height))
         {
             return;
         }
 
         _target = RL.LoadRenderTexture(width, height);
-        Paint(painter);
+        Paint(painter, art);
         if (cacheFile != null)
         {
             Save(cacheFile);
         }
     }
+
+    /// <summary>The art the atlas was painted from.</summary>
+    public ISpriteArt? Art { get; }
 
     /// <summary>True when the atlas came from the cache file rather than being painted.</summary>
     public bool FromCache => _cached;
@@ -118,9 +120,9 @@ internal sealed class IconAtlas : IDisposable
     }
 
     /// <summary>One file per build of the icon art: a new build paints (and keeps) its own.</summary>
-    private static string CacheFile(string folder)
+    private static string CacheFile(string folder, ISpriteArt art)
     {
-        string build = typeof(IconArt).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        string build = art.GetType().Assembly.ManifestModule.ModuleVersionId.ToString("N");
         return Path.Combine(folder, $"icon-atlas-{build}-{CellSize}.png");
     }
 
@@ -193,7 +195,7 @@ internal sealed class IconAtlas : IDisposable
         _texture = texture;
     }
 
-    private void Paint(VectorPainter painter)
+    private void Paint(VectorPainter painter, ISpriteArt? art)
     {
         RL.BeginTextureMode(_target);
         RL.ClearBackground(new Color(0, 0, 0, 0));
@@ -222,7 +224,7 @@ internal sealed class IconAtlas : IDisposable
                 float size = CellSize - (2 * Padding);
                 var origin = new Vector2((column * CellSize) + Padding, (row * CellSize) + Padding);
                 painter.Transform = Matrix3x2.CreateScale(size) * Matrix3x2.CreateTranslation(origin);
-                IconArt.Draw(name, painter);
+                art!.PaintIcon(name, painter);
             }
         }
 
