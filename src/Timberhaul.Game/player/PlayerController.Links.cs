@@ -101,6 +101,8 @@ public sealed partial class PlayerController
 
     private static int LinkCurrentTruckSeqId() => SkinManager.Instance.GetCurrSeqId(UpgradeType.Truck);
 
+    private static int LinkCurrentManSeqId() => SkinManager.Instance.GetCurrSeqId(UpgradeType.Man);
+
     private bool LinkHasBuff(BuffType type) => HasBuff(type);
 
     private void LinkRotateWheel(float distance)
