@@ -88,7 +88,7 @@ public sealed class WidgetShowcaseTests
     {
         using var data = new TempFolder();
         var painted = Capture(1280, 720, "showcase-painted.png", data.Path);
-        string atlas = Assert.Single(Directory.GetFiles(Path.Combine(data.Path, "cache"), "icon-atlas-*.png"));
+        string atlas = Assert.Single(Directory.GetFiles(Path.Combine(data.Path, "cache"), "icon-atlas-*.lz4"));
         var written = File.GetLastWriteTimeUtc(atlas);
         var cached = Capture(1280, 720, "showcase-cached.png", data.Path);
         Assert.Equal(written, File.GetLastWriteTimeUtc(atlas));

@@ -4,7 +4,7 @@ using Timberhaul.Game.UI.Icons;
 using Timberhaul.Runtime.Rendering;
 using Timberhaul.Runtime.UI;
 
-namespace Timberhaul.Game.Tests.UI;
+namespace Timberhaul.Desktop.Tests.Widgets;
 
 /// <summary>The game's sprite art: every sprite name is painted, inside its square or its rectangle, and the painter's transform comes back as it was.</summary>
 public sealed class GameSpriteArtTests
@@ -13,9 +13,11 @@ public sealed class GameSpriteArtTests
     public void Every_sprite_name_is_an_icon_or_a_stretched_face_and_paints_something_inside_its_area()
     {
         var art = GameSpriteArt.Instance;
-        Assert.Equal(IconNames.All.Count, art.Icons.Count + IconNames.All.Count(art.IsStretched));
-        foreach (string name in IconNames.All)
+        int stretched = 0;
+        for (int i = 0; i < IconNames.All.Count; i++)
         {
+            string name = IconNames.All[i];
+            stretched += art.IsStretched(name) ? 1 : 0;
             var painter = new RecordingPainter();
             var area = new UiRect(0f, 0f, 1f, 1f);
             if (art.IsStretched(name))
@@ -25,7 +27,7 @@ public sealed class GameSpriteArtTests
             }
             else
             {
-                Assert.Contains(name, art.Icons);
+                Assert.True(IsIcon(art, name), $"'{name}' is missing from the icons");
                 art.PaintIcon(name, painter);
             }
 
@@ -37,6 +39,21 @@ public sealed class GameSpriteArtTests
             Assert.InRange(painter.Min.X, area.X - slack, area.Right);
             Assert.InRange(painter.Max.Y, area.Y, area.Bottom + slack);
         }
+
+        Assert.Equal(IconNames.All.Count, art.Icons.Count + stretched);
+    }
+
+    private static bool IsIcon(GameSpriteArt art, string name)
+    {
+        for (int i = 0; i < art.Icons.Count; i++)
+        {
+            if (art.Icons[i] == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Counts the shapes and keeps the bounds of every point handed to it.</summary>
