@@ -29,6 +29,12 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
 
     public List<WorkerTrialData> trialDataList = new();
 
+    /// <summary>The transport worker's template (worker 3).</summary>
+    public Prefab? transportWorkerPrefab;
+
+    /// <summary>The current transport worker, or none.</summary>
+    public TransportWorker? transportWorker;
+
     /// <summary>The worker whose trial is offered or running; −1 for none.</summary>
     public int currTrialWorkerId = -1;
 
@@ -140,8 +146,12 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
         }
 
         RemoveWorker(id);
-        var worker = new GameObject(WorkerNames[id]);
-        worker.Transform.Position = StartPoint();
+        var worker = id == TransportWorker.WorkerId && transportWorkerPrefab != null ? SpawnTransportWorker(isTrial) : new GameObject(WorkerNames[id]);
+        if (id != TransportWorker.WorkerId || transportWorkerPrefab == null)
+        {
+            worker.Transform.Position = StartPoint();
+        }
+
         _workers[id] = worker;
         if (!isTrial && id == currTrialWorkerId)
         {
@@ -270,11 +280,32 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
         }
     }
 
+    // Worker 3 walks out from the ship with its carts; its trial gets the trial's number of carts.
+    private GameObject SpawnTransportWorker(bool isTrial)
+    {
+        var go = Engine.Instantiate(transportWorkerPrefab!, Transform);
+        go.Name = WorkerNames[TransportWorker.WorkerId];
+        transportWorker = go.GetComponent<TransportWorker>();
+        transportWorker?.Init();
+        if (isTrial && transportWorker != null && TrialData(TransportWorker.WorkerId) is { } trial)
+        {
+            transportWorker.SetTrailProp(trial);
+        }
+
+        return go;
+    }
+
     private void RemoveWorker(int id)
     {
-        if (_workers[id] is { } old && !old.IsDestroyed)
+        if (_workers[id] is { } old && !old.IsDestroyed && old.GetComponent<TransportWorker>() is { } hauler)
         {
-            GameObject.Destroy(old);
+            // Its load is paid before it goes.
+            hauler.HandleDeath();
+            transportWorker = null;
+        }
+        else if (_workers[id] is { } other && !other.IsDestroyed)
+        {
+            GameObject.Destroy(other);
         }
 
         _workers[id] = null;
