@@ -45,6 +45,9 @@ public static class TransportWorkerTemplate
 
         var motion = root.AddComponent<TransportWorkerMotion>();
         var model = Child(root.Transform, "Model", Vector3.Zero);
+
+        // A size up from the deck hands, so it reads beside the truck from the follow camera.
+        model.LocalScale = new Vector3(1.3f);
         motion.model = model;
         AddRenderer(model, "Torso", TorsoMesh.Value).BlobShadowRadius = 0.6f;
         motion.head = AddRenderer(model, "Head", HeadMesh.Value, new Vector3(0f, 1.3f, 0f)).Transform;
