@@ -255,7 +255,7 @@ public static class BaseShipModel
         var cameraPos = Child(root, "CameraPos", new Vector3(0f, 9f, PadZ - 10f));
         cameraPos.Rotation = MathUtil.LookRotation(lookAt.Position - cameraPos.Position, Vector3.UnitY);
         building.cameraPosList.Add(cameraPos);
-        var unlockCamera = Child(root, "UnlockCameraPos", new Vector3(0f, 11f, PadZ - 12f));
+        var unlockCamera = Child(root, "UnlockCameraPos", new Vector3(0f, 15f, PadZ - 17f));
         unlockCamera.Rotation = MathUtil.LookRotation(lookAt.Position - unlockCamera.Position, Vector3.UnitY);
         building.unlockCameraPos = unlockCamera;
         return building;
