@@ -65,6 +65,7 @@ public static class MainSceneBuilder
         new GameObject(nameof(SkinManager)).AddComponent<SkinManager>();
         var roster = new GameObject(nameof(Workers.WorkerManager)).AddComponent<Workers.WorkerManager>();
         roster.trialDataList.AddRange(Workers.WorkerRoster.TrialData());
+        CompanionTemplates.Attach(roster);
         roster.transportWorkerPrefab = TransportWorkerTemplate.Worker;
         ShopCatalog.Build();
         new GameObject(nameof(Economy.Buffs.BuffManager)).AddComponent<Economy.Buffs.BuffManager>();
