@@ -95,10 +95,14 @@ public sealed class ShopItemWidget : Component
         if (countText != null)
         {
             countText.GameObject.SetActive(!first);
+            // Formatted number by number: an interpolated write boxes its numbers until the runtime has optimised it.
             Span<char> chars = stackalloc char[24];
-            if (chars.TryWrite(CultureInfo.InvariantCulture, $"{taken}/{shop.freeChestNum}", out int n))
+            if (taken.TryFormat(chars, out int a, default, CultureInfo.InvariantCulture)
+                && a < chars.Length
+                && shop.freeChestNum.TryFormat(chars[(a + 1)..], out int b, default, CultureInfo.InvariantCulture))
             {
-                ShopPanel.SetIfChanged(countText, chars[..n]);
+                chars[a] = '/';
+                ShopPanel.SetIfChanged(countText, chars[..(a + 1 + b)]);
             }
         }
 
