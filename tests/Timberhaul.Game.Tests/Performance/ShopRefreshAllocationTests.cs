@@ -34,7 +34,7 @@ public sealed class ShopRefreshAllocationTests
         Assert.Equal(cooling, shop.chestItemList[0].timerText!.GameObject.ActiveSelf);
 
         // The clock stands still while measuring: a countdown second ticking over mid-loop would show a
-        // text the warm-up never made, which on a loaded machine made this fail now and then.
+        // text the warm-up never made.
         GameServices.Clock = new FakeDeviceClock(GameServices.Clock.UtcNow, GameServices.Clock.TimeZone);
 
         // Warmed up once, then measured.
