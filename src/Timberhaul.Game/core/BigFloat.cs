@@ -9,7 +9,7 @@ namespace Timberhaul.Game.Core;
 /// seven significant digits, and an addend at least three exponent steps smaller is dropped.
 /// Arithmetic and comparisons never allocate; only the string forms do.
 /// </summary>
-public readonly struct BigFloat : IEquatable<BigFloat>
+public readonly struct BigFloat : IEquatable<BigFloat>, ISpanFormattable
 {
     /// <summary>The base of the exponent: one step of <see cref="nID"/>.</summary>
     public const float DELTA = 1000f;
@@ -329,6 +329,13 @@ public readonly struct BigFloat : IEquatable<BigFloat>
         return new string(buffer[..written]);
     }
 
+    /// <summary>The storage form, as <see cref="ToString()"/>; the format and provider are not used.</summary>
+    public string ToString(string? format, IFormatProvider? formatProvider) => ToString();
+
+    /// <summary>Writes the storage form in place (a log line with a big number then makes no string).</summary>
+    public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+        TryFormatStorage(destination, out charsWritten);
+
     /// <summary>
     /// The display forms: 4 for the HUD and prices ("12.35 K"), 3 for product values, 1 for logs
     /// ("12.3 K"), anything else the debug form "(12.345, 1, K)".
@@ -401,7 +408,23 @@ public readonly struct BigFloat : IEquatable<BigFloat>
     public override int GetHashCode() => HashCode.Combine(value, nID);
 
     /// <summary>The player's number format: display forms from a thousand up read "1.23e6" instead of "1.23 M".</summary>
-    public static bool ScientificDisplay { get; set; }
+    public static bool ScientificDisplay
+    {
+        get => _scientificDisplay;
+        set
+        {
+            if (_scientificDisplay != value)
+            {
+                _scientificDisplay = value;
+                DisplayFormatVersion++;
+            }
+        }
+    }
+
+    /// <summary>Counts the changes of the number format, so texts that keep their last number know to print it again.</summary>
+    public static int DisplayFormatVersion { get; private set; }
+
+    private static bool _scientificDisplay;
 
     private bool WriteDisplay(ref SpanWriter writer, int decimals)
     {
