@@ -95,14 +95,15 @@ public sealed class ShopItemWidget : Component
         if (countText != null)
         {
             countText.GameObject.SetActive(!first);
-            // Formatted number by number: an interpolated write boxes its numbers until the runtime has optimised it.
+            // Formatted number by number: an interpolated write boxes both numbers until the method is
+            // optimised, so a shop opened early in a run made garbage every second.
             Span<char> chars = stackalloc char[24];
-            if (taken.TryFormat(chars, out int a, default, CultureInfo.InvariantCulture)
-                && a < chars.Length
-                && shop.freeChestNum.TryFormat(chars[(a + 1)..], out int b, default, CultureInfo.InvariantCulture))
+            if (taken.TryFormat(chars, out int n, default, CultureInfo.InvariantCulture)
+                && n < chars.Length
+                && shop.freeChestNum.TryFormat(chars[(n + 1)..], out int m, default, CultureInfo.InvariantCulture))
             {
-                chars[a] = '/';
-                ShopPanel.SetIfChanged(countText, chars[..(a + 1 + b)]);
+                chars[n] = '/';
+                ShopPanel.SetIfChanged(countText, chars[..(n + 1 + m)]);
             }
         }
 
