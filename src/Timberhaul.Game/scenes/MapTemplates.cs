@@ -78,6 +78,7 @@ public static class MapTemplates
             TreeFieldLayouts.Configure(map, map.treeManager, island.level);
             AddStations(root, map, island, shape);
             AddGemBoxes(root, map, island, shape);
+            TerrainTemplates.AddTo(root.Transform, shape, island.shoreWidth);
             return root;
         });
     }
