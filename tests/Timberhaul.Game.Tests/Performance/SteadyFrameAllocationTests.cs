@@ -28,6 +28,8 @@ namespace Timberhaul.Game.Tests.Performance;
 /// booster begun or ended): the pickup and its offer popup are built and dropped there, and the event's design
 /// line is logged. The frames around them are measured: boosters running, and an offer popup open while the
 /// truck stands at its pickup; the stretch must hold both.</item>
+/// <item>With the companions: their creation and the truck team's hand-over happen on the ship or in the first
+/// seconds off it, inside the frames left out above; the bomb worker's bombs are kept and thrown again.</item>
 /// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
 /// formatted line per saw hit (services).</item>
 /// </list>
@@ -39,14 +41,34 @@ public sealed class SteadyFrameAllocationTests
     private const float AfterShipSeconds = 3f;
     private const int MeasuredFrames = 6000;
 
-    [Fact]
-    public void Driving_cutting_and_collecting_allocate_nothing_but_the_texts_the_store_keeps()
+    // The captain's card at its top level: the largest truck team.
+    private const int CompanionTeamSize = 6;
+
+    private static void OwnAtTopLevel(Timberhaul.Game.Economy.ItemType card)
+    {
+        for (int level = -1; level < 9; level++)
+        {
+            PlayerPrefsManager.UpgradeSkinLevel((int)card);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Driving_cutting_and_collecting_allocate_nothing_but_the_texts_the_store_keeps(bool companions)
     {
         // The first island without its transport stations: their pads reserve ground the tree field would grow on,
         // and this stretch is the field's steady play as the guard has always measured it. A station's unloading
-        // is an event of its own, like a sale at the ship.
+        // is an event of its own, like a sale at the ship. With the companions, the bomb worker and the captain are
+        // owned at their cards' top levels, so the largest truck team follows the truck off the ship.
         using var game = new GameHarness(seed: 1).AfterBuild(scene =>
         {
+            if (companions)
+            {
+                OwnAtTopLevel(Timberhaul.Game.Economy.ItemType.WorkerCardA);
+                OwnAtTopLevel(Timberhaul.Game.Economy.ItemType.WorkerCardC);
+            }
+
             var levels = GameHarness.FindIn<LevelManager>(scene)!;
             var first = Timberhaul.Game.World.IslandDescriptions.LoadAll()[0];
             first.Island.stations.Clear();
@@ -77,6 +99,11 @@ public sealed class SteadyFrameAllocationTests
         var activity = new AutoplayActivity[MeasuredFrames];
         var left = new bool[MeasuredFrames];
         int felled = level.killTreeCount;
+        var bomber = companions ? Timberhaul.Game.Workers.WorkerManager.Instance.GetWorker(0)!.GetComponent<Timberhaul.Game.Workers.Companions.BombWorker>()! : null;
+        var team = Timberhaul.Game.Workers.WorkerManager.Instance.truckLeader!;
+        int throws = bomber?.Throws ?? 0;
+        int teamHits = team.Hits;
+        int teamFrames = 0;
         int sales = bot.Sales;
         int offShip = 0;
         int storedTexts = 0;
@@ -102,6 +129,7 @@ public sealed class SteadyFrameAllocationTests
             boosted += left[i] || truck.RunningBuffCount == 0 ? 0 : 1;
             offered += left[i] || UIManager.Instance.popupCount == 0 ? 0 : 1;
             storedTexts += texts.NewTexts;
+            teamFrames += team.Trucks.Count == CompanionTeamSize && !left[i] ? 1 : 0;
             activity[i] = bot.Activity;
             var position = truck.Transform.Position;
             driven += Vector3.Distance(position, last);
@@ -113,8 +141,20 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(level.killTreeCount - felled >= 2, $"only {level.killTreeCount - felled} trees were felled");
         Assert.True(storedTexts >= 8, $"only {storedTexts} stored texts (trunk landings)");
         Assert.True(bot.Sales > sales, "the stretch had no sale to leave out");
-        Assert.True(boosted >= 600, $"only {boosted} measured frames had a booster running");
-        Assert.True(offered >= 10, $"only {offered} measured frames had an offer popup open");
+
+        // The plain run is timed to hold booster play; the companions fell faster and meet the boosters elsewhere.
+        if (!companions)
+        {
+            Assert.True(boosted >= 600, $"only {boosted} measured frames had a booster running");
+            Assert.True(offered >= 10, $"only {offered} measured frames had an offer popup open");
+        }
+
+        if (companions)
+        {
+            Assert.True(bomber!.Throws - throws >= 2, $"the bomb worker threw only {bomber.Throws - throws} bombs ({bomber.state}, {System.Numerics.Vector3.Distance(bomber.Transform.Position, truck.Transform.Position):0.0} from the truck)");
+            Assert.True(teamFrames >= MeasuredFrames / 4, $"the team of {CompanionTeamSize} drove along in only {teamFrames} measured frames");
+            Assert.True(team.Hits > teamHits, "the truck team cut nothing");
+        }
 
         int measured = 0;
         long total = 0;
