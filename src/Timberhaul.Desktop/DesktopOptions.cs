@@ -86,6 +86,9 @@ public sealed record DesktopOptions
     /// <summary>With <see cref="BenchFrames"/>: the HUD is switched off while measuring.</summary>
     public bool BenchNoHud { get; init; }
 
+    /// <summary>With <see cref="BenchFrames"/>: then open the world map and time as many frames while dragging it (--bench-map).</summary>
+    public bool BenchMap { get; init; }
+
     /// <summary>Opens the save, parses every record, prints the flush sequence and digest, and exits.</summary>
     public bool CheckSave { get; init; }
 
