@@ -316,6 +316,13 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    // The larger of the two DPI factors the window reports, within 0.5 to 4 (a broken report counts as 1).
+    private static float DisplayScaleOf(System.Numerics.Vector2 dpi)
+    {
+        float scale = MathF.Max(dpi.X, dpi.Y);
+        return float.IsFinite(scale) && scale > 0f ? Math.Clamp(scale, 0.5f, 4f) : 1f;
+    }
+
     private static bool IsFullscreen() => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
 
     // The game sets the frame-rate cap, vsync and window mode in its render settings; they are applied here
@@ -323,6 +330,13 @@ public sealed class RaylibHost : IDisposable
     private void ApplyDisplay()
     {
         var look = _engine.RenderSettings;
+        float dpi = DisplayScaleOf(RL.GetWindowScaleDPI());
+        if (dpi != look.DisplayScale)
+        {
+            look.DisplayScale = dpi;
+            Log.Info($"[RaylibHost] Display scale {dpi:0.##} (the window's DPI scale), on top of the interface size");
+        }
+
         int cap = look.FrameRateCap == RenderSettings.DisplayFrameRate ? Math.Max(30, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor())) : Math.Max(0, look.FrameRateCap);
         int fps = _pausedByWindow && look.UnfocusedFrameRate > 0 ? look.UnfocusedFrameRate : cap;
         if (fps != _appliedFps)
