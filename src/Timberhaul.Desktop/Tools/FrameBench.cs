@@ -18,7 +18,8 @@ namespace Timberhaul.Desktop.Tools;
 /// N frames are timed from one frame's start to the next (update, drawing and the swap), and the window run
 /// ends. With <c>--bench-baseline</c> the same visible meshes are then drawn with raw raylib calls for N
 /// frames in the same window, and the ratio of the two is the share of frame time the game and its
-/// renderer add over what the GPU path itself costs.
+/// renderer add over what the GPU path itself costs. The frames of the level's opening camera fly-in are
+/// timed as well (before the measured ones), with how many took longer than <see cref="SlowFrameMs"/>.
 /// </summary>
 public sealed class FrameBench : IFrameSystem
 {
@@ -31,11 +32,15 @@ public sealed class FrameBench : IFrameSystem
     /// <summary>Game seconds after the start of play by which measuring starts even if the bot never reached a tree.</summary>
     private const double LatestStartSeconds = 20;
 
+    /// <summary>A frame longer than this misses 30 frames a second.</summary>
+    public const double SlowFrameMs = 33;
+
     private readonly Engine _engine;
     private readonly int _frames;
     private readonly bool _baseline;
     private readonly bool _hideHud;
     private readonly List<double> _gameTimes;
+    private readonly List<double> _flyInTimes = new();
     private readonly List<double>[] _phaseTimes = { new(), new(), new(), new() };
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RaylibHost? _window;
@@ -55,6 +60,7 @@ public sealed class FrameBench : IFrameSystem
     private int _baselineMeshes;
     private BaselineScene? _baselineScene;
     private int _drawnAtCapture = -1;
+    private bool _flyingIn;
 
     /// <param name="hideHud">Switches every screen canvas off while measuring, so two runs give the HUD's cost.</param>
     public FrameBench(Engine engine, int frames, bool baseline, bool hideHud = false)
@@ -120,6 +126,13 @@ public sealed class FrameBench : IFrameSystem
             }
         }
 
+        // The frame just ended was one of the fly-in's when the camera was flying in as it began.
+        if (_flyingIn && _previousTick >= 0)
+        {
+            _flyInTimes.Add((now - _previousTick) * 1000.0 / Stopwatch.Frequency);
+        }
+
+        _flyingIn = !engine.Scenes.IsLoading && LevelManager.TryGetInstance(out var level) && level.camera is { state: CameraState.Start };
         _previousTick = now;
         if (!_measuring)
         {
@@ -177,6 +190,16 @@ public sealed class FrameBench : IFrameSystem
             new("bench island", string.Create(inv, $"{_level + 1} ({_trees} trees)")),
             new("bench frames", string.Create(inv, $"{_gameTimes.Count} of {_frames}")),
         };
+        if (_flyInTimes.Count > 0)
+        {
+            var fly = FrameTimeStats.Of(_flyInTimes);
+            int slow = _flyInTimes.Count(t => t > SlowFrameMs);
+            // The first one also runs the level's start (the map, its walkable ground, the tree field).
+            double later = _flyInTimes.Count > 1 ? _flyInTimes.Skip(1).Max() : 0;
+            int at = _flyInTimes.Count > 1 ? _flyInTimes.IndexOf(later, 1) + 1 : 0;
+            lines.Add(new("fly-in frames", string.Create(inv, $"{_flyInTimes.Count} over {_flyInTimes.Sum() / 1000.0:0.00} s, median {fly.Median:0.00} ms, first {_flyInTimes[0]:0.00} ms, longest after it {later:0.00} ms (frame {at}), {slow} over {SlowFrameMs:0} ms")));
+        }
+
         if (_gameTimes.Count == 0)
         {
             return lines;
