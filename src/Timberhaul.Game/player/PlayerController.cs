@@ -8,6 +8,7 @@ using Timberhaul.Runtime;
 using Timberhaul.Runtime.Input;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Physics;
+using Timberhaul.Runtime.Rendering;
 
 namespace Timberhaul.Game.Player;
 
@@ -44,7 +45,11 @@ public sealed partial class PlayerController : Component
     /// <summary>Truck model parent (bodies are made under it).</summary>
     public Transform? carModel;
 
+    /// <summary>The driver in the cab; it wears the look of the equipped driver skin from <see cref="manMeshList"/>.</summary>
     public Transform? manModel;
+
+    /// <summary>The driver of each driver skin, by its sequence number.</summary>
+    public List<Mesh> manMeshList = new();
 
     public Transform? chimneyModel;
 
@@ -241,6 +246,7 @@ public sealed partial class PlayerController : Component
         InitTrunkPack(_levelManager?.PlayerPackedTrunkAmount ?? 0);
         UpdateSawMachine();
         UpdateTruckBody();
+        UpdateManModel();
         UpdateAttackRange();
         LinkInitBuffs();
         if (IsPackFull)
@@ -254,9 +260,15 @@ public sealed partial class PlayerController : Component
         LinkCheckPermanentBuffs();
     }
 
+    protected override void OnEnable() => EnsureBuffSlotRoutines();
+
+    // Routines stop with the component; the booster slots start theirs again when it is switched back on.
+    protected override void OnDisable() => _buffSlotRoutinesRunning = false;
+
     protected override void Update()
     {
         ReadDeveloperKeys();
+        StepBomb();
         if (_levelManager == null || !_levelManager.isGameStart)
         {
             return;

@@ -213,6 +213,7 @@ public static class BaseShipModel
         ship.mapBuilding = CreateBuilding(root.Transform, BuildingType.Map, "World Map", "Sail on to the next island.", 1, buildingMaterial, markerMaterial);
         ship.skinBuilding = CreateBuilding(root.Transform, BuildingType.Skin, "Skin Shop", "New looks for your truck, driver and transport.", 3, buildingMaterial, markerMaterial);
         ship.workerBuilding = CreateBuilding(root.Transform, BuildingType.Worker, "Worker Camp", "Hire helpers who fell trees beside you.", 4, buildingMaterial, markerMaterial);
+        SkinShowroomModel.Create(ship.skinBuilding);
 
         // Trunks sold at the shop fly into the hopper at its side.
         ship.sellShop.receiveWoodPos = Child(ship.sellShop.Transform, "ReceiveWoodPos", new Vector3(-2.75f, 2.1f, BuildingZ - 0.6f));

@@ -12,22 +12,25 @@ using Timberhaul.Runtime.Audio;
 namespace Timberhaul.Game.Tests.Performance;
 
 /// <summary>
-/// Steady play makes no garbage. The autoplay bot plays the headless game (leaves the ship, fells, collects and
-/// sells) until every pool, list and cache of play has been used, then keeps driving, cutting, felling and
-/// collecting while each frame's allocations are read from <see cref="GC.GetAllocatedBytesForCurrentThread"/>.
+/// Steady play makes no garbage. The autoplay bot plays the headless game (leaves the ship, fells, collects,
+/// unloads at the transport stations, sells and takes boosters) on whole islands, on several seeds so several
+/// routes, until every pool, list and cache of play has been used, then keeps playing while each frame's
+/// allocations are read from <see cref="GC.GetAllocatedBytesForCurrentThread"/>. The frames of pickup events
+/// are measured like any other: a booster placed, its offer popup opened and closed, the booster taken, the
+/// bomb going off, a star of the level progress paid.
 /// What is left out, and why:
 /// <list type="bullet">
 /// <item>Frames with a periodic save or store flush (game record every 3 s, tree record every 10 s, the time
 /// stamp flush every 3 s): they write new texts by design and a few hundred bytes of serializer and log state.</item>
 /// <item>The new texts handed to the store (the wood balance after each landing, as big-number text): the store
 /// keeps strings, so these are the stored values, not garbage. <see cref="StoredTextMeter"/> counts them exactly.</item>
-/// <item>Frames on the ship and the first <see cref="AfterShipSeconds"/> after leaving it, and the frame in which the
-/// load becomes full: the sale logs its development lines, and the sell shop's trigger, the boarding line and
-/// the HUD's coin flights and full-load notice allocate in code owned elsewhere (buildings, HUD).</item>
-/// <item>The frame of a pickup event itself (a booster item placed, its offer opened or closed, the item gone, a
-/// booster begun or ended): the pickup and its offer popup are built and dropped there, and the event's design
-/// line is logged. The frames around them are measured: boosters running, and an offer popup open while the
-/// truck stands at its pickup; the stretch must hold both.</item>
+/// <item>Sales: frames on the ship, a sale at a transport station, the first <see cref="AfterSaleSeconds"/> after
+/// either, and the frame in which the load becomes full: the sale logs its development lines with the amounts,
+/// and the sell shop's trigger, the boarding line and the HUD's coin flights and full-load notice allocate in
+/// code owned elsewhere (buildings, HUD).</item>
+/// <item>With the companions (the bomb worker and the largest truck team, owned at their cards' top levels): their
+/// creation and the team's hand-over happen on the ship or in the first seconds off it, inside the frames left out
+/// above; the bomb worker keeps its bombs and throws them again, the leader keeps the team's hit effects.</item>
 /// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
 /// formatted line per saw hit (services).</item>
 /// </list>
@@ -36,23 +39,31 @@ public sealed class SteadyFrameAllocationTests
 {
     // The bot meets its first booster pickups after about five minutes, so the stretch after this holds booster play.
     private const float WarmupSeconds = 300f;
-    private const float AfterShipSeconds = 3f;
+    private const float AfterSaleSeconds = 3f;
     private const int MeasuredFrames = 6000;
 
-    [Fact]
-    public void Driving_cutting_and_collecting_allocate_nothing_but_the_texts_the_store_keeps()
+    // The captain's card at its top level: the largest truck team.
+    private const int CompanionTeamSize = 6;
+
+    // Seed 3's bot meets no booster in its stretch; its route is the one where drops crowd back into their pool.
+    // With the companions felling beside it the bot meets its boosters elsewhere, so that run is not held to them.
+    [Theory]
+    [InlineData(1, true, false)]
+    [InlineData(2, true, false)]
+    [InlineData(3, false, false)]
+    [InlineData(4, true, false)]
+    [InlineData(2, false, true)]
+    public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters, bool companions)
     {
-        // The first island without its transport stations: their pads reserve ground the tree field would grow on,
-        // and this stretch is the field's steady play as the guard has always measured it. A station's unloading
-        // is an event of its own, like a sale at the ship.
-        using var game = new GameHarness(seed: 1).AfterBuild(scene =>
+        using var game = new GameHarness(seed: seed).AfterBuild(_ =>
         {
-            var levels = GameHarness.FindIn<LevelManager>(scene)!;
-            var first = Timberhaul.Game.World.IslandDescriptions.LoadAll()[0];
-            first.Island.stations.Clear();
-            levels.mapPrefabList[0] = Timberhaul.Game.Scenes.MapTemplates.Create(first.Island, first.Text + " ", levels.treeList);
+            if (companions)
+            {
+                OwnAtTopLevel(ItemType.WorkerCardA);
+                OwnAtTopLevel(ItemType.WorkerCardC);
+            }
         });
-        var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = 1, TravelOn = false });
+        var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = seed, TravelOn = false });
         game.Engine.InputSource = bot;
 
         // Every sound is mixed and recorded as --audio-out does, so the mixer and the file writer are measured too.
@@ -72,13 +83,19 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(bot.Sales > 0, $"the warm-up never sold a load ({bot.Activity})");
 
         var truck = level.player!;
-        int afterShipFrames = (int)MathF.Ceiling(AfterShipSeconds / GameHarness.FrameTime);
+        int afterSaleFrames = (int)MathF.Ceiling(AfterSaleSeconds / GameHarness.FrameTime);
         var garbage = new long[MeasuredFrames];
         var activity = new AutoplayActivity[MeasuredFrames];
         var left = new bool[MeasuredFrames];
         int felled = level.killTreeCount;
+        var bomber = companions ? Timberhaul.Game.Workers.WorkerManager.Instance.GetWorker(0)!.GetComponent<Timberhaul.Game.Workers.Companions.BombWorker>()! : null;
+        var team = Timberhaul.Game.Workers.WorkerManager.Instance.truckLeader!;
+        int throws = bomber?.Throws ?? 0;
+        int teamHits = team.Hits;
+        int teamFrames = 0;
         int sales = bot.Sales;
-        int offShip = 0;
+        int offSale = 0;
+        int events = 0;
         int storedTexts = 0;
         int boosted = 0;
         int offered = 0;
@@ -89,19 +106,20 @@ public sealed class SteadyFrameAllocationTests
             long flushes = texts.FlushCount;
             long records = LevelManager.SavedRecordCount;
             int pickups = ItemManager.Instance.PickupEventCount;
-            bool onShip = truck.isPlayerOnShip;
+            bool selling = truck.isPlayerOnShip || truck.isSelling;
             bool full = truck.IsPackFull;
             texts.Reset();
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Engine.Tick(GameHarness.FrameTime);
             garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - texts.NewTextBytes;
-            offShip = onShip || truck.isPlayerOnShip ? 0 : offShip + 1;
+            offSale = selling || truck.isPlayerOnShip || truck.isSelling ? 0 : offSale + 1;
             left[i] = texts.FlushCount != flushes || LevelManager.SavedRecordCount != records
-                || offShip <= afterShipFrames || (truck.IsPackFull && !full)
-                || ItemManager.Instance.PickupEventCount != pickups;
+                || offSale <= afterSaleFrames || (truck.IsPackFull && !full);
+            events += left[i] || ItemManager.Instance.PickupEventCount == pickups ? 0 : 1;
             boosted += left[i] || truck.RunningBuffCount == 0 ? 0 : 1;
             offered += left[i] || UIManager.Instance.popupCount == 0 ? 0 : 1;
             storedTexts += texts.NewTexts;
+            teamFrames += team.Trucks.Count == CompanionTeamSize && !left[i] ? 1 : 0;
             activity[i] = bot.Activity;
             var position = truck.Transform.Position;
             driven += Vector3.Distance(position, last);
@@ -113,8 +131,19 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(level.killTreeCount - felled >= 2, $"only {level.killTreeCount - felled} trees were felled");
         Assert.True(storedTexts >= 8, $"only {storedTexts} stored texts (trunk landings)");
         Assert.True(bot.Sales > sales, "the stretch had no sale to leave out");
-        Assert.True(boosted >= 600, $"only {boosted} measured frames had a booster running");
-        Assert.True(offered >= 10, $"only {offered} measured frames had an offer popup open");
+        if (meetsBoosters)
+        {
+            Assert.True(boosted >= 600, $"only {boosted} measured frames had a booster running");
+            Assert.True(offered >= 10, $"only {offered} measured frames had an offer popup open");
+            Assert.True(events >= 4, $"only {events} measured frames had a pickup event");
+        }
+
+        if (companions)
+        {
+            Assert.True(bomber!.Throws - throws >= 1, $"the bomb worker threw only {bomber.Throws - throws} bombs ({bomber.state}, {Vector3.Distance(bomber.Transform.Position, truck.Transform.Position):0.0} from the truck)");
+            Assert.True(teamFrames >= MeasuredFrames / 4, $"the team of {CompanionTeamSize} drove along in only {teamFrames} measured frames");
+            Assert.True(team.Hits > teamHits, $"the truck team cut nothing ({team.Hits} hits in all, {teamHits} before, {level.killTreeCount - felled} felled, {bot.Activity})");
+        }
 
         int measured = 0;
         long total = 0;
@@ -138,5 +167,13 @@ public sealed class SteadyFrameAllocationTests
         File.Delete(recording);
         Assert.True(measured >= MeasuredFrames / 3, $"only {measured} of {MeasuredFrames} frames were steady play");
         Assert.True(total == 0, $"{total} bytes of garbage in {measured} steady frames: {offenders}");
+    }
+
+    private static void OwnAtTopLevel(ItemType card)
+    {
+        for (int level = -1; level < 9; level++)
+        {
+            PlayerPrefsManager.UpgradeSkinLevel((int)card);
+        }
     }
 }

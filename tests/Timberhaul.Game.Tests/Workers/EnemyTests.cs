@@ -62,7 +62,8 @@ public sealed class EnemyTests : IDisposable
         _world.Step(4f);
 
         Assert.Equal(gems + GemBoxTemplate.GemsInBox, PlayerPrefsManager.GemValue);
-        Assert.True(gem.GameObject.IsDestroyed);
+        Assert.True(gem.IsDead);
+        Assert.False(gem.GameObject.ActiveSelf);
     }
 
     [Fact]

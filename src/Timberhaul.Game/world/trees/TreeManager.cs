@@ -117,6 +117,9 @@ public sealed class TreeManager : Component
     private readonly Dictionary<Prefab, int> _neededTrees = new();
     private readonly Dictionary<Prefab, Stack<GameObject>> _spareDropObjects = new();
 
+    /// <summary>Stumps and chips of each kind made when the field is laid out.</summary>
+    private const int SpareDropObjectsAtStart = 32;
+
     /// <summary>The player's position (the truck), when known.</summary>
     public Vector3? PlayerPosition => player != null && GameObject.IsAlive(player.GameObject) ? player.Position : null;
 
@@ -163,14 +166,25 @@ public sealed class TreeManager : Component
         }
     }
 
-    /// <summary>Adds a collector to the pickup check; collectors are served in the order they were added.</summary>
+    /// <summary>
+    /// Adds a collector to the pickup check. Collectors are served by <see cref="IDropCollector.PickupPriority"/>,
+    /// higher first, and in the order they were added among equals.
+    /// </summary>
     public void AddCollector(IDropCollector collector)
     {
         ArgumentNullException.ThrowIfNull(collector);
-        if (!_collectors.Contains(collector))
+        if (_collectors.Contains(collector))
         {
-            _collectors.Add(collector);
+            return;
         }
+
+        int at = _collectors.Count;
+        while (at > 0 && _collectors[at - 1].PickupPriority < collector.PickupPriority)
+        {
+            at--;
+        }
+
+        _collectors.Insert(at, collector);
     }
 
     public void RemoveCollector(IDropCollector collector) => _collectors.Remove(collector);
@@ -493,6 +507,21 @@ public sealed class TreeManager : Component
         }
 
         return best;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every felled tree that is shown, in cache order.</summary>
+    public void GetDeathTrees(List<TreeController> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        for (int i = 0; i < treeCacheList.Count; i++)
+        {
+            var tree = treeCacheList[i];
+            if (Component.IsAlive(tree) && tree.isDead && tree.GameObject.ActiveInHierarchy)
+            {
+                into.Add(tree);
+            }
+        }
     }
 
     /// <summary>The positions of every felled spawned tree.</summary>
@@ -891,7 +920,16 @@ public sealed class TreeManager : Component
             // Room for one of each per slot: however the fellings and removals interleave, keeping never grows it.
             if (template != null && !_spareDropObjects.ContainsKey(template))
             {
-                _spareDropObjects[template] = new Stack<GameObject>(treeDataList.Count);
+                var spares = new Stack<GameObject>(treeDataList.Count);
+                _spareDropObjects[template] = spares;
+
+                // A few made up front, so a burst of fellings (a bomb) finds them ready.
+                for (int i = 0; i < SpareDropObjectsAtStart; i++)
+                {
+                    var go = Engine.Instantiate(template, Transform);
+                    go.SetActive(false);
+                    spares.Push(go);
+                }
             }
         }
     }
