@@ -35,7 +35,7 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
         title = "HOT-AIR TRANSPORT",
         desc1 = "Unload your trunks here:<BR>the balloon flies them to the sell shop.",
         btnText1 = "UNLOCK",
-        icon = Runtime.UI.IconNames.Wood,
+        icon = UI.IconNames.Wood,
     };
 
     /// <summary>The renderers that wear the transport skin (the envelope).</summary>
