@@ -56,6 +56,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Where the frame time went: game update, scene, HUD, and presenting (which includes the frame-rate wait).</summary>
     public FrameTimings Timings { get; } = new();
 
+    /// <summary>Milliseconds from the process start to the first frame shown (null before it).</summary>
+    public double? FirstFrameMs { get; private set; }
+
     /// <summary>The scene renderer (after <see cref="Open"/>), for its figures.</summary>
     public SceneRenderer? Scene => _scene;
 
@@ -191,6 +194,12 @@ public sealed class RaylibHost : IDisposable
 
             RL.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
+            if (frames == 1 && FirstFrameMs == null)
+            {
+                FirstFrameMs = StartupClock.SinceProcessStartMs();
+                Log.Info($"[RaylibHost] First frame shown {FirstFrameMs:0} ms after the process started");
+            }
+
             Timings.Add(t1 - t0, tScene - t1, t2 - tScene, t3 - t2);
             if (frames == _strayCleanupFrame)
             {
