@@ -651,11 +651,11 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
     }
 
-    public void DamageTreesAround(Vector3 center, float radius, BigFloat damage)
+    public void DamageTreesAround(Vector3 center, float radius, BigFloat damage, int source = -1)
     {
         if (mapManager != null)
         {
-            treeManager?.DamageTreesAround(center, radius, damage);
+            treeManager?.DamageTreesAround(center, radius, damage, source);
         }
     }
 
