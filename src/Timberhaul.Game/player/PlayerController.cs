@@ -333,7 +333,8 @@ public sealed partial class PlayerController : Component
 
         // The settings panel keeps the keys and the stick to itself: opened from the HUD it leaves the game
         // clock running, so the truck would drive on behind it. Building panels still close by driving away.
-        if (isAtBuilding || (UI.UIManager.TryGetInstance(out var ui) && ui.IsOpenedPanel(UI.PanelType.Settings)))
+        // The wheel game holds the truck at its box until it is played.
+        if (isAtBuilding || (UI.UIManager.TryGetInstance(out var ui) && (ui.IsOpenedPanel(UI.PanelType.Settings) || ui.IsNeedlePopupOpen)))
         {
             h = 0f;
             v = 0f;

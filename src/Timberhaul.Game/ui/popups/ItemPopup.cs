@@ -57,6 +57,7 @@ public sealed class ItemPopup : Component
 
     private RewardType rewardType = RewardType.None;
     private int itemId = -1;
+    private int itemInstaneId = -1;
     private bool isClosing;
     private bool isFree;
     private bool isButtonBusy;
@@ -72,6 +73,9 @@ public sealed class ItemPopup : Component
     public RewardType OfferRewardType => rewardType;
 
     public BuffItemData? BuffData => buffData;
+
+    /// <summary>The offer of a game box: its free button opens the wheel.</summary>
+    public bool IsGameOffer => rewardType is RewardType.DoubleGemGame or RewardType.DoubleCashGame;
 
     /// <summary>Builds the popup's template.</summary>
     public static ItemPopup Create(Transform parent)
@@ -171,6 +175,23 @@ public sealed class ItemPopup : Component
         ShowButtons();
     }
 
+    /// <summary>A game box's offer (<see cref="RewardType.DoubleGemGame"/> or <see cref="RewardType.DoubleCashGame"/>): its free button opens the wheel.</summary>
+    public void Init(ItemData item, RewardType gameType, int boxId)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        itemData = item;
+        SetTexts(item.descData, null);
+        rewardType = gameType;
+        itemId = gameType == RewardType.DoubleGemGame ? (int)ItemType.GemPack : (int)ItemType.MergeCoinPack;
+        itemInstaneId = boxId;
+        isFree = true;
+        ShowButtons();
+        foreach (var banner in adBannerList)
+        {
+            banner.SetActive(false);
+        }
+    }
+
     /// <summary>The ad (or coupon) button.</summary>
     public void OnButtonDouble()
     {
@@ -203,6 +224,18 @@ public sealed class ItemPopup : Component
         }
 
         PopupKit.PlayClick(AudioType.ClickBtn);
+        if (IsGameOffer && itemData != null)
+        {
+            // The plain offer of a game box is its wheel; the box marks itself played once the wheel pays.
+            if (UIManager.TryGetInstance(out var ui))
+            {
+                ui.OpenItemPopupNeedle(itemData, rewardType, itemInstaneId);
+            }
+
+            Close(true);
+            return;
+        }
+
         RewardPlayer();
         Close(true);
     }
