@@ -28,6 +28,8 @@ namespace Timberhaul.Game.Tests.Performance;
 /// booster begun or ended): the pickup and its offer popup are built and dropped there, and the event's design
 /// line is logged. The frames around them are measured: boosters running, and an offer popup open while the
 /// truck stands at its pickup; the stretch must hold both.</item>
+/// <item>A reward burst on its way to a counter (the gems a broken gem box gave) and the half second after it
+/// lands: its pieces are built, woken and dropped by the HUD, like the coin flights of a sale.</item>
 /// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
 /// formatted line per saw hit (services).</item>
 /// </list>
@@ -38,6 +40,9 @@ public sealed class SteadyFrameAllocationTests
     private const float WarmupSeconds = 300f;
     private const float AfterShipSeconds = 3f;
     private const int MeasuredFrames = 6000;
+    private const float AfterBurstSeconds = 0.5f;
+
+    private static bool RewardBurstFlies(GameHarness game) => game.Engine.FindObjectsOfType<FlySplitItemWidget>().Any();
 
     [Fact]
     public void Driving_cutting_and_collecting_allocate_nothing_but_the_texts_the_store_keeps()
@@ -73,6 +78,8 @@ public sealed class SteadyFrameAllocationTests
 
         var truck = level.player!;
         int afterShipFrames = (int)MathF.Ceiling(AfterShipSeconds / GameHarness.FrameTime);
+        int afterBurstFrames = (int)MathF.Ceiling(AfterBurstSeconds / GameHarness.FrameTime);
+        int sinceBurst = int.MaxValue;
         var garbage = new long[MeasuredFrames];
         var activity = new AutoplayActivity[MeasuredFrames];
         var left = new bool[MeasuredFrames];
@@ -92,13 +99,15 @@ public sealed class SteadyFrameAllocationTests
             bool onShip = truck.isPlayerOnShip;
             bool full = truck.IsPackFull;
             texts.Reset();
+            bool burstBefore = RewardBurstFlies(game);
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Engine.Tick(GameHarness.FrameTime);
             garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - texts.NewTextBytes;
+            sinceBurst = burstBefore || RewardBurstFlies(game) ? 0 : sinceBurst == int.MaxValue ? sinceBurst : sinceBurst + 1;
             offShip = onShip || truck.isPlayerOnShip ? 0 : offShip + 1;
             left[i] = texts.FlushCount != flushes || LevelManager.SavedRecordCount != records
                 || offShip <= afterShipFrames || (truck.IsPackFull && !full)
-                || ItemManager.Instance.PickupEventCount != pickups;
+                || ItemManager.Instance.PickupEventCount != pickups || sinceBurst <= afterBurstFrames;
             boosted += left[i] || truck.RunningBuffCount == 0 ? 0 : 1;
             offered += left[i] || UIManager.Instance.popupCount == 0 ? 0 : 1;
             storedTexts += texts.NewTexts;

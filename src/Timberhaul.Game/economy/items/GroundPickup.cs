@@ -68,6 +68,7 @@ public abstract class GroundPickup : Component
     {
         if (ItemManager.TryGetInstance(out var items))
         {
+            items.NotePickupEvent();
             items.AddPickup(this);
         }
     }

@@ -51,6 +51,9 @@ public sealed class EnemyController : Component
     private static readonly BigFloat Nothing = new(0f, 0);
 
     private readonly List<Action> _schedule = new();
+    private Action? _fireDeath;
+    private BigFloat _lastDamage = new(-1f, 0);
+    private string _lastDamageText = string.Empty;
     private bool _healthFixed;
     private float _damageTimer = float.MaxValue;
     private Collider? _collider;
@@ -97,7 +100,7 @@ public sealed class EnemyController : Component
         if (DebugManager.TryGetInstance(out var debug) && debug.oneChopMan)
         {
             HandleDeath();
-            _schedule.Add(FireDeath);
+            _schedule.Add(_fireDeath ??= FireDeath);
             return;
         }
 
@@ -118,7 +121,7 @@ public sealed class EnemyController : Component
 
         if (UIManager.TryGetInstance(out var ui))
         {
-            ui.ShowDamageText("-" + message.amount.ToString(4), Transform.Position + new Vector3(0f, damageTextHeight, 0f), message.isCritical);
+            ui.ShowDamageText(DamageText(message.amount), Transform.Position + new Vector3(0f, damageTextHeight, 0f), message.isCritical);
         }
 
         SpawnEffect(hitEffect);
@@ -130,7 +133,7 @@ public sealed class EnemyController : Component
         }
 
         HandleDeath();
-        _schedule.Add(FireDeath);
+        _schedule.Add(_fireDeath ??= FireDeath);
     }
 
     public void HandleDeath()
@@ -235,6 +238,18 @@ public sealed class EnemyController : Component
     }
 
     private void FireDeath() => OnDeath?.Invoke();
+
+    // The saw hits with the same amount pulse after pulse: its text is made once.
+    private string DamageText(BigFloat amount)
+    {
+        if (amount != _lastDamage)
+        {
+            _lastDamage = amount;
+            _lastDamageText = "-" + amount.ToString(4);
+        }
+
+        return _lastDamageText;
+    }
 
     private void FaceCamera()
     {

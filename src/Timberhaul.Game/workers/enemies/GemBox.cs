@@ -16,9 +16,18 @@ public sealed class GemBox : Component
     /// <summary>The gem item it left, once broken.</summary>
     public GameObject? DroppedGem { get; private set; }
 
+    private bool _hit;
+
     public void OnDeath()
     {
         Log.Debug("GemBox OnDeath");
+
+        // Placing the gem is a pickup event: the item is built now and wakes in the next frame.
+        if (Economy.ItemManager.TryGetInstance(out var items))
+        {
+            items.NotePickupEvent();
+        }
+
         if (gemItemPrefab == null)
         {
             return;
@@ -32,12 +41,24 @@ public sealed class GemBox : Component
         DroppedGem = gem;
     }
 
+    // The first hit (its damage text is made) and the last (the box breaks) are pickup events of the box.
+    private void NoteBreakingHit(EnemyController enemy)
+    {
+        bool first = !_hit;
+        _hit = true;
+        if ((first || enemy.IsDead || enemy.CurrentHealth <= new Core.BigFloat(0f, 0)) && Economy.ItemManager.TryGetInstance(out var items))
+        {
+            items.NotePickupEvent();
+        }
+    }
+
     protected override void Awake()
     {
         var enemy = GetComponent<EnemyController>();
         if (enemy != null)
         {
             enemy.OnDeath += OnDeath;
+            enemy.OnTakeDamage += () => NoteBreakingHit(enemy);
         }
     }
 }
