@@ -11,7 +11,9 @@ public sealed record DesktopOptions
     /// <summary>The developer scene <see cref="Showcase"/> can name: the saw machines and truck bodies.</summary>
     public const string SawShowcase = "saws";
 
-    /// <summary>Every name <see cref="Showcase"/> accepts.</summary>
+    /// <summary>The developer scene of the driver and transport skins.</summary>
+    public const string LooksShowcase = "looks";
+
     /// <summary>The game with the world map opened by itself once play starts.</summary>
     public const string WorldMapShowcase = "worldmap";
 
@@ -21,7 +23,8 @@ public sealed record DesktopOptions
     /// <summary>The game with the skin panel opened once play starts and a better truck equipped.</summary>
     public const string SkinShowcase = "skins";
 
-    public static readonly string[] Showcases = { SawShowcase, Timberhaul.Game.DevTools.SpendShowcase.Upgrade, Timberhaul.Game.DevTools.SpendShowcase.Pickup, Timberhaul.Game.DevTools.SpendShowcase.Ad, Timberhaul.Game.DevTools.SpendShowcase.Booster, Timberhaul.Game.DevTools.MenuShowcase.Pause, Timberhaul.Game.DevTools.MenuShowcase.Settings, Timberhaul.Game.DevTools.MenuShowcase.Daily, WorldMapShowcase, ConsentShowcase, SkinShowcase };
+    /// <summary>Every name <see cref="Showcase"/> accepts.</summary>
+    public static readonly string[] Showcases = { SawShowcase, Timberhaul.Game.DevTools.SpendShowcase.Upgrade, Timberhaul.Game.DevTools.SpendShowcase.Pickup, Timberhaul.Game.DevTools.SpendShowcase.Ad, Timberhaul.Game.DevTools.SpendShowcase.Booster, Timberhaul.Game.DevTools.MenuShowcase.Pause, Timberhaul.Game.DevTools.MenuShowcase.Settings, Timberhaul.Game.DevTools.MenuShowcase.Daily, WorldMapShowcase, ConsentShowcase, SkinShowcase, LooksShowcase };
 
     public bool Headless { get; init; }
 

@@ -360,6 +360,14 @@ public static class GameRunner
             return;
         }
 
+        if (options.Showcase == DesktopOptions.LooksShowcase)
+        {
+            LooksShowcase.Register(engine);
+            Log.Info($"[Desktop] Showing {LooksShowcase.SceneName} instead of the game");
+            engine.Scenes.LoadScene(LooksShowcase.SceneName);
+            return;
+        }
+
         if (options.Showcase is DesktopOptions.WorldMapShowcase or DesktopOptions.SkinShowcase)
         {
             engine.AddSystem(new Game.DevTools.PanelShowcase(options.Showcase == DesktopOptions.SkinShowcase ? Game.UI.PanelType.Skin : Game.UI.PanelType.Map));

@@ -65,6 +65,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Draws the canvases sent to the GPU in the last frame.</summary>
     public int HudDrawCalls => _ui?.LastDrawCalls ?? 0;
 
+    /// <summary>Vertices the canvases sent to the GPU in the last frame.</summary>
+    public int HudVertices => _ui?.LastVertexCount ?? 0;
+
     /// <summary>The window's size out of full screen and its full-screen state, as of the last frame.</summary>
     public WindowLayout Layout => _layout;
 

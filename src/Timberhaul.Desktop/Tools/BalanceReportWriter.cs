@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using ScottPlot;
+using Timberhaul.Game.Player;
 
 namespace Timberhaul.Desktop.Tools;
 
@@ -12,7 +13,8 @@ namespace Timberhaul.Desktop.Tools;
 public static class BalanceReportWriter
 {
     /// <summary>The columns of report.csv, in order.</summary>
-    public const string SampleHeader = "game_seconds,level,stars,coins,wood,felled_trees,felled_total,progress,machine_levels,stage,coins_spent";
+    public const string SampleHeader = "game_seconds,level,stars,coins,wood,felled_trees,felled_total,progress,machine_levels,stage,coins_spent,"
+        + "wood_sold_truck,wood_sold_bomb_worker,wood_sold_factory_worker,wood_sold_captain,wood_sold_transport_worker";
 
     /// <summary>The columns of stars.csv, in order.</summary>
     public const string StarHeader = "level,star,game_seconds,minutes_from_start,minutes_on_level";
@@ -47,6 +49,11 @@ public static class BalanceReportWriter
             lines.Add(new("upgrades", string.Create(inv, $"{last.MachineLevels} machine levels, stage {last.Stage + 1}, {last.CoinsSpent:0} coins spent")));
         }
 
+        if (sampler.Ledger is { } ledger && ledger.TotalWood > default(Timberhaul.Game.Core.BigFloat))
+        {
+            lines.Add(new("wood sold", WoodShares(ledger)));
+        }
+
         if (sampler.UpgradesExist)
         {
             lines.Add(new("longest wait for an upgrade", string.Create(inv, $"{sampler.LongestSecondsWithoutAffordableUpgrade / 60.0:0.00} min")));
@@ -54,6 +61,23 @@ public static class BalanceReportWriter
 
         lines.Add(new("report", Path.GetFullPath(folder)));
         return lines;
+    }
+
+    /// <summary>"truck 82.5%, transport worker 17.5%": each source that sold any wood, with its share of all wood sold.</summary>
+    public static string WoodShares(WoodSoldLedger ledger)
+    {
+        ArgumentNullException.ThrowIfNull(ledger);
+        var inv = CultureInfo.InvariantCulture;
+        var parts = new List<string>();
+        foreach (int source in WoodSoldLedger.Sources)
+        {
+            if (ledger.SaleCount(source) > 0)
+            {
+                parts.Add(string.Create(inv, $"{WoodSoldLedger.SourceName(source)} {ledger.ShareOf(source) * 100:0.0}%"));
+            }
+        }
+
+        return string.Join(", ", parts);
     }
 
     public static string SamplesCsv(IReadOnlyList<BalanceSample> samples)
@@ -64,7 +88,14 @@ public static class BalanceReportWriter
         text.Append(SampleHeader).Append('\n');
         foreach (var s in samples)
         {
-            text.Append(string.Create(inv, $"{s.GameSeconds:0.###},{s.Level},{s.Stars},{s.Coins:R},{s.Wood:R},{s.FelledTrees},{s.FelledTotal},{s.Progress:0.####},{s.MachineLevels},{s.Stage},{s.CoinsSpent:0}")).Append('\n');
+            text.Append(string.Create(inv, $"{s.GameSeconds:0.###},{s.Level},{s.Stars},{s.Coins:R},{s.Wood:R},{s.FelledTrees},{s.FelledTotal},{s.Progress:0.####},{s.MachineLevels},{s.Stage},{s.CoinsSpent:0},{s.WoodSoldTruck:R}"));
+            for (int id = 0; id < WoodSoldLedger.WorkerSources; id++)
+            {
+                double sold = s.WoodSoldByWorker != null && id < s.WoodSoldByWorker.Count ? s.WoodSoldByWorker[id] : 0;
+                text.Append(',').Append(sold.ToString("R", inv));
+            }
+
+            text.Append('\n');
         }
 
         return text.ToString();
@@ -123,6 +154,15 @@ public static class BalanceReportWriter
             spentLine.LineWidth = 2f;
             spentLine.LinePattern = LinePattern.Dotted;
             spentLine.Color = Color.FromHex("#D4A017");
+
+            if (samples.Any(s => s.WoodSoldByWorker?.Sum() > 0))
+            {
+                var workerLine = plot.Add.ScatterLine(minutes, samples.Select(s => Log10OrZero(s.WoodSoldByWorker?.Sum() ?? 0)).ToArray());
+                workerLine.LegendText = "wood sold by the workers (log scale, left)";
+                workerLine.LineWidth = 2f;
+                workerLine.LinePattern = LinePattern.Dashed;
+                workerLine.Color = Color.FromHex("#F08A24");
+            }
 
             var levelLine = plot.Add.ScatterLine(minutes, samples.Select(s => (double)s.MachineLevels).ToArray());
             levelLine.LegendText = "machine levels bought (right)";

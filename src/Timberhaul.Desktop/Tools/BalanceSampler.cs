@@ -2,6 +2,7 @@ using Timberhaul.Game.Core;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Player;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime;
 
@@ -118,7 +119,7 @@ public sealed class BalanceSampler : IFrameSystem
         if (now + 1e-9 >= _nextSample)
         {
             _nextSample = now + Interval;
-            TakeSample(now, levels);
+            TakeSample(engine, now, levels);
         }
     }
 
@@ -130,15 +131,26 @@ public sealed class BalanceSampler : IFrameSystem
         if (LevelManager.TryGetInstance(out var levels) && levels.isInitReady
             && (_samples.Count == 0 || _samples[^1].GameSeconds < now))
         {
-            TakeSample(now, levels);
+            TakeSample(engine, now, levels);
         }
     }
 
+    /// <summary>The run's wood sold per source, when any sale was recorded.</summary>
+    public WoodSoldLedger? Ledger { get; private set; }
+
     private static double ToDouble(BigFloat number) => number.value * Math.Pow(BigFloat.DELTA, number.nID);
 
-    private void TakeSample(double now, LevelManager levels)
+    private void TakeSample(Engine engine, double now, LevelManager levels)
     {
         var coins = PlayerPrefsManager.CoinValue;
+        var ledger = WoodSoldLedger.For(engine);
+        Ledger = ledger;
+        var byWorker = new double[WoodSoldLedger.WorkerSources];
+        for (int id = 0; id < byWorker.Length; id++)
+        {
+            byWorker[id] = ToDouble(ledger.WoodSold(id));
+        }
+
         _samples.Add(new BalanceSample(
             now,
             _level,
@@ -150,7 +162,9 @@ public sealed class BalanceSampler : IFrameSystem
             levels.LevelProgressPercent,
             PlayerPrefsManager.MachineLevel_1 + PlayerPrefsManager.MachineLevel_2 + PlayerPrefsManager.MachineLevel_3 + PlayerPrefsManager.MachineLevel_4,
             PlayerPrefsManager.MachineUpgradeStage,
-            _coinsSpent));
+            _coinsSpent,
+            ToDouble(ledger.WoodSold(WoodSoldLedger.TruckSource)),
+            byWorker));
         TrackUpgrades(now, coins);
     }
 

@@ -401,7 +401,23 @@ public readonly struct BigFloat : IEquatable<BigFloat>
     public override int GetHashCode() => HashCode.Combine(value, nID);
 
     /// <summary>The player's number format: display forms from a thousand up read "1.23e6" instead of "1.23 M".</summary>
-    public static bool ScientificDisplay { get; set; }
+    public static bool ScientificDisplay
+    {
+        get => _scientificDisplay;
+        set
+        {
+            if (_scientificDisplay != value)
+            {
+                _scientificDisplay = value;
+                DisplayFormatVersion++;
+            }
+        }
+    }
+
+    /// <summary>Counts the changes of the number format, so texts that keep their last number know to print it again.</summary>
+    public static int DisplayFormatVersion { get; private set; }
+
+    private static bool _scientificDisplay;
 
     private bool WriteDisplay(ref SpanWriter writer, int decimals)
     {

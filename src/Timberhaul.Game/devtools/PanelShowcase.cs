@@ -7,7 +7,7 @@ namespace Timberhaul.Game.DevTools;
 /// <summary>
 /// A developer look at one panel in the running game: once play has started, the panel opens by itself (once
 /// per run), so a window screenshot can show it without anyone driving there. The skin panel's look also
-/// equips the third truck body (it writes that into the save).
+/// equips the third truck body (it writes that into the save) and opens the way a truck driving in does.
 /// </summary>
 public sealed class PanelShowcase : IFrameSystem
 {
@@ -43,6 +43,18 @@ public sealed class PanelShowcase : IFrameSystem
         if (_panel == PanelType.Map)
         {
             ui.OpenMapPanel(false);
+        }
+        else if (_panel == PanelType.Skin && level.baseShip?.skinBuilding is { } shop)
+        {
+            // As if the truck drove in: it parks at the shop and the camera turns to the rooftop showroom. A shop
+            // still locked on this island opens for this run only.
+            if (!shop.isUnlocked)
+            {
+                shop.isUnlocked = true;
+                shop.SetModelOpaque(true);
+            }
+
+            shop.OpenPanel();
         }
         else
         {

@@ -221,7 +221,7 @@ public sealed class PlayerPrefsManager : Component
 
     /// <summary>
     /// The level being played, from 0. Reading a level of at most 20 that is not below <see cref="LogCount"/>
-    /// first raises <see cref="LogCount"/> and reports "ExitLevel_{level − 1:000}" (from level 1) and
+    /// first raises <see cref="LogCount"/> past it and reports "ExitLevel_{level − 1:000}" (from level 1) and
     /// "EnterLevel_{level:000}" to attribution, so the first 21 levels are each reported once, in order.
     /// Setting it sends the design event "Level_{level:000}".
     /// </summary>
@@ -232,7 +232,8 @@ public sealed class PlayerPrefsManager : Component
             int level = Store.GetInt(UserData.CURRENT_LEVEL, 0);
             if (level <= 20 && level >= LogCount)
             {
-                LogCount = LogCount + 1;
+                // Past every level up to this one, so a level reached by a jump is reported once, not on every read.
+                LogCount = level + 1;
                 if (level >= 1)
                 {
                     AFSDK.TraceKey(string.Format(CultureInfo.InvariantCulture, "ExitLevel_{0:000}", level - 1));

@@ -53,8 +53,8 @@ public sealed partial class PlayerController
 
     private void LinkInitBuffs() => InitBuffSlots();
 
-    // The camera rig's ship/land blend is still to come.
-    private void LinkSetCameraTargetLerp(float value) => _ = value;
+    // The camera rig blends between its ship and land views.
+    private void LinkSetCameraTargetLerp(float value) => _levelManager?.camera?.SetTargetLerp(value);
 
     // The worker roster hears of boarding too once it exists.
     private static void LinkNotifyExitShip() => Panels?.OnPlayerExitShip();
@@ -100,6 +100,8 @@ public sealed partial class PlayerController
     }
 
     private static int LinkCurrentTruckSeqId() => SkinManager.Instance.GetCurrSeqId(UpgradeType.Truck);
+
+    private static int LinkCurrentManSeqId() => SkinManager.Instance.GetCurrSeqId(UpgradeType.Man);
 
     private bool LinkHasBuff(BuffType type) => HasBuff(type);
 

@@ -5,6 +5,7 @@ using Timberhaul.Game.Persistence;
 using Timberhaul.Runtime.Animation;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Rendering;
 
 namespace Timberhaul.Game.Player;
 
@@ -96,6 +97,18 @@ public sealed partial class PlayerController
         ChangeTruckBody(LinkCurrentTruckSeqId());
         PlayAnim(false);
         PlayAnim(true);
+    }
+
+    /// <summary>Puts the equipped driver skin's look on the driver (its sequence number clamped to the list).</summary>
+    public void UpdateManModel()
+    {
+        var renderer = manModel?.GameObject.GetComponent<MeshRenderer>();
+        if (renderer == null || manMeshList.Count == 0)
+        {
+            return;
+        }
+
+        renderer.Mesh = manMeshList[Math.Clamp(LinkCurrentManSeqId(), 0, manMeshList.Count - 1)];
     }
 
     /// <summary>Shows body <paramref name="id"/> (clamped to the list), making it on first use, and moves the driver, chimney and load onto it.</summary>

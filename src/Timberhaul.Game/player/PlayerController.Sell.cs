@@ -168,8 +168,10 @@ public sealed partial class PlayerController
 
         sellCount += n;
         float woodSold = valuePerTrunk * n;
+        var coins = new BigFloat(woodSold * coinFactor, 0);
         PlayerPrefsManager.ChangeWoodValueBy(new BigFloat(-woodSold, 0));
-        PlayerPrefsManager.ChangeCoinValueBy(new BigFloat(woodSold * coinFactor, 0));
+        PlayerPrefsManager.ChangeCoinValueBy(coins);
+        WoodSoldLedger.For(Engine).Record(WoodSoldLedger.TruckSource, new BigFloat(woodSold, 0), coins);
         LogCoins(PlayerPrefsManager.CoinValue);
 
         if (!IsPackFull)

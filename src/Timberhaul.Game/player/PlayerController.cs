@@ -8,6 +8,7 @@ using Timberhaul.Runtime;
 using Timberhaul.Runtime.Input;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Physics;
+using Timberhaul.Runtime.Rendering;
 
 namespace Timberhaul.Game.Player;
 
@@ -44,7 +45,11 @@ public sealed partial class PlayerController : Component
     /// <summary>Truck model parent (bodies are made under it).</summary>
     public Transform? carModel;
 
+    /// <summary>The driver in the cab; it wears the look of the equipped driver skin from <see cref="manMeshList"/>.</summary>
     public Transform? manModel;
+
+    /// <summary>The driver of each driver skin, by its sequence number.</summary>
+    public List<Mesh> manMeshList = new();
 
     public Transform? chimneyModel;
 
@@ -241,6 +246,7 @@ public sealed partial class PlayerController : Component
         InitTrunkPack(_levelManager?.PlayerPackedTrunkAmount ?? 0);
         UpdateSawMachine();
         UpdateTruckBody();
+        UpdateManModel();
         UpdateAttackRange();
         LinkInitBuffs();
         if (IsPackFull)
@@ -333,8 +339,10 @@ public sealed partial class PlayerController : Component
 
         // The settings panel keeps the keys and the stick to itself: opened from the HUD it leaves the game
         // clock running, so the truck would drive on behind it. Building panels still close by driving away.
-        // The wheel game holds the truck at its box until it is played.
-        if (isAtBuilding || (UI.UIManager.TryGetInstance(out var ui) && (ui.IsOpenedPanel(UI.PanelType.Settings) || ui.IsNeedlePopupOpen)))
+        // Nor does the truck drive while the camera is away at an anchor (an unlock show, a game box), nor while
+        // the wheel game holds it at its box.
+        if (isAtBuilding || (UI.UIManager.TryGetInstance(out var ui) && (ui.IsOpenedPanel(UI.PanelType.Settings) || ui.IsNeedlePopupOpen))
+            || _levelManager?.camera is { HoldsInput: true })
         {
             h = 0f;
             v = 0f;

@@ -42,6 +42,9 @@ public static class BaseShipModel
     /// <summary>Where the pads in front of the buildings lie (z).</summary>
     public const float PadZ = 1.3f;
 
+    /// <summary>How far right of a building its panel view aims, so the building shows left of a panel docked on the right.</summary>
+    public const float PanelViewShift = 6.5f;
+
     /// <summary>Half the width of the gangway and of the gap in the rail it leaves through.</summary>
     public const float RampHalfWidth = 3.2f;
 
@@ -210,6 +213,7 @@ public static class BaseShipModel
         ship.mapBuilding = CreateBuilding(root.Transform, BuildingType.Map, "World Map", "Sail on to the next island.", 1, buildingMaterial, markerMaterial);
         ship.skinBuilding = CreateBuilding(root.Transform, BuildingType.Skin, "Skin Shop", "New looks for your truck, driver and transport.", 3, buildingMaterial, markerMaterial);
         ship.workerBuilding = CreateBuilding(root.Transform, BuildingType.Worker, "Worker Camp", "Hire helpers who fell trees beside you.", 4, buildingMaterial, markerMaterial);
+        SkinShowroomModel.Create(ship.skinBuilding);
 
         // Trunks sold at the shop fly into the hopper at its side.
         ship.sellShop.receiveWoodPos = Child(ship.sellShop.Transform, "ReceiveWoodPos", new Vector3(-2.75f, 2.1f, BuildingZ - 0.6f));
@@ -248,14 +252,17 @@ public static class BaseShipModel
         clip.marker = markerRenderer;
         building.triggerAnim = clip;
 
-        // The truck parks on the pad facing the door; the camera looks at the building from the deck.
+        // The truck parks on the pad facing the door; the camera looks at the building from the deck. A panel
+        // docked on the right leaves the left of the screen free, so those views aim right of the building
+        // and show it with the parked truck on the left.
         building.playerPos = Child(root, "PlayerPos", new Vector3(0f, 0f, PadZ - 0.4f));
-        var lookAt = Child(root, "LookAtPos", new Vector3(0f, 2f, BuildingZ));
+        float aimRight = type is BuildingType.Upgrade or BuildingType.Skin ? PanelViewShift : 0f;
+        var lookAt = Child(root, "LookAtPos", new Vector3(aimRight, 1.5f, BuildingZ - 1.5f));
         building.lookAtPos = lookAt;
-        var cameraPos = Child(root, "CameraPos", new Vector3(0f, 9f, PadZ - 10f));
+        var cameraPos = Child(root, "CameraPos", new Vector3(aimRight, 12f, PadZ - 12.5f));
         cameraPos.Rotation = MathUtil.LookRotation(lookAt.Position - cameraPos.Position, Vector3.UnitY);
         building.cameraPosList.Add(cameraPos);
-        var unlockCamera = Child(root, "UnlockCameraPos", new Vector3(0f, 11f, PadZ - 12f));
+        var unlockCamera = Child(root, "UnlockCameraPos", new Vector3(0f, 15f, PadZ - 17f));
         unlockCamera.Rotation = MathUtil.LookRotation(lookAt.Position - unlockCamera.Position, Vector3.UnitY);
         building.unlockCameraPos = unlockCamera;
         return building;

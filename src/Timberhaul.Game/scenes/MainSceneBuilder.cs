@@ -11,6 +11,7 @@ using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime;
+using Timberhaul.Runtime.Animation;
 using Timberhaul.Runtime.Audio;
 using Timberhaul.Runtime.Effects;
 using Timberhaul.Runtime.Objects;
@@ -193,6 +194,11 @@ public static class MainSceneBuilder
     {
         var rig = new GameObject("CameraRig");
         var controller = rig.AddComponent<CameraController>();
+
+        // The ship/land blend closes 6 % of its gap a frame (about two seconds from view to view); the anchor
+        // moves start and end softly.
+        controller.camLerpSpeed = 0.06f;
+        controller.zoomAnimCurve = AnimationCurve.EaseInOut();
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.SetParent(rig.Transform, false);
         var camera = cameraObject.AddComponent<Camera>();
@@ -202,7 +208,8 @@ public static class MainSceneBuilder
         var follow = cameraObject.AddComponent<FollowCamera>();
         follow.target = truck.Transform;
         follow.player = truck;
-        truck.moveReference = cameraObject.Transform;
+        // The stick follows the follow view's heading (the rig's), never the camera on its way to an anchor.
+        truck.moveReference = rig.Transform;
 
         // After the follow camera, so shakes ride on the pose it has just set.
         cameraObject.AddComponent<CameraShaker>();

@@ -93,6 +93,7 @@ public static class MapTemplates
             AddGemBoxes(root, map, island, shape);
             AddGameBoxes(root, map.gemGameList, island.gemMines, Templates.GameBoxTemplates.GemMine, "GemMine", shape);
             AddGameBoxes(root, map.cashGameList, island.cashBoxes, Templates.GameBoxTemplates.CashBox, "CashBox", shape);
+            TerrainTemplates.AddTo(root.Transform, shape, island.shoreWidth);
             return root;
         });
     }

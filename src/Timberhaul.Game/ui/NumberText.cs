@@ -19,6 +19,7 @@ public sealed class NumberText
     private long _lastA = long.MinValue;
     private long _lastB = long.MinValue;
     private int _lastKind = -1;
+    private int _lastFormat;
 
     public NumberText(Text? target, int cacheSize = 32)
     {
@@ -36,13 +37,15 @@ public sealed class NumberText
     public void SetBig(BigFloat value, int mode = 4, char prefix = '\0')
     {
         int kind = 1000 + mode + (prefix << 4);
-        if (_lastKind == kind && _lastBig.Equals(value))
+        int format = BigFloat.DisplayFormatVersion;
+        if (_lastKind == kind && _lastBig.Equals(value) && _lastFormat == format)
         {
             return;
         }
 
         _lastKind = kind;
         _lastBig = value;
+        _lastFormat = format;
         Span<char> chars = _buffer;
         int start = 0;
         if (prefix != '\0')

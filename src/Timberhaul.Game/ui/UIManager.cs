@@ -608,15 +608,18 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return _dailyRewardPopup;
     }
 
-    /// <summary>The confirmation popup under the popup layer (initialised by the caller); nothing without its template.</summary>
-    public Popups.ConfirmPopup? OpenConfirmPopup()
+    /// <summary>
+    /// The confirmation popup under the popup layer (initialised by the caller), or <paramref name="front"/> on
+    /// top of everything (the settings panel included); nothing without its template.
+    /// </summary>
+    public Popups.ConfirmPopup? OpenConfirmPopup(bool front = false)
     {
         if (rewardAdConfirmPrefab == null)
         {
             return null;
         }
 
-        var go = Engine.Instantiate(rewardAdConfirmPrefab, PopupParent);
+        var go = Engine.Instantiate(rewardAdConfirmPrefab, front && popupPanelFront != null ? popupPanelFront.Transform : PopupParent);
         return go.GetComponent<Popups.ConfirmPopup>();
     }
 
@@ -690,6 +693,17 @@ public sealed class UIManager : MonoSingleton<UIManager>
         {
             mergeCoinWidget?.Bump();
         }
+    }
+
+    /// <summary>
+    /// Prints every number on the HUD again (the number format changed): the counters keep the values they
+    /// show, flights in the air included. Building panels print theirs each time they open.
+    /// </summary>
+    public void RefreshNumbers()
+    {
+        coinWidget?.Show(currCoinValue);
+        gemWidget?.Show(currGemValue);
+        mergeCoinWidget?.Show(currMergeCoin);
     }
 
     /// <summary>Redraws the load gauge (the difference does not matter).</summary>

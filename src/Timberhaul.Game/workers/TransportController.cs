@@ -38,8 +38,11 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
         icon = Runtime.UI.IconNames.Wood,
     };
 
+    /// <summary>The renderers that wear the transport skin (the envelope).</summary>
     public List<MeshRenderer> rendererList = new();
-    public List<Material> opaqueMatList = new();
+
+    /// <summary>The envelope of each transport skin, by its sequence number.</summary>
+    public List<Mesh> skinMeshList = new();
 
     /// <summary>The pad that notices the truck; it stays on the ground while the transport flies.</summary>
     public Transform? trigger;
@@ -260,30 +263,30 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
         _pile.Clear();
     }
 
-    /// <summary>Puts a skin material on every skinned renderer.</summary>
-    public void SetMaterial(Material? material)
+    /// <summary>Puts a skin's envelope on every skinned renderer; a locked station wears it greyed.</summary>
+    public void SetSkin(Mesh? mesh)
     {
         for (int i = 0; i < rendererList.Count; i++)
         {
-            if (material != null)
+            if (mesh != null)
             {
-                rendererList[i].Material = material;
+                rendererList[i].Mesh = mesh;
             }
 
             rendererList[i].ColorOverride = state == TransportState.Locked ? lockedTint : null;
         }
     }
 
-    /// <summary>The material of the equipped transport skin (its sequence number clamped into the list).</summary>
-    public Material? GetCurrOpaqueMat()
+    /// <summary>The envelope of the equipped transport skin (its sequence number clamped into the list).</summary>
+    public Mesh? GetCurrSkinMesh()
     {
-        if (opaqueMatList.Count == 0)
+        if (skinMeshList.Count == 0)
         {
             return null;
         }
 
         int seq = SkinManager.TryGetInstance(out var skins) && UpgradeManager.HasInstance ? skins.GetCurrSeqId(UpgradeType.Transport) : 0;
-        return opaqueMatList[Math.Clamp(seq, 0, opaqueMatList.Count - 1)];
+        return skinMeshList[Math.Clamp(seq, 0, skinMeshList.Count - 1)];
     }
 
     public void ChangeState(TransportState next) => state = next;
@@ -514,7 +517,7 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
         popup?.Close(false);
     }
 
-    private void ApplySkin() => SetMaterial(GetCurrOpaqueMat());
+    private void ApplySkin() => SetSkin(GetCurrSkinMesh());
 
     private void OnUpgradeLevel(UpgradeType type, int cardId)
     {

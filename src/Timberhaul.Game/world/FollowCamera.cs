@@ -11,7 +11,8 @@ namespace Timberhaul.Game.World;
 /// "up" stays "up the screen". On the island (the land view) it aims a little ahead of the truck, along
 /// its smoothed heading, so the cut in front of the saw stays in view. While the truck is on the base
 /// ship (the ship view) it stands further back and aims past the truck at the building row, so every
-/// building reads; crossing the boarding line eases from one pose to the other. Position and look-ahead
+/// building reads; the rig's ship/land blend (<see cref="CameraController.CurrentLerp"/>, which the truck steers as it
+/// crosses the boarding line) eases from one pose to the other. Position and look-ahead
 /// are spring-damped after the truck has moved (late update), which keeps the picture steady at any
 /// frame rate. Narrow windows (portrait) pull the view back, since the field of view is vertical, and aim
 /// further up the screen, so the tall picture is filled with the deck and the island ahead rather than the
@@ -53,9 +54,6 @@ public sealed class FollowCamera : Component
     /// <summary>Ship view: where the view aims relative to the truck, in world units (towards the building row).</summary>
     public Vector3 shipFocusOffset = new(0f, 0f, 4f);
 
-    /// <summary>Seconds the ease between the ship and land views takes.</summary>
-    public float viewBlendTime = 1.2f;
-
     /// <summary>Width over height below which the view pulls back (wider windows keep the set distance).</summary>
     public float narrowAspect = 1.3f;
 
@@ -88,14 +86,14 @@ public sealed class FollowCamera : Component
     private Vector3 _ahead;
     private Vector3 _aheadVelocity;
     private Vector3 _lastTargetPosition;
-    private float _shipLinear;
     private bool _placed;
+    private CameraController? _rig;
 
     /// <summary>The point the view is aimed at, after smoothing.</summary>
     public Vector3 Focus => _focus;
 
-    /// <summary>0 in the land view, 1 in the ship view, eased in between.</summary>
-    public float ShipBlend => SmoothStep(_shipLinear);
+    /// <summary>0 in the land view, 1 in the ship view, eased in between; without a rig the truck's place decides.</summary>
+    public float ShipBlend => SmoothStep(_rig != null ? _rig.CurrentLerp : OnShip ? 1f : 0f);
 
     /// <summary>The heading's rotation about the vertical axis: turns stick input into world directions.</summary>
     public Quaternion HeadingRotation => MathUtil.Euler(0f, yaw, 0f);
@@ -130,7 +128,7 @@ public sealed class FollowCamera : Component
             return;
         }
 
-        _shipLinear = OnShip ? 1f : 0f;
+        _rig?.SnapLerp(OnShip ? 1f : 0f);
         _ahead = GroundForward(target) * CurrentLookAhead;
         _aheadVelocity = Vector3.Zero;
         _focus = AimPoint();
@@ -140,10 +138,11 @@ public sealed class FollowCamera : Component
         Place();
     }
 
-    private CameraController? _rig;
+    protected override void Awake() => _rig = GetComponentInParent<CameraController>();
 
     protected override void Start()
     {
+        _rig ??= GetComponentInParent<CameraController>();
         var camera = GetComponent<Camera>();
         if (camera != null)
         {
@@ -173,8 +172,6 @@ public sealed class FollowCamera : Component
             return;
         }
 
-        float blendStep = viewBlendTime > 0f ? dt / viewBlendTime : 1f;
-        _shipLinear = MathUtil.MoveTowards(_shipLinear, OnShip ? 1f : 0f, blendStep);
         _ahead = MathUtil.SmoothDamp(_ahead, GroundForward(target) * CurrentLookAhead, ref _aheadVelocity, lookAheadSmoothTime, dt);
         _focus = MathUtil.SmoothDamp(_focus, AimPoint(), ref _focusVelocity, followSmoothTime, dt);
         Place();
@@ -207,9 +204,8 @@ public sealed class FollowCamera : Component
         var lead = Vector3.Transform(Vector3.UnitZ, HeadingRotation) * NarrowLead(screen);
         var position = _focus + lead + (back * viewDistance);
 
-        // The level's opening fly-in bends the pose until it ends in this view.
-        _rig ??= GetComponentInParent<CameraController>();
-        _rig?.ApplyFlyIn(ref position, ref rotation);
+        // The rig's fly-in bends this pose, its anchor moves replace it.
+        _rig?.ApplyPose(ref position, ref rotation);
         Transform.SetPositionAndRotation(position, rotation);
         if (followFog)
         {

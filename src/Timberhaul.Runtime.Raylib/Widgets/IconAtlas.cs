@@ -199,6 +199,7 @@ internal sealed class IconAtlas : IDisposable
         RL.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        painter.Output.BeginFrame();
 
         // Premultiplied paint over a clear target leaves it premultiplied with the right coverage.
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -225,7 +226,7 @@ internal sealed class IconAtlas : IDisposable
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
+        painter.Output.Flush();
         RL.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         RL.EndTextureMode();

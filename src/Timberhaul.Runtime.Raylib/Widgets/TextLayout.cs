@@ -4,14 +4,14 @@ using Timberhaul.Runtime.UI;
 namespace Timberhaul.Runtime.Raylib.Widgets;
 
 /// <summary>
-/// A text split into lines (at line breaks, and at spaces to fit a width when it wraps), encoded for raylib
-/// and measured at one face and size. Rebuilt only when the text's version, face, size or wrap width
-/// changes, so an unchanged label costs no allocation per frame.
+/// A text split into lines (at line breaks, and at spaces to fit a width when it wraps), turned into the
+/// face's glyph indices and measured at one face and size. Rebuilt only when the text's version, face, size
+/// or wrap width changes, so an unchanged label costs no allocation per frame.
 /// </summary>
 internal sealed class TextLayout
 {
     private readonly List<string> _parts = new();
-    private byte[][] _lines = Array.Empty<byte[]>();
+    private int[][] _lines = Array.Empty<int[]>();
     private float[] _widths = Array.Empty<float>();
 
     public int Version { get; private set; } = -1;
@@ -38,8 +38,8 @@ internal sealed class TextLayout
     public bool Matches(Text text, FontFace face, float size, float wrapWidth) =>
         Version == text.Version && ReferenceEquals(Face, face) && MathF.Abs(Size - size) < 0.01f && MathF.Abs(WrapWidth - wrapWidth) < 0.5f;
 
-    /// <summary>The null-terminated UTF-8 bytes of line <paramref name="index"/>.</summary>
-    public byte[] Line(int index) => _lines[index];
+    /// <summary>The glyph indices of line <paramref name="index"/>; a blank (space, tab) is stored complemented (<c>~index</c>).</summary>
+    public ReadOnlySpan<int> Line(int index) => _lines[index];
 
     public float Width(int index) => _widths[index];
 
@@ -62,17 +62,30 @@ internal sealed class TextLayout
             }
         }
 
-        _lines = new byte[_parts.Count][];
+        _lines = new int[_parts.Count][];
         _widths = new float[_parts.Count];
         MaxWidth = 0f;
         for (int i = 0; i < _parts.Count; i++)
         {
-            _lines[i] = Encode(_parts[i]);
-            _widths[i] = Measure(_lines[i], _parts[i].Length, face, size);
+            _lines[i] = GlyphIndices(_parts[i], face);
+            _widths[i] = Measure(Encode(_parts[i]), _parts[i].Length, face, size);
             MaxWidth = MathF.Max(MaxWidth, _widths[i]);
         }
 
         _parts.Clear();
+    }
+
+    /// <summary>The glyph of each code point, as raylib picks it (an unknown one draws the font's '?').</summary>
+    private static int[] GlyphIndices(string line, FontFace face)
+    {
+        var glyphs = new List<int>(line.Length);
+        foreach (var rune in line.EnumerateRunes())
+        {
+            int index = Raylib_cs.Raylib.GetGlyphIndex(face.Font, rune.Value);
+            glyphs.Add(rune.Value == ' ' || rune.Value == '\t' ? ~index : index);
+        }
+
+        return glyphs.ToArray();
     }
 
     private static byte[] Encode(string s)

@@ -19,7 +19,8 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// clips its children. Plain images are anti-aliased rounded panels with an optional soft shadow and fills;
 /// icons come from the icon atlas; texts use the game's font at the nearest sharp size with an outline.
 /// Everything is drawn with premultiplied alpha in one blend mode, and shapes sample the atlas's white cell,
-/// so only a change between the atlas and a font texture (or a mask) starts a new draw.
+/// so only a change between the atlas and a font texture (or a mask) starts a new draw. The triangles are
+/// built into one vertex stream and sent in one upload at the end of the frame.
 /// Drawing allocates nothing in steady state (text layouts are cached per text version). Window thread only.
 /// </summary>
 public sealed class UiRenderer : IDisposable
@@ -36,7 +37,8 @@ public sealed class UiRenderer : IDisposable
     private static readonly RuntimeColor FocusOutline = RuntimeColor.FromHex("#24466B");
 
     private readonly FontLibrary _fonts;
-    private readonly VectorPainter _painter = new();
+    private readonly UiVertexStream _stream = new();
+    private readonly VectorPainter _painter;
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _evict = new();
@@ -46,7 +48,6 @@ public sealed class UiRenderer : IDisposable
     private Canvas[] _world = new Canvas[16];
     private Vector3[] _worldPoints = new Vector3[16];
     private IconAtlas? _atlas;
-    private UiBatch? _batch;
     private Button? _focus;
     private int _scissorDepth;
     private long _frame;
@@ -59,6 +60,7 @@ public sealed class UiRenderer : IDisposable
     {
         _fonts = new FontLibrary(fontFolder);
         _cacheFolder = cacheFolder;
+        _painter = new VectorPainter(_stream);
     }
 
     /// <summary>Widgets drawn in the last frame.</summary>
@@ -66,6 +68,9 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>Draws the canvases sent to the GPU in the last frame.</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Vertices the canvases sent to the GPU in the last frame.</summary>
+    public int LastVertexCount { get; private set; }
 
     /// <summary>Text layouts currently cached.</summary>
     public int CachedTextCount => _layouts.Count;
@@ -94,8 +99,9 @@ public sealed class UiRenderer : IDisposable
         _focus = focus != null && focus.IsActive && focus.Current != null && focus.Current.IsInteractable ? focus.Current : null;
         var screen = new Vector2(width, height);
 
-        _batch ??= new UiBatch();
-        _batch.Begin();
+        // Whatever raylib's own batch holds lies under the canvases.
+        Rlgl.DrawRenderBatchActive();
+        _stream.BeginFrame();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling();
         DrawWorldCanvases(engine, screen);
@@ -126,10 +132,10 @@ public sealed class UiRenderer : IDisposable
             DrawNode(canvas.GameObject, canvasRect, canvasRect, toScreen, toScreen, 1f, grey: false, isCanvasRoot: true);
         }
 
-        _batch.BeforeFlush();
+        _stream.Flush();
         RL.EndBlendMode();
-        _batch.End();
-        LastDrawCalls = _batch.Draws;
+        LastDrawCalls = _stream.Draws;
+        LastVertexCount = _stream.Count;
         Rlgl.EnableBackfaceCulling();
         _canvases.Clear();
         EvictLayouts();
@@ -140,8 +146,7 @@ public sealed class UiRenderer : IDisposable
         _layouts.Clear();
         _atlas?.Dispose();
         _atlas = null;
-        _batch?.Dispose();
-        _batch = null;
+        _stream.Dispose();
         _fonts.Dispose();
     }
 
@@ -277,7 +282,6 @@ public sealed class UiRenderer : IDisposable
             if (image != null && image.Enabled)
             {
                 DrawImage(image, rect, toScreen, alpha, grey || image.Grey, pressed);
-                _batch!.Observe();
                 LastWidgetCount++;
             }
 
@@ -285,7 +289,6 @@ public sealed class UiRenderer : IDisposable
             if (text != null && text.Enabled)
             {
                 DrawText(text, rect, toScreen, alpha, grey);
-                _batch!.Observe();
                 LastWidgetCount++;
             }
 
@@ -474,19 +477,13 @@ public sealed class UiRenderer : IDisposable
         else
         {
             int n = RadialFan(box, round: false, fill);
-            Rlgl.CheckRenderBatchLimit(n * 3);
-            Rlgl.Begin(DrawMode.Triangles);
-
-            // rlgl resets the texture when the draw mode changes, so it is set after Begin.
-            Rlgl.SetTexture(textureId);
+            _stream.SetTexture(textureId);
             for (int i = 0; i < n; i++)
             {
                 TexturedVertex(box, box.Center, toScreen, u0, u1, vTop, vBottom, tint);
                 TexturedVertex(box, _fan[i], toScreen, u0, u1, vTop, vBottom, tint);
                 TexturedVertex(box, _fan[i + 1], toScreen, u0, u1, vTop, vBottom, tint);
             }
-
-            Rlgl.End();
         }
     }
 
@@ -494,36 +491,29 @@ public sealed class UiRenderer : IDisposable
     /// The part (x0..x1, y0..y1 as shares of the box) of an icon box, mapped by its transform: two triangles,
     /// the primitive the shapes use, so icons and shapes stay in one draw.
     /// </summary>
-    private static void TexturedQuad(UiRect box, float x0, float y0, float x1, float y1, Matrix3x2 m, float u0, float u1, float vTop, float vBottom, Raylib_cs.Color tint, uint textureId)
+    private void TexturedQuad(UiRect box, float x0, float y0, float x1, float y1, Matrix3x2 m, float u0, float u1, float vTop, float vBottom, Raylib_cs.Color tint, uint textureId)
     {
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Corner(box, x0, y0, m, u0, u1, vTop, vBottom);
-        Corner(box, x0, y1, m, u0, u1, vTop, vBottom);
-        Corner(box, x1, y1, m, u0, u1, vTop, vBottom);
-        Corner(box, x0, y0, m, u0, u1, vTop, vBottom);
-        Corner(box, x1, y1, m, u0, u1, vTop, vBottom);
-        Corner(box, x1, y0, m, u0, u1, vTop, vBottom);
-        Rlgl.End();
+        _stream.SetTexture(textureId);
+        Corner(box, x0, y0, m, u0, u1, vTop, vBottom, tint);
+        Corner(box, x0, y1, m, u0, u1, vTop, vBottom, tint);
+        Corner(box, x1, y1, m, u0, u1, vTop, vBottom, tint);
+        Corner(box, x0, y0, m, u0, u1, vTop, vBottom, tint);
+        Corner(box, x1, y1, m, u0, u1, vTop, vBottom, tint);
+        Corner(box, x1, y0, m, u0, u1, vTop, vBottom, tint);
     }
 
-    private static void Corner(UiRect box, float sx, float sy, Matrix3x2 m, float u0, float u1, float vTop, float vBottom)
+    private void Corner(UiRect box, float sx, float sy, Matrix3x2 m, float u0, float u1, float vTop, float vBottom, Raylib_cs.Color tint)
     {
         var p = Vector2.Transform(new Vector2(box.X + (box.Width * sx), box.Y + (box.Height * sy)), m);
-        Rlgl.TexCoord2f(u0 + ((u1 - u0) * sx), vTop + ((vBottom - vTop) * sy));
-        Rlgl.Vertex2f(p.X, p.Y);
+        _stream.Add(p.X, p.Y, u0 + ((u1 - u0) * sx), vTop + ((vBottom - vTop) * sy), tint);
     }
 
-    private static void TexturedVertex(UiRect box, Vector2 local, Matrix3x2 m, float u0, float u1, float vTop, float vBottom, Raylib_cs.Color tint)
+    private void TexturedVertex(UiRect box, Vector2 local, Matrix3x2 m, float u0, float u1, float vTop, float vBottom, Raylib_cs.Color tint)
     {
         float sx = (local.X - box.X) / box.Width;
         float sy = (local.Y - box.Y) / box.Height;
         var p = Vector2.Transform(local, m);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f(u0 + ((u1 - u0) * sx), vTop + ((vBottom - vTop) * sy));
-        Rlgl.Vertex2f(p.X, p.Y);
+        _stream.Add(p.X, p.Y, u0 + ((u1 - u0) * sx), vTop + ((vBottom - vTop) * sy), tint);
     }
 
     private void DrawFocusRing(UiRect rect, float radius, Matrix3x2 toScreen, float alpha)
@@ -542,7 +532,7 @@ public sealed class UiRenderer : IDisposable
 
     // ------------------------------------------------------------------ texts
 
-    private unsafe void DrawText(Text text, UiRect rect, Matrix3x2 toScreen, float alpha, bool grey)
+    private void DrawText(Text text, UiRect rect, Matrix3x2 toScreen, float alpha, bool grey)
     {
         var baseColor = grey ? Greyed(text.Color) : text.Color;
         float a = baseColor.A / 255f * alpha;
@@ -619,36 +609,22 @@ public sealed class UiRenderer : IDisposable
                 position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
             }
 
-            fixed (byte* bytes = layout.Line(line))
+            var glyphs = layout.Line(line);
+            var font = face.Font;
+            if (hasOutline)
             {
-                var s = (sbyte*)bytes;
-                if (hasOutline)
-                {
-                    float d = thickness * 0.7071f;
-                    Glyphs(face.Font, s, position + new Vector2(-thickness, 0), drawSize, spacing, degrees, outlineColor);
-                    Glyphs(face.Font, s, position + new Vector2(thickness, 0), drawSize, spacing, degrees, outlineColor);
-                    Glyphs(face.Font, s, position + new Vector2(0, -thickness), drawSize, spacing, degrees, outlineColor);
-                    Glyphs(face.Font, s, position + new Vector2(0, thickness), drawSize, spacing, degrees, outlineColor);
-                    Glyphs(face.Font, s, position + new Vector2(-d, -d), drawSize, spacing, degrees, outlineColor);
-                    Glyphs(face.Font, s, position + new Vector2(d, -d), drawSize, spacing, degrees, outlineColor);
-                    Glyphs(face.Font, s, position + new Vector2(-d, d), drawSize, spacing, degrees, outlineColor);
-                    Glyphs(face.Font, s, position + new Vector2(d, d), drawSize, spacing, degrees, outlineColor);
-                }
-
-                Glyphs(face.Font, s, position, drawSize, spacing, degrees, color);
+                float d = thickness * 0.7071f;
+                GlyphQuads.Add(_stream, font, glyphs, position + new Vector2(-thickness, 0), drawSize, spacing, degrees, outlineColor);
+                GlyphQuads.Add(_stream, font, glyphs, position + new Vector2(thickness, 0), drawSize, spacing, degrees, outlineColor);
+                GlyphQuads.Add(_stream, font, glyphs, position + new Vector2(0, -thickness), drawSize, spacing, degrees, outlineColor);
+                GlyphQuads.Add(_stream, font, glyphs, position + new Vector2(0, thickness), drawSize, spacing, degrees, outlineColor);
+                GlyphQuads.Add(_stream, font, glyphs, position + new Vector2(-d, -d), drawSize, spacing, degrees, outlineColor);
+                GlyphQuads.Add(_stream, font, glyphs, position + new Vector2(d, -d), drawSize, spacing, degrees, outlineColor);
+                GlyphQuads.Add(_stream, font, glyphs, position + new Vector2(-d, d), drawSize, spacing, degrees, outlineColor);
+                GlyphQuads.Add(_stream, font, glyphs, position + new Vector2(d, d), drawSize, spacing, degrees, outlineColor);
             }
-        }
-    }
 
-    private static unsafe void Glyphs(Font font, sbyte* text, Vector2 position, float size, float spacing, float degrees, Raylib_cs.Color color)
-    {
-        if (degrees == 0f)
-        {
-            RL.DrawTextEx(font, text, position, size, spacing, color);
-        }
-        else
-        {
-            RL.DrawTextPro(font, text, position, Vector2.Zero, degrees, size, spacing, color);
+            GlyphQuads.Add(_stream, font, glyphs, position, drawSize, spacing, degrees, color);
         }
     }
 
@@ -687,26 +663,15 @@ public sealed class UiRenderer : IDisposable
         }
 
         _scissors[_scissorDepth++] = r;
-        _batch!.BeforeFlush();
-        ApplyScissor(r);
+        _stream.SetClip(r);
         return true;
     }
 
     private void PopScissor()
     {
-        _batch!.BeforeFlush();
         _scissorDepth--;
-        if (_scissorDepth > 0)
-        {
-            ApplyScissor(_scissors[_scissorDepth - 1]);
-        }
-        else
-        {
-            RL.EndScissorMode();
-        }
+        _stream.SetClip(_scissorDepth > 0 ? _scissors[_scissorDepth - 1] : null);
     }
-
-    private static void ApplyScissor(Rectangle r) => RL.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
 
     private void EvictLayouts()
     {

@@ -10,13 +10,16 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// by <see cref="Transform"/>, filled as a fan from a centre that sees the whole outline (every convex shape,
 /// stars, gears) and given a one-pixel fringe that fades to clear, so edges stay smooth without
 /// multisampling and at every size. A wider fringe makes a soft shadow. Strokes follow open or closed paths.
-/// Colours go out premultiplied by their alpha, so shapes, icons and texts share one blend mode and stay in
-/// one batch; they sample a white texel of <see cref="TextureId"/>, so they share the icons' texture too.
-/// Works in preallocated buffers, so drawing allocates nothing. Window thread only; face culling must be off.
+/// Colours go out premultiplied by their alpha, so shapes, icons and texts share one blend mode; they sample
+/// a white texel of <see cref="TextureId"/>, so they share the icons' texture and draw. The triangles go into
+/// the canvases' vertex stream, which the owner flushes. Works in preallocated buffers, so drawing allocates
+/// nothing. Window thread only; face culling must be off.
 /// </summary>
 internal sealed class VectorPainter
 {
     private const int Capacity = 2048;
+
+    private readonly UiVertexStream _out;
 
     private static readonly Raylib_cs.Color Clear = new(0, 0, 0, 0);
 
@@ -25,6 +28,16 @@ internal sealed class VectorPainter
     private readonly Vector2[] _normals = new Vector2[Capacity];
     private readonly Vector2[] _clip = new Vector2[Capacity];
     private int _count;
+    private Vector2 _uv = new(0.5f, 0.5f);
+
+    public VectorPainter(UiVertexStream output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        _out = output;
+    }
+
+    /// <summary>Where the triangles go.</summary>
+    public UiVertexStream Output => _out;
 
     /// <summary>Local units to window pixels.</summary>
     public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
@@ -156,8 +169,6 @@ internal sealed class VectorPainter
             }
         }
 
-        Rlgl.CheckRenderBatchLimit(n * 9);
-        Rlgl.Begin(DrawMode.Triangles);
         UseTexture();
         for (int i = 0; i < n; i++)
         {
@@ -182,8 +193,6 @@ internal sealed class VectorPainter
                 Vertex(oi, Clear);
             }
         }
-
-        Rlgl.End();
     }
 
     /// <summary>Strokes the path <paramref name="width"/> local units wide, smooth on both sides.</summary>
@@ -204,8 +213,6 @@ internal sealed class VectorPainter
 
         Normals(n, closed);
         int edges = closed ? n : n - 1;
-        Rlgl.CheckRenderBatchLimit(edges * 18);
-        Rlgl.Begin(DrawMode.Triangles);
         UseTexture();
         for (int i = 0; i < edges; i++)
         {
@@ -220,8 +227,6 @@ internal sealed class VectorPainter
             Quad(outI, outJ, outJ + nj, outI + ni, c, Clear);
             Quad(inI, inJ, inJ - nj, inI - ni, c, Clear);
         }
-
-        Rlgl.End();
     }
 
     // ------------------------------------------------------------------ shapes
@@ -306,11 +311,8 @@ internal sealed class VectorPainter
             return;
         }
 
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin(DrawMode.Triangles);
         UseTexture();
         Quad(min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y), c, c);
-        Rlgl.End();
     }
 
     /// <summary>One Sutherland–Hodgman pass: keeps the part of the path inside one edge (0 left, 1 right, 2 top, 3 bottom).</summary>
@@ -354,21 +356,16 @@ internal sealed class VectorPainter
         _ => p.Y <= at,
     };
 
-    /// <summary>Sets the texture after <c>Begin</c> (rlgl resets it on a mode change) and the white texel for every vertex after.</summary>
+    /// <summary>Picks the texture and the white texel the next vertices sample.</summary>
     private void UseTexture()
     {
-        Rlgl.SetTexture(TextureId != 0 ? TextureId : Rlgl.GetTextureIdDefault());
-        var uv = TextureId != 0 ? WhiteTexCoord : new Vector2(0.5f, 0.5f);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
+        _out.SetTexture(TextureId != 0 ? TextureId : Rlgl.GetTextureIdDefault());
+        _uv = TextureId != 0 ? WhiteTexCoord : new Vector2(0.5f, 0.5f);
     }
 
-    private static void Vertex(Vector2 p, Raylib_cs.Color c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    private void Vertex(Vector2 p, Raylib_cs.Color c) => _out.Add(p.X, p.Y, _uv.X, _uv.Y, c);
 
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color ab, Raylib_cs.Color cd)
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color ab, Raylib_cs.Color cd)
     {
         Vertex(a, ab);
         Vertex(b, ab);

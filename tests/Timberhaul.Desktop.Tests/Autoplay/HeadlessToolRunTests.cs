@@ -22,7 +22,7 @@ public sealed class HeadlessToolRunTests
         var run = GameProcess.Run(new[] { "--headless", "--autoplay", "--seconds", "90", "--fixed-dt", "0.0166", "--seed", "3", "--save-dir", folder.File("save"), "--report", report });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (string figure in new[] { "wall seconds", "frames per wall second", "gc collections", "allocated bytes per frame", "working set", "longest frame", "bot sales" })
+        foreach (string figure in new[] { "wall seconds", "frames per wall second", "gc collections", "allocated bytes per frame", "working set", "longest frame", "bot sales", "wood sold" })
         {
             Assert.Contains(run.StdoutLines, l => l.StartsWith(figure + ": ", StringComparison.Ordinal));
         }
@@ -30,11 +30,14 @@ public sealed class HeadlessToolRunTests
         Assert.All(run.StdoutLines, line => Assert.Matches("^[a-z][a-z ]*: \\S", line));
 
         var rows = File.ReadAllLines(Path.Combine(report, BalanceReportWriter.SamplesFile));
-        Assert.Equal("game_seconds,level,stars,coins,wood,felled_trees,felled_total,progress,machine_levels,stage,coins_spent", rows[0]);
+        Assert.Equal(
+            "game_seconds,level,stars,coins,wood,felled_trees,felled_total,progress,machine_levels,stage,coins_spent,"
+            + "wood_sold_truck,wood_sold_bomb_worker,wood_sold_factory_worker,wood_sold_captain,wood_sold_transport_worker",
+            rows[0]);
         var times = rows.Skip(1).Select(r => double.Parse(r.Split(',')[0], CultureInfo.InvariantCulture)).ToList();
         Assert.True(times.Count >= 15, $"only {times.Count} samples in 90 s");
         Assert.All(times.Zip(times.Skip(1)), pair => Assert.True(pair.Second > pair.First, $"{pair.Second} follows {pair.First}"));
-        Assert.All(rows.Skip(1), r => Assert.Equal(11, r.Split(',').Length));
+        Assert.All(rows.Skip(1), r => Assert.Equal(16, r.Split(',').Length));
         Assert.InRange(times[^1], 85, 90.01);
 
         Assert.Equal(BalanceReportWriter.StarHeader, File.ReadLines(Path.Combine(report, BalanceReportWriter.StarsFile)).First());

@@ -57,6 +57,40 @@ public sealed class ShopTests : IDisposable
         Assert.False(panel.IsOpen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_or_b_never_cuts_a_chest_short_every_card_is_credited_once_and_the_last_press_closes_it(bool gamepad)
+    {
+        var shop = OpenShop();
+        PlayerPrefsManager.GemValue = 100;
+        var menu = UIManager.Instance.GetComponentInChildren<PauseMenu>(includeInactive: true)!;
+        using var log = Runtime.Logging.Log.Capture();
+        Click(ScrollIntoView(shop, shop.chestItemList[1].buyButton!));
+        var panel = UIManager.Instance.GetPanelInstance(PanelType.Chest)!.GetComponent<ChestPanel>()!;
+        int cards = panel.DrawnItems.Count;
+        Assert.True(cards > 1, "the test needs a chest of several cards");
+
+        // While the chest falls the press waits: nothing is skipped, closed or opened over it (Start neither).
+        Back(gamepad);
+        PressPad(GamepadButton.Start);
+        Assert.True(panel.IsOpen);
+        Assert.False(menu.IsOpen);
+
+        // Pressed over and over (also while a card comes in), it moves on one card at a time and closes after the last.
+        int presses = 0;
+        while (panel.IsOpen && presses < 200)
+        {
+            Back(gamepad);
+            presses++;
+        }
+
+        Assert.False(panel.IsOpen);
+        Assert.False(menu.IsOpen);
+        Assert.Equal(cards, panel.ShownCount);
+        Assert.Equal(cards, log.Lines.Count(l => l.Message.Contains("[ChestItemWidget]", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Too_few_gems_change_nothing_and_say_why()
     {
@@ -300,6 +334,31 @@ public sealed class ShopTests : IDisposable
         _world.Game.Step(GameHarness.FrameTime);
         _hands.Keys.Release(KeyCode.Home);
         Assert.Equal(0f, content.AnchoredPosition.Y);
+    }
+
+    // Escape or the gamepad's B, pressed for a frame and let go for a tenth of a second.
+    private void Back(bool gamepad)
+    {
+        if (gamepad)
+        {
+            PressPad(GamepadButton.East);
+        }
+        else
+        {
+            _hands.Keys.Hold(KeyCode.Escape);
+            _world!.Game.Step(GameHarness.FrameTime);
+            _hands.Keys.Release(KeyCode.Escape);
+        }
+
+        _world!.Game.Step(0.1f);
+    }
+
+    private void PressPad(GamepadButton button)
+    {
+        _hands.Pad = button;
+        _world!.Game.Step(GameHarness.FrameTime);
+        _hands.Pad = null;
+        _world.Game.Step(GameHarness.FrameTime);
     }
 
     // Skin building open (the shop button shows from then on), play begun, the shop opened by its HUD button.

@@ -114,6 +114,16 @@ public sealed class PlayerPrefsManagerTests : IDisposable
             Assert.Empty(again.Lines);
         }
 
+        // A jump past several levels (a travel, a reset to the furthest island) is reported once as well.
+        _store.SetInt(UserData.CURRENT_LEVEL, 7);
+        using (var jump = Log.Capture())
+        {
+            _ = PlayerPrefsManager.CurrentLevel;
+            _ = PlayerPrefsManager.CurrentLevel;
+            Assert.Equal(new[] { "[AFSDK] TraceKey ExitLevel_006", "[AFSDK] TraceKey EnterLevel_007" }, jump.Lines.Select(l => l.Message));
+            Assert.Equal(8, PlayerPrefsManager.LogCount);
+        }
+
         _store.SetInt(UserData.CURRENT_LEVEL, 21);
         _store.SetInt(UserData.LOG_COUNT, 0);
         using var beyond = Log.Capture();

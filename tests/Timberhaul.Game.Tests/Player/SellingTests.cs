@@ -59,6 +59,11 @@ public sealed class SellingTests : IDisposable
         Assert.Equal(PlayerControllerWorld.Value(coins) + (999.0 * factor), PlayerControllerWorld.Value(PlayerPrefsManager.CoinValue), 2);
         Assert.Equal(factor, Player.coinFactor);
         Assert.True(cap.Contains("[PlayerController] Coins " + PlayerPrefsManager.CoinValue.ToString()), "each burst logs the new balance");
+
+        var ledger = WoodSoldLedger.For(Runtime.Engine.Require());
+        Assert.Equal(999.0, PlayerControllerWorld.Value(ledger.WoodSold(WoodSoldLedger.TruckSource)), 2);
+        Assert.Equal(999.0 * factor, PlayerControllerWorld.Value(ledger.CoinsEarned(WoodSoldLedger.TruckSource)), 2);
+        Assert.Equal(1.0, ledger.ShareOf(WoodSoldLedger.TruckSource), 6);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.Tests.UI;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.UI.Ads;
+using Timberhaul.Runtime.Input;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Scenes;
 
@@ -67,6 +68,49 @@ public sealed class AdFlowTests : IDisposable
         Assert.Equal(RewardType.None, ADManager.Instance.RewardType);
         Assert.True(log.Contains("\"event\":\"reward_ad\",\"keyword\":\"Buff_1000\",\"action\":\"RewardReceived\""), "the reward was not reported");
         Assert.True(log.Contains("\"event\":\"ad_impression\""), "the impression was not reported");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_or_b_cancels_the_card_without_the_reward_start_waits_and_a_watched_ad_grants_once(bool gamepad)
+    {
+        Start();
+        var menu = _world.Hud.GetComponentInChildren<PauseMenu>(includeInactive: true)!;
+        Assert.True(_world.Game.StepUntil(() => ADManager.Instance.RewardedAdIsReady(), 5f), "no ad loaded");
+        _world.Click(DamageButton.adButton!);
+        Assert.True(Card.IsShowing);
+
+        // Start waits: the card plays on and no pause menu opens over it.
+        _world.Press(GamepadButton.Start);
+        Assert.True(Card.IsShowing);
+        Assert.False(menu.IsOpen);
+
+        // Escape (or B) cancels: nothing granted, the game runs, the same press opens no menu, the offer stays.
+        if (gamepad)
+        {
+            _world.Press(GamepadButton.East);
+        }
+        else
+        {
+            _world.Press(KeyCode.Escape);
+        }
+
+        _world.Step(0.1f);
+        Assert.False(Card.IsShowing);
+        Assert.False(menu.IsOpen);
+        Assert.Empty(_granted);
+        Assert.Equal(1f, _world.Game.Engine.Clock.TimeScale);
+        Assert.True(DamageButton.adButton!.GameObject.ActiveSelf);
+
+        // The next ad watched to the end pays once; an Escape after it ends takes nothing back and pays nothing more.
+        Assert.True(_world.Game.StepUntil(() => ADManager.Instance.RewardedAdIsReady(), 5f), "no second ad loaded");
+        _world.Click(DamageButton.adButton!);
+        _world.Step(ADManager.Instance.settings.RewardedSeconds + 0.5f);
+        _world.Press(KeyCode.Escape);
+        _world.Step(1f);
+        Assert.Equal(new[] { ItemType.AttackDamage }, _granted);
+        Assert.Equal(RewardType.None, ADManager.Instance.RewardType);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Services.Store;
 using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.Tests.UI;
 using Timberhaul.Game.UI.Popups;
@@ -92,10 +93,20 @@ public sealed class DailyRewardTests : IDisposable
         _world.Click(day1.rewardItem2!.button!);
         Assert.False(PlayerPrefsManager.GetDayRewardIsClaimed(0, false));
 
+        // The pass is bought through the store: its dialog shows the price and says nothing is charged; a
+        // cancel changes nothing, a confirm unlocks the pass.
+        Assert.Contains("$4.99", popup.buyButton!.GetComponentInChildren<Text>()!.Value, StringComparison.Ordinal);
+        var store = _world.Game.Find<StoreStandIn>();
         _world.Click(popup.buyButton!);
-        var confirm = _world.Hud.popupPanel!.GetComponentInChildren<ConfirmPopup>()!;
-        _world.Step(0.5f);
-        _world.Click(confirm.confirmButton!);
+        var dialog = store.OpenDialog!;
+        Assert.Contains(StoreStandIn.TestPurchaseNote, dialog.descText!.Value, StringComparison.Ordinal);
+        Assert.Contains("$4.99", dialog.descText.Value, StringComparison.Ordinal);
+        _world.Click(dialog.cancelButton!);
+        Assert.False(PlayerPrefsManager.HasExtraDailyReward);
+        Assert.Same(popup, Popup());
+
+        _world.Click(popup.buyButton!);
+        _world.Click(store.OpenDialog!.confirmButton!);
         _world.Step(0.5f);
         Assert.True(PlayerPrefsManager.HasExtraDailyReward);
         var fresh = Popup()!;

@@ -1,5 +1,9 @@
+using Timberhaul.Game.Core;
+using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Services.Ads;
+using Timberhaul.Game.Services.Analytics;
 using Timberhaul.Game.Services.Settings;
+using Timberhaul.Game.Services.Store;
 using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.Tests.UI;
 using Timberhaul.Game.UI;
@@ -32,6 +36,7 @@ public sealed class PauseAndSettingsTests : IDisposable
     public void Dispose()
     {
         AdOffers.Hidden = false;
+        BigFloat.ScientificDisplay = false;
         _world.Dispose();
     }
 
@@ -87,6 +92,16 @@ public sealed class PauseAndSettingsTests : IDisposable
         Assert.True(AdOffers.Hidden);
         Assert.Equal(0, _store.Saves);
 
+        // The analytics consent asked at the first start: off, then on again, remembered in the save.
+        var consent = ButtonsOn(panel, "Switch", "PageGAME")[3];
+        bool before = AnalyticsConsent.IsGranted;
+        Click(consent);
+        Assert.Equal(!before, AnalyticsConsent.IsGranted);
+        Assert.True(AnalyticsConsent.IsAsked);
+        Click(consent);
+        Assert.Equal(before, AnalyticsConsent.IsGranted);
+        Assert.Equal(before ? "ON" : "OFF", consent.GetComponentInChildren<Text>()!.Value);
+
         Press(KeyCode.Escape);
         Assert.False(panel.IsOpen);
         Assert.Equal(1, _store.Saves);
@@ -94,6 +109,55 @@ public sealed class PauseAndSettingsTests : IDisposable
         Assert.True(Menu.IsOpen);
         Assert.True(Menu.window.ActiveSelf, "the menu came back when the settings closed");
         Assert.Equal(0f, Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Remove_ads_in_the_settings_is_bought_in_the_store_dialog_in_front_and_restore_brings_it_back()
+    {
+        Click(_world.Panel.settingsBtn!);
+        var panel = _world.Hud.GetPanelInstance(PanelType.Settings)!.GetComponent<SettingsPanel>()!;
+        Click(ButtonOn(panel, "TabGAME"));
+        var store = _world.Game.Find<StoreStandIn>();
+
+        Click(panel.noAdsButton!);
+        var dialog = store.OpenDialog!;
+        Assert.Contains(StoreStandIn.TestPurchaseNote, dialog.descText!.Value, StringComparison.Ordinal);
+        Assert.Contains("$2.99", dialog.descText.Value, StringComparison.Ordinal);
+
+        // The click lands on the dialog's button, so the dialog is in front of the settings panel.
+        Click(dialog.confirmButton!);
+        Assert.Null(store.OpenDialog);
+        Assert.True(PlayerPrefsManager.IsRemovedAd);
+        Assert.True(panel.IsOpen);
+        Assert.Equal(SettingsPanel.AdsRemovedLabel, panel.noAdsButton!.GetComponentInChildren<Text>()!.Value);
+
+        // Bought already: no second dialog.
+        Click(panel.noAdsButton);
+        Assert.Null(store.OpenDialog);
+
+        // A save that lost the flag (an older import): restore switches it on again, without a dialog.
+        PlayerPrefsManager.IsRemovedAd = false;
+        Click(panel.restoreButton!);
+        Assert.Null(store.OpenDialog);
+        Assert.True(PlayerPrefsManager.IsRemovedAd);
+    }
+
+    [Fact]
+    public void Changing_the_number_format_reprints_the_counters_at_once()
+    {
+        PlayerPrefsManager.CoinValue = new BigFloat(1.5f, 2);
+        _world.Hud.UpdateCoinWidget(new BigFloat(0f, 0));
+        string shortForm = _world.Hud.coinWidget!.Shown;
+
+        Click(_world.Panel.settingsBtn!);
+        var panel = _world.Hud.GetPanelInstance(PanelType.Settings)!.GetComponent<SettingsPanel>()!;
+        Click(ButtonOn(panel, "TabGAME"));
+        Click(ButtonOn(panel, "More", page: "PageGAME"));
+        Assert.True(BigFloat.ScientificDisplay);
+        Assert.Equal("1.5e6", _world.Hud.coinWidget.Shown);
+
+        Click(ButtonOn(panel, "More", page: "PageGAME"));
+        Assert.Equal(shortForm, _world.Hud.coinWidget.Shown);
     }
 
     [Fact]

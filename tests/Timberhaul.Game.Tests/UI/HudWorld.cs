@@ -59,6 +59,12 @@ internal sealed class HudWorld : IDisposable
         Game.Engine.InputSource = null;
     }
 
+    /// <summary>Presses and releases a key (one frame each).</summary>
+    public void Press(KeyCode key) => Press((state, held) => state.SetKey(key, held));
+
+    /// <summary>Presses and releases a gamepad button (one frame each).</summary>
+    public void Press(GamepadButton button) => Press((state, held) => state.SetButton(button, held));
+
     /// <summary>Holds the pointer down at a window pixel for some frames, dragging it by <paramref name="drag"/> pixels a frame; it stays held.</summary>
     public void Hold(Vector2 screen, int frames, Vector2 drag)
     {
@@ -101,6 +107,24 @@ internal sealed class HudWorld : IDisposable
     }
 
     public void Dispose() => Game.Dispose();
+
+    private void Press(Action<InputState, bool> set)
+    {
+        var press = new ScriptedPress(set) { Held = true };
+        Game.Engine.InputSource = press;
+        Game.Step(GameHarness.FrameTime);
+        press.Held = false;
+        Game.Step(GameHarness.FrameTime);
+        Game.Engine.InputSource = null;
+    }
+
+    /// <summary>One key or button as the test holds it.</summary>
+    private sealed class ScriptedPress(Action<InputState, bool> set) : IInputSource
+    {
+        public bool Held { get; set; }
+
+        public void Poll(InputState state) => set(state, Held);
+    }
 
     /// <summary>The pointer as the test moves it, written each frame after the engine kept the previous one.</summary>
     private sealed class ScriptedPointer : IInputSource

@@ -46,6 +46,7 @@ public sealed class GameBoxTests : IDisposable
         var wheel = UIManager.Instance.popupNeedle!;
         Assert.True(wheel.IsOpen);
         Assert.Same(mine, wheel.Box);
+        Assert.Same(mine.cameraPos, Game.Level.camera!.Anchor);
         var parked = _world.Truck.Transform.Position;
         _world.Hands.DriveVia(parked + new Vector3(0f, 0f, 10f));
         Game.Step(0.5f);
@@ -67,6 +68,7 @@ public sealed class GameBoxTests : IDisposable
 
         // The mine breaks apart and goes; its map remembers it, also after a restart.
         Assert.True(Game.StepUntil(() => !mine.GameObject.ActiveSelf, 4f), "the mine never went");
+        Assert.Null(Game.Level.camera.Anchor);
         Assert.Equal(0, Game.Level.GetSavedGemGameList()[0]);
         Game.Relaunch();
         Assert.True(Game.StepUntil(() => Game.Level.isGameStart, 10f));

@@ -22,7 +22,8 @@ internal sealed class BuildingTestWorld : IDisposable
     /// The player has seen and bought the ad coupon pack before, so it does not fly in at each start once the
     /// skin building is open; off for the tests of that offer.
     /// </param>
-    public BuildingTestWorld(int maxReachedLevel = 0, Action<BaseShip>? tune = null, InMemoryKeyValueStore? store = null, bool couponPackSeen = true)
+    /// <param name="configure">Anything else of the scene set before it starts (the ad stand-in's settings, say).</param>
+    public BuildingTestWorld(int maxReachedLevel = 0, Action<BaseShip>? tune = null, InMemoryKeyValueStore? store = null, bool couponPackSeen = true, Action<Runtime.Scenes.Scene>? configure = null)
     {
         MaxReachedLevel = maxReachedLevel;
         Tune = tune;
@@ -36,6 +37,7 @@ internal sealed class BuildingTestWorld : IDisposable
             }
 
             tune?.Invoke(GameHarness.FindIn<BaseShip>(scene)!);
+            configure?.Invoke(scene);
         });
         Game.Start();
     }

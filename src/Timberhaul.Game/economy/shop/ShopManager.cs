@@ -60,6 +60,9 @@ public sealed class ShopManager : MonoSingleton<ShopManager>
 
     public const string RemoveAdsProduct = "com.tornveil.qz.removeads";
     public const string PassProduct = "com.tornveil.qz.pass";
+    public const string NothingToRestoreHint = "NO EARLIER PURCHASES TO RESTORE";
+    public const string AlreadyRestoredHint = "EVERY PURCHASE IS ALREADY ACTIVE";
+    public const string RestoredHint = "PURCHASES RESTORED";
 
     /// <summary>Set whenever the player asks for a store purchase; a gift pack is delivered only while it is set.</summary>
     public bool isIAPButtonClicked;
@@ -282,20 +285,55 @@ public sealed class ShopManager : MonoSingleton<ShopManager>
         Delivered?.Invoke(productId);
     }
 
-    /// <summary>A product owned for good, bought in an earlier run: its effect is switched on again.</summary>
-    public void RestoreNonConsumable(string productId)
+    /// <summary>A product owned for good, bought in an earlier run: its effect is switched on again (true when it was off).</summary>
+    public bool RestoreNonConsumable(string productId)
     {
         int buff = Array.IndexOf(iapKeyBuffList, productId);
         if (productId == RemoveAdsProduct && !PlayerPrefsManager.IsRemovedAd)
         {
             Log.Info("[ShopManager] Restored: " + productId);
             RemoveAds();
+            return true;
         }
-        else if (buff > 0 && !PlayerPrefsManager.GetIsRemoveBuffAd(buff))
+
+        if (buff > 0 && !PlayerPrefsManager.GetIsRemoveBuffAd(buff))
         {
             Log.Info("[ShopManager] Restored: " + productId);
             BuyEternalBuff(buff);
+            return true;
         }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The restore buttons: every product owned for good that the store knows of is switched on again, and a
+    /// hint says what came back. Nothing is bought or charged.
+    /// </summary>
+    public int RestorePurchases()
+    {
+        int restored = 0;
+        int owned = 0;
+        if (Store is { } store)
+        {
+            foreach (string product in store.OwnedNonConsumables().ToArray())
+            {
+                owned++;
+                if (RestoreNonConsumable(product))
+                {
+                    restored++;
+                }
+            }
+        }
+
+        PlayerPrefsManager.Flush();
+        Log.Info("[ShopManager] Restore purchases: " + owned.ToString(CultureInfo.InvariantCulture) + " owned, " + restored.ToString(CultureInfo.InvariantCulture) + " switched on again");
+        if (UIManager.TryGetInstance(out var ui))
+        {
+            ui.ShowHintText(owned == 0 ? NothingToRestoreHint : restored == 0 ? AlreadyRestoredHint : RestoredHint);
+        }
+
+        return restored;
     }
 
     public GiftPackData? BuyGiftPack(int packId)

@@ -87,9 +87,10 @@ public static class GameBoxTemplates
         clips.AddClip(new AnimationClip(box.doubleAnimName).AddTrack(ClipProperty.LocalScale, Pop(1.35f), Pop(0.7f), Pop(1.35f)));
         box.modelAnim = clips;
 
-        // Where the camera's move to the box would go: above and in front, looking at the box's middle.
-        box.cameraPos = Anchor(root.Transform, "CameraPos", new Vector3(0f, 5.5f, -6f));
-        box.lookAtPos = Anchor(root.Transform, "LookAtPos", new Vector3(0f, 0.8f, 0f));
+        // The camera's place while the wheel plays: above and in front, looking past the box's right side, so
+        // the box stands left of the wheel's window.
+        box.cameraPos = Anchor(root.Transform, "CameraPos", new Vector3(1.2f, 6f, -7.5f));
+        box.lookAtPos = Anchor(root.Transform, "LookAtPos", new Vector3(2.6f, 0.9f, 0f));
         return root;
     }
 

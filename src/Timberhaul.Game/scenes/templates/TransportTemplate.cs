@@ -10,27 +10,19 @@ namespace Timberhaul.Game.Scenes.Templates;
 
 /// <summary>
 /// The hot-air transport station: a wicker basket under a striped envelope with a burner between them,
-/// parked beside a glowing pad the truck drives onto. Its skins tint the envelope.
+/// parked beside a glowing pad the truck drives onto. Each transport skin flies the basket under its own
+/// envelope (<see cref="TransportSkins"/>).
 /// </summary>
 public static class TransportTemplate
 {
     /// <summary>Where the pad lies from the balloon (local).</summary>
     public static readonly Vector3 PadOffset = new(0f, 0f, -3f);
 
-    /// <summary>Envelope tints, one per transport skin in card order.</summary>
-    public static readonly Material[] SkinMaterials =
-    {
-        new("TransportSkin0", Color.White),
-        new("TransportSkin1", Color.FromHex("#BFE3FF")),
-        new("TransportSkin2", Color.FromHex("#D7FFC2")),
-        new("TransportSkin3", Color.FromHex("#FFD1F0")),
-    };
-
     private static readonly Material Wood = new("TransportBasket", Color.White);
+    private static readonly Material Envelope = new("TransportEnvelope", Color.White);
     private static readonly Material Marker = new("TransportMarker", Color.White) { Unlit = true, Emission = 1f };
     private static readonly Material Fire = new("TransportFlame", Color.White) { Unlit = true, Emission = 1f };
     private static readonly Lazy<Mesh> BasketMesh = new(BuildBasket);
-    private static readonly Lazy<Mesh> EnvelopeMesh = new(BuildEnvelope);
     private static readonly Lazy<Mesh> FlameMesh = new(() => new MeshBuilder().AddCone(Vector3.Zero, 0.22f, 0.6f, 6, Color.FromHex("#FFB23F")).Build("TransportFlame"));
 
     /// <summary>Height of the envelope's middle above the pad.</summary>
@@ -43,16 +35,15 @@ public static class TransportTemplate
     {
         var root = new GameObject("TransportStation");
         var station = root.AddComponent<TransportController>();
-        station.opaqueMatList.AddRange(SkinMaterials);
+        for (int i = 0; i < TransportSkins.Count; i++)
+        {
+            station.skinMeshList.Add(TransportSkins.EnvelopeFor(i));
+        }
 
         var balloon = Child(root.Transform, "Balloon", Vector3.Zero);
         var clip = balloon.GameObject.AddComponent<HotAirClip>();
-        AddRenderer(balloon, "Basket", BasketMesh.Value, Wood);
-        var envelope = AddRenderer(balloon, "Envelope", EnvelopeMesh.Value, SkinMaterials[0]);
+        var (envelope, flame) = AddBalloonParts(balloon, 0);
         station.rendererList.Add(envelope);
-        var flame = Child(balloon, "Flame", new Vector3(0f, 2.3f, 0f));
-        flame.GameObject.AddComponent<MeshRenderer>().Mesh = FlameMesh.Value;
-        flame.GameObject.GetComponent<MeshRenderer>()!.Material = Fire;
         clip.flame = flame;
 
         // The pile lies in the basket, its first row at the back.
@@ -75,6 +66,25 @@ public static class TransportTemplate
         return root;
     }
 
+    /// <summary>The balloon of a transport skin alone (basket, burner and envelope), for the skin shop's display.</summary>
+    public static Prefab Display(int skin) => Displays[Math.Clamp(skin, 0, Displays.Length - 1)];
+
+    private static readonly Prefab[] Displays = Enumerable.Range(0, TransportSkins.Count).Select(skin => new Prefab("TransportDisplay", () =>
+    {
+        var root = new GameObject("TransportDisplay");
+        AddBalloonParts(root.Transform, skin);
+        return root;
+    })).ToArray();
+
+    private static (MeshRenderer Envelope, Transform Flame) AddBalloonParts(Transform balloon, int skin)
+    {
+        AddRenderer(balloon, "Basket", BasketMesh.Value, Wood);
+        var envelope = AddRenderer(balloon, "Envelope", TransportSkins.EnvelopeFor(skin), Envelope);
+        var flame = Child(balloon, "Flame", new Vector3(0f, 2.3f, 0f));
+        AddRenderer(flame, null, FlameMesh.Value, Fire);
+        return (envelope, flame);
+    }
+
     private static Mesh BuildBasket()
     {
         var wicker = Color.FromHex("#B7824A");
@@ -94,19 +104,6 @@ public static class TransportTemplate
 
         mb.AddBox(new Vector3(0f, 2.15f, 0f), new Vector3(0.5f, 0.25f, 0.5f), Color.FromHex("#5A5F66"));
         return mb.Build("TransportBasket");
-    }
-
-    private static Mesh BuildEnvelope()
-    {
-        var red = Color.FromHex("#F25C4B");
-        var cream = Color.FromHex("#FFF1D6");
-        var gold = Color.FromHex("#FFD23F");
-        var mb = new MeshBuilder();
-        mb.AddCylinder(new Vector3(0f, EnvelopeHeight - 2.3f, 0f), 0.55f, 1.55f, 1.4f, 12, red);
-        mb.AddSphere(new Vector3(0f, EnvelopeHeight, 0f), 2.1f, 7, 12, red);
-        mb.AddCylinder(new Vector3(0f, EnvelopeHeight - 0.35f, 0f), 2.16f, 2.16f, 0.7f, 12, cream, cream);
-        mb.AddCylinder(new Vector3(0f, EnvelopeHeight + 1.05f, 0f), 1.88f, 1.6f, 0.35f, 12, gold, gold);
-        return mb.Build("TransportEnvelope");
     }
 
     private static void AddStrut(MeshBuilder mb, Vector3 from, Vector3 to, float half, Color color)

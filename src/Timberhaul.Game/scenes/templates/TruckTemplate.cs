@@ -39,7 +39,6 @@ public static class TruckTemplate
     private static readonly Lazy<Mesh> SideMesh = new(BuildSideMesh);
     private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrowMesh);
     private static readonly Lazy<Mesh> ChimneyMesh = new(BuildChimneyMesh);
-    private static readonly Lazy<Mesh> DriverMesh = new(BuildDriverMesh);
     private static readonly Lazy<Mesh> RangeRingMesh = new(BuildRangeRingMesh);
 
     /// <summary>One trunk of the load (also the sold trunk that flies off): a log lying across the bed, its bottom at the origin.</summary>
@@ -71,7 +70,12 @@ public static class TruckTemplate
         // which the body's anchors put in their places.
         var car = Child(root.Transform, "CarModel", Vector3.Zero);
         var man = Child(root.Transform, "Driver", new Vector3(0f, 1.5f, 1.4f));
-        AddRenderer(man, DriverMesh.Value);
+        AddRenderer(man, DriverTemplates.ForSkin(0));
+        for (int i = 0; i < DriverTemplates.Count; i++)
+        {
+            player.manMeshList.Add(DriverTemplates.ForSkin(i));
+        }
+
         var chimney = Child(root.Transform, "Chimney", new Vector3(0.86f, 1.55f, 0.62f));
         AddRenderer(chimney, ChimneyMesh.Value);
         player.carModel = car;
@@ -281,18 +285,6 @@ public static class TruckTemplate
         var mb = new MeshBuilder();
         mb.AddCylinder(new Vector3(0f, -0.4f, 0f), 0.12f, 0.14f, 0.9f, 8, steel, steel.Scaled(0.6f));
         return mb.Build("Chimney");
-    }
-
-    private static Mesh BuildDriverMesh()
-    {
-        var skin = Color.FromHex("#F2C29B");
-        var shirt = Color.FromHex("#3D7BD9");
-        var cap = Color.FromHex("#F2B632");
-        var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(0f, 0f, 0f), new Vector3(0.5f, 0.4f, 0.35f), shirt);
-        mb.AddSphere(new Vector3(0f, 0.38f, 0f), 0.2f, 4, 8, skin);
-        mb.AddCylinder(new Vector3(0f, 0.5f, 0f), 0.21f, 0.19f, 0.1f, 8, cap);
-        return mb.Build("Driver");
     }
 
     private static Mesh BuildRangeRingMesh()

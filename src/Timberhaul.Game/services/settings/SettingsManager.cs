@@ -123,7 +123,13 @@ public sealed class SettingsManager : MonoSingleton<SettingsManager>
         input.DriveRightKey = PlayerSettingsCheck.ParseKey(s.KeyDriveRight) ?? KeyCode.D;
         input.ScreenshotKey = PlayerSettingsCheck.ParseKey(s.KeyScreenshot) ?? KeyCode.F12;
 
+        int format = BigFloat.DisplayFormatVersion;
         BigFloat.ScientificDisplay = s.NumberFormat == PlayerSettingsCheck.ScientificNumbers;
+        if (format != BigFloat.DisplayFormatVersion && UI.UIManager.TryGetInstance(out var ui))
+        {
+            // Every counter shows the new format at once, not at its next change.
+            ui.RefreshNumbers();
+        }
         HapticsStandIn.Rumble = s.GamepadRumble;
         AdOffers.Hidden = s.HideAdOffers;
         if (ADManager.TryGetInstance(out var ads))

@@ -83,7 +83,8 @@ public sealed class StoreStandIn : MonoSingleton<StoreStandIn>
             return;
         }
 
-        var dialog = UIManager.TryGetInstance(out var ui) ? ui.OpenConfirmPopup() : null;
+        // On top of everything: a purchase asked for from the settings panel must not open behind it.
+        var dialog = UIManager.TryGetInstance(out var ui) ? ui.OpenConfirmPopup(front: true) : null;
         if (dialog == null)
         {
             Log.Error("[Store] No dialog to confirm " + productId + "; nothing was bought.");

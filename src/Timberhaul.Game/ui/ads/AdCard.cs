@@ -12,7 +12,8 @@ namespace Timberhaul.Game.UI.Ads;
 /// The local ad stand-in on screen: a full-screen card above everything, saying plainly that it stands in
 /// for an advertisement, with a title, the reward it will give, a ring counting down the seconds and a close
 /// button. It plays on real time, so it runs while the game is paused. Watched to the end it reports a
-/// completed ad; the close button (or Escape) ends it early, which a rewarded ad pays nothing for.
+/// completed ad; the close button (or Escape, or the gamepad's B) ends it early, which a rewarded ad pays
+/// nothing for. The pause menu never opens over it (the game clock is stopped), so Start waits.
 /// </summary>
 public sealed class AdCard : Component, IAdPresenter
 {
@@ -97,6 +98,7 @@ public sealed class AdCard : Component, IAdPresenter
         UiWidgets.AddIcon(close.Transform, "Icon", IconNames.Close).Rect().Centered(Vector2.Zero, new Vector2(40f, 40f));
         card.closeButton = close.GameObject.AddComponent<Button>();
         card.closeButton.Shortcut = KeyCode.Escape;
+        card.closeButton.GamepadShortcut = GamepadButton.East;
         card.closeButton.AddListener(card.OnCloseBtn);
 
         var clips = window.GameObject.AddComponent<ClipPlayer>();

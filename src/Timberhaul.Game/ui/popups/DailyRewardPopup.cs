@@ -16,12 +16,12 @@ namespace Timberhaul.Game.UI.Popups;
 
 /// <summary>
 /// The daily reward: seven days side by side, each with a free reward and a pass reward. The pass is bought
-/// through the store stand-in (a question with the price; nothing is charged), after which the popup is
-/// replaced by a fresh one with the pass rewards unlocked. Closing announces the close of a start-up popup.
+/// through the store (the stand-in's dialog with the price; nothing is charged), and on the store's completion
+/// the popup is replaced by a fresh one with the pass rewards unlocked. Closing announces the close of a start-up popup.
 /// </summary>
 public sealed class DailyRewardPopup : Component
 {
-    public const string PassProduct = "com.tornveil.qz.pass";
+    public const string PassProduct = Economy.Shop.ShopManager.PassProduct;
     public const string Table = "DailyRewards";
 
     public float price = 4.99f;
@@ -78,31 +78,18 @@ public sealed class DailyRewardPopup : Component
         return popup;
     }
 
-    /// <summary>Buys the pass through the store stand-in: a question with the price, then the pass rewards unlock.</summary>
+    /// <summary>
+    /// Buys the pass through the store (the stand-in's dialog with the price; nothing is charged); the store's
+    /// completion unlocks the pass and replaces this popup with a fresh one.
+    /// </summary>
     public void OnBuyBtn()
     {
         Log.Debug("OnBuyBtn");
         PopupKit.PlayClick(AudioType.ClickBtn);
-        var ui = UIManager.Instance;
-        var confirm = ui.OpenConfirmPopup();
-        if (confirm == null)
+        if (Economy.Shop.ShopManager.TryGetInstance(out var shop))
         {
-            return;
+            shop.RequestPurchase(PassProduct);
         }
-
-        string label = string.Format(CultureInfo.InvariantCulture, "${0:0.##}", price);
-        confirm.Init(yes =>
-        {
-            if (!yes)
-            {
-                return;
-            }
-
-            // The store stand-in completes at once; a real store would deliver through its completion event.
-            Log.Info("[DailyRewardPopup] Purchase " + PassProduct + " (store stand-in, nothing charged)");
-            PlayerPrefsManager.HasExtraDailyReward = true;
-            ui.OpenDailyRewardPopup();
-        }, "BUY THE REWARD PASS FOR " + label + "? (A STORE STAND-IN: NOTHING IS CHARGED)");
     }
 
     /// <summary>Closes the popup; the next start-up popup follows.</summary>
@@ -134,11 +121,18 @@ public sealed class DailyRewardPopup : Component
         var label = buyButton?.GetComponentInChildren<Text>();
         if (label != null)
         {
-            label.Value = string.Format(CultureInfo.InvariantCulture, "UNLOCK PASS ${0:0.##}", price);
+            label.Value = "UNLOCK PASS " + PriceLabel();
         }
 
         checkMark?.SetActive(bought);
         clip?.Play(PopupKit.ShowClip);
+    }
+
+    // The store's price string, or the authored price when the store gives none.
+    private string PriceLabel()
+    {
+        string local = Services.Store.StoreStandIn.TryGetInstance(out var store) ? store.GetLocalizedPrice(PassProduct) : string.Empty;
+        return string.IsNullOrEmpty(local) ? string.Format(CultureInfo.InvariantCulture, "${0:0.##}", price) : local;
     }
 
     private static DailyRewardWidget BuildDay(Transform group, int index, DailyRewardEntity row)

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Timberhaul.Game.Core;
+using Timberhaul.Game.Economy.Shop;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Scenes;
+using Timberhaul.Game.Services.Analytics;
 using Timberhaul.Game.Services.Settings;
+using Timberhaul.Game.Services.Store;
 using Timberhaul.Game.UI.Popups;
 using Timberhaul.Runtime.Audio;
 using Timberhaul.Runtime.Input;
@@ -17,7 +20,8 @@ namespace Timberhaul.Game.UI.Settings;
 /// <summary>
 /// The settings panel, from the HUD's settings button and the pause menu: four pages (sound, display,
 /// controls, game) of rows whose arrows step a value, the key bindings (press the key's button, then the new
-/// key), export and import of the save, the version text whose 11th press unlocks the developer entry.
+/// key), export and import of the save, the ad removal and the restore of purchases (through the store's
+/// dialog), the version text whose 11th press unlocks the developer entry.
 /// Every change applies at once; the settings are written when the panel closes.
 /// </summary>
 public sealed class SettingsPanel : UIPanel
@@ -26,6 +30,8 @@ public sealed class SettingsPanel : UIPanel
     public const string DeveloperComingLater = "THE DEVELOPER PANEL COMES IN A LATER VERSION";
     public const string ExportFolderName = "exports";
     public const string ImportFileName = "import.thsave";
+    public const string RemoveAdsLabel = "REMOVE ADS";
+    public const string AdsRemovedLabel = "ADS REMOVED";
     public const string NumberLegend = "K THOUSAND, M MILLION, B BILLION, aa 10^12, ab 10^15 ...";
 
     public static readonly string[] PageNames = { "SOUND", "DISPLAY", "CONTROLS", "GAME" };
@@ -40,6 +46,11 @@ public sealed class SettingsPanel : UIPanel
     public Button? exitButton;
     public Text? legendText;
     public Button? dayRewardBtn;
+    public Button? noAdsButton;
+    public Button? restoreButton;
+    public string purchaseSuccHint = "Purchase Successed!";
+    public string purchaseFailHint = "Purchase Failed!";
+    public string alreadyPurchasedHint = "ADs already removed!";
 
     private readonly List<GameObject> _pages = new();
     private readonly List<Button> _tabs = new();
@@ -47,6 +58,8 @@ public sealed class SettingsPanel : UIPanel
     private Action<KeyCode>? _rebind;
     private Text? _rebindText;
     private int hackCount;
+    private StoreStandIn? _store;
+    private Action<bool, string, PurchaseFailureReason>? _onPurchase;
 
     public override PanelType Type => PanelType.Settings;
 
@@ -168,6 +181,27 @@ public sealed class SettingsPanel : UIPanel
         UIManager.Instance.OpenDailyRewardPopup();
     }
 
+    /// <summary>Buys the ad removal through the store (its dialog says that nothing is charged); once bought, a hint says so.</summary>
+    public void OnNoAdBtn()
+    {
+        PopupKit.PlayClick(AudioType.ClickBtn);
+        if (PlayerPrefsManager.IsRemovedAd)
+        {
+            UIManager.Instance.ShowHintText(alreadyPurchasedHint);
+            return;
+        }
+
+        ShopManager.Instance.RequestPurchase(ShopManager.RemoveAdsProduct);
+    }
+
+    /// <summary>Switches the products owned for good on again; nothing is bought.</summary>
+    public void OnRestorePurchaseBtn()
+    {
+        PopupKit.PlayClick(AudioType.ClickBtn);
+        ShopManager.Instance.RestorePurchases();
+        ShowAdsRemoved();
+    }
+
     /// <summary>Opens the developer panel (the hint says so if the scene has none).</summary>
     public void OnDeveloperBtn()
     {
@@ -258,7 +292,13 @@ public sealed class SettingsPanel : UIPanel
             && !PlayerPrefsManager.IsDayRewardAllClaimed);
         ShowPage(Page);
         Refresh();
+        ShowAdsRemoved();
+        ListenToStore(true);
     }
+
+    protected override void OnDisable() => ListenToStore(false);
+
+    protected override void OnDestroy() => ListenToStore(false);
 
     protected override void Update()
     {
@@ -395,11 +435,17 @@ public sealed class SettingsPanel : UIPanel
         AddToggleRow(page, row++, "REDUCE MOTION", () => Current.ReduceMotion, on => Change(s => s with { ReduceMotion = on }));
         AddToggleRow(page, row++, "OFFLINE PROGRESS POPUP", () => Current.OfflineProgressPopup, on => Change(s => s with { OfflineProgressPopup = on }));
         AddToggleRow(page, row++, "HIDE AD OFFERS", () => Current.HideAdOffers, on => Change(s => s with { HideAdOffers = on }));
+        AddToggleRow(page, row++, "WRITE PLAY EVENTS", () => AnalyticsConsent.IsGranted, AnalyticsConsent.Set);
         float y = RowY(row);
-        var export = PopupKit.AddButton(page, "ExportButton", IconNames.ButtonBlue, "EXPORT SAVE", new Vector2(-130f, y), null, 240f);
+        // The save and the store side by side: export, import, remove ads, restore.
+        var export = PopupKit.AddButton(page, "ExportButton", IconNames.ButtonBlue, "EXPORT SAVE", new Vector2(-324f, y), null, 204f);
         export.AddListener(OnExportBtn);
-        var import = PopupKit.AddButton(page, "ImportButton", IconNames.ButtonBlue, "IMPORT SAVE", new Vector2(130f, y), null, 240f);
+        var import = PopupKit.AddButton(page, "ImportButton", IconNames.ButtonBlue, "IMPORT SAVE", new Vector2(-108f, y), null, 204f);
         import.AddListener(OnImportBtn);
+        noAdsButton = PopupKit.AddButton(page, "NoAdsButton", IconNames.ButtonGreen, RemoveAdsLabel, new Vector2(108f, y), null, 204f);
+        noAdsButton.AddListener(OnNoAdBtn);
+        restoreButton = PopupKit.AddButton(page, "RestoreButton", IconNames.ButtonBlue, "RESTORE", new Vector2(324f, y), null, 204f);
+        restoreButton.AddListener(OnRestorePurchaseBtn);
         dayRewardBtn = PopupKit.AddButton(page, "DayRewardButton", IconNames.ButtonGreen, "DAILY REWARD", new Vector2(0f, RowY(row + 1)), null, 300f);
         dayRewardBtn.AddListener(OnDayRewardBtn);
     }
@@ -522,6 +568,69 @@ public sealed class SettingsPanel : UIPanel
             {
                 text.Value = read();
             }
+        }
+    }
+
+    private void ListenToStore(bool on)
+    {
+        if (on == (_store != null))
+        {
+            return;
+        }
+
+        _onPurchase ??= OnPurchase;
+        if (on && StoreStandIn.TryGetInstance(out var store))
+        {
+            _store = store;
+            store.PurchaseCompleted += _onPurchase;
+        }
+        else if (!on)
+        {
+            if (Component.IsAlive(_store))
+            {
+                _store!.PurchaseCompleted -= _onPurchase;
+            }
+
+            _store = null;
+        }
+    }
+
+    // Only the ad removal is this panel's business; a cancelled purchase says nothing.
+    private void OnPurchase(bool purchased, string productId, PurchaseFailureReason reason)
+    {
+        Log.Debug("[SettingsPanel] OnIAPEvent: " + purchased.ToString() + " " + productId);
+        if (productId != ShopManager.RemoveAdsProduct)
+        {
+            return;
+        }
+
+        if (purchased)
+        {
+            ShowAdsRemoved();
+            UIManager.Instance.ShowHintText(purchaseSuccHint);
+        }
+        else if (reason != PurchaseFailureReason.UserCancelled)
+        {
+            UIManager.Instance.ShowHintText(purchaseFailHint);
+        }
+    }
+
+    private void ShowAdsRemoved()
+    {
+        if (noAdsButton == null)
+        {
+            return;
+        }
+
+        bool removed = PlayerPrefsManager.IsRemovedAd;
+        if (noAdsButton.GetComponent<Image>() is { } face)
+        {
+            face.Sprite = removed ? IconNames.ButtonGrey : IconNames.ButtonGreen;
+        }
+
+        if (noAdsButton.GetComponentInChildren<Text>() is { } label)
+        {
+            label.Value = removed ? AdsRemovedLabel : RemoveAdsLabel;
         }
     }
 

@@ -5,6 +5,7 @@ using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Shop;
 using Timberhaul.Runtime.Animation;
+using Timberhaul.Runtime.Input;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Platform;
 using Timberhaul.Runtime.Rendering;
@@ -16,7 +17,8 @@ namespace Timberhaul.Game.UI.Shop;
 /// <summary>
 /// Opens a chest: it falls in, bursts open and shows the drawn items one at a time on a single card, each
 /// credited as its card shows. The next card comes by itself after <see cref="maxAnimTime"/>, or on a tap
-/// once <see cref="minAnimTime"/> has passed; after the last card a tap closes the panel.
+/// once <see cref="minAnimTime"/> has passed; after the last card a tap closes the panel. Escape and the
+/// gamepad's B are that tap, and wait while it is not offered; nothing closes the panel before the end.
 /// </summary>
 public sealed class ChestPanel : UIPanel
 {
@@ -118,6 +120,12 @@ public sealed class ChestPanel : UIPanel
 
     public void OnOverlayBtn()
     {
+        // One press per showing of the tap area: Enter and Escape in the same frame move on once.
+        if (overlayButton != null && !overlayButton.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
         overlayButton?.GameObject.SetActive(false);
         if (currId >= _items.Count)
         {
@@ -135,7 +143,7 @@ public sealed class ChestPanel : UIPanel
         base.OnExitBtn();
     }
 
-    /// <summary>Escape skips to the end of the show: what is left is shown one tap at a time, never lost.</summary>
+    /// <summary>Closes the panel only once the show has ended, so no drawn item is ever left uncredited.</summary>
     public override void OnExitBtn()
     {
         if (state == ChestPanelState.End || state == ChestPanelState.Idle)
@@ -148,6 +156,16 @@ public sealed class ChestPanel : UIPanel
 
     protected override void Update()
     {
+        // Escape or B never cuts the show short (each card is credited as it shows): it waits while a card
+        // comes in and then acts as the tap, showing the next card or closing after the last one.
+        var input = Engine.Input;
+        if ((input.GetKeyDown(KeyCode.Escape) || input.GetButtonDown(GamepadButton.East))
+            && overlayButton != null && overlayButton.GameObject.ActiveSelf)
+        {
+            OnOverlayBtn();
+            return;
+        }
+
         float dt = Engine.Clock.UnscaledDeltaTime;
         switch (state)
         {

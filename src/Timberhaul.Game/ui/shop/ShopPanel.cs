@@ -238,10 +238,23 @@ public sealed class ShopPanel : UIPanel
         ShopManager.Instance.RequestPurchase(ShopManager.RemoveAdsProduct);
     }
 
+    /// <summary>Switches the products owned for good on again; nothing is bought.</summary>
+    public void OnRestorePurchaseBtn()
+    {
+        PopupKit.PlayClick(AudioType.ClickBtn);
+        ShopManager.Instance.RestorePurchases();
+        checkMark?.SetActive(PlayerPrefsManager.IsRemovedAd);
+        noAdsButton?.GameObject.SetActive(!PlayerPrefsManager.IsRemovedAd);
+        foreach (var buff in buffItemList)
+        {
+            buff.Refresh();
+        }
+    }
+
     protected override void Awake()
     {
         noAdsButton?.AddListener(OnNoAdBtn);
-        restoreButton?.AddListener(OnNoAdBtn);
+        restoreButton?.AddListener(OnRestorePurchaseBtn);
         couponSmallButton?.AddListener(() => Buy("com.tornveil.qz.package3"));
         couponMediumButton?.AddListener(() => Buy("com.tornveil.qz.package4"));
         couponLargeButton?.AddListener(OnAdVoucherLargeDetail);

@@ -13,9 +13,11 @@ using Timberhaul.Runtime.UI;
 namespace Timberhaul.Game.UI.Skin;
 
 /// <summary>
-/// The skin panel at the skin building: a truck and a transport page, each a row of card buttons; a card opens
-/// its upgrade page beside them, where the player unlocks it with a fragment, upgrades it with fragments and
-/// cash, or equips it (a truck changes the truck's body at once). Exit is held back for a second after opening.
+/// The skin panel at the skin building: a truck, a driver and a transport page, each a row of card buttons; a
+/// card opens its upgrade page beside them, where the player unlocks it with a fragment, upgrades it with
+/// fragments and cash, or equips it (a truck or driver changes on the truck at once). What is missing for a
+/// step is offered in the resource make-up panel for gems. The showroom on the shop's roof shows the open
+/// card, and each page moves the camera to its own view of it. Exit is held back for a second after opening.
 /// </summary>
 public sealed class SkinPanel : UIPanel
 {
@@ -24,8 +26,10 @@ public sealed class SkinPanel : UIPanel
     public Image? maskImage;
     public Button? exitBtn;
     public Button? truckTabBtn;
+    public Button? manTabBtn;
     public Button? transportTabBtn;
     public Image? truckTabImage;
+    public Image? manTabImage;
     public Image? transportTabImage;
     public GameObject? transportTabRedDot;
 
@@ -48,6 +52,7 @@ public sealed class SkinPanel : UIPanel
     private ItemType _card;
     private bool isOpen;
     private bool enableExit;
+    private bool _lackIsUnlock;
 
     public override PanelType Type => PanelType.Skin;
 
@@ -60,12 +65,27 @@ public sealed class SkinPanel : UIPanel
 
     public void EnableExit() => enableExit = true;
 
-    public void ChangePage(SkinPageType type)
+    /// <summary>Shows a page with its first card open; unless it is the first page shown, the camera moves to the page's view.</summary>
+    public void ChangePage(SkinPageType type, bool isFirst = false)
     {
         currPageType = type;
+        if (!isFirst && SkinBuilding is { } building && (int)type < building.cameraPosList.Count)
+        {
+            BuildingLinks.BeginZoomSwitch(building.cameraPosList[(int)type]);
+        }
+
         UpdateUI();
         var first = CardsOf(type).FirstOrDefault();
         OpenSubPage(first);
+    }
+
+    public void OnManTabBtn()
+    {
+        if (currPageType != SkinPageType.Man)
+        {
+            PopupKit.PlayClick(AudioType.ClickBtn);
+            ChangePage(SkinPageType.Man);
+        }
     }
 
     public void OnTruckTabBtn()
@@ -92,6 +112,11 @@ public sealed class SkinPanel : UIPanel
         if (truckTabImage != null)
         {
             truckTabImage.Grey = currPageType != SkinPageType.Truck;
+        }
+
+        if (manTabImage != null)
+        {
+            manTabImage.Grey = currPageType != SkinPageType.Man;
         }
 
         if (transportTabImage != null)
@@ -122,6 +147,11 @@ public sealed class SkinPanel : UIPanel
     {
         _card = card;
         upgradePage?.SetActive(card != default);
+        if (card != default)
+        {
+            Display?.Preview(card);
+        }
+
         UpdateProgress();
     }
 
@@ -132,12 +162,17 @@ public sealed class SkinPanel : UIPanel
         OpenSubPage(card);
     }
 
-    /// <summary>Unlocks the card with one fragment.</summary>
+    /// <summary>Unlocks the card with one fragment; without one, the make-up panel offers it for gems.</summary>
     public void OnUnlockBtn()
     {
+        if (PlayerPrefsManager.GetSkinLevel((int)_card) >= 0)
+        {
+            return;
+        }
+
         if (ItemManager.Instance.GetItemAmount(_card) <= 0)
         {
-            Say("No fragment of this card yet: find one in chests and rewards");
+            OpenMakeUp(new[] { new ItemNumPack(_card, 1) }, unlock: true);
             return;
         }
 
@@ -149,7 +184,7 @@ public sealed class SkinPanel : UIPanel
         }
     }
 
-    /// <summary>Raises the card a level with fragments and cash.</summary>
+    /// <summary>Raises the card a level with fragments and cash; what is short is offered in the make-up panel for gems.</summary>
     public void OnUpgradeBtn()
     {
         var upgrades = UpgradeManager.Instance;
@@ -161,18 +196,58 @@ public sealed class SkinPanel : UIPanel
         }
 
         int fragments = ItemManager.Instance.GetItemAmount(_card);
-        if (fragments < next.fragCost || PlayerPrefsManager.MergeCoin < next.cashCost)
+        int cash = PlayerPrefsManager.MergeCoin;
+        if (fragments >= next.fragCost && cash >= next.cashCost)
         {
-            Say(string.Format(CultureInfo.InvariantCulture, "Needs {0} fragments and {1} cash", next.fragCost, next.cashCost));
+            ItemManager.Instance.ChangeItemAmount(_card, -next.fragCost);
+            PlayerPrefsManager.ChangeMergeCoinBy(-next.cashCost);
+            DoUpgrade();
             return;
         }
 
-        ItemManager.Instance.ChangeItemAmount(_card, -next.fragCost);
-        PlayerPrefsManager.ChangeMergeCoinBy(-next.cashCost);
-        upgrades.UpgradeLevel(id);
-        PopupKit.PlayClick(AudioType.ClickBtn);
-        Say(string.Empty);
-        Refresh();
+        var missing = new List<ItemNumPack>(2);
+        if (fragments < next.fragCost)
+        {
+            missing.Add(new ItemNumPack(_card, next.fragCost - Math.Max(0, fragments)));
+        }
+
+        if (cash < next.cashCost)
+        {
+            missing.Add(new ItemNumPack(ItemType.MergeCoinPack, next.cashCost - Math.Max(0, cash)));
+        }
+
+        OpenMakeUp(missing, unlock: false);
+    }
+
+    /// <summary>
+    /// The make-up panel took the gems for what was missing: of the fragments and cash held, at most what the
+    /// step costs is taken (one fragment and no cash for an unlock), and the card goes up a level.
+    /// </summary>
+    public void DoLackUpgrade()
+    {
+        var upgrades = UpgradeManager.Instance;
+        int id = (int)_card;
+        var next = upgrades.GetNextLevelData(id);
+        int fragCost = _lackIsUnlock ? 1 : next?.fragCost ?? 0;
+        int cashCost = _lackIsUnlock ? 0 : next?.cashCost ?? 0;
+        int fragments = Math.Max(0, ItemManager.Instance.GetItemAmount(_card));
+        int cash = Math.Max(0, PlayerPrefsManager.MergeCoin);
+        if (Math.Min(fragments, fragCost) > 0)
+        {
+            ItemManager.Instance.ChangeItemAmount(_card, -Math.Min(fragments, fragCost));
+        }
+
+        if (Math.Min(cash, cashCost) > 0)
+        {
+            PlayerPrefsManager.ChangeMergeCoinBy(-Math.Min(cash, cashCost));
+        }
+
+        bool unlocked = PlayerPrefsManager.GetSkinLevel(id) < 0;
+        DoUpgrade();
+        if (unlocked)
+        {
+            EventDispatcher.instance.Dispatch(EventName.UNLOCK_CARD, _card);
+        }
     }
 
     /// <summary>Equips the card; a truck changes the truck's body at once.</summary>
@@ -197,6 +272,11 @@ public sealed class SkinPanel : UIPanel
                 break;
             case UpgradeType.Man:
                 PlayerPrefsManager.CurrentMan = id;
+                if (LevelManager.TryGetInstance(out var onMan))
+                {
+                    onMan.player?.UpdateManModel();
+                }
+
                 break;
             case UpgradeType.Transport:
                 PlayerPrefsManager.CurrentTransport = id;
@@ -229,6 +309,7 @@ public sealed class SkinPanel : UIPanel
             level.player?.OnExitBuilding();
         }
 
+        Display?.EndPreview();
         EventDispatcher.instance.Dispatch(EventName.CLOSE_PANEL, PanelType.Skin);
         Invoke(HidePanel, hideDelay);
         PopupKit.PlayClick(AudioType.ClickNoBtn);
@@ -255,7 +336,7 @@ public sealed class SkinPanel : UIPanel
         }
 
         Say(string.Empty);
-        ChangePage(SkinPageType.Truck);
+        ChangePage(SkinPageType.Truck, isFirst: true);
     }
 
     /// <summary>Any card of a kind is ready to upgrade.</summary>
@@ -271,6 +352,27 @@ public sealed class SkinPanel : UIPanel
         }
 
         return false;
+    }
+
+    private static BuildingController? SkinBuilding => LevelManager.TryGetInstance(out var level) ? level.baseShip?.skinBuilding : null;
+
+    private static SkinDisplay? Display => SkinBuilding?.GetComponentInChildren<SkinDisplay>();
+
+    private void OpenMakeUp(IReadOnlyList<ItemNumPack> missing, bool unlock)
+    {
+        _lackIsUnlock = unlock;
+        PopupKit.PlayClick(AudioType.ClickBtn);
+        Say(string.Empty);
+        UIManager.Instance.OpenResourceMakeUpPanel(missing, DoLackUpgrade);
+    }
+
+    // One level up (from −1 it unlocks the card), shown at once.
+    private void DoUpgrade()
+    {
+        UpgradeManager.Instance.UpgradeLevel((int)_card);
+        PopupKit.PlayClick(AudioType.ClickBtn);
+        Say(string.Empty);
+        Refresh();
     }
 
     private void Refresh()
@@ -309,6 +411,11 @@ public sealed class SkinPanel : UIPanel
 
     private static string PropLines(UpgradeType type, UpgradeSkinEntity? cur, UpgradeSkinEntity? next, bool locked)
     {
+        if (type == UpgradeType.Man)
+        {
+            return "A NEW FACE AT THE WHEEL";
+        }
+
         string[] names = type == UpgradeType.Transport ? new[] { "FLYING SPEED", "TRUNKS PER TRIP", string.Empty } : new[] { "SPEED", "CAPACITY", "PICKUP RANGE" };
         var lines = new List<string>();
         float[] now = locked || cur == null ? new[] { 0f, 0f, 0f } : new[] { cur.prop1, cur.prop2, cur.prop3 };

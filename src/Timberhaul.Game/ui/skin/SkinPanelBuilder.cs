@@ -9,8 +9,8 @@ using Timberhaul.Runtime.UI;
 namespace Timberhaul.Game.UI.Skin;
 
 /// <summary>
-/// The skin panel's template: a window right of the parked truck with the two page tabs in its header, a row of
-/// card buttons per page and the card's upgrade page below them.
+/// The skin panel's template: a window at the right of the screen (the showroom shows left of it) with the
+/// three page tabs in its header, a row of card buttons per page and the card's upgrade page below them.
 /// </summary>
 public static class SkinPanelBuilder
 {
@@ -20,6 +20,7 @@ public static class SkinPanelBuilder
     private static readonly ItemType[] Cards =
     {
         ItemType.TruckCard_00, ItemType.TruckCard_01, ItemType.TruckCard_10, ItemType.TruckCard_20,
+        ItemType.ManCard_00, ItemType.ManCard_01, ItemType.ManCard_10, ItemType.ManCard_20,
         ItemType.TransportCard_00, ItemType.TransportCard_01, ItemType.TransportCard_10, ItemType.TransportCard_20,
     };
 
@@ -27,11 +28,14 @@ public static class SkinPanelBuilder
     {
         var root = UiWidgets.AddRect(parent, nameof(SkinPanel)).Stretch();
         var panel = root.GameObject.AddComponent<SkinPanel>();
-        (panel.maskImage, var window, var header) = UiWidgets.AddBuildingWindow(root, "GARAGE", new Vector2(760f, 620f), 90, 200f);
-        panel.truckTabBtn = PopupKit.AddButton(header.Transform, "TruckTab", IconNames.ButtonBlue, "TRUCKS", new Vector2(-40f, 0f), KeyCode.Alpha1, 180f);
+        (panel.maskImage, var window, var header) = UiWidgets.AddBuildingWindow(root, "GARAGE", new Vector2(760f, 620f), 30, 200f);
+        panel.truckTabBtn = PopupKit.AddButton(header.Transform, "TruckTab", IconNames.ButtonBlue, "TRUCKS", new Vector2(-95f, 0f), KeyCode.Alpha1, 165f);
         panel.truckTabImage = panel.truckTabBtn.GetComponent<Image>();
         panel.truckTabBtn.AddListener(panel.OnTruckTabBtn);
-        panel.transportTabBtn = PopupKit.AddButton(header.Transform, "TransportTab", IconNames.ButtonBlue, "TRANSPORT", new Vector2(150f, 0f), KeyCode.Alpha2, 180f);
+        panel.manTabBtn = PopupKit.AddButton(header.Transform, "DriverTab", IconNames.ButtonBlue, "DRIVERS", new Vector2(80f, 0f), KeyCode.Alpha2, 165f);
+        panel.manTabImage = panel.manTabBtn.GetComponent<Image>();
+        panel.manTabBtn.AddListener(panel.OnManTabBtn);
+        panel.transportTabBtn = PopupKit.AddButton(header.Transform, "TransportTab", IconNames.ButtonBlue, "TRANSPORT", new Vector2(255f, 0f), KeyCode.Alpha3, 165f);
         panel.transportTabImage = panel.transportTabBtn.GetComponent<Image>();
         panel.transportTabBtn.AddListener(panel.OnTransportTabBtn);
         var dot = UiWidgets.AddIcon(panel.transportTabBtn.Transform, "RedDot", IconNames.RedDot);
@@ -46,7 +50,7 @@ public static class SkinPanelBuilder
             var face = UiWidgets.AddPanel(window.Transform, "Card_" + (int)card, CardColor, 18f, dropShadow: true);
             face.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(((i % 4) - 1.5f) * 180f, 175f), new Vector2(166f, 120f));
             face.RaycastTarget = true;
-            UiWidgets.AddIcon(face.Transform, "Icon", i < 4 ? IconNames.Truck : IconNames.Box).Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(52f, 44f));
+            UiWidgets.AddIcon(face.Transform, "Icon", IconOf(card)).Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(52f, 44f));
             var label = UiWidgets.AddText(face.Transform, "Label", string.Empty, 19f, Ink);
             label.OutlineColor = Color.Clear;
             label.Rect().Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(-10f, 56f));
@@ -82,6 +86,13 @@ public static class SkinPanelBuilder
         root.GameObject.SetActive(false);
         return panel;
     }
+
+    private static string IconOf(ItemType card) => ItemManager.GetCardType(card) switch
+    {
+        CardType.Truck => IconNames.Truck,
+        CardType.Man => IconNames.Gear,
+        _ => IconNames.Box,
+    };
 
     private static Text Line(Transform parent, string name, float y, float size, Color color, float height = 36f)
     {

@@ -132,15 +132,32 @@ public sealed class ItemBox : Component, IMapGameBox
         _popup = null;
     }
 
-    /// <summary>
-    /// The wheel opened: the camera's timed move to this box's anchor (<see cref="cameraPos"/> looking at
-    /// <see cref="lookAtPos"/>) belongs here. The level camera has no anchor moves yet, so the view stays on
-    /// the truck, which stays shown.
-    /// </summary>
-    public void ZoomInCamera() => IsCameraOnBox = true;
+    /// <summary>The wheel opened: the camera moves to this box's anchor, looking at it, and the truck is hidden.</summary>
+    public void ZoomInCamera()
+    {
+        IsCameraOnBox = true;
+        if (LevelManager.TryGetInstance(out var level))
+        {
+            level.camera?.BeginZoomIn(cameraPos, lookAtPos);
+            level.player?.SetModelVisible(false);
+        }
+    }
 
-    /// <summary>The camera's move back to the truck belongs here, once the camera has anchor moves.</summary>
-    public void ZoomOutCamera() => IsCameraOnBox = false;
+    /// <summary>Back to following the truck, which shows again.</summary>
+    public void ZoomOutCamera()
+    {
+        if (!IsCameraOnBox)
+        {
+            return;
+        }
+
+        IsCameraOnBox = false;
+        if (LevelManager.TryGetInstance(out var level))
+        {
+            level.camera?.BeginZoomOut();
+            level.player?.SetModelVisible(true);
+        }
+    }
 
     /// <summary>The wheel paid out at <paramref name="multiple"/>: the box breaks apart, once.</summary>
     public void OnGamePlayed(int multiple)
