@@ -56,11 +56,22 @@ public sealed partial class PlayerController
     // The camera rig blends between its ship and land views.
     private void LinkSetCameraTargetLerp(float value) => _levelManager?.camera?.SetTargetLerp(value);
 
-    // The worker roster hears of boarding too once it exists.
-    private static void LinkNotifyExitShip() => Panels?.OnPlayerExitShip();
-
-    private void LinkNotifyEnterShip()
+    // The panels drop their building windows; the roster hands the captain over to the truck team and back.
+    private static void LinkNotifyExitShip()
     {
+        Panels?.OnPlayerExitShip();
+        if (Workers.WorkerManager.TryGetInstance(out var workers))
+        {
+            workers.OnPlayerExitShip();
+        }
+    }
+
+    private static void LinkNotifyEnterShip()
+    {
+        if (Workers.WorkerManager.TryGetInstance(out var workers))
+        {
+            workers.OnPlayerEnterShip();
+        }
     }
 
     private static void LinkNotifyPackFull() => Panels?.OnPlayerPackFull();

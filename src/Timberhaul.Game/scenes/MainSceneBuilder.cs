@@ -63,7 +63,9 @@ public static class MainSceneBuilder
         timeBank.AddComponent<TimeChecker>();
         new GameObject(nameof(ItemManager)).AddComponent<ItemManager>().itemPrefabList.AddRange(PickupTemplates.ItemPrefabs());
         new GameObject(nameof(SkinManager)).AddComponent<SkinManager>();
-        new GameObject(nameof(Workers.WorkerManager)).AddComponent<Workers.WorkerManager>().trialDataList.AddRange(Workers.WorkerRoster.TrialData());
+        var roster = new GameObject(nameof(Workers.WorkerManager)).AddComponent<Workers.WorkerManager>();
+        roster.trialDataList.AddRange(Workers.WorkerRoster.TrialData());
+        CompanionTemplates.Attach(roster);
         ShopCatalog.Build();
         new GameObject(nameof(Economy.Buffs.BuffManager)).AddComponent<Economy.Buffs.BuffManager>();
         var hud = HudBuilder.Build();

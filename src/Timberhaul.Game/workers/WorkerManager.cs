@@ -8,6 +8,7 @@ using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Timing;
 
 namespace Timberhaul.Game.Workers;
 
@@ -29,6 +30,18 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
 
     public List<WorkerTrialData> trialDataList = new();
 
+    /// <summary>Seconds the captain waves before the truck team appears.</summary>
+    public float showTrucksDelay = 1f;
+
+    /// <summary>The bomb worker's template (worker 0).</summary>
+    public Prefab? bombWorkerPrefab;
+
+    /// <summary>The captain's template (worker 2).</summary>
+    public Prefab? captainPrefab;
+
+    /// <summary>The level's truck-team leader, hidden until the captain hands over to it.</summary>
+    public Companions.FollowTruckLeader? truckLeader;
+
     /// <summary>The worker whose trial is offered or running; −1 for none.</summary>
     public int currTrialWorkerId = -1;
 
@@ -41,6 +54,7 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
     private int _savedSecond = -1;
     private Action<ItemType>? _onUnlock;
     private Action<Economy.Upgrades.UpgradeType, int>? _onUpgrade;
+    private bool isShowTruck;
 
     /// <summary>A trial is running.</summary>
     public bool IsTryWorker => isTryWorker;
@@ -140,14 +154,86 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
         }
 
         RemoveWorker(id);
-        var worker = new GameObject(WorkerNames[id]);
-        worker.Transform.Position = StartPoint();
-        _workers[id] = worker;
+        _workers[id] = id switch
+        {
+            0 => SpawnBombWorker(isTrial),
+            2 => SpawnCaptain(isTrial),
+            _ => SpawnStandIn(id),
+        };
+        if (id == 2 && LevelManager.TryGetInstance(out var level) && level.player is { isPlayerOnShip: false })
+        {
+            // A captain made while the truck is out on the island hands over at once.
+            OnPlayerExitShip();
+        }
+
         if (!isTrial && id == currTrialWorkerId)
         {
             // Owned during its trial: it simply stays.
             EndTrialState(id);
             currTrialWorkerId = -1;
+        }
+    }
+
+    /// <summary>The truck left the ship: the captain waves and hands over to the truck team.</summary>
+    public void OnPlayerExitShip()
+    {
+        if (Captain is not { } captain || isShowTruck)
+        {
+            return;
+        }
+
+        isShowTruck = true;
+        captain.SummonTrucks();
+        StartCoroutine(HandOver(captain));
+    }
+
+    /// <summary>The truck came back aboard: the trucks go and the captain gets off where the first one stood.</summary>
+    public void OnPlayerEnterShip()
+    {
+        if (Captain is not { } captain || isShowTruck)
+        {
+            return;
+        }
+
+        captain.GameObject.SetActive(true);
+        var at = Vector3.Zero;
+        if (truckLeader != null)
+        {
+            at = truckLeader.GetCaptainPos();
+            truckLeader.ClearTrucks();
+            truckLeader.GameObject.SetActive(false);
+        }
+
+        captain.GetOffTruck(at);
+    }
+
+    /// <summary>The captain-to-trucks hand-over is running.</summary>
+    public bool IsShowingTrucks => isShowTruck;
+
+    private Companions.CaptainWorker? Captain => GetWorker(2)?.GetComponent<Companions.CaptainWorker>();
+
+    private System.Collections.IEnumerator HandOver(Companions.CaptainWorker captain)
+    {
+        yield return new WaitForSeconds(showTrucksDelay);
+        if (Component.IsAlive(captain))
+        {
+            captain.GameObject.SetActive(false);
+            if (truckLeader != null)
+            {
+                truckLeader.GameObject.SetActive(true);
+                truckLeader.Init(captain.isTrial);
+                if (captain.isTrial && TrialData(2) is { } data)
+                {
+                    truckLeader.SetTrailProp(data);
+                }
+            }
+        }
+
+        yield return new WaitForSeconds(0.5f);
+        isShowTruck = false;
+        if (LevelManager.TryGetInstance(out var level) && level.player is { isPlayerOnShip: true })
+        {
+            OnPlayerEnterShip();
         }
     }
 
@@ -272,12 +358,63 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
 
     private void RemoveWorker(int id)
     {
+        if (id == 2 && truckLeader != null)
+        {
+            // The captain's team goes with it.
+            truckLeader.ClearTrucks();
+            truckLeader.GameObject.SetActive(false);
+        }
+
         if (_workers[id] is { } old && !old.IsDestroyed)
         {
             GameObject.Destroy(old);
         }
 
         _workers[id] = null;
+    }
+
+    private GameObject SpawnBombWorker(bool isTrial)
+    {
+        if (bombWorkerPrefab == null)
+        {
+            return SpawnStandIn(0);
+        }
+
+        var go = Engine.Instantiate(bombWorkerPrefab);
+        var worker = go.GetComponent<Companions.BombWorker>()!;
+        worker.Init();
+        worker.SetPosition(StartPoint());
+        if (isTrial && TrialData(0) is { } data)
+        {
+            worker.SetTrailProp(data);
+        }
+
+        return go;
+    }
+
+    private GameObject SpawnCaptain(bool isTrial)
+    {
+        if (captainPrefab == null)
+        {
+            return SpawnStandIn(2);
+        }
+
+        var go = Engine.Instantiate(captainPrefab);
+        var captain = go.GetComponent<Companions.CaptainWorker>()!;
+        captain.isTrial = isTrial;
+        captain.Init();
+        captain.SetPosition(StartPoint());
+        isShowTruck = false;
+        StopAllCoroutines();
+        return go;
+    }
+
+    // Workers whose own objects are not built here yet stand at the worker building as plain objects.
+    private static GameObject SpawnStandIn(int id)
+    {
+        var worker = new GameObject(WorkerNames[id]);
+        worker.Transform.Position = StartPoint();
+        return worker;
     }
 
     private WorkerTrialData? TrialData(int id) => id >= 0 && id < trialDataList.Count ? trialDataList[id] : null;
