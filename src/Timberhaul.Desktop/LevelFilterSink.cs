@@ -22,4 +22,12 @@ public sealed class LevelFilterSink : ILogSink
             _inner.Write(level, message);
         }
     }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level >= _minimum)
+        {
+            _inner.Write(level, message);
+        }
+    }
 }

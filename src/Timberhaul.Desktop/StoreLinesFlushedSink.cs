@@ -19,10 +19,12 @@ public sealed class StoreLinesFlushedSink : ILogSink
         _file = file;
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, (message ?? string.Empty).AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         _file.Write(level, message);
-        if (message != null && message.StartsWith(StorePrefix, StringComparison.Ordinal))
+        if (message.StartsWith(StorePrefix, StringComparison.Ordinal))
         {
             _file.Flush();
         }

@@ -100,6 +100,11 @@ public sealed class Engine
         return (ComponentRegistry<T>)registry;
     }
 
+    /// <summary>The set of live components of one kind when one was ever made; looking makes none.</summary>
+    public ComponentRegistry<T>? ExistingRegistry<T>()
+        where T : Component =>
+        _registries.TryGetValue(typeof(T), out var registry) ? (ComponentRegistry<T>)registry : null;
+
     /// <summary>Steps one frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>
     public void Tick(float unscaledDeltaTime)
     {

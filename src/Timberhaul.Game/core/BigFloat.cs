@@ -9,7 +9,7 @@ namespace Timberhaul.Game.Core;
 /// seven significant digits, and an addend at least three exponent steps smaller is dropped.
 /// Arithmetic and comparisons never allocate; only the string forms do.
 /// </summary>
-public readonly struct BigFloat : IEquatable<BigFloat>
+public readonly struct BigFloat : IEquatable<BigFloat>, ISpanFormattable
 {
     /// <summary>The base of the exponent: one step of <see cref="nID"/>.</summary>
     public const float DELTA = 1000f;
@@ -328,6 +328,13 @@ public readonly struct BigFloat : IEquatable<BigFloat>
         TryFormatStorage(buffer, out int written);
         return new string(buffer[..written]);
     }
+
+    /// <summary>The storage form, as <see cref="ToString()"/>; the format and provider are not used.</summary>
+    public string ToString(string? format, IFormatProvider? formatProvider) => ToString();
+
+    /// <summary>Writes the storage form in place (a log line with a big number then makes no string).</summary>
+    public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+        TryFormatStorage(destination, out charsWritten);
 
     /// <summary>
     /// The display forms: 4 for the HUD and prices ("12.35 K"), 3 for product values, 1 for logs

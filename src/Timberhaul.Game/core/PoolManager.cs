@@ -72,6 +72,8 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
             return;
         }
 
+        // Reserved objects come back to the queue too, so the kind's maximum is raised to hold them all.
+        data.maxCacheAmount = Math.Max(data.maxCacheAmount, count);
         var queue = _poolDict[type];
         var holder = HolderOf(type);
         while (queue.Count < count)
@@ -136,7 +138,8 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
             _prefabDict[data.type] = data;
             string clone = data.prefab.Name + "(Clone)";
             _names[data.type] = (clone, clone.Replace("Clone", "Recycle", StringComparison.Ordinal));
-            var queue = new Queue<GameObject>(Math.Max(data.startCacheAmount, 0));
+            // Room for the most the queue ever holds (its maximum + 1), so returning objects never grows it in play.
+            var queue = new Queue<GameObject>(Math.Max(Math.Max(data.startCacheAmount, 0), Math.Clamp(data.maxCacheAmount + 1, 0, MaxQueueRoom)));
             _poolDict[data.type] = queue;
             var holder = HolderOf(data.type);
             for (int i = 0; i < data.startCacheAmount; i++)
@@ -147,6 +150,9 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
             }
         }
     }
+
+    /// <summary>The most room a queue is made with up front.</summary>
+    private const int MaxQueueRoom = 4096;
 
     private Transform HolderOf(PrefabType type) => (int)type < FirstWorldType && uiPoolParent != null ? uiPoolParent : Transform;
 }

@@ -58,6 +58,8 @@ public sealed partial class ItemManager
     public int PickupEventCount { get; private set; }
 
     private readonly List<GroundPickup> _pickups = new();
+    private readonly Dictionary<ItemType, Stack<GroundPickup>> _idlePickups = new();
+    private readonly List<GroundPickup> _retiring = new();
     private readonly Dictionary<ItemType, ItemPrefab> itemTypePrefabPairs = new();
     private readonly Dictionary<ItemType, ItemEntity> itemEntityPairs = new();
     private readonly Dictionary<ItemType, BuffItemData> _boosterData = new();
@@ -149,7 +151,8 @@ public sealed partial class ItemManager
         }
 
         PickupEventCount++;
-        var go = Engine.Instantiate(entry.prefab, Transform);
+        var idle = TakeIdlePickup(type);
+        var go = idle?.GameObject ?? Engine.Instantiate(entry.prefab, Transform);
         float height = go.Transform.LocalPosition.Y;
         go.Transform.SetPositionAndRotation(new Vector3(pos.X, height, pos.Z), MathUtil.Euler(0f, TreeRandom.Shared.Range(0f, 360f), 0f));
         if (go.GetComponent<BuffPickup>() is { } buff)
@@ -162,7 +165,13 @@ public sealed partial class ItemManager
             }
         }
 
-        GAManager.EventDesign(string.Format(CultureInfo.InvariantCulture, "Item_{0:0000}_Spawn", (int)type));
+        if (idle != null)
+        {
+            go.SetActive(true);
+            idle.Reuse();
+        }
+
+        GAManager.EventDesign("Item_{0:0000}_Spawn", (int)type);
         return go;
     }
 
@@ -241,6 +250,57 @@ public sealed partial class ItemManager
 
     internal void RemovePickup(GroundPickup pickup) => _pickups.Remove(pickup);
 
+    /// <summary>A used-up pickup: taken back at the end of this frame's updates and kept for the next of its type.</summary>
+    internal void RecyclePickup(GroundPickup pickup)
+    {
+        if (!_retiring.Contains(pickup))
+        {
+            _retiring.Add(pickup);
+        }
+    }
+
+    private GroundPickup? TakeIdlePickup(ItemType type)
+    {
+        if (!_idlePickups.TryGetValue(type, out var idle))
+        {
+            return null;
+        }
+
+        while (idle.Count > 0)
+        {
+            var pickup = idle.Pop();
+            if (Component.IsAlive(pickup))
+            {
+                return pickup;
+            }
+        }
+
+        return null;
+    }
+
+    private void RetirePickups()
+    {
+        for (int i = 0; i < _retiring.Count; i++)
+        {
+            var pickup = _retiring[i];
+            if (!Component.IsAlive(pickup))
+            {
+                continue;
+            }
+
+            pickup.Retire();
+            if (!_idlePickups.TryGetValue(pickup.ItemType, out var idle))
+            {
+                idle = new Stack<GroundPickup>();
+                _idlePickups[pickup.ItemType] = idle;
+            }
+
+            idle.Push(pickup);
+        }
+
+        _retiring.Clear();
+    }
+
     /// <summary>A pickup opened or closed its offer.</summary>
     public void NotePickupEvent() => PickupEventCount++;
 
@@ -261,6 +321,8 @@ public sealed partial class ItemManager
 
         return text.ToString();
     }
+
+    protected override void LateUpdate() => RetirePickups();
 
     protected override void Update()
     {

@@ -23,6 +23,9 @@ public sealed class PlayerBuff
     /// <summary>Permanent (a booster bought for good): it is never recharged or restarted while it runs.</summary>
     public bool isEternal;
 
+    /// <summary>The share the running booster adds (its item's percent / 100).</summary>
+    public float factor;
+
     public void Reset()
     {
         remainTime = 0f;

@@ -24,6 +24,16 @@ public sealed partial class PlayerController
 
     private static readonly WaitForEndOfFrame EndOfFrame = new();
 
+    /// <summary>Seconds between taking the bomb and the trees falling.</summary>
+    private const float BombDelay = 0.1f;
+
+    private float _bombDueAt = float.NaN;
+    private float _bombRadius;
+    private float _shakeDueAt = float.NaN;
+    private bool _buffSlotRoutinesRunning;
+    private string? _attackShakeText;
+    private IReadOnlyList<float>? _attackShake;
+
     /// <summary>The booster slots in order; a booster's slot number is its index here.</summary>
     public List<BuffType> buffTypeList = new() { BuffType.AttackDamage, BuffType.AttackRange, BuffType.InfinitePack, BuffType.PickupRange };
 
@@ -73,7 +83,7 @@ public sealed partial class PlayerController
     public void OnCollectBuffPickup(BuffItemData buffData)
     {
         ArgumentNullException.ThrowIfNull(buffData);
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "OnCollectBuffPickup {0}", buffData.type));
+        Log.Debug(KeptTexts.Format("OnCollectBuffPickup {0}", buffData.type));
         if (ItemManager.TryGetInstance(out var items))
         {
             items.OnPlayerBuffBegin(buffData.type);
@@ -81,7 +91,7 @@ public sealed partial class PlayerController
 
         if (buffData.type == BuffType.Bomb)
         {
-            StartCoroutine(DestroyTreesCoro(0.1f, buffData.addPercent));
+            ArmBomb(BombDelay, buffData.addPercent);
             EnableEffect(EffectType.Bomb);
             LinkPlaySound(AudioType.Bomb);
             return;
@@ -135,7 +145,8 @@ public sealed partial class PlayerController
         }
 
         buff.isActive = true;
-        StartCoroutine(ApplyBuffEffect(buff, data.addPercent / 100f, isEternal));
+        buff.factor = data.addPercent / 100f;
+        EnsureBuffSlotRoutines();
     }
 
     /// <summary>The super buff: the truck swells to <see cref="superBuffScale"/> until fewer than two boosters run.</summary>
@@ -234,21 +245,88 @@ public sealed partial class PlayerController
     }
 
     /// <summary>The bomb: after <paramref name="delay"/> every tree within <paramref name="radius"/> falls, then the camera shakes.</summary>
-    public IEnumerator DestroyTreesCoro(float delay, float radius)
+    public void ArmBomb(float delay, float radius)
     {
-        yield return new WaitForSeconds(delay);
-        _levelManager?.DestroyTreesAround(Transform.Position, radius);
-        yield return new WaitForSeconds(cameraShakeDelay);
-        if (!Engine.RenderSettings.ReduceMotion)
+        _bombDueAt = Engine.Clock.Time + delay;
+        _bombRadius = radius;
+    }
+
+    // The armed bomb goes off, and its shake follows, by the game clock (checked every frame).
+    private void StepBomb()
+    {
+        float now = Engine.Clock.Time;
+        if (!float.IsNaN(_bombDueAt) && now >= _bombDueAt)
         {
-            MyUtils.CameraShakeOnce(attackShakeParams);
+            _bombDueAt = float.NaN;
+            _shakeDueAt = now + cameraShakeDelay;
+            _levelManager?.DestroyTreesAround(Transform.Position, _bombRadius);
+        }
+
+        if (!float.IsNaN(_shakeDueAt) && now >= _shakeDueAt)
+        {
+            _shakeDueAt = float.NaN;
+            if (!Engine.RenderSettings.ReduceMotion && AttackShake() is { } shake)
+            {
+                MyUtils.CameraShakeOnce(shake);
+            }
         }
     }
 
-    private IEnumerator ApplyBuffEffect(PlayerBuff buff, float factor, bool eternal)
+    // The shake text parsed once (again only when it is changed).
+    private IReadOnlyList<float>? AttackShake()
     {
-        yield return EndOfFrame;
-        int slot = buffTypeList.IndexOf(buff.type);
+        if (!ReferenceEquals(_attackShakeText, attackShakeParams))
+        {
+            _attackShakeText = attackShakeParams;
+            _attackShake = MyUtils.ParseShakeParams(attackShakeParams);
+        }
+
+        return _attackShake;
+    }
+
+    // One routine per booster slot runs for as long as the truck is on, so starting a booster builds nothing:
+    // at the end of the frame a booster starts it applies the effect, counts the time down frame by frame
+    // and takes the effect off again.
+    private void EnsureBuffSlotRoutines()
+    {
+        if (_buffSlotRoutinesRunning || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        _buffSlotRoutinesRunning = true;
+        for (int i = 0; i < buffTypeList.Count; i++)
+        {
+            StartCoroutine(BuffSlotRoutine(buffTypeList[i]));
+        }
+    }
+
+    private IEnumerator BuffSlotRoutine(BuffType type)
+    {
+        while (true)
+        {
+            yield return EndOfFrame;
+            if (!buffTypePairs.TryGetValue(type, out var buff) || !buff.isActive)
+            {
+                continue;
+            }
+
+            bool eternal = buff.isEternal;
+            int slot = buffTypeList.IndexOf(buff.type);
+            BeginBuffEffect(buff, slot);
+            while (buff.remainTime > 0f)
+            {
+                StepBuff(buff, slot, eternal);
+                yield return EndOfFrame;
+            }
+
+            EndBuffEffect(buff, slot, eternal);
+        }
+    }
+
+    private void BeginBuffEffect(PlayerBuff buff, int slot)
+    {
+        float factor = buff.factor;
         EnableBuffEffect(slot);
         EventDispatcher.instance.Dispatch(EventName.BUFF_BEGIN, buff.type);
         switch (buff.type)
@@ -270,27 +348,29 @@ public sealed partial class PlayerController
                 _prop?.SetItemBuff(BuffType.PickupRange, factor);
                 break;
         }
+    }
 
-        while (buff.remainTime > 0f)
+    // One frame of a running booster: the HUD button shows the time left; near its end a recharge item is made due.
+    private void StepBuff(PlayerBuff buff, int slot, bool eternal)
+    {
+        if (!eternal)
         {
-            if (!eternal)
-            {
-                Panels?.UpdateBuffBtnWidget(buff.remainTime, buff.totalTime, slot);
-            }
-
-            buff.remainTime -= Engine.Clock.DeltaTime;
-            if (!buff.isTriggerDrop && buff.remainTime < triggerBuffDropTime)
-            {
-                buff.isTriggerDrop = true;
-                if (ItemManager.TryGetInstance(out var items))
-                {
-                    items.SpawnRandomRechargeBuff();
-                }
-            }
-
-            yield return EndOfFrame;
+            Panels?.UpdateBuffBtnWidget(buff.remainTime, buff.totalTime, slot);
         }
 
+        buff.remainTime -= Engine.Clock.DeltaTime;
+        if (!buff.isTriggerDrop && buff.remainTime < triggerBuffDropTime)
+        {
+            buff.isTriggerDrop = true;
+            if (ItemManager.TryGetInstance(out var items))
+            {
+                items.SpawnRandomRechargeBuff();
+            }
+        }
+    }
+
+    private void EndBuffEffect(PlayerBuff buff, int slot, bool eternal)
+    {
         if (!eternal)
         {
             Panels?.UpdateBuffBtnWidget(0f, buff.totalTime, slot);

@@ -60,7 +60,7 @@ public sealed partial class PlayerController
     public void BeginSell(Vector3 receivePos, int limitCount)
     {
         var wood = PlayerPrefsManager.WoodValue;
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "BeginSell {0} {1} {2}", packedTrunkAmount <= 0, packedTrunkAmount, wood));
+        Log.Debug(stackalloc char[128], $"BeginSell {packedTrunkAmount <= 0} {packedTrunkAmount} {wood}");
         if (isSelling)
         {
             return;
@@ -83,7 +83,7 @@ public sealed partial class PlayerController
         valuePerTrunk = Math.Max((int)(wood / new BigFloat(packedTrunkAmount, 0)), 1);
 
         int perBurst = (int)MathF.Round(woodFlyInterval * packedTrunkAmount / sellTime, MidpointRounding.ToEven);
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "flyTrunkPerTime: {0}", perBurst));
+        Log.Debug(stackalloc char[64], $"flyTrunkPerTime: {perBurst}");
         flyTrunkPerTime = Math.Max(minFlyTrunkPerTime, perBurst);
 
         LinkPlaySound(AudioType.SettleCoin);
@@ -181,15 +181,9 @@ public sealed partial class PlayerController
         }
     }
 
-    // "[PlayerController] Coins {value}", built in place: a burst's log line is its only string.
-    private static void LogCoins(BigFloat coins)
-    {
-        const string Prefix = "[PlayerController] Coins ";
-        Span<char> line = stackalloc char[Prefix.Length + 64];
-        Prefix.CopyTo(line);
-        coins.TryFormatStorage(line[Prefix.Length..], out int written);
-        Log.Info(new string(line[..(Prefix.Length + written)]));
-    }
+    // "[PlayerController] Coins {value}", built in place: a burst's log line makes no string.
+    private static void LogCoins(BigFloat coins) =>
+        Log.Info(stackalloc char[96], $"[PlayerController] Coins {coins}");
 
     private void LaunchTrunk(Vector3 from)
     {

@@ -260,9 +260,15 @@ public sealed partial class PlayerController : Component
         LinkCheckPermanentBuffs();
     }
 
+    protected override void OnEnable() => EnsureBuffSlotRoutines();
+
+    // Routines stop with the component; the booster slots start theirs again when it is switched back on.
+    protected override void OnDisable() => _buffSlotRoutinesRunning = false;
+
     protected override void Update()
     {
         ReadDeveloperKeys();
+        StepBomb();
         if (_levelManager == null || !_levelManager.isGameStart)
         {
             return;

@@ -87,7 +87,7 @@ public sealed class PlayerProp : MonoSingleton<PlayerProp>
     /// <summary>The running booster's fraction (its percentage ÷ 100), or 0 when it ends.</summary>
     public void SetItemBuff(BuffType type, float value)
     {
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "SetItemBuff {0} {1}", type, value));
+        Log.Debug(KeptTexts.Format("SetItemBuff {0} {1}", type, value));
         itemBuffPairs[type] = value;
     }
 

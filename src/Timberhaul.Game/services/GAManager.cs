@@ -41,9 +41,13 @@ public sealed class GAManager : MonoSingleton<GAManager>
             PlayerPrefsManager.Store.SetInt(flag, 1);
         }
 
-        Log.Info("[GA Design] " + msg);
-        AnalyticsFiles.WriteEvent(AnalyticsLine.Build("design", ("name", msg)));
+        var lines = DesignEventLines.Of(msg);
+        Log.Info(lines.Log);
+        AnalyticsFiles.WriteEvent(lines.Json);
     }
+
+    /// <summary>A design event whose name is <paramref name="format"/> filled with one number; repeated events make no garbage.</summary>
+    public static void EventDesign(string format, int id) => EventDesign(DesignEventLines.Name(format, id));
 
     /// <summary>A resource event: a source when <paramref name="flow"/> is above 0, else a sink.</summary>
     public static void EventResource(int flow, string currency, float amount, string itemType, string itemId)

@@ -173,7 +173,7 @@ public sealed class BuffButtonWidget : Component
         }
 
         string format = isFirstLevel ? "A_Item_{0:0000}_RewardUI" : "Item_{0:0000}_RewardUI";
-        Services.GAManager.EventDesign(string.Format(CultureInfo.InvariantCulture, format, (int)type));
+        Services.GAManager.EventDesign(format, (int)type);
     }
 
     protected override void Awake()

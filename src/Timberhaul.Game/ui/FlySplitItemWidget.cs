@@ -19,6 +19,7 @@ namespace Timberhaul.Game.UI;
 /// The amount is granted only when the pieces arrive: the saved value is changed then, with the panel
 /// manager's flying icons held off so the counter moves at once. A burst destroyed before it arrives
 /// grants nothing and says so through <see cref="Abandoned"/>, so whoever owes the reward still owes it.
+/// A burst that arrived goes back to the panel manager with its pieces and is started again from there.
 /// </summary>
 public sealed class FlySplitItemWidget : Component
 {
@@ -48,6 +49,8 @@ public sealed class FlySplitItemWidget : Component
     public Func<bool>? canCredit;
 
     private readonly List<RectTransform> splitItemList = new();
+    private readonly List<RectTransform> _madePieces = new();
+    private Prefab? _template;
     private readonly List<Vector2> middlePosList = new();
     private int animId = 1;
     private float timer;
@@ -85,9 +88,44 @@ public sealed class FlySplitItemWidget : Component
     /// <summary>Starts a burst carrying a big amount (coins).</summary>
     public void Init(FlyItemData data, BigFloat big)
     {
-        Log.Debug("FlySplitItem bigValue: " + big.ToString());
+        Log.Debug(stackalloc char[96], $"FlySplitItem bigValue: {big}");
         bigValue = big;
         Init(data);
+    }
+
+    /// <summary>The template this burst was made from (the panel manager keeps finished bursts by it).</summary>
+    public Prefab? Template
+    {
+        get => _template;
+        set => _template = value;
+    }
+
+    /// <summary>Makes the most pieces a burst can have, hidden, so no start makes any in play.</summary>
+    public void MakeAllPieces()
+    {
+        int most = Math.Max(splitNumRange.x, splitNumRange.y);
+        splitItemList.Capacity = Math.Max(splitItemList.Capacity, most);
+        middlePosList.Capacity = Math.Max(middlePosList.Capacity, most);
+        for (int i = _madePieces.Count; i < most; i++)
+        {
+            if (MakePiece(i) is not { } piece)
+            {
+                break;
+            }
+
+            piece.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Ready to start again: no listeners, no credit check, positions taken from the next start.</summary>
+    public void Rewind()
+    {
+        Credited = null;
+        Abandoned = null;
+        canCredit = null;
+        isInited = false;
+        isPlaying = false;
+        bigValue = default;
     }
 
     /// <summary>Starts a burst of <c>data.splitNum</c> pieces (clamped to <see cref="splitNumRange"/>) carrying <c>data.value</c>.</summary>
@@ -225,8 +263,15 @@ public sealed class FlySplitItemWidget : Component
         piece.Scale = scale;
     }
 
+    // The pieces made for earlier starts are shown again; only a larger burst makes new ones.
     private RectTransform? MakePiece(int index)
     {
+        if (index < _madePieces.Count && IsAlive(_madePieces[index]))
+        {
+            _madePieces[index].GameObject.SetActive(true);
+            return _madePieces[index];
+        }
+
         if (piecePrefab == null)
         {
             return null;
@@ -238,14 +283,26 @@ public sealed class FlySplitItemWidget : Component
         var rect = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
         rect.AnchorMin = new Vector2(0.5f, 0.5f);
         rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        if (index < _madePieces.Count)
+        {
+            _madePieces[index] = rect;
+        }
+        else
+        {
+            _madePieces.Add(rect);
+        }
+
         return rect;
     }
 
     private void ClearPieces()
     {
-        for (int i = 0; i < splitItemList.Count; i++)
+        for (int i = 0; i < _madePieces.Count; i++)
         {
-            GameObject.Destroy(splitItemList[i].GameObject);
+            if (IsAlive(_madePieces[i]))
+            {
+                _madePieces[i].GameObject.SetActive(false);
+            }
         }
 
         splitItemList.Clear();
@@ -265,7 +322,14 @@ public sealed class FlySplitItemWidget : Component
             Abandoned?.Invoke(this);
         }
 
-        GameObject.Destroy(GameObject);
+        if (manager != null && IsAlive(manager) && _template != null)
+        {
+            manager.PutAwayFlySplit(this);
+        }
+        else
+        {
+            GameObject.Destroy(GameObject);
+        }
     }
 
     private void Credit()

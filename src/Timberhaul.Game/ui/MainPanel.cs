@@ -69,7 +69,19 @@ public sealed class MainPanel : Component
     private FlySplitItemWidget? _rewardInFlight;
     private int _rewardStar;
     private int _rewardLevel;
+    private LevelManager? _rewardLevelManager;
+    private readonly Func<bool> _canCreditReward;
+    private readonly Action<FlySplitItemWidget> _onRewardCredited;
+    private readonly Action<FlySplitItemWidget> _onRewardAbandoned;
     private Action<Economy.ItemType, int>? _onItemChanged;
+
+    public MainPanel()
+    {
+        // The star rewards' handlers, made with the panel rather than with the first star paid.
+        _canCreditReward = CanCreditReward;
+        _onRewardCredited = OnRewardCredited;
+        _onRewardAbandoned = OnRewardAbandoned;
+    }
 
     /// <summary>The burst of the star reward now flying, if any.</summary>
     public FlySplitItemWidget? RewardInFlight => _rewardInFlight != null && IsAlive(_rewardInFlight) ? _rewardInFlight : null;
@@ -523,9 +535,10 @@ public sealed class MainPanel : Component
         _rewardInFlight = burst;
         _rewardStar = star;
         _rewardLevel = PlayerPrefsManager.CurrentLevel;
-        burst.canCredit = () => PlayerPrefsManager.CurrentLevel == _rewardLevel && LevelManager.TryGetInstance(out var live) && ReferenceEquals(live, level);
-        burst.Credited += OnRewardCredited;
-        burst.Abandoned += OnRewardAbandoned;
+        _rewardLevelManager = level;
+        burst.canCredit = _canCreditReward;
+        burst.Credited += _onRewardCredited;
+        burst.Abandoned += _onRewardAbandoned;
         return true;
     }
 
@@ -544,7 +557,11 @@ public sealed class MainPanel : Component
     }
 
     private static void GameEventsLog(string currency, int amount) =>
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[MainPanel] resource gain {0} {1} LevelReward 0", currency, amount));
+        Log.Info(stackalloc char[96], $"[MainPanel] resource gain {currency} {amount} LevelReward 0");
+
+    // The star is paid only on the island (and level run) that earned it.
+    private bool CanCreditReward() =>
+        PlayerPrefsManager.CurrentLevel == _rewardLevel && LevelManager.TryGetInstance(out var live) && ReferenceEquals(live, _rewardLevelManager);
 
     private void OnRewardCredited(FlySplitItemWidget burst)
     {

@@ -161,8 +161,12 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private readonly Dictionary<ItemType, bool> itemPopupOpenList = new();
     private readonly Dictionary<PanelType, GameObject> _rememberedPanels = new();
     private readonly HintBannerQueue _banners = new();
+    private readonly Stack<Popups.ItemPopup> _putAwayItemPopups = new();
+    private readonly Dictionary<Prefab, Stack<FlySplitItemWidget>> _putAwayBursts = new();
     private readonly List<MeshRenderer> _avoidRenderers = new();
     private GameObject? _bannerObject;
+    private GameObject? _spareBanner;
+    private readonly Dictionary<string, string> _bannerTexts = new(StringComparer.Ordinal);
     private LevelManager? _level;
     private RectTransform? _flyCoinGroup;
     private RectTransform? _flyGemGroup;
@@ -435,7 +439,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
             return null;
         }
 
-        var popup = Engine.Instantiate(itemPopupPrefab, PopupParent);
+        var popup = TakePutAwayItemPopup() ?? Engine.Instantiate(itemPopupPrefab, PopupParent);
         popupCount++;
         if (itemPopupOpenList.ContainsKey(kind))
         {
@@ -443,6 +447,37 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
 
         return popup;
+    }
+
+    /// <summary>A closed item popup whose hide animation has played: off screen, kept for the next offer.</summary>
+    public void PutAwayItemPopup(Popups.ItemPopup popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        popup.GameObject.SetActive(false);
+        if (!_putAwayItemPopups.Contains(popup))
+        {
+            _putAwayItemPopups.Push(popup);
+        }
+    }
+
+    // The newest put-away popup, opened again on top of the others; none when all were used or destroyed.
+    private GameObject? TakePutAwayItemPopup()
+    {
+        while (_putAwayItemPopups.Count > 0)
+        {
+            var popup = _putAwayItemPopups.Pop();
+            if (!Component.IsAlive(popup))
+            {
+                continue;
+            }
+
+            popup.Transform.SetAsLastSibling();
+            popup.GameObject.SetActive(true);
+            popup.Reopen();
+            return popup.GameObject;
+        }
+
+        return null;
     }
 
     /// <summary>The offer popup of a booster pickup; its kind counts as open until it closes.</summary>
@@ -878,10 +913,13 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public GameObject? ShowLevelUpText() => ShowText(levelUpTextPrefab, animPanel, null, null);
 
-    /// <summary>Shows nothing: damage numbers float over the trees, not on the HUD.</summary>
-    public void ShowDamageText(string text, Vector3 position, bool isCritical)
+    /// <summary>
+    /// Shows nothing: damage numbers float over the trees, not on the HUD. It takes the amount rather than its
+    /// text, so a hit formats nothing while no number is shown.
+    /// </summary>
+    public void ShowDamageText(BigFloat amount, Vector3 position, bool isCritical)
     {
-        _ = text;
+        _ = amount;
         _ = position;
         _ = isCritical;
     }
@@ -915,6 +953,74 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public FlySplitItemWidget? ShowFlySplitCashV2(FlyItemData data) => StartFlySplit(flySplitCashPrefab, data, null);
 
+    /// <summary>A burst that arrived: hidden and kept for the next burst of its template.</summary>
+    internal void PutAwayFlySplit(FlySplitItemWidget burst)
+    {
+        burst.Rewind();
+        burst.GameObject.SetActive(false);
+        if (burst.Template == null)
+        {
+            return;
+        }
+
+        if (!_putAwayBursts.TryGetValue(burst.Template, out var kept))
+        {
+            kept = new Stack<FlySplitItemWidget>();
+            _putAwayBursts[burst.Template] = kept;
+        }
+
+        kept.Push(burst);
+    }
+
+    // One burst of each reward template is made with all its pieces before play, so the first star paid
+    // (or gem pack taken) builds nothing in its frame.
+    private void WarmFlySplits()
+    {
+        WarmFlySplit(flySplitCoinPrefab);
+        WarmFlySplit(flySplitGemPrefab);
+        WarmFlySplit(flySplitCashPrefab);
+    }
+
+    private void WarmFlySplit(Prefab? prefab)
+    {
+        if (prefab == null || _putAwayBursts.ContainsKey(prefab))
+        {
+            return;
+        }
+
+        var go = Engine.Instantiate(prefab, animPanel != null ? animPanel.Transform : DefaultPanelParent);
+        if (go.GetComponent<FlySplitItemWidget>() is not { } burst)
+        {
+            GameObject.Destroy(go);
+            return;
+        }
+
+        burst.Template = prefab;
+        burst.MakeAllPieces();
+        PutAwayFlySplit(burst);
+    }
+
+    private GameObject? TakePutAwayFlySplit(Prefab prefab)
+    {
+        if (!_putAwayBursts.TryGetValue(prefab, out var kept))
+        {
+            return null;
+        }
+
+        while (kept.Count > 0)
+        {
+            var burst = kept.Pop();
+            if (Component.IsAlive(burst))
+            {
+                burst.Transform.SetAsLastSibling();
+                burst.GameObject.SetActive(true);
+                return burst.GameObject;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>A burst of a template under the animation layer; coins carry their amount as a big value.</summary>
     public FlySplitItemWidget? StartFlySplit(Prefab? prefab, FlyItemData data, BigFloat? bigValue)
     {
@@ -923,7 +1029,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
             return null;
         }
 
-        var go = Engine.Instantiate(prefab, animPanel != null ? animPanel.Transform : DefaultPanelParent);
+        var go = TakePutAwayFlySplit(prefab) ?? Engine.Instantiate(prefab, animPanel != null ? animPanel.Transform : DefaultPanelParent);
         var burst = go.GetComponent<FlySplitItemWidget>();
         if (burst == null)
         {
@@ -932,6 +1038,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
             return null;
         }
 
+        burst.Template = prefab;
         if (bigValue is { } big)
         {
             burst.Init(data, big);
@@ -951,6 +1058,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     {
         IsInitialized = true;
         Log.Debug("[UIManager] Init");
+        WarmFlySplits();
+        _ = CosmeticRandom; // made before play, so the first burst's scatter builds nothing
+
         _level = LevelManager.TryGetInstance(out var level) ? level : null;
         guideSign?.SetActive(false);
         guideHand?.SetActive(false);
@@ -1470,9 +1580,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
         bool next = _banners.TryTakeNext(deltaTime, TextLifetime, out var request);
         if (wasShowing && (next || _banners.Showing == null))
         {
+            // The banner is hidden and kept: the next one shows the same object with its own text.
             if (IsLive(_bannerObject))
             {
-                GameObject.Destroy(_bannerObject);
+                _bannerObject!.SetActive(false);
+                _spareBanner = _bannerObject;
             }
 
             _bannerObject = null;
@@ -1489,10 +1601,39 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
 
         var layer = bannerLayer ?? animPanel;
-        var go = Engine.Instantiate(hintBannerPrefab, layer != null ? layer.Transform : DefaultPanelParent);
-        SetFirstText(go, request.Text.ToUpperInvariant(), null);
+        var go = TakeSpareBanner() ?? Engine.Instantiate(hintBannerPrefab, layer != null ? layer.Transform : DefaultPanelParent);
+        SetFirstText(go, BannerText(request.Text), null);
         _bannerObject = go;
         PlaceBanner(go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>(), request.Avoid);
+    }
+
+    private GameObject? TakeSpareBanner()
+    {
+        var spare = _spareBanner;
+        _spareBanner = null;
+        if (!IsLive(spare))
+        {
+            return null;
+        }
+
+        spare!.Transform.SetAsLastSibling();
+        spare.SetActive(true);
+        return spare;
+    }
+
+    // Banners show their text in capitals; each text's capitals are made once.
+    private string BannerText(string text)
+    {
+        if (!_bannerTexts.TryGetValue(text, out var upper))
+        {
+            upper = text.ToUpperInvariant();
+            if (_bannerTexts.Count < 256)
+            {
+                _bannerTexts[text] = upper;
+            }
+        }
+
+        return upper;
     }
 
     // Just below the level progress; above the load gauge instead when the upper place would cover the

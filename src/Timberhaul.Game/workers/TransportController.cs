@@ -106,7 +106,7 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
     public bool IsTriggerOn => trigger != null && trigger.GameObject.ActiveSelf;
 
     /// <summary>The unlock offer this station opened, while it is open.</summary>
-    public ItemPopup? OpenPopup => itemPopup != null && IsAlive(itemPopup) && !itemPopup.IsClosing ? itemPopup : null;
+    public ItemPopup? OpenPopup => itemPopup != null && IsAlive(itemPopup) && !itemPopup.IsClosing && itemPopup.transport == this ? itemPopup : null;
 
     /// <inheritdoc/>
     public Vector3 Position => Transform.Position;

@@ -471,7 +471,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// <summary>Stores the stars of the current level and saves both records.</summary>
     public void SetLevelStar(int starNum)
     {
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "SetLevelStar {0}", starNum));
+        Log.Debug(stackalloc char[64], $"SetLevelStar {starNum}");
         int level = PlayerPrefsManager.CurrentLevel;
         var stars = loadedGameData.levelStarNumList;
         if (stars.Count > 0)
@@ -481,7 +481,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
         SaveData();
         SaveTreeData();
-        GAManager.EventDesign(string.Format(CultureInfo.InvariantCulture, LevelStarEventFormat, level, starNum));
+        GAManager.EventDesign(KeptTexts.Format(LevelStarEventFormat, level, starNum));
     }
 
     /// <summary>Counts one more entry into <paramref name="level"/> today and saves.</summary>
@@ -541,7 +541,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             2 => levelData.coinFactor2,
             _ => 1f,
         };
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "GetCoinFactorAB {0} factor: {1}", levelData.level, factor));
+        Log.Debug(stackalloc char[96], $"GetCoinFactorAB {levelData.level} factor: {factor}");
         return factor;
     }
 

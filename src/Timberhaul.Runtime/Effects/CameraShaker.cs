@@ -36,7 +36,7 @@ public sealed class CameraShaker : Component
     {
         get
         {
-            var registry = Engine.Current?.Registry<CameraShaker>();
+            var registry = Engine.Current?.ExistingRegistry<CameraShaker>();
             if (registry == null || registry.Count == 0)
             {
                 return null;

@@ -76,7 +76,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         lock (_lock)
         {
@@ -137,7 +139,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    private void WriteLine(LogLevel level, string message)
+    private void WriteLine(LogLevel level, ReadOnlySpan<char> message)
     {
         // The stamp is formatted in place: a line logged during play makes no garbage of its own.
         Span<char> stamp = stackalloc char[StampLength];

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Timberhaul.Runtime.Logging;
 
 /// <summary>
@@ -8,6 +10,9 @@ namespace Timberhaul.Runtime.Logging;
 /// </summary>
 public static class Log
 {
+    /// <summary>Logged in place of a formatted line that did not fit its buffer.</summary>
+    public const string LineTooLong = "[Log] a line did not fit its buffer";
+
     private static readonly object SinkLock = new();
     private static ILogSink[] _sinks = Array.Empty<ILogSink>();
     private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
@@ -24,6 +29,23 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>A development trace built in place (see <see cref="Write(LogLevel, ReadOnlySpan{char})"/>).</summary>
+    public static void Debug(ReadOnlySpan<char> message) => Write(LogLevel.Debug, message);
+
+    public static void Info(ReadOnlySpan<char> message) => Write(LogLevel.Info, message);
+
+    /// <summary>
+    /// A development trace formatted into <paramref name="buffer"/> (a stack buffer:
+    /// <c>Log.Debug(stackalloc char[128], $"Sold {n}")</c>, numbers in the invariant culture), so a line with
+    /// numbers logged during play makes no string. A line longer than the buffer logs <see cref="LineTooLong"/> instead.
+    /// </summary>
+    public static void Debug(Span<char> buffer, [InterpolatedStringHandlerArgument(nameof(buffer))] ref LogLineHandler line) =>
+        WriteFormatted(LogLevel.Debug, ref line);
+
+    /// <summary>An info line formatted into <paramref name="buffer"/>, as <see cref="Debug(Span{char}, ref LogLineHandler)"/>.</summary>
+    public static void Info(Span<char> buffer, [InterpolatedStringHandlerArgument(nameof(buffer))] ref LogLineHandler line) =>
+        WriteFormatted(LogLevel.Info, ref line);
 
     /// <summary>Lines a sink failed to take since the start of the process.</summary>
     public static long FailedWrites => Interlocked.Read(ref _failedWrites);
@@ -50,6 +72,39 @@ public static class Log
             }
         }
     }
+
+    /// <summary>
+    /// A line the caller built in a buffer of its own (a stack buffer filled with <c>TryWrite</c>), for lines
+    /// logged during play: the sinks write the characters, so no string is made (but for a capture).
+    /// </summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (CurrentCapture.Value is { } capture)
+        {
+            capture.Add(level, message.ToString());
+        }
+
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
+        var sinks = _sinks;
+        for (int i = 0; i < sinks.Length; i++)
+        {
+            try
+            {
+                sinks[i].Write(level, message);
+            }
+            catch (Exception ex)
+            {
+                SinkFailed(sinks[i], ex);
+            }
+        }
+    }
+
+    private static void WriteFormatted(LogLevel level, ref LogLineHandler line) =>
+        Write(level, line.Cut ? LineTooLong.AsSpan() : line.Text);
 
     public static void AddSink(ILogSink sink)
     {

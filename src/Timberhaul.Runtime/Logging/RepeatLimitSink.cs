@@ -46,10 +46,26 @@ public sealed class RepeatLimitSink : ILogSink
 
     public void Write(LogLevel level, string message)
     {
-        if (level >= LogLevel.Warning || IsExempt(message))
+        if (Passes(level, message))
         {
             _inner.Write(level, message);
-            return;
+        }
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (Passes(level, message))
+        {
+            _inner.Write(level, message);
+        }
+    }
+
+    // Counts the line against its source (writing the note of what an ended window left out) and says whether it passes.
+    private bool Passes(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level >= LogLevel.Warning || IsExempt(message))
+        {
+            return true;
         }
 
         string? note = null;
@@ -93,16 +109,12 @@ public sealed class RepeatLimitSink : ILogSink
             _inner.Write(LogLevel.Info, note);
         }
 
-        if (pass)
-        {
-            _inner.Write(level, message);
-        }
+        return pass;
     }
 
     // "[Tag] rest" gives "[Tag]"; an untagged line gives its first word.
-    private static ReadOnlySpan<char> Tag(string message)
+    private static ReadOnlySpan<char> Tag(ReadOnlySpan<char> text)
     {
-        var text = message.AsSpan();
         if (text.Length > 0 && text[0] == '[')
         {
             int close = text.IndexOf(']');
@@ -113,7 +125,7 @@ public sealed class RepeatLimitSink : ILogSink
         return space > 0 ? text[..space] : text;
     }
 
-    private bool IsExempt(string message)
+    private bool IsExempt(ReadOnlySpan<char> message)
     {
         foreach (string prefix in _exempt)
         {

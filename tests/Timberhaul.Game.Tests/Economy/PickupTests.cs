@@ -103,8 +103,9 @@ public sealed class PickupTests : IDisposable
         Assert.True(UIManager.Instance.IsItemPopupOpened(ItemType.AttackDamage));
 
         _world.Step(far.lifeTime + 1f);
-        Assert.True(far.GameObject.IsDestroyed, "a pickup nobody visited stayed");
-        Assert.False(near.GameObject.IsDestroyed, "the pickup the truck stands at went away");
+        Assert.False(far.GameObject.ActiveSelf, "a pickup nobody visited stayed");
+        Assert.True(far.IsDead);
+        Assert.True(near.GameObject.ActiveSelf, "the pickup the truck stands at went away");
 
         // Driving off closes the offer without a reward; the pickup stays.
         Truck.Transform.Position += new Vector3(0f, 0f, 10f);
@@ -112,7 +113,7 @@ public sealed class PickupTests : IDisposable
         Assert.False(near.IsTriggered);
         Assert.Null(near.Popup);
         Assert.False(UIManager.Instance.IsItemPopupOpened(ItemType.AttackDamage));
-        Assert.False(near.GameObject.IsDestroyed);
+        Assert.True(near.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -131,9 +132,24 @@ public sealed class PickupTests : IDisposable
         _world.Step(0.5f);
 
         Assert.True(Truck.HasBuff(BuffType.AttackDamage));
-        Assert.True(pickup.GameObject.IsDestroyed);
-        Assert.True(popup.GameObject.IsDestroyed);
+        Assert.False(pickup.GameObject.ActiveSelf);
+        Assert.False(popup.GameObject.ActiveSelf);
         Assert.Equal(0, UIManager.Instance.popupCount);
+
+        // The next pickup of the kind is the same object placed again, fresh, and its offer the same popup
+        // opened again with a number of its own: a pickup event builds nothing.
+        int oldId = popup.popupId;
+        var again = Items.SpawnItem(ItemType.AttackDamage, Truck.Transform.Position)!.GetComponent<BuffPickup>()!;
+        Assert.Same(pickup, again);
+        Assert.False(again.IsDead);
+        Assert.False(again.IsTriggered);
+        _world.Step(1.5f);
+        Assert.Same(popup, again.Popup);
+        Assert.NotEqual(oldId, popup.popupId);
+        Assert.False(popup.IsClosing);
+        Assert.True(popup.IsFree);
+        Assert.Equal(BuffType.AttackDamage, popup.BuffData!.type);
+        Assert.Equal(1, UIManager.Instance.popupCount);
     }
 
     [Theory]
@@ -176,7 +192,8 @@ public sealed class PickupTests : IDisposable
         var popup = pickup.Popup!;
         _world.Step(0.4f);
         _world.Click(popup.exitButton!);
-        Assert.True(pickup.GameObject.IsDestroyed);
+        Assert.True(pickup.IsDead);
+        Assert.False(pickup.GameObject.ActiveSelf);
         Assert.True(((Timberhaul.Game.UI.Ads.AdCard)ADManager.Instance.presenter!).IsShowing, "no interstitial after the offer was turned down");
     }
 

@@ -209,7 +209,8 @@ public sealed class FirstLoopTests : IDisposable
             $"the star {star} reward never landed");
         _hands.HoldStill = false;
 
-        Assert.True(burst.IsDestroyed);
+        Assert.False(burst.IsPlaying);
+        Assert.False(burst.GameObject.ActiveSelf);
         Assert.Equal(star, Level.CurrentLevelStar);
         if (star == 2)
         {

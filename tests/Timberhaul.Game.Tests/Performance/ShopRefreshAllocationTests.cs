@@ -1,8 +1,10 @@
+using Timberhaul.Game.Core;
 using Timberhaul.Game.Economy.Shop;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Tests.World;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.UI.Shop;
+using Timberhaul.Runtime.Platform;
 
 namespace Timberhaul.Game.Tests.Performance;
 
@@ -30,6 +32,10 @@ public sealed class ShopRefreshAllocationTests
         var shop = UIManager.Instance.OpenPanel(PanelType.Shop)!.GetComponent<ShopPanel>()!;
         world.Game.Step(1.5f);
         Assert.Equal(cooling, shop.chestItemList[0].timerText!.GameObject.ActiveSelf);
+
+        // The clock stands still while measuring: a countdown second ticking over mid-loop would show a
+        // text the warm-up never made.
+        GameServices.Clock = new FakeDeviceClock(GameServices.Clock.UtcNow, GameServices.Clock.TimeZone);
 
         // Warmed up once, then measured.
         long before = 0;

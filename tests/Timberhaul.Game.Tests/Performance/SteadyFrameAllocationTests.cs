@@ -12,24 +12,22 @@ using Timberhaul.Runtime.Audio;
 namespace Timberhaul.Game.Tests.Performance;
 
 /// <summary>
-/// Steady play makes no garbage. The autoplay bot plays the headless game (leaves the ship, fells, collects and
-/// sells) until every pool, list and cache of play has been used, then keeps driving, cutting, felling and
-/// collecting while each frame's allocations are read from <see cref="GC.GetAllocatedBytesForCurrentThread"/>.
+/// Steady play makes no garbage. The autoplay bot plays the headless game (leaves the ship, fells, collects,
+/// unloads at the transport stations, sells and takes boosters) on whole islands, on several seeds so several
+/// routes, until every pool, list and cache of play has been used, then keeps playing while each frame's
+/// allocations are read from <see cref="GC.GetAllocatedBytesForCurrentThread"/>. The frames of pickup events
+/// are measured like any other: a booster placed, its offer popup opened and closed, the booster taken, the
+/// bomb going off, a star of the level progress paid.
 /// What is left out, and why:
 /// <list type="bullet">
 /// <item>Frames with a periodic save or store flush (game record every 3 s, tree record every 10 s, the time
 /// stamp flush every 3 s): they write new texts by design and a few hundred bytes of serializer and log state.</item>
 /// <item>The new texts handed to the store (the wood balance after each landing, as big-number text): the store
 /// keeps strings, so these are the stored values, not garbage. <see cref="StoredTextMeter"/> counts them exactly.</item>
-/// <item>Frames on the ship and the first <see cref="AfterShipSeconds"/> after leaving it, and the frame in which the
-/// load becomes full: the sale logs its development lines, and the sell shop's trigger, the boarding line and
-/// the HUD's coin flights and full-load notice allocate in code owned elsewhere (buildings, HUD).</item>
-/// <item>The frame of a pickup event itself (a booster item placed, its offer opened or closed, the item gone, a
-/// booster begun or ended): the pickup and its offer popup are built and dropped there, and the event's design
-/// line is logged. The frames around them are measured: boosters running, and an offer popup open while the
-/// truck stands at its pickup; the stretch must hold both.</item>
-/// <item>A reward burst on its way to a counter (the gems a broken gem box gave) and the half second after it
-/// lands: its pieces are built, woken and dropped by the HUD, like the coin flights of a sale.</item>
+/// <item>Sales: frames on the ship, a sale at a transport station, the first <see cref="AfterSaleSeconds"/> after
+/// either, and the frame in which the load becomes full: the sale logs its development lines with the amounts,
+/// and the sell shop's trigger, the boarding line and the HUD's coin flights and full-load notice allocate in
+/// code owned elsewhere (buildings, HUD).</item>
 /// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
 /// formatted line per saw hit (services).</item>
 /// </list>
@@ -38,26 +36,29 @@ public sealed class SteadyFrameAllocationTests
 {
     // The bot meets its first booster pickups after about five minutes, so the stretch after this holds booster play.
     private const float WarmupSeconds = 300f;
-    private const float AfterShipSeconds = 3f;
+    private const float AfterSaleSeconds = 3f;
     private const int MeasuredFrames = 6000;
-    private const float AfterBurstSeconds = 0.5f;
 
-    private static bool RewardBurstFlies(GameHarness game) => game.Engine.FindObjectsOfType<FlySplitItemWidget>().Any();
-
-    [Fact]
-    public void Driving_cutting_and_collecting_allocate_nothing_but_the_texts_the_store_keeps()
+    // Seed 3's bot meets no booster in its stretch; its route is the one where drops crowd back into their pool.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters)
     {
-        // The first island without its transport stations: their pads reserve ground the tree field would grow on,
-        // and this stretch is the field's steady play as the guard has always measured it. A station's unloading
-        // is an event of its own, like a sale at the ship.
-        using var game = new GameHarness(seed: 1).AfterBuild(scene =>
+        // The first island's routes as this guard was tuned on them: without its game and gem boxes, whose
+        // reserved spots reshape the field. The boxes' own frames are measured in GameBoxTests.
+        using var game = new GameHarness(seed: seed).AfterBuild(scene =>
         {
             var levels = GameHarness.FindIn<LevelManager>(scene)!;
             var first = Timberhaul.Game.World.IslandDescriptions.LoadAll()[0];
-            first.Island.stations.Clear();
+            first.Island.gemBoxes.Clear();
+            first.Island.gemMines.Clear();
+            first.Island.cashBoxes.Clear();
             levels.mapPrefabList[0] = Timberhaul.Game.Scenes.MapTemplates.Create(first.Island, first.Text + " ", levels.treeList);
         });
-        var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = 1, TravelOn = false });
+        var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = seed, TravelOn = false });
         game.Engine.InputSource = bot;
 
         // Every sound is mixed and recorded as --audio-out does, so the mixer and the file writer are measured too.
@@ -77,15 +78,14 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(bot.Sales > 0, $"the warm-up never sold a load ({bot.Activity})");
 
         var truck = level.player!;
-        int afterShipFrames = (int)MathF.Ceiling(AfterShipSeconds / GameHarness.FrameTime);
-        int afterBurstFrames = (int)MathF.Ceiling(AfterBurstSeconds / GameHarness.FrameTime);
-        int sinceBurst = int.MaxValue;
+        int afterSaleFrames = (int)MathF.Ceiling(AfterSaleSeconds / GameHarness.FrameTime);
         var garbage = new long[MeasuredFrames];
         var activity = new AutoplayActivity[MeasuredFrames];
         var left = new bool[MeasuredFrames];
         int felled = level.killTreeCount;
         int sales = bot.Sales;
-        int offShip = 0;
+        int offSale = 0;
+        int events = 0;
         int storedTexts = 0;
         int boosted = 0;
         int offered = 0;
@@ -96,18 +96,16 @@ public sealed class SteadyFrameAllocationTests
             long flushes = texts.FlushCount;
             long records = LevelManager.SavedRecordCount;
             int pickups = ItemManager.Instance.PickupEventCount;
-            bool onShip = truck.isPlayerOnShip;
+            bool selling = truck.isPlayerOnShip || truck.isSelling;
             bool full = truck.IsPackFull;
             texts.Reset();
-            bool burstBefore = RewardBurstFlies(game);
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Engine.Tick(GameHarness.FrameTime);
             garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - texts.NewTextBytes;
-            sinceBurst = burstBefore || RewardBurstFlies(game) ? 0 : sinceBurst == int.MaxValue ? sinceBurst : sinceBurst + 1;
-            offShip = onShip || truck.isPlayerOnShip ? 0 : offShip + 1;
+            offSale = selling || truck.isPlayerOnShip || truck.isSelling ? 0 : offSale + 1;
             left[i] = texts.FlushCount != flushes || LevelManager.SavedRecordCount != records
-                || offShip <= afterShipFrames || (truck.IsPackFull && !full)
-                || ItemManager.Instance.PickupEventCount != pickups || sinceBurst <= afterBurstFrames;
+                || offSale <= afterSaleFrames || (truck.IsPackFull && !full);
+            events += left[i] || ItemManager.Instance.PickupEventCount == pickups ? 0 : 1;
             boosted += left[i] || truck.RunningBuffCount == 0 ? 0 : 1;
             offered += left[i] || UIManager.Instance.popupCount == 0 ? 0 : 1;
             storedTexts += texts.NewTexts;
@@ -122,8 +120,12 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(level.killTreeCount - felled >= 2, $"only {level.killTreeCount - felled} trees were felled");
         Assert.True(storedTexts >= 8, $"only {storedTexts} stored texts (trunk landings)");
         Assert.True(bot.Sales > sales, "the stretch had no sale to leave out");
-        Assert.True(boosted >= 600, $"only {boosted} measured frames had a booster running");
-        Assert.True(offered >= 10, $"only {offered} measured frames had an offer popup open");
+        if (meetsBoosters)
+        {
+            Assert.True(boosted >= 600, $"only {boosted} measured frames had a booster running");
+            Assert.True(offered >= 10, $"only {offered} measured frames had an offer popup open");
+            Assert.True(events >= 4, $"only {events} measured frames had a pickup event");
+        }
 
         int measured = 0;
         long total = 0;

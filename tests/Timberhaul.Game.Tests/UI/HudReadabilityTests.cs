@@ -97,7 +97,7 @@ public sealed class HudReadabilityTests : IDisposable
         while (time < 8f)
         {
             var live = Hud.bannerLayer!.Transform.Children
-                .Where(c => c.GameObject.Name.StartsWith("HintBanner", StringComparison.Ordinal) && !c.GameObject.IsDestroyPending && !c.GameObject.IsDestroyed)
+                .Where(c => c.GameObject.Name.StartsWith("HintBanner", StringComparison.Ordinal) && c.GameObject.ActiveInHierarchy && !c.GameObject.IsDestroyPending && !c.GameObject.IsDestroyed)
                 .Select(c => c.GameObject.GetComponentInChildren<Text>()!.Value)
                 .ToList();
             Assert.True(live.Count <= 1, $"at {time:0.00} s {live.Count} banners show: {string.Join(", ", live)}");

@@ -123,7 +123,7 @@ public sealed class StarRewardTests : IDisposable
         _world.Step(burst.TotalTime - 0.3f);
         var level = _world.Level;
         level.LoadNextLevel();
-        Assert.True(_world.Game.StepUntil(() => burst.IsDestroyed, 2f));
+        Assert.True(_world.Game.StepUntil(() => !burst.IsPlaying, 2f));
         Assert.Same(level, Timberhaul.Game.World.LevelManager.Instance);
         Assert.True(_world.Game.StepUntilReloaded(level));
         _world.LandEverything();
@@ -145,7 +145,7 @@ public sealed class StarRewardTests : IDisposable
         var burst = Hud.StartFlySplit(HudTemplates.FlySplitCoin, data, amount)!;
 
         Assert.Equal(pieces, burst.PieceCount);
-        Assert.True(_world.Game.StepUntil(() => burst.IsDestroyed, 5f));
+        Assert.True(_world.Game.StepUntil(() => !burst.GameObject.ActiveSelf, 5f));
         Assert.Equal(amount, PlayerPrefsManager.CoinValue);
         _world.AssertCountersMatchSaved();
     }

@@ -152,6 +152,81 @@ public sealed class GameBoxTests : IDisposable
         Assert.True(((ItemBox)Game.Find<MapManager>().gemGameList[0]).GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Driving_up_playing_the_wheel_and_the_break_allocate_nothing_once_the_popups_have_been_used()
+    {
+        // The cash box is played first, so the offer, the wheel and the reward burst have all been built once;
+        // the gem burst's template is used once too.
+        ItemManager.Instance.ChangeAdCouponsAmount(2);
+        _world.Click(DriveToOffer(Box(ItemType.MergeCoinPack)).freeButton!);
+        Press(KeyCode.Space);
+        var wheel = UIManager.Instance.popupNeedle!;
+        Assert.True(Game.StepUntil(() => !wheel.GameObject.ActiveSelf, 3f));
+        UIManager.Instance.ShowFlySplitGemV2(3, 0f, Vector2.Zero);
+        Game.Step(6f);
+
+        // Then every frame of the gem mine's game: driving up, the offer, the swinging needle, the stop, the
+        // payout's flight and the burst.
+        // Left out, as in the steady-play guard: frames that save or flush, and the texts the store keeps; the
+        // frame that pays (its analytics line and the map's saved record), the frame that spends the coupon (the
+        // inventory is saved), the two frames that hide and show the truck's parts (the truck's own code) and the
+        // frame the gems land on their counter (the HUD's new number).
+        var mine = Box(ItemType.GemPack);
+        var texts = new Timberhaul.Game.Tests.Performance.StoredTextMeter(PlayerPrefsManager.Store);
+        PlayerPrefsManager.Store = texts;
+        long garbage = 0;
+        int frames = 0;
+        bool Measure(Func<bool> done, float seconds)
+        {
+            for (float t = 0f; t < seconds; t += GameHarness.FrameTime)
+            {
+                long flushes = texts.FlushCount;
+                long records = LevelManager.SavedRecordCount;
+                bool paying = wheel.IsRewarding;
+                bool shown = _world.Truck.carModel!.GameObject.ActiveSelf;
+                int coupons = ItemManager.Instance.GetItemAmount(ItemType.AdCoupons);
+                int gems = PlayerPrefsManager.GemValue;
+                texts.Reset();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Game.Engine.Tick(GameHarness.FrameTime);
+                long g = GC.GetAllocatedBytesForCurrentThread() - before - texts.NewTextBytes;
+                if (texts.FlushCount != flushes || LevelManager.SavedRecordCount != records || (paying && !wheel.IsRewarding)
+                    || shown != _world.Truck.carModel!.GameObject.ActiveSelf || coupons != ItemManager.Instance.GetItemAmount(ItemType.AdCoupons)
+                    || gems != PlayerPrefsManager.GemValue)
+                {
+                    g = 0;
+                }
+
+                garbage += g;
+                frames++;
+                if (done())
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        var at = _world.Truck.Transform.Position;
+        _world.Hands.DriveVia(new Vector3(mine.Position.X, at.Y, mine.Position.Z - 2f));
+        Assert.True(Measure(() => mine.Popup != null, 40f), "no offer at the mine");
+        _world.Hands.Stop();
+        Assert.False(Measure(() => false, 0.4f));
+        _world.Hands.Keys.Pointer = _world.World.ScreenCenterOf(mine.Popup!.freeButton!.GetComponent<Runtime.UI.RectTransform>()!);
+        Measure(() => false, GameHarness.FrameTime);
+        _world.Hands.Keys.Pointer = null;
+        Assert.True(Measure(() => wheel.IsOpen, 0.5f), "the wheel never opened");
+        Measure(() => false, 2f);
+        _world.Hands.Keys.Hold(KeyCode.Space);
+        Measure(() => false, GameHarness.FrameTime);
+        _world.Hands.Keys.Release(KeyCode.Space);
+        Assert.True(Measure(() => !mine.GameObject.ActiveSelf, 8f), "the mine never broke");
+        Measure(() => false, 3f);
+        Assert.True(frames > 300, $"only {frames} frames");
+        Assert.Equal(0, garbage);
+    }
+
     [Theory]
     [InlineData(30f, 0)] // from the first end to the first limit: the first sector's
     [InlineData(150f, 3)] // through the top to the fourth limit: the fourth sector's

@@ -61,7 +61,7 @@ public sealed class TreeWindowTests : IDisposable
     {
         var trees = _world.AddField(TreeTestWorld.Slot(0f, 0f), TreeTestWorld.Slot(0f, 60f), TreeTestWorld.Slot(0f, 120f));
         trees.LoadTrees(Vector3.Zero, RangeX, RangeZ);
-        var built = trees.Transform.Children.Select(c => c.GameObject).ToList();
+        var built = trees.Transform.Children.Select(c => c.GameObject).Where(go => go.GetComponent<TreeController>() != null).ToList();
         var asleep = built.Where(go => !go.ActiveSelf).ToList();
 
         Assert.Equal(3, built.Count);
@@ -72,7 +72,7 @@ public sealed class TreeWindowTests : IDisposable
 
         var shown = trees.treeDataList[1].spawnedObject!;
         Assert.Contains(shown, asleep);
-        Assert.Equal(3, trees.Transform.ChildCount);
+        Assert.Equal(3, trees.Transform.Children.Count(c => c.GameObject.GetComponent<TreeController>() != null));
         Assert.True(shown.ActiveSelf);
         Assert.True(shown.GetComponent<TreeController>()!.isInited);
         Assert.Equal(new Vector3(0f, 0f, 60f), shown.Transform.Position);

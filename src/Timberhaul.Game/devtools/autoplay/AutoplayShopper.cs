@@ -121,7 +121,7 @@ internal static class AutoplayShopper
         for (int i = 0; i < pickups.Count; i++)
         {
             var pickup = pickups[i];
-            if (skip.ContainsKey(pickup) || pickup.GameObject.IsDestroyPending)
+            if (skip.ContainsKey(pickup) || pickup.IsDead || pickup.GameObject.IsDestroyPending)
             {
                 continue;
             }

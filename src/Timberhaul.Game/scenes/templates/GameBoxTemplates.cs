@@ -166,7 +166,7 @@ public static class GameBoxTemplates
             renderer.Material = Glow;
         }
 
-        go.SetActive(false);
+        // Left on: it wakes with the box at load, and the box switches it off before the first frame.
         return go;
     }
 
@@ -248,7 +248,7 @@ public static class GameBoxTemplates
             renderer.Material = Lit;
         }
 
-        pieces.SetActive(false);
+        // Left on like the sprays: it wakes at load and the box switches it off before the first frame.
     }
 
     private static AnimationCurve Pop(float peak) => new(new Keyframe(0f, 1f), new Keyframe(0.12f, peak), new Keyframe(0.3f, 1f));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Items;
@@ -22,11 +23,13 @@ namespace Timberhaul.Game.UI.Popups;
 /// bomb), otherwise for a rewarded ad or an ad coupon. While another booster runs, the button turns into a
 /// "RECHARGE" offer with the seconds left. Each popup has its own number, so an ad it asked for grants only
 /// it. Closed without the reward (exit, or the truck drove away) it gives the ad manager its interstitial
-/// chance.
+/// chance. A closed popup goes back to the panel manager once its hide animation has played and is opened
+/// again from there for the next offer.
 /// </summary>
 public sealed class ItemPopup : Component
 {
     private static readonly string[] SecondTexts = Enumerable.Range(0, 100).Select(i => "(" + i.ToString(CultureInfo.InvariantCulture) + ")").ToArray();
+    private static readonly ConditionalWeakTable<ItemDescData, StrongBox<(string Source, float? Seconds, string Text)>> s_descTexts = new();
     private static int s_nextPopupId;
 
     public Text? titleText;
@@ -58,7 +61,10 @@ public sealed class ItemPopup : Component
     private RewardType rewardType = RewardType.None;
     private int itemId = -1;
     private int itemInstaneId = -1;
+    private const float HideSeconds = 0.3f;
+
     private bool isClosing;
+    private float _putAwayAt;
     private bool isFree;
     private bool isButtonBusy;
     private ItemData? itemData;
@@ -307,7 +313,7 @@ public sealed class ItemPopup : Component
                 }
 
                 string format = PlayerPrefsManager.CurrentLevel == 0 ? "A_Item_{0:0000}_RewardScene" : "Item_{0:0000}_RewardScene";
-                GAManager.EventDesign(string.Format(CultureInfo.InvariantCulture, format, (int)buffData.type));
+                GAManager.EventDesign(format, (int)buffData.type);
                 break;
         }
 
@@ -330,18 +336,31 @@ public sealed class ItemPopup : Component
         }
 
         clip?.Play(hideAnimName);
-        GameObject.Destroy(GameObject, 0.3f);
+        _putAwayAt = Engine.Clock.Time + HideSeconds;
         if (!isRewarded && (buffData == null || buffData.type != BuffType.Bomb) && ADManager.TryGetInstance(out var ads))
         {
             ads.OnNotViewAd(false);
         }
     }
 
-    protected override void Awake()
+    /// <summary>Opened again from the put-away popups: a new number and no offer until its Init.</summary>
+    public void Reopen()
     {
-        s_nextPopupId++;
-        popupId = s_nextPopupId;
+        NewPopupId();
+        rewardType = RewardType.None;
+        itemId = -1;
+        isClosing = false;
+        isFree = false;
+        isButtonBusy = false;
+        itemData = null;
+        buffData = null;
+        buffPickup = null;
+        itemPickup = null;
+        transport = null;
+        Start();
     }
+
+    protected override void Awake() => NewPopupId();
 
     protected override void Start()
     {
@@ -351,9 +370,37 @@ public sealed class ItemPopup : Component
 
     protected override void OnDestroy()
     {
+        if (!isClosing)
+        {
+            NotePickupEvent();
+        }
+    }
+
+    private static void NotePickupEvent()
+    {
         if (ItemManager.TryGetInstance(out var items))
         {
             items.NotePickupEvent();
+        }
+    }
+
+    private void NewPopupId()
+    {
+        s_nextPopupId++;
+        popupId = s_nextPopupId;
+    }
+
+    // The hide animation has played: the popup leaves the screen and waits for the next offer.
+    private void PutAway()
+    {
+        NotePickupEvent();
+        if (UIManager.TryGetInstance(out var ui))
+        {
+            ui.PutAwayItemPopup(this);
+        }
+        else
+        {
+            GameObject.Destroy(GameObject);
         }
     }
 
@@ -380,7 +427,17 @@ public sealed class ItemPopup : Component
 
     protected override void Update()
     {
-        if (buffData == null || buffData.type == BuffType.Bomb || isClosing)
+        if (isClosing)
+        {
+            if (Engine.Clock.Time >= _putAwayAt)
+            {
+                PutAway();
+            }
+
+            return;
+        }
+
+        if (buffData == null || buffData.type == BuffType.Bomb)
         {
             return;
         }
@@ -434,13 +491,7 @@ public sealed class ItemPopup : Component
 
         if (descText != null)
         {
-            string text = desc.desc1.Replace("<BR>", "\n", StringComparison.Ordinal);
-            if (seconds is { } s)
-            {
-                text = text.Replace("<VALUE>", s.ToString("0", CultureInfo.InvariantCulture), StringComparison.Ordinal);
-            }
-
-            descText.Value = text;
+            descText.Value = DescText(desc, seconds);
         }
 
         if (doubleText != null && !string.IsNullOrEmpty(desc.btnText1))
@@ -452,6 +503,32 @@ public sealed class ItemPopup : Component
         {
             iconImage.Sprite = desc.icon;
         }
+    }
+
+    /// <summary>Makes an offer's description text ahead (at level load), so opening its popup formats nothing.</summary>
+    public static void PrepareTexts(ItemDescData desc)
+    {
+        ArgumentNullException.ThrowIfNull(desc);
+        _ = DescText(desc, null);
+    }
+
+    // The description with its line breaks and number filled in, made once per description and number.
+    private static string DescText(ItemDescData desc, float? seconds)
+    {
+        var kept = s_descTexts.GetOrCreateValue(desc);
+        if (kept.Value.Text != null && ReferenceEquals(kept.Value.Source, desc.desc1) && kept.Value.Seconds == seconds)
+        {
+            return kept.Value.Text;
+        }
+
+        string text = desc.desc1.Replace("<BR>", "\n", StringComparison.Ordinal);
+        if (seconds is { } s)
+        {
+            text = text.Replace("<VALUE>", s.ToString("0", CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
+
+        kept.Value = (desc.desc1, seconds, text);
+        return text;
     }
 
     private void ShowButtons()

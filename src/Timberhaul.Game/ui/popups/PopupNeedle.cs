@@ -80,6 +80,8 @@ public sealed class PopupNeedle : Component
     private int _reward;
     private string[] _sectorTexts = Array.Empty<string>();
     private string _freeLabel = string.Empty;
+    private (int Reward, string[] Sectors, string Plain) _gemTexts = (-1, Array.Empty<string>(), string.Empty);
+    private (int Reward, string[] Sectors, string Plain) _cashTexts = (-1, Array.Empty<string>(), string.Empty);
     private bool _waitingForAd;
     private int _adGoneFrames;
     private bool _paid;
@@ -506,18 +508,31 @@ public sealed class PopupNeedle : Component
             icon.SetActive(!gems);
         }
 
-        // Every amount the wheel can show is made here, so a swinging needle formats nothing.
-        if (_sectorTexts.Length != multipleList.Count)
+        // Every amount the wheel can show is made here (again only for another reward), so a swinging needle
+        // formats nothing and the next game on the island neither.
+        var kept = gems ? _gemTexts : _cashTexts;
+        if (kept.Sectors.Length != multipleList.Count || kept.Reward != _reward)
         {
-            _sectorTexts = new string[multipleList.Count];
+            var sectors = new string[multipleList.Count];
+            for (int i = 0; i < multipleList.Count; i++)
+            {
+                sectors[i] = (_reward * multipleList[i]).ToString(CultureInfo.InvariantCulture);
+            }
+
+            kept = (_reward, sectors, _reward.ToString(CultureInfo.InvariantCulture));
+            if (gems)
+            {
+                _gemTexts = kept;
+            }
+            else
+            {
+                _cashTexts = kept;
+            }
         }
 
-        for (int i = 0; i < multipleList.Count; i++)
-        {
-            _sectorTexts[i] = (_reward * multipleList[i]).ToString(CultureInfo.InvariantCulture);
-        }
+        _sectorTexts = kept.Sectors;
+        _freeLabel = kept.Plain;
 
-        _freeLabel = _reward.ToString(CultureInfo.InvariantCulture);
         if (freeText != null)
         {
             freeText.Value = _freeLabel;

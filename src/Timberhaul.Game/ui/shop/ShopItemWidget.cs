@@ -95,10 +95,15 @@ public sealed class ShopItemWidget : Component
         if (countText != null)
         {
             countText.GameObject.SetActive(!first);
+            // Formatted number by number: an interpolated write boxes both numbers until the method is
+            // optimised, so a shop opened early in a run made garbage every second.
             Span<char> chars = stackalloc char[24];
-            if (chars.TryWrite(CultureInfo.InvariantCulture, $"{taken}/{shop.freeChestNum}", out int n))
+            if (taken.TryFormat(chars, out int n, default, CultureInfo.InvariantCulture)
+                && n < chars.Length
+                && shop.freeChestNum.TryFormat(chars[(n + 1)..], out int m, default, CultureInfo.InvariantCulture))
             {
-                ShopPanel.SetIfChanged(countText, chars[..n]);
+                chars[n] = '/';
+                ShopPanel.SetIfChanged(countText, chars[..(n + 1 + m)]);
             }
         }
 

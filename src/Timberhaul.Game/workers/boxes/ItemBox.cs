@@ -69,9 +69,9 @@ public sealed class ItemBox : Component, IMapGameBox
 
     private WaitForSeconds? _firstCheck;
     private WaitForSeconds? _nextCheck;
-    private WaitForSeconds? _effectWait;
-    private WaitForSeconds? _zoomOutWait;
-    private WaitForSeconds? _goneWait;
+    private BreakStage _breakStage;
+    private float _breakTimer;
+    private bool _breakOne;
     private GameObject? _model;
     private ItemPopup? _popup;
     private bool _triggered;
@@ -173,7 +173,7 @@ public sealed class ItemBox : Component, IMapGameBox
         OnPlayerExit();
         if (GameObject.ActiveInHierarchy)
         {
-            StartCoroutine(BreakRoutine(!PlayedDouble));
+            BeginBreak(!PlayedDouble);
         }
     }
 
@@ -181,9 +181,7 @@ public sealed class ItemBox : Component, IMapGameBox
     {
         _firstCheck = new WaitForSeconds(checkDistDelay);
         _nextCheck = new WaitForSeconds(checkDistInterval);
-        _effectWait = new WaitForSeconds(effectDelay);
-        _zoomOutWait = new WaitForSeconds(zoomOutDelay);
-        _goneWait = new WaitForSeconds(Math.Max(destroyDelay, 0f));
+        ItemPopup.PrepareTexts(itemData.descData);
         cameraPos?.GameObject.SetActive(false);
         lookAtPos?.GameObject.SetActive(false);
         oneRewardVFX?.SetActive(false);
@@ -193,6 +191,10 @@ public sealed class ItemBox : Component, IMapGameBox
             for (int i = 0; i < models.Count; i++)
             {
                 models[i].SetActive(false);
+                if (models[i].Transform.ChildCount > 0)
+                {
+                    models[i].Transform.GetChild(0).GameObject.SetActive(false);
+                }
             }
 
             // A cosmetic choice: it draws from the interface's own random stream, so it never shifts play.
@@ -207,10 +209,16 @@ public sealed class ItemBox : Component, IMapGameBox
 
     protected override void Update()
     {
+        float dt = Engine.Clock.DeltaTime;
         if (canInteract && rotateRig != null)
         {
-            var turn = rotateSpeed * Engine.Clock.DeltaTime;
+            var turn = rotateSpeed * dt;
             rotateRig.LocalRotation *= MathUtil.Euler(turn.X, turn.Y, turn.Z);
+        }
+
+        if (_breakStage != BreakStage.None)
+        {
+            StepBreak(dt);
         }
     }
 
@@ -261,8 +269,12 @@ public sealed class ItemBox : Component, IMapGameBox
         }
     }
 
-    private IEnumerator BreakRoutine(bool one)
+    // The break runs on the frame clock rather than a routine, so playing a box builds nothing.
+    private void BeginBreak(bool one)
     {
+        _breakOne = one;
+        _breakTimer = 0f;
+        _breakStage = BreakStage.Burst;
         if (_model != null && _model.Transform.ChildCount > 0)
         {
             // The whole model gives way to its pieces, which burst away from the blast point.
@@ -294,20 +306,43 @@ public sealed class ItemBox : Component, IMapGameBox
         {
             audio.Play(AudioType.Bomb);
         }
+    }
 
-        yield return _effectWait;
-        var vfx = one ? oneRewardVFX : doubleRewardVFX;
-        vfx?.SetActive(false);
-        vfx?.SetActive(true);
-        lastingVFX?.SetActive(false);
-        yield return _zoomOutWait;
-        ZoomOutCamera();
-        if (destroyDelay > 0f)
+    private void StepBreak(float dt)
+    {
+        _breakTimer += dt;
+        switch (_breakStage)
         {
-            yield return _goneWait;
-
-            // Put away rather than destroyed: the map still lists it, hidden as a played box is.
-            GameObject.SetActive(false);
+            case BreakStage.Burst when _breakTimer >= effectDelay:
+                var vfx = _breakOne ? oneRewardVFX : doubleRewardVFX;
+                vfx?.SetActive(false);
+                vfx?.SetActive(true);
+                lastingVFX?.SetActive(false);
+                Next(BreakStage.Sparks);
+                break;
+            case BreakStage.Sparks when _breakTimer >= zoomOutDelay:
+                ZoomOutCamera();
+                Next(destroyDelay > 0f ? BreakStage.Going : BreakStage.None);
+                break;
+            case BreakStage.Going when _breakTimer >= destroyDelay:
+                // Put away rather than destroyed: the map still lists it, hidden as a played box is.
+                Next(BreakStage.None);
+                GameObject.SetActive(false);
+                break;
         }
+    }
+
+    private void Next(BreakStage stage)
+    {
+        _breakStage = stage;
+        _breakTimer = 0f;
+    }
+
+    private enum BreakStage
+    {
+        None,
+        Burst,
+        Sparks,
+        Going,
     }
 }

@@ -52,8 +52,6 @@ public sealed class EnemyController : Component
 
     private readonly List<Action> _schedule = new();
     private Action? _fireDeath;
-    private BigFloat _lastDamage = new(-1f, 0);
-    private string _lastDamageText = string.Empty;
     private bool _healthFixed;
     private float _damageTimer = float.MaxValue;
     private Collider? _collider;
@@ -121,7 +119,7 @@ public sealed class EnemyController : Component
 
         if (UIManager.TryGetInstance(out var ui))
         {
-            ui.ShowDamageText(DamageText(message.amount), Transform.Position + new Vector3(0f, damageTextHeight, 0f), message.isCritical);
+            ui.ShowDamageText(message.amount, Transform.Position + new Vector3(0f, damageTextHeight, 0f), message.isCritical);
         }
 
         SpawnEffect(hitEffect);
@@ -238,18 +236,6 @@ public sealed class EnemyController : Component
     }
 
     private void FireDeath() => OnDeath?.Invoke();
-
-    // The saw hits with the same amount pulse after pulse: its text is made once.
-    private string DamageText(BigFloat amount)
-    {
-        if (amount != _lastDamage)
-        {
-            _lastDamage = amount;
-            _lastDamageText = "-" + amount.ToString(4);
-        }
-
-        return _lastDamageText;
-    }
 
     private void FaceCamera()
     {

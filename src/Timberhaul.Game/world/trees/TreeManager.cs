@@ -87,7 +87,8 @@ public sealed class TreeManager : Component
     public List<TreeController> treeCacheList = new();
 
     /// <summary>Drops of felled trees that are falling or lying (landed ones leave the list at the next check).</summary>
-    public List<DropItemController> dropItemList = new();
+    // Room for a field's worth of lying drops from the start, so a busy stretch never grows it during play.
+    public List<DropItemController> dropItemList = new(256);
 
     /// <summary>Reserved positions (world) where no tree grows.</summary>
     public List<Vector3> spacePosList = new();
@@ -116,6 +117,9 @@ public sealed class TreeManager : Component
     private readonly Dictionary<Prefab, Stack<GameObject>> _asleepTrees = new();
     private readonly Dictionary<Prefab, int> _neededTrees = new();
     private readonly Dictionary<Prefab, Stack<GameObject>> _spareDropObjects = new();
+
+    /// <summary>Stumps and chips of each kind made when the field is laid out.</summary>
+    private const int SpareDropObjectsAtStart = 32;
 
     /// <summary>The player's position (the truck), when known.</summary>
     public Vector3? PlayerPosition => player != null && GameObject.IsAlive(player.GameObject) ? player.Position : null;
@@ -891,7 +895,16 @@ public sealed class TreeManager : Component
             // Room for one of each per slot: however the fellings and removals interleave, keeping never grows it.
             if (template != null && !_spareDropObjects.ContainsKey(template))
             {
-                _spareDropObjects[template] = new Stack<GameObject>(treeDataList.Count);
+                var spares = new Stack<GameObject>(treeDataList.Count);
+                _spareDropObjects[template] = spares;
+
+                // A few made up front, so a burst of fellings (a bomb) finds them ready.
+                for (int i = 0; i < SpareDropObjectsAtStart; i++)
+                {
+                    var go = Engine.Instantiate(template, Transform);
+                    go.SetActive(false);
+                    spares.Push(go);
+                }
             }
         }
     }
