@@ -34,6 +34,8 @@ public sealed class DesktopCommandLine
     private readonly Option<int?> _benchFrames = OptionValues.WholeNumber("--bench-frames", "Window: render N measured frames of the densest island with the bot cutting and print frame times.", "a whole number of frames from 1 to 1000000", f => f is >= 1 and <= 1_000_000);
     private readonly Option<bool> _benchNoHud = new("--bench-no-hud") { Description = "With --bench-frames: switch the HUD off while measuring (compare with a run that has it)." };
     private readonly Option<bool> _benchBaseline = new("--bench-baseline") { Description = "With --bench-frames: also draw the same meshes with raw raylib calls and print the ratio." };
+    private readonly Option<bool> _benchBareWindow = new("--bench-bare-window") { Description = "Open a bare raylib window of --width x --height, show one frame, print the time from the process start to it, and exit (the yardstick of a window start)." };
+    private readonly Option<bool> _benchMap = new("--bench-map") { Description = "With --bench-frames: then open the world map and time as many frames again while dragging it." };
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
     private readonly Option<string?> _ntpServer = OptionValues.Text("--ntp-server", "Network time server that checks the clock (overrides ntpServer in settings.json).", HostNameRule.Description, HostNameRule.IsValid, "HOST");
     private readonly Option<bool> _verbose = new("--verbose") { Description = "Also show the development trace lines on the console (the log file always has them)." };
@@ -55,9 +57,9 @@ public sealed class DesktopCommandLine
         Root = new RootCommand("Timberhaul: drive a lumber truck with a saw over an island, fell trees, sell the wood.")
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
-            _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _checkSave,
+            _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _benchMap, _checkSave,
             _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force, _backupInterval, _dev, _holdStick,
-            _debug, _quality,
+            _debug, _quality, _benchBareWindow,
         };
 
         Root.SetAction(result => run(ToOptions(result)));
@@ -83,6 +85,11 @@ public sealed class DesktopCommandLine
             if (r.GetValue(_benchNoHud) && !Given(r, _benchFrames))
             {
                 r.AddError("--bench-no-hud needs --bench-frames N.");
+            }
+
+            if (r.GetValue(_benchMap) && !Given(r, _benchFrames))
+            {
+                r.AddError("--bench-map needs --bench-frames N.");
             }
 
             if (r.GetValue(_checkSave) && (r.GetValue(_autoplay) || Given(r, _benchFrames) || Given(r, _report) || Given(r, _screenshot)))
@@ -142,7 +149,9 @@ public sealed class DesktopCommandLine
             BenchFrames = result.GetValue(_benchFrames),
             BenchBaseline = result.GetValue(_benchBaseline),
             BenchNoHud = result.GetValue(_benchNoHud),
+            BenchMap = result.GetValue(_benchMap),
             CheckSave = result.GetValue(_checkSave),
+            BenchBareWindow = result.GetValue(_benchBareWindow),
             NtpServer = result.GetValue(_ntpServer),
             Showcase = result.GetValue(_showcase),
             Verbose = result.GetValue(_verbose),

@@ -80,11 +80,17 @@ public sealed record DesktopOptions
     /// <summary>Window runs: render this many measured frames of the densest island and print frame-time percentiles.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>Only a bare raylib window: one frame, the time from the process start to it printed.</summary>
+    public bool BenchBareWindow { get; init; }
+
     /// <summary>With <see cref="BenchFrames"/>: also draw the same meshes with raw raylib calls and print the ratio.</summary>
     public bool BenchBaseline { get; init; }
 
     /// <summary>With <see cref="BenchFrames"/>: the HUD is switched off while measuring.</summary>
     public bool BenchNoHud { get; init; }
+
+    /// <summary>With <see cref="BenchFrames"/>: then open the world map and time as many frames while dragging it (--bench-map).</summary>
+    public bool BenchMap { get; init; }
 
     /// <summary>Opens the save, parses every record, prints the flush sequence and digest, and exits.</summary>
     public bool CheckSave { get; init; }

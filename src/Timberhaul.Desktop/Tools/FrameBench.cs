@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Timberhaul.Game.DevTools;
 using Timberhaul.Game.Scenes;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Logging;
@@ -18,7 +19,9 @@ namespace Timberhaul.Desktop.Tools;
 /// N frames are timed from one frame's start to the next (update, drawing and the swap), and the window run
 /// ends. With <c>--bench-baseline</c> the same visible meshes are then drawn with raw raylib calls for N
 /// frames in the same window, and the ratio of the two is the share of frame time the game and its
-/// renderer add over what the GPU path itself costs.
+/// renderer add over what the GPU path itself costs. With <c>--bench-map</c> the world map is opened after those
+/// frames (timed) and N more frames are timed while the pointer drags it up and down, with the bytes they
+/// allocate, against the frames with the map closed.
 /// </summary>
 public sealed class FrameBench : IFrameSystem
 {
@@ -36,6 +39,15 @@ public sealed class FrameBench : IFrameSystem
     private readonly bool _baseline;
     private readonly bool _hideHud;
     private readonly List<double> _gameTimes;
+    private readonly List<double> _dragTimes = new();
+    private MapDragInput? _drag;
+    private double _mapOpenMs = double.NaN;
+    private double _mapOpenedAt = double.NaN;
+    private bool _dragging;
+    private long _dragBytesFrom;
+    private long _dragBytes = -1;
+    private long _closedBytesFrom = -1;
+    private long _closedBytes = -1;
     private readonly List<double>[] _phaseTimes = { new(), new(), new(), new() };
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private RaylibHost? _window;
@@ -70,8 +82,11 @@ public sealed class FrameBench : IFrameSystem
 
     public FramePhase Phase => FramePhase.EarlyUpdate;
 
-    /// <summary>True once the measured frames are in.</summary>
-    public bool Done => _gameTimes.Count >= _frames;
+    /// <summary>True once the measured frames are in (with the map drag, its frames too).</summary>
+    public bool Done => _gameTimes.Count >= _frames && (_drag == null || _dragTimes.Count >= _frames);
+
+    /// <summary>Also opens the world map and times frames while <paramref name="drag"/> drags it.</summary>
+    public void UseMapDrag(MapDragInput drag) => _drag = drag;
 
     /// <summary>The window whose loop the benchmark ends and whose renderer figures it reads.</summary>
     public void UseWindow(RaylibHost window) => _window = window;
@@ -86,9 +101,29 @@ public sealed class FrameBench : IFrameSystem
     {
         ArgumentNullException.ThrowIfNull(engine);
         long now = Stopwatch.GetTimestamp();
-        if (_measuring && _previousTick >= 0 && !Done)
+        if (_measuring && _previousTick >= 0 && !Done && _gameTimes.Count >= _frames)
+        {
+            if (_dragging)
+            {
+                _dragTimes.Add((now - _previousTick) * 1000.0 / Stopwatch.Frequency);
+                if (_dragTimes.Count >= _frames)
+                {
+                    _dragBytes = GC.GetAllocatedBytesForCurrentThread() - _dragBytesFrom;
+                }
+            }
+        }
+        else if (_measuring && _previousTick >= 0 && !Done)
         {
             _gameTimes.Add((now - _previousTick) * 1000.0 / Stopwatch.Frequency);
+            if (_gameTimes.Count == 1)
+            {
+                _closedBytesFrom = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (_gameTimes.Count == _frames)
+            {
+                _closedBytes = GC.GetAllocatedBytesForCurrentThread() - _closedBytesFrom;
+            }
+
             if (_window?.Scene is { } scene)
             {
                 // Read during the next frame's update: the figures are those of the frame just timed.
@@ -113,14 +148,19 @@ public sealed class FrameBench : IFrameSystem
                 _baselineScene = BaselineScene.Capture(engine, (int)size.X, (int)size.Y);
                 _drawnAtCapture = _window?.Scene?.LastStats.Drawn ?? -1;
             }
+        }
 
-            if (Done)
-            {
-                _window?.RequestStop();
-            }
+        if (Done)
+        {
+            _window?.RequestStop();
         }
 
         _previousTick = now;
+        if (_measuring && _drag != null && _gameTimes.Count >= _frames && !_dragging)
+        {
+            StepMapOpening(engine);
+        }
+
         if (!_measuring)
         {
             _measuring = ReadyToMeasure(engine);
@@ -133,6 +173,32 @@ public sealed class FrameBench : IFrameSystem
         if (!Done && _clock.Elapsed.TotalSeconds > TimeLimitSeconds)
         {
             _window?.RequestStop();
+        }
+    }
+
+    // Opens the map once (timed), lets it settle for a second and a half (the first timer refresh), then drags.
+    private void StepMapOpening(Engine engine)
+    {
+        double at = engine.Clock.UnscaledTimeExact;
+        if (double.IsNaN(_mapOpenedAt))
+        {
+            if (!UIManager.TryGetInstance(out var ui))
+            {
+                return;
+            }
+
+            long from = Stopwatch.GetTimestamp();
+            ui.OpenMapPanel(false);
+            _mapOpenMs = (Stopwatch.GetTimestamp() - from) * 1000.0 / Stopwatch.Frequency;
+            _mapOpenedAt = at;
+            _drag!.Active = true;
+            return;
+        }
+
+        if (at - _mapOpenedAt >= 1.5)
+        {
+            _dragging = true;
+            _dragBytesFrom = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 
@@ -190,6 +256,18 @@ public sealed class FrameBench : IFrameSystem
             lines.Add(new("draws per frame", string.Create(inv, $"{(double)(_drawCallSum + _hudDrawSum) / _statFrames:0.0} (scene {(double)_drawCallSum / _statFrames:0.0}, HUD {(double)_hudDrawSum / _statFrames:0.0})")));
             lines.Add(new("HUD vertices per frame", string.Create(inv, $"{(double)_hudVertexSum / _statFrames:0}")));
             lines.Add(new("frame split ms", SplitLine(inv)));
+        }
+
+        if (_drag != null)
+        {
+            lines.Add(new("map open ms", string.Create(inv, $"{_mapOpenMs:0.00}")));
+            if (_dragTimes.Count > 0)
+            {
+                var drag = FrameTimeStats.Of(_dragTimes);
+                lines.Add(new("map drag frame times ms", drag.ToString()));
+                lines.Add(new("map drag to closed map ratio", string.Create(inv, $"median {drag.Median / game.Median:0.00}, p95 {drag.P95 / game.P95:0.00}")));
+                lines.Add(new("map drag bytes per frame", string.Create(inv, $"{(_dragBytes < 0 ? double.NaN : (double)_dragBytes / _dragTimes.Count):0.0} (main thread; map closed {(_closedBytes < 0 ? double.NaN : (double)_closedBytes / Math.Max(1, _frames - 1)):0.0})")));
+            }
         }
 
         if (_baselineTimes is { Count: > 0 } times)

@@ -58,6 +58,13 @@ public sealed class RunInstruments
         if (options.BenchFrames is int frames)
         {
             _bench = new FrameBench(engine, frames, options.BenchBaseline, options.BenchNoHud);
+            if (options.BenchMap)
+            {
+                var drag = new MapDragInput(engine, engine.InputSource);
+                engine.InputSource = drag;
+                _bench.UseMapDrag(drag);
+            }
+
             if (window != null)
             {
                 _bench.UseWindow(window);

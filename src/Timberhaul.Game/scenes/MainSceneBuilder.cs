@@ -66,6 +66,7 @@ public static class MainSceneBuilder
         var roster = new GameObject(nameof(Workers.WorkerManager)).AddComponent<Workers.WorkerManager>();
         roster.trialDataList.AddRange(Workers.WorkerRoster.TrialData());
         CompanionTemplates.Attach(roster);
+        roster.transportWorkerPrefab = TransportWorkerTemplate.Worker;
         ShopCatalog.Build();
         new GameObject(nameof(Economy.Buffs.BuffManager)).AddComponent<Economy.Buffs.BuffManager>();
         var hud = HudBuilder.Build();
@@ -74,7 +75,7 @@ public static class MainSceneBuilder
         new GameObject(nameof(TreeDevKeys)).AddComponent<TreeDevKeys>();
         var pool = new GameObject(nameof(PoolManager)).AddComponent<PoolManager>();
         pool.prefabDataList.Add(new PrefabData { type = PrefabType.WoodItem, prefab = TreeTemplates.WoodItem, startCacheAmount = 24, maxCacheAmount = 200 });
-        pool.prefabDataList.Add(new PrefabData { type = PrefabType.PackedTrunk, prefab = TruckTemplate.PackedTrunk, startCacheAmount = 40, maxCacheAmount = 200 });
+        pool.prefabDataList.Add(new PrefabData { type = PrefabType.PackedTrunk, prefab = TruckTemplate.PackedTrunk, startCacheAmount = 40, maxCacheAmount = 400 });
         pool.uiPoolParent = hud.animPanelMid?.Transform;
         pool.prefabDataList.Add(new PrefabData { type = PrefabType.FlyCoin, prefab = HudTemplates.FlyCoin, startCacheAmount = 8, maxCacheAmount = 40 });
         pool.prefabDataList.Add(new PrefabData { type = PrefabType.FlyGem, prefab = HudTemplates.FlyGem, startCacheAmount = 4, maxCacheAmount = 20 });

@@ -66,8 +66,8 @@ public static class SkinShowroomModel
 
         display.manMaterial = DriverTemplates.Material;
         display.truckScale = 0.72f;
-        display.manScale = 2f;
-        display.transportScale = 0.4f;
+        display.manScale = 1.6f;
+        display.transportScale = 0.48f;
 
         // The page anchors replace the building's own: the truck page's is where the panel opens.
         building.cameraPosList.Clear();

@@ -30,6 +30,12 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
 
     public List<WorkerTrialData> trialDataList = new();
 
+    /// <summary>The transport worker's template (worker 3).</summary>
+    public Prefab? transportWorkerPrefab;
+
+    /// <summary>The current transport worker, or none.</summary>
+    public TransportWorker? transportWorker;
+
     /// <summary>Seconds the captain waves before the truck team appears.</summary>
     public float showTrucksDelay = 1f;
 
@@ -158,6 +164,7 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
         {
             0 => SpawnBombWorker(isTrial),
             2 => SpawnCaptain(isTrial),
+            TransportWorker.WorkerId when transportWorkerPrefab != null => SpawnTransportWorker(isTrial),
             _ => SpawnStandIn(id),
         };
         if (id == 2 && LevelManager.TryGetInstance(out var level) && level.player is { isPlayerOnShip: false })
@@ -356,6 +363,21 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
         }
     }
 
+    // Worker 3 walks out from the ship with its carts; its trial gets the trial's number of carts.
+    private GameObject SpawnTransportWorker(bool isTrial)
+    {
+        var go = Engine.Instantiate(transportWorkerPrefab!, Transform);
+        go.Name = WorkerNames[TransportWorker.WorkerId];
+        transportWorker = go.GetComponent<TransportWorker>();
+        transportWorker?.Init();
+        if (isTrial && transportWorker != null && TrialData(TransportWorker.WorkerId) is { } trial)
+        {
+            transportWorker.SetTrailProp(trial);
+        }
+
+        return go;
+    }
+
     private void RemoveWorker(int id)
     {
         if (id == 2 && truckLeader != null)
@@ -365,9 +387,15 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
             truckLeader.GameObject.SetActive(false);
         }
 
-        if (_workers[id] is { } old && !old.IsDestroyed)
+        if (_workers[id] is { } old && !old.IsDestroyed && old.GetComponent<TransportWorker>() is { } hauler)
         {
-            GameObject.Destroy(old);
+            // Its load is paid before it goes.
+            hauler.HandleDeath();
+            transportWorker = null;
+        }
+        else if (_workers[id] is { } other && !other.IsDestroyed)
+        {
+            GameObject.Destroy(other);
         }
 
         _workers[id] = null;

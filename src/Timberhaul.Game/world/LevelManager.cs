@@ -163,7 +163,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     // The periodic saves write through kept buffers: an unchanged record costs nothing, a changed one only its text.
     private readonly JsonRecordWriter _gameDataWriter = new();
-    private readonly JsonRecordWriter _treeDataWriter = new();
+    private readonly SavedTreeRecordWriter _treeRecordWriter = new();
     private GameObject? _mapObject;
     private long _awakeStart;
     private long _awakeEnd;
@@ -305,10 +305,15 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         if (!string.IsNullOrEmpty(treeText))
         {
             Log.Debug(string.Format(CultureInfo.InvariantCulture, "[LevelManager] LoadData tree: {0}", treeText.Length));
-            if (TryRead(UserData.TREE_DATA, treeText, out SavedTreeData? tree))
+            if (SavedTreeRecord.TryRead(treeText, static key => PlayerPrefsManager.Store.GetString(key, string.Empty), out SavedTreeData? tree, out string? treeError))
             {
                 tree!.EnsureComplete();
                 loadedTreeData = tree;
+            }
+            else
+            {
+                Log.Error($"[LevelManager] {UserData.TREE_DATA} is not a valid record ({treeError}); it counts as absent.");
+                SavedRecordKeeper.KeepAside(PlayerPrefsManager.Store, UserData.TREE_DATA, treeText);
             }
         }
 
@@ -356,7 +361,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         loadedTreeData ??= new SavedTreeData();
         loadedTreeData.maxTreeList = treeManager.GetSavedTreeList();
         loadedTreeData.killTreeCount = killTreeCount;
-        PlayerPrefsManager.TreeData = _treeDataWriter.ToJson(loadedTreeData);
+        _treeRecordWriter.Write(PlayerPrefsManager.Store, loadedTreeData);
         SavedRecordCount++;
     }
 

@@ -3,6 +3,7 @@ using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Items;
 using Timberhaul.Game.Player.Controller;
 using Timberhaul.Game.Services.Ads;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.Workers.Boxes;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Animation;

@@ -41,8 +41,8 @@ public sealed class BombController : Component
     /// <summary>The thrower that keeps this bomb; a bomb whose thrower is gone is destroyed after its blast.</summary>
     public Component? owner;
 
-    private static readonly List<Collider> Hits = new();
-    private static readonly List<EnemyController> Struck = new();
+    private static readonly List<Collider> Hits = new(32);
+    private static readonly List<EnemyController> Struck = new(16);
     private List<float>? _shake;
     private bool isFlying;
     private bool _bursting;

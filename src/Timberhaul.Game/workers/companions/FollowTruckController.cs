@@ -1,7 +1,6 @@
 using System.Numerics;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Player;
-using Timberhaul.Game.Player.Controller;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime.Logging;
@@ -54,7 +53,6 @@ public sealed class FollowTruckController : Component
     public EffectData hitEffect = new();
     public bool isAttacking;
 
-    private readonly HitEffectPlayer _hitEffects = new();
     private FollowTruckLeader? _leader;
     private Transform? target;
     private PathAgent? _agent;
@@ -152,7 +150,7 @@ public sealed class FollowTruckController : Component
 
         if (GameObject.IsAlive(other.GameObject))
         {
-            _hitEffects.Schedule(hitEffect, other.Transform.Position, Transform.Forward, Engine.Clock.Time);
+            _leader?.OnTruckHit(hitEffect, other.Transform.Position, Transform.Forward);
         }
     }
 
@@ -168,8 +166,6 @@ public sealed class FollowTruckController : Component
         _agent = GetComponent<PathAgent>();
         _prop = PlayerProp.TryGetInstance(out var prop) ? prop : null;
     }
-
-    protected override void OnDestroy() => _hitEffects.Clear();
 
     protected override void Update()
     {
@@ -217,7 +213,6 @@ public sealed class FollowTruckController : Component
 
         StepAttackPulse(dt);
         StepClip(dt);
-        _hitEffects.Tick(Engine, hitEffect, Engine.Clock.Time);
     }
 
     private float Drive()

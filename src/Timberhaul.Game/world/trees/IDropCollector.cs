@@ -13,6 +13,12 @@ public interface IDropCollector
     /// <summary>Where pickup distances are measured from (only x and z count).</summary>
     Vector3 PickupCenter { get; }
 
+    /// <summary>
+    /// Collectors with a higher priority are served first by the pickup check, whatever the order they joined
+    /// in (the transport worker before the truck); equal ones keep their joining order.
+    /// </summary>
+    int PickupPriority => 0;
+
     /// <summary>Pickup radius in world units.</summary>
     float PickupRange { get; }
 

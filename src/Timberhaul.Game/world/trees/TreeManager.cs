@@ -167,14 +167,25 @@ public sealed class TreeManager : Component
         }
     }
 
-    /// <summary>Adds a collector to the pickup check; collectors are served in the order they were added.</summary>
+    /// <summary>
+    /// Adds a collector to the pickup check. Collectors are served by <see cref="IDropCollector.PickupPriority"/>,
+    /// higher first, and in the order they were added among equals.
+    /// </summary>
     public void AddCollector(IDropCollector collector)
     {
         ArgumentNullException.ThrowIfNull(collector);
-        if (!_collectors.Contains(collector))
+        if (_collectors.Contains(collector))
         {
-            _collectors.Add(collector);
+            return;
         }
+
+        int at = _collectors.Count;
+        while (at > 0 && _collectors[at - 1].PickupPriority < collector.PickupPriority)
+        {
+            at--;
+        }
+
+        _collectors.Insert(at, collector);
     }
 
     public void RemoveCollector(IDropCollector collector) => _collectors.Remove(collector);
@@ -497,6 +508,21 @@ public sealed class TreeManager : Component
         }
 
         return best;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every felled tree that is shown, in cache order.</summary>
+    public void GetDeathTrees(List<TreeController> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        for (int i = 0; i < treeCacheList.Count; i++)
+        {
+            var tree = treeCacheList[i];
+            if (Component.IsAlive(tree) && tree.isDead && tree.GameObject.ActiveInHierarchy)
+            {
+                into.Add(tree);
+            }
+        }
     }
 
     /// <summary>The positions of every felled spawned tree.</summary>

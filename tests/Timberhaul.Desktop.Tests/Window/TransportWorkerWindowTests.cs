@@ -1,0 +1,95 @@
+using System.Numerics;
+using Timberhaul.Desktop.Tests.Support;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Scenes;
+using Timberhaul.Game.Workers;
+using Timberhaul.Game.World;
+using Timberhaul.Runtime;
+using Timberhaul.Runtime.Platform;
+using Timberhaul.Runtime.Raylib;
+using Timberhaul.Runtime.Storage;
+
+namespace Timberhaul.Desktop.Tests.Window;
+
+/// <summary>
+/// The transport worker in a real window: with its card owned it walks off the ship with its two carts, a few
+/// trees ahead of the truck are felled and their trunks fly into the carts, and the screenshot shows the
+/// worker pulling its loaded train. Set TIMBERHAUL_SHOWCASE_DIR to keep the screenshot for a look.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class TransportWorkerWindowTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private readonly VirtualDisplay _display;
+
+    public TransportWorkerWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+    }
+
+    [SkippableFact]
+    public void The_worker_pulls_its_carts_loaded_with_trunks()
+    {
+        Skip.If(_display.Name == null, _display.SkipReason);
+        _display.UseInThisProcess();
+        using var folder = new TempFolder();
+        const string Name = "transport-worker-with-carts.png";
+        string shot = folder.File(Name);
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(UserData.Key(UserData.SKIN_LEVEL, TransportWorker.CardId), 0);
+        var engine = new Engine();
+        engine.Services.Register<IKeyValueStore>(store);
+        engine.Services.Register<IDeviceClock>(new FakeDeviceClock());
+        engine.Services.Register<IRandomSource>(new SeededRandom(1));
+        GameBootstrap.Configure(engine, new GameOptions { Seed = 1 });
+        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, DataFolder = folder.Path, MaxFrames = 20, ScreenshotPath = shot, Audio = false }))
+        {
+            host.Open();
+            engine.Input.ScreenSize = new Vector2(Width, Height);
+            engine.Scenes.LoadScene(GameBootstrap.MainScene);
+            Step(engine, 0.1f);
+            var level = LevelManager.Instance;
+            for (int i = 0; i < 600 && !level.isGameStart; i++)
+            {
+                engine.Tick(1f / 60f);
+            }
+
+            var worker = WorkerManager.Instance.transportWorker;
+            Assert.NotNull(worker);
+
+            // Trees felled on the shore ahead of the ship; the truck waits at the gangway's foot, out of their reach.
+            var truck = level.player!;
+            var nearest = level.treeManager!.FindNearestTree(truck.Transform.Position + new Vector3(-4f, 0f, 20f), 30f);
+            Assert.NotNull(nearest);
+            level.DestroyTreesAround(nearest!.Transform.Position, 8f);
+            for (int i = 0; i < 60 * 40 && worker!.packedTrunkAmount < 12; i++)
+            {
+                engine.Tick(1f / 60f);
+            }
+
+            Assert.True(worker!.packedTrunkAmount >= 12, $"the carts took only {worker.packedTrunkAmount} trunks ({worker.state} at {worker.Transform.Position}, target {worker.target?.Transform.Position}, felled {level.killTreeCount}, truck {truck.Transform.Position}, ship {level.baseShip!.Transform.Position})");
+            truck.Transform.Position = worker.Transform.Position + new Vector3(5f, 0f, -4f);
+            Step(engine, 1.5f);
+            Assert.True(host.Run().ScreenshotWritten);
+        }
+
+        engine.Shutdown();
+        Assert.True(PngImage.Load(shot).GreyStandardDeviation() > 20, "the frame is drawn");
+        string? keep = Environment.GetEnvironmentVariable("TIMBERHAUL_SHOWCASE_DIR");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, Name), overwrite: true);
+        }
+    }
+
+    private static void Step(Engine engine, float seconds)
+    {
+        for (int i = 0; i < (int)(seconds * 60f); i++)
+        {
+            engine.Tick(1f / 60f);
+        }
+    }
+}
