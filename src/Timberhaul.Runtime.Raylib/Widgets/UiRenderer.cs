@@ -601,7 +601,7 @@ public sealed class UiRenderer : IDisposable
             _layouts[text] = layout;
         }
 
-        if (!layout.Matches(text, face, size, wrap))
+        if (!layout.Matches(text, face, size, wrap) && !layout.TryRescale(text, face, size, wrap))
         {
             layout.Rebuild(text, face, size, wrap);
         }
