@@ -150,6 +150,8 @@ public sealed class SteadyFrameAllocationTests
         {
             Assert.True(bomber!.Throws - throws >= 1, $"the bomb worker threw only {bomber.Throws - throws} bombs ({bomber.state}, {Vector3.Distance(bomber.Transform.Position, truck.Transform.Position):0.0} from the truck)");
             Assert.True(teamFrames >= MeasuredFrames / 4, $"the team of {CompanionTeamSize} drove along in only {teamFrames} measured frames");
+            var ledger = Timberhaul.Game.Player.WoodSoldLedger.For(game.Engine);
+            Assert.True(ledger.WoodSold(2) > default(Timberhaul.Game.Core.BigFloat) && ledger.WoodSold(0) > default(Timberhaul.Game.Core.BigFloat), "the companions' felled wood was never sold as theirs");
             Assert.True(team.Hits > teamHits, $"the truck team cut nothing ({team.Hits} hits in all, {teamHits} before, {level.killTreeCount - felled} felled, {bot.Activity})");
         }
 

@@ -22,6 +22,9 @@ public sealed class FollowTruckController : Component
     public const string IdleClip = "Car_follow_idle";
     public const string CutClip = "Car_follow_cut";
 
+    /// <summary>The captain's worker id: the wood of the trees the team fells is the captain's in the wood-sold ledger.</summary>
+    public const int CaptainId = 2;
+
     /// <summary>Times the player's attack damage per hit.</summary>
     public float damageFactor = 1f;
 
@@ -144,7 +147,7 @@ public sealed class FollowTruckController : Component
         else
         {
             var damage = _prop?.AttackDamage ?? new BigFloat(1f, 0);
-            tree.OnHit(damageFactor == 1f ? damage : damage * new BigFloat(damageFactor, 0), false);
+            tree.OnHit(damageFactor == 1f ? damage : damage * new BigFloat(damageFactor, 0), false, CaptainId);
             Hits++;
         }
 
