@@ -55,16 +55,10 @@ public sealed class SteadyFrameAllocationTests
     [InlineData(2, false, true)]
     public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters, bool companions)
     {
-        // The first island's routes as this guard was tuned on them: without its game and gem boxes, whose
-        // reserved spots reshape the field. The boxes' own frames are measured in GameBoxTests.
+        // The first island's routes as this guard was tuned on them; the boxes' own frames are measured in GameBoxTests.
         using var game = new GameHarness(seed: seed).AfterBuild(scene =>
         {
-            var levels = GameHarness.FindIn<LevelManager>(scene)!;
-            var first = Timberhaul.Game.World.IslandDescriptions.LoadAll()[0];
-            first.Island.gemBoxes.Clear();
-            first.Island.gemMines.Clear();
-            first.Island.cashBoxes.Clear();
-            levels.mapPrefabList[0] = Timberhaul.Game.Scenes.MapTemplates.Create(first.Island, first.Text + " ", levels.treeList);
+            FirstIslandWithoutBoxes.Apply(scene);
             if (companions)
             {
                 OwnAtTopLevel(ItemType.WorkerCardA);
