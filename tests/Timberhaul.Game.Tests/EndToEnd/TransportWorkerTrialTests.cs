@@ -22,12 +22,7 @@ namespace Timberhaul.Game.Tests.EndToEnd;
 public sealed class TransportWorkerTrialTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
-    private readonly HudWorld _world = new(skipStart: true, trees: true, configure: scene =>
-    {
-        var roster = GameHarness.FindIn<WorkerManager>(scene)!;
-        roster.trialDataList[TransportWorker.WorkerId].appearLevel = 0;
-        roster.trialDataList[TransportWorker.WorkerId].tryTime = 900f;
-    });
+    private readonly HudWorld _world = new(skipStart: true, trees: true);
 
     public TransportWorkerTrialTests(ITestOutputHelper output) => _output = output;
 
