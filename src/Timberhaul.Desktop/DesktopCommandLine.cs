@@ -34,6 +34,7 @@ public sealed class DesktopCommandLine
     private readonly Option<int?> _benchFrames = OptionValues.WholeNumber("--bench-frames", "Window: render N measured frames of the densest island with the bot cutting and print frame times.", "a whole number of frames from 1 to 1000000", f => f is >= 1 and <= 1_000_000);
     private readonly Option<bool> _benchNoHud = new("--bench-no-hud") { Description = "With --bench-frames: switch the HUD off while measuring (compare with a run that has it)." };
     private readonly Option<bool> _benchBaseline = new("--bench-baseline") { Description = "With --bench-frames: also draw the same meshes with raw raylib calls and print the ratio." };
+    private readonly Option<bool> _benchBareWindow = new("--bench-bare-window") { Description = "Open a bare raylib window of --width x --height, show one frame, print the time from the process start to it, and exit (the yardstick of a window start)." };
     private readonly Option<bool> _benchMap = new("--bench-map") { Description = "With --bench-frames: then open the world map and time as many frames again while dragging it." };
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
     private readonly Option<string?> _ntpServer = OptionValues.Text("--ntp-server", "Network time server that checks the clock (overrides ntpServer in settings.json).", HostNameRule.Description, HostNameRule.IsValid, "HOST");
@@ -58,7 +59,7 @@ public sealed class DesktopCommandLine
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
             _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _benchMap, _checkSave,
             _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force, _backupInterval, _dev, _holdStick,
-            _debug, _quality,
+            _debug, _quality, _benchBareWindow,
         };
 
         Root.SetAction(result => run(ToOptions(result)));
@@ -150,6 +151,7 @@ public sealed class DesktopCommandLine
             BenchNoHud = result.GetValue(_benchNoHud),
             BenchMap = result.GetValue(_benchMap),
             CheckSave = result.GetValue(_checkSave),
+            BenchBareWindow = result.GetValue(_benchBareWindow),
             NtpServer = result.GetValue(_ntpServer),
             Showcase = result.GetValue(_showcase),
             Verbose = result.GetValue(_verbose),

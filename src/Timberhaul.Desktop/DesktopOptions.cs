@@ -80,6 +80,9 @@ public sealed record DesktopOptions
     /// <summary>Window runs: render this many measured frames of the densest island and print frame-time percentiles.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>Only a bare raylib window: one frame, the time from the process start to it printed.</summary>
+    public bool BenchBareWindow { get; init; }
+
     /// <summary>With <see cref="BenchFrames"/>: also draw the same meshes with raw raylib calls and print the ratio.</summary>
     public bool BenchBaseline { get; init; }
 

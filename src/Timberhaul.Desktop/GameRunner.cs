@@ -46,6 +46,11 @@ public static class GameRunner
             return SaveTransferTool.Import(options, AppVersion, Console.Out, Console.Error);
         }
 
+        if (options.BenchBareWindow)
+        {
+            return BareWindowBench.Run(options, Console.Out, Console.Error);
+        }
+
         options = RunInstruments.Prepare(options);
         string dataFolder;
         try

@@ -56,6 +56,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Where the frame time went: game update, scene, HUD, and presenting (which includes the frame-rate wait).</summary>
     public FrameTimings Timings { get; } = new();
 
+    /// <summary>Milliseconds from the process start to the first frame shown (null before it).</summary>
+    public double? FirstFrameMs { get; private set; }
+
     /// <summary>The scene renderer (after <see cref="Open"/>), for its figures.</summary>
     public SceneRenderer? Scene => _scene;
 
@@ -191,6 +194,12 @@ public sealed class RaylibHost : IDisposable
 
             RL.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
+            if (frames == 1 && FirstFrameMs == null)
+            {
+                FirstFrameMs = StartupClock.SinceProcessStartMs();
+                Log.Info($"[RaylibHost] First frame shown {FirstFrameMs:0} ms after the process started");
+            }
+
             Timings.Add(t1 - t0, tScene - t1, t2 - tScene, t3 - t2);
             if (frames == _strayCleanupFrame)
             {
@@ -307,6 +316,13 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    // The larger of the two DPI factors the window reports, within 0.5 to 4 (a broken report counts as 1).
+    private static float DisplayScaleOf(System.Numerics.Vector2 dpi)
+    {
+        float scale = MathF.Max(dpi.X, dpi.Y);
+        return float.IsFinite(scale) && scale > 0f ? Math.Clamp(scale, 0.5f, 4f) : 1f;
+    }
+
     private static bool IsFullscreen() => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
 
     // The game sets the frame-rate cap, vsync and window mode in its render settings; they are applied here
@@ -314,6 +330,13 @@ public sealed class RaylibHost : IDisposable
     private void ApplyDisplay()
     {
         var look = _engine.RenderSettings;
+        float dpi = DisplayScaleOf(RL.GetWindowScaleDPI());
+        if (dpi != look.DisplayScale)
+        {
+            look.DisplayScale = dpi;
+            Log.Info($"[RaylibHost] Display scale {dpi:0.##} (the window's DPI scale), on top of the interface size");
+        }
+
         int cap = look.FrameRateCap == RenderSettings.DisplayFrameRate ? Math.Max(30, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor())) : Math.Max(0, look.FrameRateCap);
         int fps = _pausedByWindow && look.UnfocusedFrameRate > 0 ? look.UnfocusedFrameRate : cap;
         if (fps != _appliedFps)

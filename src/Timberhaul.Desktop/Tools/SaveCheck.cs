@@ -104,6 +104,22 @@ public static class SaveCheck
         }
 
         int felled = JsonRecords.TryFromJson(store.GetString(UserData.TREE_DATA), out SavedTreeData? trees, out _) && trees != null ? trees.killTreeCount : 0;
+
+        // A large tree field keeps its slots in parts of their own: each must be there and parse.
+        for (int i = 0; trees != null && i < trees.slotParts; i++)
+        {
+            string key = SavedTreeRecord.PartKey(i);
+            string? problem = store.HasKey(key) ? Json<SavedTreePart>(store.GetString(key)) : "missing";
+            if (problem == null)
+            {
+                parsed++;
+            }
+            else
+            {
+                failures.Add($"{key}: {problem}");
+            }
+        }
+
         return new SaveCheckResult(store.Count, store.LastFlushSequence, store.ComputeDigest(), parsed, failures, store.MovedAsidePath)
         {
             Progress = (store.GetInt(UserData.CURRENT_LEVEL, 0), store.GetString(UserData.COIN_VALUE, "0"), felled),

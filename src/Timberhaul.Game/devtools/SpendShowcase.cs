@@ -33,12 +33,15 @@ public sealed class SpendShowcase : IFrameSystem
 
     public FramePhase Phase => FramePhase.AfterLateUpdate;
 
-    /// <summary>Before the game scene loads: the save starts on the second island with some coins.</summary>
+    /// <summary>Before the game scene loads: the save starts on the second island with some coins, the day's reward already shown.</summary>
     public static void PrepareSave()
     {
         PlayerPrefsManager.CurrentLevel = 1;
         PlayerPrefsManager.MaxReachedLevel = Math.Max(1, PlayerPrefsManager.MaxReachedLevel);
         PlayerPrefsManager.CoinValue = new Core.BigFloat(1500f, 0);
+
+        // Today's daily reward counts as shown, so its popup does not cover what is being shown.
+        PlayerPrefsManager.DailyRewardShowCount = Math.Max(PlayerPrefsManager.PlayDayCount, 1);
     }
 
     public void Step(Engine engine)

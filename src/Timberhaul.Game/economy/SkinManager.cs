@@ -4,6 +4,7 @@ using Timberhaul.Game.Economy.Skins;
 using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Tables;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Data;

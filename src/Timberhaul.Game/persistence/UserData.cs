@@ -41,6 +41,9 @@ public static class UserData
     public const string MAX_REACHED_LEVEL = "MAX_REACHED_LEVEL";
     public const string GAME_DATA = "GAME_DATA";
     public const string TREE_DATA = "TREE_DATA";
+
+    /// <summary>One part of a large tree field's slots, "TREE_DATA_PART_{n}" (see <see cref="SavedTreeRecord"/>).</summary>
+    public const string TREE_DATA_PART = "TREE_DATA_PART";
     public const string ITEM_DATA = "ITEM_DATA";
     public const string BUFF_DATA = "BUFF_DATA";
     public const string SHOP_DATA = "SHOP_DATA";

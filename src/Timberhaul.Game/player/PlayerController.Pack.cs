@@ -90,6 +90,11 @@ public sealed partial class PlayerController : IDropCollector
         }
     }
 
+    private readonly LoadWoodSources _woodSources = new();
+
+    /// <summary>The workers' wood on the load, credited to them when it is sold.</summary>
+    public LoadWoodSources WoodSources => _woodSources;
+
     Vector3 IDropCollector.PickupCenter => Transform.Position;
 
     float IDropCollector.PickupRange => _prop?.PickupRange ?? 0f;
@@ -260,6 +265,7 @@ public sealed partial class PlayerController : IDropCollector
 
         var value = drop.itemData.woodValue;
         OnTrunkReached(value);
+        _woodSources.Collect(drop.tree != null ? drop.tree.felledBy : WoodSoldLedger.TruckSource, value);
         PlayerPrefsManager.ChangeWoodValueBy(value);
     }
 

@@ -130,6 +130,7 @@ public sealed partial class PlayerController
         LinkNotifyTransportEndSell();
         if (packedTrunkAmount == 0)
         {
+            _woodSources.Clear();
             while (packedTrunkStack.Count > 0)
             {
                 RecycleTrunk(packedTrunkStack.Pop());
@@ -169,9 +170,10 @@ public sealed partial class PlayerController
         sellCount += n;
         float woodSold = valuePerTrunk * n;
         var coins = new BigFloat(woodSold * coinFactor, 0);
+        var load = PlayerPrefsManager.WoodValue;
         PlayerPrefsManager.ChangeWoodValueBy(new BigFloat(-woodSold, 0));
         PlayerPrefsManager.ChangeCoinValueBy(coins);
-        WoodSoldLedger.For(Engine).Record(WoodSoldLedger.TruckSource, new BigFloat(woodSold, 0), coins);
+        _woodSources.RecordSale(WoodSoldLedger.For(Engine), new BigFloat(woodSold, 0), coins, load);
         LogCoins(PlayerPrefsManager.CoinValue);
 
         if (!IsPackFull)

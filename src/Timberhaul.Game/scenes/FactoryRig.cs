@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberhaul.Game.Economy.Factory;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;

@@ -2,10 +2,12 @@ using System.Globalization;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.UI;
+using Timberhaul.Game.UI.Icons;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Platform;
 using Timberhaul.Runtime.Storage;
+using Timberhaul.Runtime.UI;
 
 namespace Timberhaul.Game.Scenes;
 
@@ -48,6 +50,9 @@ public static class GameBootstrap
             notices = new SaveNoticeQueue();
             engine.Services.Register(notices);
         }
+
+        // The window host paints the game's sprites from this.
+        engine.Services.Register<ISpriteArt>(GameSpriteArt.Instance);
 
         GameServices.SaveNotices = notices;
         GameServices.Clock = clock;

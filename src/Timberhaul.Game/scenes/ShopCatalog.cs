@@ -1,5 +1,6 @@
 using Timberhaul.Game.Economy.Shop;
 using Timberhaul.Game.Services.Store;
+using Timberhaul.Game.UI;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.UI;
 

@@ -17,6 +17,9 @@ public sealed class FitToCanvas : Component
     /// <summary>Room kept free around the window, canvas units.</summary>
     public float margin = 12f;
 
+    /// <summary>Keeps clear of the ad banner (<see cref="ReservedBottom"/>); off for layers that fill the whole window.</summary>
+    public bool aboveBanner = true;
+
     /// <summary>Canvas units along the bottom covered by something drawn above every window (the ad banner).</summary>
     public static float ReservedBottom { get; set; }
 
@@ -54,7 +57,7 @@ public sealed class FitToCanvas : Component
         }
 
         var canvasSize = _canvas.CurrentSize;
-        float reserved = ReservedBottom;
+        float reserved = aboveBanner ? ReservedBottom : 0f;
         float scale = FitScale(content, canvasSize - new Vector2(0f, reserved), margin);
         if (scale == Scale && reserved == _reserved && Transform.LocalScale.X == scale)
         {

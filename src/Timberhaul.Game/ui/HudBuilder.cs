@@ -37,8 +37,6 @@ public static class HudBuilder
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = MainCanvasSortOrder;
 
-        // Room the HUD needs side by side (counters, level progress, settings) and above each other.
-        canvas.MinScaledSize = new Vector2(1000f, 560f);
         canvasObject.AddComponent<RectTransform>().Stretch();
         manager.mainCanvas = canvas;
 
@@ -107,8 +105,8 @@ public static class HudBuilder
         manager.mergeCoinWidget = BuildCounter(counters.Transform, "CashWidget", IconNames.Cash, 2);
 
         layout.progressGroup = BuildProgress(rect.Transform, panel);
-        BuildTopButtons(rect.Transform, panel);
-        BuildBuffButtons(rect.Transform, panel);
+        var topButtons = layout.topButtons = BuildTopButtons(rect.Transform, panel);
+        layout.buffColumn = BuildBuffButtons(rect.Transform, panel);
         layout.leftColumns.Add(BuildWorkerColumn(rect.Transform, panel));
         layout.leftColumns.Add(BuildPackColumn(rect.Transform, panel));
         manager.woodPackWidget = BuildLoadGauge(rect.Transform);
@@ -116,9 +114,10 @@ public static class HudBuilder
         manager.bannerAbove = manager.woodPackWidget.Rect();
         BuildGuide(rect.Transform, manager);
 
-        var noAds = UiWidgets.AddIcon(rect.Transform, "NoAds", IconNames.Ticket);
-        noAds.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-280f, 26f), new Vector2(44f, 44f));
-        panel.noAdsImage = noAds.GameObject;
+        // Sized for the window in this order: what a player reads all the time keeps its size longest.
+        layout.fitGroups.AddRange(new[] { counters, layout.progressGroup, topButtons, manager.woodPackWidget.Rect(), layout.buffColumn });
+        layout.fitGroups.AddRange(layout.leftColumns);
+        layout.fitGroups.Add(manager.guideSign!.GetComponent<RectTransform>()!);
         return panel;
     }
 
@@ -191,14 +190,21 @@ public static class HudBuilder
         return rect;
     }
 
-    private static void BuildTopButtons(Transform parent, MainPanel panel)
+    // The settings, shop and coupon buttons and the no-ads mark in one group along the top right.
+    private static RectTransform BuildTopButtons(Transform parent, MainPanel panel)
     {
-        panel.settingsBtn = BuildIconButton(parent, "SettingsButton", IconNames.ButtonBlue, IconNames.Gear, new Vector2(-16f, 16f), null);
-        panel.shopBtn = BuildIconButton(parent, "ShopButton", IconNames.Button, IconNames.Shop, new Vector2(-100f, 16f), null);
-        panel.adCouponsBtn = BuildIconButton(parent, "AdCouponsButton", IconNames.ButtonGreen, IconNames.Ticket, new Vector2(-184f, 16f), null);
+        var group = UiWidgets.AddRect(parent, "TopButtons").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(308f, 72f));
+        panel.settingsBtn = BuildIconButton(group.Transform, "SettingsButton", IconNames.ButtonBlue, IconNames.Gear, Vector2.Zero, null);
+        panel.shopBtn = BuildIconButton(group.Transform, "ShopButton", IconNames.Button, IconNames.Shop, new Vector2(-84f, 0f), null);
+        panel.adCouponsBtn = BuildIconButton(group.Transform, "AdCouponsButton", IconNames.ButtonGreen, IconNames.Ticket, new Vector2(-168f, 0f), null);
         panel.shopRedDot = AddRedDot(panel.shopBtn.Transform);
         panel.adCouponRedDot = AddRedDot(panel.adCouponsBtn.Transform);
         panel.shopRedDot.SetActive(false);
+
+        var noAds = UiWidgets.AddIcon(group.Transform, "NoAds", IconNames.Ticket);
+        noAds.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-264f, 10f), new Vector2(44f, 44f));
+        panel.noAdsImage = noAds.GameObject;
+        return group;
     }
 
     private static Button BuildIconButton(Transform parent, string name, string face, string sprite, Vector2 fromTopRight, KeyCode? shortcut)
@@ -218,7 +224,7 @@ public static class HudBuilder
         return dot.GameObject;
     }
 
-    private static void BuildBuffButtons(Transform parent, MainPanel panel)
+    private static RectTransform BuildBuffButtons(Transform parent, MainPanel panel)
     {
         var column = UiWidgets.AddRect(parent, "BuffButtons").Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 24f), new Vector2(108f, 456f));
         var buffs = new (ItemType Type, string Name, string Icon, KeyCode Key)[]
@@ -233,6 +239,8 @@ public static class HudBuilder
         {
             panel.buffBtnWidgetList.Add(BuildBuffButton(column.Transform, i, buffs[i].Type, buffs[i].Name, buffs[i].Icon, buffs[i].Key));
         }
+
+        return column;
     }
 
     private static BuffButtonWidget BuildBuffButton(Transform parent, int slot, ItemType type, string name, string icon, KeyCode key)

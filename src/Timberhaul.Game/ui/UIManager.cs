@@ -865,6 +865,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         var go = Engine.Instantiate(upgradeTextPrefab, animPanelMid != null ? animPanelMid.Transform : DefaultPanelParent);
         go.SetActive(false);
         SetFirstText(go, text, null);
+        FitWidth(go);
         go.SetActive(true);
         go.GetComponent<ClipPlayer>()?.Play(type == UpgradePropType.Machine_1 ? "upgrade_text_1" : "upgrade_text_2");
         GameObject.Destroy(go, TextLifetime);
@@ -1515,8 +1516,21 @@ public sealed class UIManager : MonoSingleton<UIManager>
             SetFirstText(go, text, color);
         }
 
+        FitWidth(go);
         GameObject.Destroy(go, TextLifetime);
         return go;
+    }
+
+    // A message wider than the canvas (a large interface size) shrinks to its width.
+    private void FitWidth(GameObject go)
+    {
+        if (go.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        float scale = FitToCanvas.FitScale(new Vector2(rect.SizeDelta.X, 1f), new Vector2(CanvasSize.X, float.MaxValue), 8f);
+        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     private static void SetFirstText(GameObject go, string text, Color? color)
@@ -1564,6 +1578,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         var layer = bannerLayer ?? animPanel;
         var go = TakeSpareBanner() ?? Engine.Instantiate(hintBannerPrefab, layer != null ? layer.Transform : DefaultPanelParent);
         SetFirstText(go, BannerText(request.Text), null);
+        FitWidth(go);
         _bannerObject = go;
         PlaceBanner(go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>(), request.Avoid);
     }

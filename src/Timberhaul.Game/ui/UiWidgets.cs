@@ -70,12 +70,33 @@ public static class UiWidgets
 
         var window = AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f, dropShadow: true);
         window.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 20f), size);
+
+        // Inside the window at any size and interface scale, its offset from the edge included.
+        KeepRoom(root, size + new Vector2(80f, 40f), 12f, aboveBanner: true);
         var header = AddPanel(window.Transform, "Header", HudTemplates.Navy, 28f);
         header.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 100f));
         AddText(header.Transform, "Title", title, 34f, HudTemplates.BannerGold, TextAlignment.Left)
             .Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(titleWidth, 50f));
         return (mask, window, header);
     }
+
+    /// <summary>
+    /// A layer that fills its canvas but needs at least <paramref name="room"/> canvas units (and
+    /// <paramref name="margin"/> round it): where the canvas is smaller (a large interface size) the layer
+    /// shrinks to fit, and still covers the whole canvas.
+    /// </summary>
+    public static FitToCanvas KeepRoom(RectTransform root, Vector2 room, float margin = 0f, bool aboveBanner = false)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var fit = root.GameObject.GetComponent<FitToCanvas>() ?? root.GameObject.AddComponent<FitToCanvas>();
+        fit.content = room;
+        fit.margin = margin;
+        fit.aboveBanner = aboveBanner;
+        return fit;
+    }
+
+    /// <summary>The room a panel laid out against the whole window needs (canvas units).</summary>
+    public static readonly Vector2 FullScreenRoom = new(1000f, 560f);
 
     public static Image AddIcon(Transform parent, string name, string sprite)
     {

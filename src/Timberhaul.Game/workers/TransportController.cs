@@ -35,7 +35,7 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
         title = "HOT-AIR TRANSPORT",
         desc1 = "Unload your trunks here:<BR>the balloon flies them to the sell shop.",
         btnText1 = "UNLOCK",
-        icon = Runtime.UI.IconNames.Wood,
+        icon = UI.IconNames.Wood,
     };
 
     /// <summary>The renderers that wear the transport skin (the envelope).</summary>
@@ -530,9 +530,21 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
 
     private void OnEquipChanged(UpgradeType type)
     {
-        if (type == UpgradeType.Transport)
+        if (type != UpgradeType.Transport)
         {
-            ApplySkin();
+            return;
+        }
+
+        // The new skin's numbers: its row is read afresh here, whichever listener hears the change first.
+        _prop ??= Player?.GetComponent<PlayerProp>();
+        _prop?.UpdatePropEntity(type);
+        RefreshProps();
+        ApplySkin();
+        if (state is TransportState.Idle or TransportState.Locked && _started)
+        {
+            // A station on its pad plans its next flights at the new speed; one in the air finishes at the old.
+            float ground = new Vector2(targetPos.X - originPos.X, targetPos.Z - originPos.Z).Length();
+            moveTime = moveSpeed > 0f ? ground / moveSpeed : 0f;
         }
     }
 

@@ -223,7 +223,10 @@ public sealed class LoadingScreen : MonoSingleton<LoadingScreen>
         backdrop.RaycastTarget = true;
         backdrop.GetComponent<RectTransform>()!.Stretch();
 
-        var panel = AddImage(_canvasObject.Transform, "Panel", Color.FromHex("#FFF8EC"), 28f);
+        // The panel keeps inside the window at any interface size.
+        var holder = UI.UiWidgets.AddLayer(_canvasObject.Transform, "PanelHolder");
+        UI.UiWidgets.KeepRoom(holder, new Vector2(620f, 300f), 12f);
+        var panel = AddImage(holder.Transform, "Panel", Color.FromHex("#FFF8EC"), 28f);
         panel.DropShadow = true;
         Place(panel, new Vector2(0, 40), new Vector2(620, 220));
 

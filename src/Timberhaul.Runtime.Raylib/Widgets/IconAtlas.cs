@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Timberhaul.Runtime.UI;
 using RL = Raylib_cs.Raylib;
@@ -6,16 +7,16 @@ using RL = Raylib_cs.Raylib;
 namespace Timberhaul.Runtime.Raylib.Widgets;
 
 /// <summary>
-/// Every icon of <see cref="IconArt"/> painted once into a render texture, in natural colours and again in
+/// Every icon of the game's sprite art painted once into a render texture, in natural colours and again in
 /// grey, with mipmaps so icons stay smooth when drawn small and sharp up to the cell size, and one cell of
 /// plain white that the canvases' shapes sample, so shapes and icons draw from one texture. The texture
 /// holds premultiplied alpha (the painter's colours are premultiplied and blended that way into the clear
-/// target), so it is drawn with premultiplied blending and a premultiplied tint. The painted texels are kept
-/// in a cache file named after the build of the art (the assembly's module id), so later starts of the same
-/// build load them instead of painting; a missing, unreadable or mismatched file is painted anew.
-/// Window thread only.
+/// target), so it is drawn with premultiplied blending and a premultiplied tint. The painted texels and
+/// their mip levels are kept in a cache file named after the build of the art (its assembly's module id),
+/// so later starts of the same build upload them instead of painting and filtering; a missing, unreadable
+/// or mismatched file is painted anew. Window thread only.
 /// </summary>
-internal sealed class IconAtlas : IDisposable
+internal sealed unsafe class IconAtlas : IDisposable
 {
     /// <summary>Pixels per icon cell; icons stay sharp up to about this size on screen.</summary>
     public const int CellSize = 256;
@@ -26,40 +27,51 @@ internal sealed class IconAtlas : IDisposable
     private readonly Dictionary<string, int> _cells = new(StringComparer.Ordinal);
     private readonly int _rows;
     private readonly int _whiteCell;
-    private RenderTexture2D _target;
     private Texture2D _texture;
     private bool _cached;
     private bool _disposed;
 
+    /// <param name="art">The icons to paint; null gives an atlas of just the white cell.</param>
     /// <param name="cacheFolder">Where the painted atlas is kept between starts; null paints every time.</param>
-    public IconAtlas(VectorPainter painter, string? cacheFolder = null)
+    public IconAtlas(VectorPainter painter, ISpriteArt? art, string? cacheFolder = null)
     {
         ArgumentNullException.ThrowIfNull(painter);
-        foreach (string name in IconNames.All)
+        Art = art;
+        foreach (string name in art?.Icons ?? Array.Empty<string>())
         {
-            if (!IconNames.IsStretched(name))
-            {
-                _cells[name] = _cells.Count;
-            }
+            _cells.TryAdd(name, _cells.Count);
         }
 
         _whiteCell = _cells.Count;
         _rows = (_cells.Count + 1 + Columns - 1) / Columns;
         int width = Columns * CellSize;
         int height = 2 * _rows * CellSize;
-        string? cacheFile = cacheFolder == null ? null : CacheFile(cacheFolder);
-        if (cacheFile != null && TryLoad(cacheFile, width, height))
+        string? cacheFile = cacheFolder == null || art == null ? null : CacheFile(cacheFolder, art);
+        int levels = MipChain.LevelCount(width, height);
+        long chainBytes = MipChain.TotalBytes(width, height);
+        byte* chain = cacheFile == null ? null : AtlasCacheFile.TryRead(cacheFile, width, height, levels, chainBytes);
+        _cached = chain != null;
+        if (chain == null)
         {
-            return;
+            chain = Paint(painter, art, width, height, chainBytes);
+            if (cacheFile != null)
+            {
+                AtlasCacheFile.Write(cacheFile, chain, width, height, levels, chainBytes);
+            }
         }
 
-        _target = RL.LoadRenderTexture(width, height);
-        Paint(painter);
-        if (cacheFile != null)
+        try
         {
-            Save(cacheFile);
+            Upload(chain, width, height, levels);
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
         }
     }
+
+    /// <summary>The art the atlas was painted from.</summary>
+    public ISpriteArt? Art { get; }
 
     /// <summary>True when the atlas came from the cache file rather than being painted.</summary>
     public bool FromCache => _cached;
@@ -107,95 +119,33 @@ internal sealed class IconAtlas : IDisposable
         }
 
         _disposed = true;
-        if (_cached)
-        {
-            RL.UnloadTexture(_texture);
-        }
-        else
-        {
-            RL.UnloadRenderTexture(_target);
-        }
+        RL.UnloadTexture(_texture);
     }
 
     /// <summary>One file per build of the icon art: a new build paints (and keeps) its own.</summary>
-    private static string CacheFile(string folder)
+    private static string CacheFile(string folder, ISpriteArt art)
     {
-        string build = typeof(IconArt).Assembly.ManifestModule.ModuleVersionId.ToString("N");
-        return Path.Combine(folder, $"icon-atlas-{build}-{CellSize}.png");
+        string build = art.GetType().Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        return Path.Combine(folder, $"icon-atlas-{build}-{CellSize}.lz4");
     }
 
     /// <summary>
-    /// Loads the texels as they were read back from the render texture (bottom row first), so the texture
-    /// has the very layout the painted one had and every source rectangle stays the same.
+    /// Uploads the chain as it was read back from the render texture (bottom row first), so the texture has
+    /// the very layout the painted one had and every source rectangle stays the same.
     /// </summary>
-    private bool TryLoad(string file, int width, int height)
+    private void Upload(byte* chain, int width, int height, int levels)
     {
-        if (!File.Exists(file))
-        {
-            return false;
-        }
-
-        var image = RL.LoadImage(file);
-        bool fits = image.Width == width && image.Height == height;
-        if (fits)
-        {
-            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            _texture = RL.LoadTextureFromImage(image);
-        }
-
-        RL.UnloadImage(image);
-        if (!fits || _texture.Id == 0)
-        {
-            Timberhaul.Runtime.Logging.Log.Warning($"[IconAtlas] The cached atlas {file} does not fit this build; painting it again.");
-            return false;
-        }
-
-        _cached = true;
-        FinishTexture();
-        return true;
+        uint id = Rlgl.LoadTexture(chain, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        _texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        RL.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
 
-    private void Save(string file)
+    /// <summary>Paints the cells into a render texture and reads them back with their mip levels (native memory).</summary>
+    private byte* Paint(VectorPainter painter, ISpriteArt? art, int width, int height, long chainBytes)
     {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            foreach (string stale in Directory.EnumerateFiles(Path.GetDirectoryName(file)!, "icon-atlas-*.png"))
-            {
-                File.Delete(stale);
-            }
-
-            var image = RL.LoadImageFromTexture(_texture);
-            string temporary = file + ".tmp.png";
-            bool written = RL.ExportImage(image, temporary);
-            RL.UnloadImage(image);
-            if (written)
-            {
-                File.Move(temporary, file, overwrite: true);
-            }
-        }
-        catch (IOException e)
-        {
-            Timberhaul.Runtime.Logging.Log.Warning($"[IconAtlas] The atlas could not be cached in {file}: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Timberhaul.Runtime.Logging.Log.Warning($"[IconAtlas] The atlas could not be cached in {file}: {e.Message}");
-        }
-    }
-
-    private void FinishTexture()
-    {
-        var texture = _texture;
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-        RL.SetTextureWrap(texture, TextureWrap.Clamp);
-        _texture = texture;
-    }
-
-    private void Paint(VectorPainter painter)
-    {
-        RL.BeginTextureMode(_target);
+        var target = RL.LoadRenderTexture(width, height);
+        RL.BeginTextureMode(target);
         RL.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -222,7 +172,7 @@ internal sealed class IconAtlas : IDisposable
                 float size = CellSize - (2 * Padding);
                 var origin = new Vector2((column * CellSize) + Padding, (row * CellSize) + Padding);
                 painter.Transform = Matrix3x2.CreateScale(size) * Matrix3x2.CreateTranslation(origin);
-                IconArt.Draw(name, painter);
+                art!.PaintIcon(name, painter);
             }
         }
 
@@ -235,8 +185,13 @@ internal sealed class IconAtlas : IDisposable
         painter.Alpha = savedAlpha;
         painter.TextureId = savedTexture;
 
-        _texture = _target.Texture;
-        FinishTexture();
-        _target.Texture = _texture;
+        var image = RL.LoadImageFromTexture(target.Texture);
+        RL.UnloadRenderTexture(target);
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var chain = (byte*)NativeMemory.Alloc((nuint)chainBytes);
+        Buffer.MemoryCopy(image.Data, chain, chainBytes, (long)width * height * 4);
+        RL.UnloadImage(image);
+        MipChain.Build(chain, width, height);
+        return chain;
     }
 }

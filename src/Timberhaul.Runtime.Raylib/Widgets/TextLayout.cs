@@ -38,6 +38,29 @@ internal sealed class TextLayout
     public bool Matches(Text text, FontFace face, float size, float wrapWidth) =>
         Version == text.Version && ReferenceEquals(Face, face) && MathF.Abs(Size - size) < 0.01f && MathF.Abs(WrapWidth - wrapWidth) < 0.5f;
 
+    /// <summary>
+    /// The same text in the same face, unwrapped, at another size (a world-space label as the camera moves):
+    /// widths scale linearly with the size, so the lines are kept and only their widths change; false when
+    /// the text must be laid out again.
+    /// </summary>
+    public bool TryRescale(Text text, FontFace face, float size, float wrapWidth)
+    {
+        if (Version != text.Version || !ReferenceEquals(Face, face) || wrapWidth > 0f || WrapWidth > 0f || Size <= 0f)
+        {
+            return false;
+        }
+
+        float k = size / Size;
+        for (int i = 0; i < _widths.Length; i++)
+        {
+            _widths[i] *= k;
+        }
+
+        MaxWidth *= k;
+        Size = size;
+        return true;
+    }
+
     /// <summary>The glyph indices of line <paramref name="index"/>; a blank (space, tab) is stored complemented (<c>~index</c>).</summary>
     public ReadOnlySpan<int> Line(int index) => _lines[index];
 

@@ -85,10 +85,12 @@ public sealed class UiRenderer : IDisposable
         _textScale = float.IsFinite(textScale) && textScale > 0f ? textScale : 1f;
         _frame++;
         LastWidgetCount = 0;
-        if (_atlas == null)
+        var art = engine.Services.TryGet<ISpriteArt>();
+        if (_atlas == null || !ReferenceEquals(_atlas.Art, art))
         {
+            _atlas?.Dispose();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            _atlas = new IconAtlas(_painter, _cacheFolder);
+            _atlas = new IconAtlas(_painter, art, _cacheFolder);
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             Log.Info($"[UiRenderer] Icon atlas {(_atlas.FromCache ? "loaded from the cache" : "painted")} in {ms:0} ms");
             _painter.TextureId = _atlas.Texture.Id;
@@ -347,9 +349,10 @@ public sealed class UiRenderer : IDisposable
         _painter.Transform = toScreen;
         _painter.Grey = grey;
         _painter.Alpha = alpha;
-        if (sprite != null && IconNames.IsStretched(sprite))
+        var art = _atlas!.Art;
+        if (sprite != null && art != null && art.IsStretched(sprite))
         {
-            StretchedSprites.Draw(_painter, sprite, rect, image.CornerRadius, color);
+            art.PaintStretched(sprite, _painter, rect, image.CornerRadius, color);
             return;
         }
 
@@ -361,7 +364,7 @@ public sealed class UiRenderer : IDisposable
         float radius = Math.Clamp(image.CornerRadius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
         if (image.DropShadow)
         {
-            StretchedSprites.SoftShadow(_painter, rect, radius, 0.3f * color.A / 255f, 10f);
+            _painter.SoftShadow(rect, radius, 0.3f * color.A / 255f, 10f);
         }
 
         if (fill >= 1f)
@@ -563,7 +566,7 @@ public sealed class UiRenderer : IDisposable
             _layouts[text] = layout;
         }
 
-        if (!layout.Matches(text, face, size, wrap))
+        if (!layout.Matches(text, face, size, wrap) && !layout.TryRescale(text, face, size, wrap))
         {
             layout.Rebuild(text, face, size, wrap);
         }

@@ -15,7 +15,7 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// the canvases' vertex stream, which the owner flushes. Works in preallocated buffers, so drawing allocates
 /// nothing. Window thread only; face culling must be off.
 /// </summary>
-internal sealed class VectorPainter
+internal sealed class VectorPainter : IShapePainter
 {
     private const int Capacity = 2048;
 
@@ -300,6 +300,13 @@ internal sealed class VectorPainter
         Transform = UiGeometry.About(centre, Vector2.One, -degrees) * saved;
         RoundedRect(new UiRect(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y), radius, color);
         Transform = saved;
+    }
+
+    public void SoftShadow(UiRect r, float radius, float alpha, float spread)
+    {
+        float px = MathF.Max(1f, spread * PixelScale);
+        var shadow = new UiRect(r.X + (spread * 0.35f), r.Y + (spread * 0.55f), r.Width - (spread * 0.7f), r.Height - (spread * 0.4f));
+        RoundedRect(shadow, radius, new RuntimeColor(10, 20, 40, (byte)Math.Clamp(MathF.Round(alpha * 255f), 0f, 255f)), px * 1.6f);
     }
 
     /// <summary>Plain pixel rectangle without a fringe (crisp axis-aligned panels).</summary>

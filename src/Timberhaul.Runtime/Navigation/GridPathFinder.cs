@@ -27,7 +27,8 @@ public sealed class GridPathFinder
     private readonly int[] _heap;
     private readonly float[] _heapKey;
     private readonly int[] _heapPos;
-    private readonly List<int> _cells = new();
+    // Room for a path across a large surface, so the first long search in play does not grow it.
+    private readonly List<int> _cells = new(1024);
     private int _heapCount;
     private int _search;
 

@@ -33,7 +33,8 @@ public sealed class PathAgent : Component
     /// <summary>The surface to walk on; the active one when unset.</summary>
     public NavSurface? surface;
 
-    private readonly List<Vector3> _corners = new();
+    // Room for a long winding path from the start, so agents made during play do not grow it while they walk.
+    private readonly List<Vector3> _corners = new(64);
     private int _next;
 
     /// <summary>The destination last set.</summary>

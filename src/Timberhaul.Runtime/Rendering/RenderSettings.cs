@@ -30,6 +30,12 @@ public sealed class RenderSettings
     /// <summary>Player's size of the interface: every screen canvas scales by it on top of its window scaling (0.75 … 3).</summary>
     public float UiScale { get; set; } = 1f;
 
+    /// <summary>
+    /// The display's own scale (the window's DPI scale: 2 on a screen that wants everything twice as large),
+    /// set by the window host; every screen canvas scales by it on top of <see cref="UiScale"/>. 1 headless.
+    /// </summary>
+    public float DisplayScale { get; set; } = 1f;
+
     /// <summary>Player's text size: every text is drawn this much larger (or smaller), shrinking to fit its box.</summary>
     public float TextScale { get; set; } = 1f;
 

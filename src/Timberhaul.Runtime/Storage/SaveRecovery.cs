@@ -261,11 +261,13 @@ internal static class SaveRecovery
 
     /// <summary>
     /// A start after a kill in the middle of a repair: a half-written restore is dropped; with the save
-    /// already moved aside, its left-over WAL files go aside too and the finished restore moves in.
+    /// already moved aside, its left-over WAL files go aside too and the finished restore moves in; the
+    /// scratch copies of an interrupted salvage are deleted.
     /// </summary>
     private static void FinishInterrupted(string savePath, IDeviceClock clock)
     {
         File.Delete(savePath + RestoringSuffix);
+        SaveSalvage.DeleteLeftovers(Path.GetDirectoryName(Path.GetFullPath(savePath))!);
         string restored = savePath + RestoredSuffix;
         if (File.Exists(savePath))
         {

@@ -10,6 +10,7 @@ namespace Timberhaul.Runtime.Storage;
 internal static class SaveSalvage
 {
     private const int MaxFailures = 64;
+    private const string WorkPrefix = "salvage-";
     private const string Columns = "rowid, key, kind, int_value, real_value, text_value";
 
     /// <summary>The readable rows of <paramref name="damagedPath"/>; an empty snapshot when nothing could be read.</summary>
@@ -17,7 +18,7 @@ internal static class SaveSalvage
     {
         var entries = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
         DateTime written = LastWrite(damagedPath);
-        string work = Path.Combine(scratchFolder, "salvage-" + Guid.NewGuid().ToString("N"));
+        string work = Path.Combine(scratchFolder, WorkPrefix + Guid.NewGuid().ToString("N"));
         int unreadable = 0;
         long? sequence = null;
         bool clean = false;
@@ -58,6 +59,27 @@ internal static class SaveSalvage
         }
 
         return new SaveSnapshot(entries, sequence, written, unreadable, clean && unreadable == 0);
+    }
+
+    /// <summary>Deletes the scratch copies a salvage killed half way left in <paramref name="scratchFolder"/>.</summary>
+    public static void DeleteLeftovers(string scratchFolder)
+    {
+        if (!Directory.Exists(scratchFolder))
+        {
+            return;
+        }
+
+        foreach (string folder in Directory.EnumerateDirectories(scratchFolder, WorkPrefix + "*"))
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Tried again at the next start.
+            }
+        }
     }
 
     /// <summary>When the file (or its WAL, if newer) was last written, UTC.</summary>

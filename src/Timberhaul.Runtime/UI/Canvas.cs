@@ -7,7 +7,8 @@ namespace Timberhaul.Runtime.UI;
 /// <summary>
 /// Root of a widget tree. A screen canvas is laid out in reference units (default 1280 × 720) scaled to the
 /// window: the scale blends between matching width and height, so the layout keeps its proportions from
-/// small windows to full screen and in portrait. Widgets below are drawn in hierarchy order.
+/// small windows to full screen and in portrait, times the player's interface size and the display's scale.
+/// Widgets below are drawn in hierarchy order.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -35,32 +36,16 @@ public sealed class Canvas : Component
         float logW = MathF.Log2(MathF.Max(1f, screenSize.X) / ReferenceResolution.X);
         float logH = MathF.Log2(MathF.Max(1f, screenSize.Y) / ReferenceResolution.Y);
         float window = MathF.Pow(2f, MathUtil.LerpUnclamped(logW, logH, Math.Clamp(MatchWidthOrHeight, 0f, 1f)));
-        return window * PlayerScaleFor(screenSize / window);
+        return window * PlayerScale();
     }
 
-    /// <summary>
-    /// The smallest canvas (canvas units) the player's interface size may leave: a larger size is held back
-    /// there, so the layout keeps room for everything it anchors. Zero for no limit.
-    /// </summary>
-    public Vector2 MinScaledSize { get; set; }
-
-    // The player's interface size (the engine's UiScale) for a canvas of this size at scale 1: sizes
-    // above 100 % stop where the canvas would become smaller than MinScaledSize (never below 100 %).
-    private float PlayerScaleFor(Vector2 unscaled)
+    // The player's interface size (the engine's UiScale) times the display's own scale (DisplayScale, from
+    // the window's DPI), applied in full: what would then not fit the window shrinks itself where it is laid out.
+    private static float PlayerScale()
     {
-        float scale = Engine.Current?.RenderSettings.UiScale ?? 1f;
-        if (!float.IsFinite(scale) || scale <= 0f)
-        {
-            return 1f;
-        }
-
-        if (scale <= 1f || MinScaledSize.X <= 0f || MinScaledSize.Y <= 0f)
-        {
-            return scale;
-        }
-
-        float room = MathF.Min(unscaled.X / MinScaledSize.X, unscaled.Y / MinScaledSize.Y);
-        return MathF.Min(scale, MathF.Max(1f, room));
+        var look = Engine.Current?.RenderSettings;
+        float scale = (look?.UiScale ?? 1f) * (look?.DisplayScale ?? 1f);
+        return float.IsFinite(scale) && scale > 0f ? scale : 1f;
     }
 
     /// <summary>The canvas area in canvas units (the window divided by the scale factor).</summary>

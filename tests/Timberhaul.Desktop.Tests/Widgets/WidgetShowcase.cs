@@ -1,4 +1,6 @@
 using System.Numerics;
+using Timberhaul.Game.UI;
+using Timberhaul.Game.UI.Icons;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
@@ -37,6 +39,7 @@ internal static class WidgetShowcase
 
     public static void Build(Engine engine)
     {
+        engine.Services.Register<ISpriteArt>(GameSpriteArt.Instance);
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         var cube = new GameObject("Cube");

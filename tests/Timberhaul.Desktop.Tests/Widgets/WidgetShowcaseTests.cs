@@ -2,7 +2,9 @@ using System.Numerics;
 using Timberhaul.Desktop.Tests.Support;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Raylib;
+using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
+using Timberhaul.Runtime.UI;
 
 namespace Timberhaul.Desktop.Tests.Widgets;
 
@@ -86,7 +88,7 @@ public sealed class WidgetShowcaseTests
     {
         using var data = new TempFolder();
         var painted = Capture(1280, 720, "showcase-painted.png", data.Path);
-        string atlas = Assert.Single(Directory.GetFiles(Path.Combine(data.Path, "cache"), "icon-atlas-*.png"));
+        string atlas = Assert.Single(Directory.GetFiles(Path.Combine(data.Path, "cache"), "icon-atlas-*.lz4"));
         var written = File.GetLastWriteTimeUtc(atlas);
         var cached = Capture(1280, 720, "showcase-cached.png", data.Path);
         Assert.Equal(written, File.GetLastWriteTimeUtc(atlas));
@@ -105,7 +107,41 @@ public sealed class WidgetShowcaseTests
         Assert.Equal(0, differing);
     }
 
-    private PngImage Capture(int width, int height, string name, string? dataFolder = null)
+    [SkippableFact]
+    public void Sprites_are_painted_by_the_art_the_engine_holds_and_an_unknown_name_draws_a_plain_panel()
+    {
+        var image = Capture(640, 360, "sprite-art.png", build: engine =>
+        {
+            engine.Services.Register<ISpriteArt>(new DotArt());
+            var root = new GameObject("Root");
+            root.AddComponent<RectTransform>();
+            root.AddComponent<Canvas>().ReferenceResolution = new Vector2(640, 360);
+            Sprite(root, "dot", new UiRect(40, 40, 200, 200), Color.White);
+            Sprite(root, "band", new UiRect(300, 40, 300, 100), Color.White);
+            Sprite(root, "nothing-by-this-name", new UiRect(300, 200, 300, 100), Color.FromHex("#3050D0"));
+        });
+
+        var dot = image.At(140, 140);
+        var dotCorner = image.At(45, 45);
+        Assert.True(dot.R > 200 && dot.G < 60 && dot.B < 60, $"the art's red dot: {dot}");
+        Assert.True(dotCorner.B > 200 && dotCorner.R < 120, $"the dot keeps its round shape (sky in the corner): {dotCorner}");
+        var band = image.At(590, 90);
+        Assert.True(band.G > 200 && band.R < 60, $"the stretched band fills its rectangle: {band}");
+        var plain = image.At(450, 250);
+        Assert.True(plain.B > 180 && plain.R < 80, $"an unknown sprite is a plain panel in the image colour: {plain}");
+    }
+
+    private static void Sprite(GameObject root, string sprite, UiRect at, Color color)
+    {
+        var go = new GameObject(sprite);
+        go.Transform.SetParent(root.Transform, false);
+        go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(at.X, at.Y), new Vector2(at.Width, at.Height));
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+    }
+
+    private PngImage Capture(int width, int height, string name, string? dataFolder = null, Action<Engine>? build = null)
     {
         Skip.If(_display.Name == null, _display.SkipReason);
         _display.UseInThisProcess();
@@ -116,7 +152,7 @@ public sealed class WidgetShowcaseTests
         {
             host.Open();
             engine.Input.ScreenSize = new Vector2(width, height);
-            WidgetShowcase.Build(engine);
+            (build ?? WidgetShowcase.Build)(engine);
             Assert.True(host.Run().ScreenshotWritten);
         }
 
@@ -146,5 +182,18 @@ public sealed class WidgetShowcaseTests
         }
 
         return count;
+    }
+
+    /// <summary>Art of one icon (a red dot) and one stretched sprite (a green band), none of them the game's.</summary>
+    private sealed class DotArt : ISpriteArt
+    {
+        public IReadOnlyList<string> Icons { get; } = new[] { "dot" };
+
+        public bool IsStretched(string name) => name == "band";
+
+        public void PaintIcon(string name, IShapePainter painter) => painter.Circle(new Vector2(0.5f), 0.45f, Color.FromHex("#E02020"));
+
+        public void PaintStretched(string name, IShapePainter painter, UiRect rect, float cornerRadius, Color tint) =>
+            painter.RoundedRect(rect, 0f, Color.FromHex("#20D040"));
     }
 }

@@ -131,6 +131,7 @@ public sealed class SkinPanelTests : IDisposable
         Assert.All(stations, s => Assert.Same(TransportSkins.EnvelopeFor(2), s.rendererList[0].Mesh));
         var row = UpgradeManager.Instance.GetCurrLevelData((int)ItemType.TransportCard_10)!;
         Assert.Equal(row.prop1, PlayerProp.Instance.TransportSpeed);
+        Assert.All(stations, s => Assert.Equal((row.prop1, (int)row.prop2), (s.moveSpeed, s.capacity)));
 
         // Leaving puts the equipped truck back on the stage, with the new driver at its wheel.
         game.Step(1f);

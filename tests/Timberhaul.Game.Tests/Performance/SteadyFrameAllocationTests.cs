@@ -30,6 +30,9 @@ namespace Timberhaul.Game.Tests.Performance;
 /// code owned elsewhere (buildings, HUD).</item>
 /// <item>The transport worker's sale events (a sale begun, a load paid): they log their development lines with
 /// the amounts. Its walking, collecting, cart train and fly-out between them are measured.</item>
+/// <item>With the companions (the bomb worker and the largest truck team, owned at their cards' top levels): their
+/// creation and the team's hand-over happen on the ship or in the first seconds off it, inside the frames left out
+/// above; the bomb worker keeps its bombs and throws them again, the leader keeps the team's hit effects.</item>
 /// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
 /// formatted line per saw hit (services).</item>
 /// </list>
@@ -41,23 +44,34 @@ public sealed class SteadyFrameAllocationTests
     private const float AfterSaleSeconds = 3f;
     private const int MeasuredFrames = 6000;
 
+    // The captain's card at its top level: the largest truck team.
+    private const int CompanionTeamSize = 6;
+
     // Seed 3's bot meets no booster in its stretch; its route is the one where drops crowd back into their pool.
+    // With the companions felling beside it the bot meets its boosters elsewhere, so that run is not held to them.
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    [InlineData(1, false, true)]
-    public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters, bool transportWorker = false)
+    [InlineData(1, true, false)]
+    [InlineData(2, true, false)]
+    [InlineData(3, false, false)]
+    [InlineData(4, true, false)]
+    [InlineData(2, false, true)]
+    [InlineData(1, false, false, true)]
+    public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters, bool companions, bool transportWorker = false)
     {
-        using var game = new GameHarness(seed: seed);
-
-        // With the transport worker's card owned, the worker walks out with its two carts and collects beside the truck.
-        if (transportWorker)
+        using var game = new GameHarness(seed: seed).AfterBuild(_ =>
         {
-            game.Store.SetInt(UserData.Key(UserData.SKIN_LEVEL, Timberhaul.Game.Workers.TransportWorker.CardId), 0);
-        }
+            if (companions)
+            {
+                OwnAtTopLevel(ItemType.WorkerCardA);
+                OwnAtTopLevel(ItemType.WorkerCardC);
+            }
 
+            // With the transport worker's card owned, the worker walks out with its two carts and collects beside the truck.
+            if (transportWorker)
+            {
+                PlayerPrefsManager.UpgradeSkinLevel(Timberhaul.Game.Workers.TransportWorker.CardId);
+            }
+        });
         var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = seed, TravelOn = false });
         game.Engine.InputSource = bot;
 
@@ -87,6 +101,11 @@ public sealed class SteadyFrameAllocationTests
         var activity = new AutoplayActivity[MeasuredFrames];
         var left = new bool[MeasuredFrames];
         int felled = level.killTreeCount;
+        var bomber = companions ? Timberhaul.Game.Workers.WorkerManager.Instance.GetWorker(0)!.GetComponent<Timberhaul.Game.Workers.Companions.BombWorker>()! : null;
+        var team = Timberhaul.Game.Workers.WorkerManager.Instance.truckLeader!;
+        int throws = bomber?.Throws ?? 0;
+        int teamHits = team.Hits;
+        int teamFrames = 0;
         int sales = bot.Sales;
         int offSale = 0;
         int events = 0;
@@ -117,6 +136,7 @@ public sealed class SteadyFrameAllocationTests
             boosted += left[i] || truck.RunningBuffCount == 0 ? 0 : 1;
             offered += left[i] || UIManager.Instance.popupCount == 0 ? 0 : 1;
             storedTexts += texts.NewTexts;
+            teamFrames += team.Trucks.Count == CompanionTeamSize && !left[i] ? 1 : 0;
             activity[i] = bot.Activity;
             var position = truck.Transform.Position;
             driven += Vector3.Distance(position, last);
@@ -146,6 +166,14 @@ public sealed class SteadyFrameAllocationTests
             Assert.True(events >= 4, $"only {events} measured frames had a pickup event");
         }
 
+        if (companions)
+        {
+            Assert.True(bomber!.Throws - throws >= 1, $"the bomb worker threw only {bomber.Throws - throws} bombs ({bomber.state}, {Vector3.Distance(bomber.Transform.Position, truck.Transform.Position):0.0} from the truck)");
+            Assert.True(teamFrames >= MeasuredFrames / 4, $"the team of {CompanionTeamSize} drove along in only {teamFrames} measured frames");
+            Assert.True(ledger.WoodSold(2) > default(Timberhaul.Game.Core.BigFloat) && ledger.WoodSold(0) > default(Timberhaul.Game.Core.BigFloat), "the companions' felled wood was never sold as theirs");
+            Assert.True(team.Hits > teamHits, $"the truck team cut nothing ({team.Hits} hits in all, {teamHits} before, {level.killTreeCount - felled} felled, {bot.Activity})");
+        }
+
         int measured = 0;
         long total = 0;
         var offenders = new StringBuilder();
@@ -168,5 +196,13 @@ public sealed class SteadyFrameAllocationTests
         File.Delete(recording);
         Assert.True(measured >= MeasuredFrames / 3, $"only {measured} of {MeasuredFrames} frames were steady play");
         Assert.True(total == 0, $"{total} bytes of garbage in {measured} steady frames: {offenders}");
+    }
+
+    private static void OwnAtTopLevel(ItemType card)
+    {
+        for (int level = -1; level < 9; level++)
+        {
+            PlayerPrefsManager.UpgradeSkinLevel((int)card);
+        }
     }
 }

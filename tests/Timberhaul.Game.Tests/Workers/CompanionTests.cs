@@ -134,8 +134,7 @@ public sealed class CompanionTests
             Assert.True(MyUtils.DistanceXZ(truck.Transform.Position, leader.Slots[i].Position) < 2.5f, $"truck {i} is {MyUtils.DistanceXZ(truck.Transform.Position, leader.Slots[i].Position):0.0} from its slot");
         }
 
-        // Back aboard: the trucks go, the captain gets off where the first one stood.
-        var first = leader.Trucks[0].Transform.Position;
+        // Back aboard: the trucks go, the captain gets off where the first one stood (it followed the truck back).
         var at = world.Truck.Transform.Position;
         world.DriveTo(new Vector3(0f, at.Y, 4f), new Vector3(0f, at.Y, -6f));
         Assert.True(world.Truck.isPlayerOnShip);
@@ -144,7 +143,7 @@ public sealed class CompanionTests
         Assert.False(leader.GameObject.ActiveSelf);
         Assert.True(captain.GameObject.ActiveSelf);
         Assert.False(captain.IsSummoning);
-        Assert.True(Vector3.Distance(captain.Transform.Position, first) < 25f);
+        Assert.True(Vector3.Distance(captain.Transform.Position, world.Truck.Transform.Position) < 10f, "the captain got off far from the truck");
     }
 
     [Fact]

@@ -130,11 +130,14 @@ public sealed class SaveRecoveryTests : IDisposable
         File.Move(SavePath, SavePath + ".corrupt-earlier");
         File.WriteAllText(SavePath + "-wal", "left behind");
         File.WriteAllText(SavePath + ".restoring", "half written");
+        string scratch = Directory.CreateDirectory(_folder.File("salvage-0123abcd")).FullName;
+        File.WriteAllText(Path.Combine(scratch, "save.db"), "scratch copy");
 
         using var store = new SqliteKeyValueStore(SavePath, _clock, Backups);
         Assert.Equal("100", store.GetString("COIN_VALUE"));
         Assert.False(File.Exists(restored));
         Assert.False(File.Exists(SavePath + ".restoring"));
+        Assert.False(Directory.Exists(scratch));
         Assert.Single(Directory.GetFiles(_folder.Path, "save.db-wal.orphan-*"));
     }
 

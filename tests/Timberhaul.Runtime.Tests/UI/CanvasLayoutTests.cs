@@ -19,6 +19,21 @@ public sealed class CanvasLayoutTests
         Assert.Equal(1280f, canvas.CanvasSize(new Vector2(w, h)).X, 2);
     }
 
+    [Theory]
+    [InlineData(2f, 1f, 640f)]
+    [InlineData(1f, 2f, 640f)]
+    [InlineData(3f, 1.5f, 284.44f)]
+    [InlineData(0.75f, 1f, 1706.67f)]
+    public void The_interface_size_and_the_display_scale_apply_in_full_and_multiply(float uiScale, float displayScale, float canvasWidth)
+    {
+        var engine = new Engine();
+        engine.RenderSettings.UiScale = uiScale;
+        engine.RenderSettings.DisplayScale = displayScale;
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        Assert.Equal(uiScale * displayScale * 0.75f, canvas.ScaleFactor(new Vector2(960f, 540f)), 3);
+        Assert.Equal(canvasWidth, canvas.CanvasSize(new Vector2(1920f, 1080f)).X, 1);
+    }
+
     [Fact]
     public void Anchored_widgets_stick_to_their_edges()
     {

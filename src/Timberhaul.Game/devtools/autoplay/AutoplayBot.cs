@@ -54,8 +54,9 @@ public sealed class AutoplayBot : IInputSource
     private readonly Engine _engine;
     private readonly IInputSource? _inner;
     private readonly SeededRandom _random;
-    private readonly Dictionary<object, double> _shunned = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _expired = new();
+    // Room for the many goals a busy field gives up at once (a truck team felling around the truck), so shunning never grows them in a frame.
+    private readonly Dictionary<object, double> _shunned = new(64, ReferenceEqualityComparer.Instance);
+    private readonly List<object> _expired = new(64);
     private TreeController? _target;
     private object? _goal;
     private double _targetSince;

@@ -62,6 +62,12 @@ public static class CompanionTemplates
         var root = NewWorker(WorkerManager.WorkerNames[0], out var agent);
         var worker = root.AddComponent<BombWorker>();
         worker.bombPrefab = Bomb;
+
+        // It runs as fast as the truck drives at first, and trails it by up to 6 units while the saw clears the
+        // trees beside it, so it looks and throws further.
+        worker.moveSpeed = 9f;
+        worker.detectRange = 9f;
+        worker.attackRange = 7f;
         var figure = BuildFigure(root.Transform, BomberBody.Value, BomberArm.Value, BomberLeg.Value);
         agent.speed = worker.moveSpeed;
 
@@ -79,6 +85,7 @@ public static class CompanionTemplates
     {
         var root = NewWorker(WorkerManager.WorkerNames[2], out var agent);
         var captain = root.AddComponent<CaptainWorker>();
+        captain.moveSpeed = 9f;
         BuildFigure(root.Transform, CaptainBody.Value, CaptainArm.Value, CaptainLeg.Value);
         agent.speed = captain.moveSpeed;
         return root;

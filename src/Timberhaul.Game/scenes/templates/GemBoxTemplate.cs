@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Items;
 using Timberhaul.Game.Player.Controller;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.Workers.Enemies;
 using Timberhaul.Runtime.Animation;
 using Timberhaul.Runtime.Objects;

@@ -63,6 +63,7 @@ public sealed class AdCard : Component, IAdPresenter
 
         var window = UiWidgets.AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 32f, dropShadow: true);
         window.Rect().Centered(Vector2.Zero, new Vector2(720f, 480f));
+        UiWidgets.KeepRoom(root, new Vector2(720f, 480f), 16f);
         card.window = window.Rect();
         var band = UiWidgets.AddPanel(window.Transform, "Band", HudTemplates.Navy, 32f);
         band.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 96f));

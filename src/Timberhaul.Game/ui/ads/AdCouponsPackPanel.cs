@@ -33,6 +33,7 @@ public sealed class AdCouponsPackPanel : UIPanel
     public static AdCouponsPackPanel Create(Transform parent)
     {
         var root = UiWidgets.AddRect(parent, nameof(AdCouponsPackPanel)).Stretch();
+        UiWidgets.KeepRoom(root, UiWidgets.FullScreenRoom);
         var panel = root.GameObject.AddComponent<AdCouponsPackPanel>();
         var mask = root.GameObject.AddComponent<Image>();
         mask.Color = new Color(10, 20, 35, 150);

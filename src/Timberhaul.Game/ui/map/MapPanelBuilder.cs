@@ -18,6 +18,7 @@ public static class MapPanelBuilder
     public static MapPanel Create(Transform parent)
     {
         var root = UiWidgets.AddRect(parent, nameof(MapPanel)).Stretch();
+        UiWidgets.KeepRoom(root, UiWidgets.FullScreenRoom);
         var panel = root.GameObject.AddComponent<MapPanel>();
         var press = root.GameObject.AddComponent<Image>();
         press.Color = Color.Clear;

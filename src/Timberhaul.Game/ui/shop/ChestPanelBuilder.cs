@@ -18,6 +18,7 @@ public static class ChestPanelBuilder
     public static ChestPanel Create(Transform parent)
     {
         var root = UiWidgets.AddRect(parent, nameof(ChestPanel)).Stretch();
+        UiWidgets.KeepRoom(root, UiWidgets.FullScreenRoom);
         var panel = root.GameObject.AddComponent<ChestPanel>();
         var stage = root.GameObject.AddComponent<Image>();
         stage.Color = new Color(12, 18, 34, 215);

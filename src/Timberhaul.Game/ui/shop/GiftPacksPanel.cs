@@ -54,6 +54,7 @@ public sealed class GiftPacksPanel : UIPanel
     public static GiftPacksPanel Create(Transform parent)
     {
         var root = UiWidgets.AddRect(parent, nameof(GiftPacksPanel)).Stretch();
+        UiWidgets.KeepRoom(root, UiWidgets.FullScreenRoom);
         var panel = root.GameObject.AddComponent<GiftPacksPanel>();
         var mask = root.GameObject.AddComponent<Image>();
         mask.Color = new Color(10, 20, 35, 150);

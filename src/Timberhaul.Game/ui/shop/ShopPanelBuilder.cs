@@ -23,6 +23,7 @@ public static class ShopPanelBuilder
     public static ShopPanel Create(Transform parent)
     {
         var root = UiWidgets.AddRect(parent, nameof(ShopPanel)).Stretch();
+        UiWidgets.KeepRoom(root, UiWidgets.FullScreenRoom);
         var panel = root.GameObject.AddComponent<ShopPanel>();
         var mask = root.GameObject.AddComponent<Image>();
         mask.Color = new Color(10, 20, 35, 150);

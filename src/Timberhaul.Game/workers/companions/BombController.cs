@@ -38,11 +38,14 @@ public sealed class BombController : Component
     /// <summary>Seconds the burst stays before the bomb is put away.</summary>
     public float explosionLifetime = 3f;
 
+    /// <summary>The bomb worker's id: the wood of the trees its blasts fell is its own in the wood-sold ledger.</summary>
+    public const int WorkerId = 0;
+
     /// <summary>The thrower that keeps this bomb; a bomb whose thrower is gone is destroyed after its blast.</summary>
     public Component? owner;
 
-    private static readonly List<Collider> Hits = new();
-    private static readonly List<EnemyController> Struck = new();
+    private static readonly List<Collider> Hits = new(32);
+    private static readonly List<EnemyController> Struck = new(16);
     private List<float>? _shake;
     private bool isFlying;
     private bool _bursting;
@@ -166,7 +169,7 @@ public sealed class BombController : Component
         var center = Transform.Position;
         if (LevelManager.TryGetInstance(out var level))
         {
-            level.DamageTreesAround(center, radius, damage);
+            level.DamageTreesAround(center, radius, damage, WorkerId);
         }
 
         // Damageable objects (gem boxes) in the blast, each hit once however many colliders it has.

@@ -241,6 +241,12 @@ public sealed class BombWorker : Component
                     CompanionMoves.Steer(_agent, playerPos);
                 }
 
+                // A worker following a truck that never stops would never throw: it looks for trees on the way too.
+                if (skillActionTimer >= actionCD)
+                {
+                    LookForTarget(dt, position);
+                }
+
                 break;
             case State.MoveToTarget:
                 if (CompanionMoves.GroundDistance(position, targetPos) < attackRange)

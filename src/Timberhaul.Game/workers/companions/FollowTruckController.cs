@@ -1,7 +1,6 @@
 using System.Numerics;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Player;
-using Timberhaul.Game.Player.Controller;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
 using Timberhaul.Runtime.Logging;
@@ -22,6 +21,9 @@ public sealed class FollowTruckController : Component
 {
     public const string IdleClip = "Car_follow_idle";
     public const string CutClip = "Car_follow_cut";
+
+    /// <summary>The captain's worker id: the wood of the trees the team fells is the captain's in the wood-sold ledger.</summary>
+    public const int CaptainId = 2;
 
     /// <summary>Times the player's attack damage per hit.</summary>
     public float damageFactor = 1f;
@@ -54,7 +56,6 @@ public sealed class FollowTruckController : Component
     public EffectData hitEffect = new();
     public bool isAttacking;
 
-    private readonly HitEffectPlayer _hitEffects = new();
     private FollowTruckLeader? _leader;
     private Transform? target;
     private PathAgent? _agent;
@@ -146,13 +147,13 @@ public sealed class FollowTruckController : Component
         else
         {
             var damage = _prop?.AttackDamage ?? new BigFloat(1f, 0);
-            tree.OnHit(damageFactor == 1f ? damage : damage * new BigFloat(damageFactor, 0), false);
+            tree.OnHit(damageFactor == 1f ? damage : damage * new BigFloat(damageFactor, 0), false, CaptainId);
             Hits++;
         }
 
         if (GameObject.IsAlive(other.GameObject))
         {
-            _hitEffects.Schedule(hitEffect, other.Transform.Position, Transform.Forward, Engine.Clock.Time);
+            _leader?.OnTruckHit(hitEffect, other.Transform.Position, Transform.Forward);
         }
     }
 
@@ -168,8 +169,6 @@ public sealed class FollowTruckController : Component
         _agent = GetComponent<PathAgent>();
         _prop = PlayerProp.TryGetInstance(out var prop) ? prop : null;
     }
-
-    protected override void OnDestroy() => _hitEffects.Clear();
 
     protected override void Update()
     {
@@ -217,7 +216,6 @@ public sealed class FollowTruckController : Component
 
         StepAttackPulse(dt);
         StepClip(dt);
-        _hitEffects.Tick(Engine, hitEffect, Engine.Clock.Time);
     }
 
     private float Drive()

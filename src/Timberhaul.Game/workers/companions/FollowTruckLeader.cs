@@ -4,6 +4,7 @@ using Timberhaul.Game.Core;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Player;
+using Timberhaul.Game.Player.Controller;
 using Timberhaul.Game.Player.Props;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime.Logging;
@@ -43,6 +44,10 @@ public sealed class FollowTruckLeader : Component
 
     private readonly List<FollowTruckController> truckList = new();
     private readonly List<Transform> targetPosList = new();
+
+    // The whole team's hit effects, kept by the leader so that a team made anew reuses the chips already made.
+    private readonly HitEffectPlayer _hitEffects = new();
+    private EffectData? _hitEffect;
     private Action<UpgradeType, int>? _onUpgrade;
     private Action<BuffType>? _onBuffBegin;
     private Action<BuffType>? _onBuffEnd;
@@ -58,6 +63,17 @@ public sealed class FollowTruckLeader : Component
     public IReadOnlyList<Transform> Slots => targetPosList;
 
     public bool IsTrial => isTrial;
+
+    /// <summary>Tree hits of every truck the leader has led in this level.</summary>
+    public int Hits { get; private set; }
+
+    /// <summary>A truck of the team hit a tree at <paramref name="position"/>: counted, and its hit effect shown.</summary>
+    public void OnTruckHit(EffectData effect, Vector3 position, Vector3 facing)
+    {
+        Hits++;
+        _hitEffects.Schedule(effect, position, facing, Engine.Clock.Time);
+        _hitEffect = effect;
+    }
 
     /// <summary>The player pushes the stick.</summary>
     public bool IsPlayerMoving => _player != null && _player.currentJoystickMove.Length() > MovingInput;
@@ -106,6 +122,7 @@ public sealed class FollowTruckLeader : Component
 
         truckList.Clear();
         targetPosList.Clear();
+        _hitEffects.Clear();
     }
 
     /// <summary>Where the first truck stands, or the zero vector without trucks.</summary>
@@ -145,6 +162,11 @@ public sealed class FollowTruckLeader : Component
         if (isInited)
         {
             CopyPlayerPose();
+        }
+
+        if (_hitEffect != null)
+        {
+            _hitEffects.Tick(Engine, _hitEffect, Engine.Clock.Time);
         }
     }
 

@@ -71,6 +71,9 @@ public sealed class TreeController : Component
 
     public bool isDead;
 
+    /// <summary>Who felled it, for the wood-sold ledger: −1 the truck (or no one), else the worker id whose hit felled it.</summary>
+    public int felledBy = -1;
+
     public string growAnimName = "Tree_grow";
 
     public string hitAnimName = "Tree_behit";
@@ -87,6 +90,7 @@ public sealed class TreeController : Component
     private TreeManager? _treeManager;
     private TreeMotion? _motion;
     private double _lastHitTime;
+    private int _hitSource = -1;
 
     /// <summary>Seconds since the last accepted hit (since initialisation before the first one).</summary>
     public float damageTimer => (float)(Engine.Clock.TimeExact - _lastHitTime);
@@ -238,12 +242,14 @@ public sealed class TreeController : Component
     /// Takes a hit. Returns −1 when the hit is ignored (not initialised, dead, or within the cooldown of the
     /// last accepted hit), else the share of full health this hit took (0 to 1).
     /// </summary>
-    public float OnHit(BigFloat damage, bool isCritical)
+    public float OnHit(BigFloat damage, bool isCritical, int source = -1)
     {
         if (!isInited || isDead || damageTimer < damageCD)
         {
             return -1f;
         }
+
+        _hitSource = source;
 
         _lastHitTime = Engine.Clock.TimeExact;
         _treeManager?.Audio?.VibrationHit();
@@ -297,6 +303,8 @@ public sealed class TreeController : Component
         }
 
         isDead = true;
+        felledBy = _hitSource;
+        _hitSource = -1;
         float flyTime = LevelManager.HasInstance ? LevelManager.Instance.dropItemFlyTime : 1.5f;
         var data = _dropData ?? new DropItemData(trunkValue, coinValue, 0, flyTime, trunkLifeTime);
         data.woodValue = trunkValue;

@@ -559,8 +559,8 @@ public sealed class TreeManager : Component
         }
     }
 
-    /// <summary>Hits every spawned tree within <paramref name="radius"/> of <paramref name="center"/> with <paramref name="damage"/> (not critical).</summary>
-    public void DamageTreesAround(Vector3 center, float radius, BigFloat damage)
+    /// <summary>Hits every spawned tree within <paramref name="radius"/> of <paramref name="center"/> with <paramref name="damage"/> (not critical); <paramref name="source"/> is the hitting worker's id, −1 the truck.</summary>
+    public void DamageTreesAround(Vector3 center, float radius, BigFloat damage, int source = -1)
     {
         float rSq = radius * radius;
         for (int i = treeCacheList.Count - 1; i >= 0; i--)
@@ -573,7 +573,7 @@ public sealed class TreeManager : Component
             var tree = treeCacheList[i];
             if (Component.IsAlive(tree) && MyUtils.DistanceSquareXZ(tree.Transform.Position, center) < rSq)
             {
-                tree.OnHit(damage, false);
+                tree.OnHit(damage, false, source);
             }
         }
     }

@@ -2,11 +2,11 @@ using System.Numerics;
 using Timberhaul.Runtime.UI;
 using RuntimeColor = Timberhaul.Runtime.Rendering.Color;
 
-namespace Timberhaul.Runtime.Raylib.Widgets;
+namespace Timberhaul.Game.UI.Icons;
 
 /// <summary>
 /// The game's icons as vector drawings in a unit square (origin top left, Y down), painted once into the
-/// icon atlas: chunky shapes, a darker rim or outline so they read on any background, a shine where a
+/// host's icon atlas: chunky shapes, a darker rim or outline so they read on any background, a shine where a
 /// toy would have one. Colours follow the art direction (coin gold, gem cyan, cash green, wood brown).
 /// </summary>
 internal static class IconArt
@@ -30,7 +30,7 @@ internal static class IconArt
     private static readonly RuntimeColor White = RuntimeColor.White;
     private static readonly RuntimeColor Shine = new(255, 255, 255, 170);
 
-    public static void Draw(string name, VectorPainter p)
+    public static void Paint(string name, IShapePainter p)
     {
         switch (name)
         {
@@ -74,12 +74,12 @@ internal static class IconArt
 
     private static UiRect Grow(UiRect r, float d) => new(r.X - d, r.Y - d, r.Width + (2f * d), r.Height + (2f * d));
 
-    private static void Shadow(VectorPainter p, float y, float rx)
+    private static void Shadow(IShapePainter p, float y, float rx)
     {
         p.Ellipse(V(0.5f, y), V(rx, 0.045f), new RuntimeColor(20, 30, 50, 60));
     }
 
-    private static void Coin(VectorPainter p)
+    private static void Coin(IShapePainter p)
     {
         var c = V(0.5f, 0.48f);
         Shadow(p, 0.92f, 0.3f);
@@ -97,7 +97,7 @@ internal static class IconArt
         p.Ellipse(V(0.33f, 0.3f), V(0.07f, 0.045f), Shine);
     }
 
-    private static void Gem(VectorPainter p)
+    private static void Gem(IShapePainter p)
     {
         Shadow(p, 0.93f, 0.26f);
         var a = V(0.27f, 0.16f);
@@ -125,7 +125,7 @@ internal static class IconArt
         p.Circle(V(0.78f, 0.24f), 0.03f, Shine);
     }
 
-    private static void Cash(VectorPainter p)
+    private static void Cash(IShapePainter p)
     {
         Shadow(p, 0.86f, 0.38f);
         var back = R(0.12f, 0.2f, 0.96f, 0.66f);
@@ -150,7 +150,7 @@ internal static class IconArt
         p.RoundedRect(R(0.08f, 0.34f, 0.5f, 0.4f), 0.03f, Shine.WithAlpha(0.35f));
     }
 
-    private static void WoodLog(VectorPainter p)
+    private static void WoodLog(IShapePainter p)
     {
         var c = V(0.5f, 0.48f);
         Shadow(p, 0.92f, 0.32f);
@@ -174,7 +174,7 @@ internal static class IconArt
         p.Ellipse(V(0.34f, 0.32f), V(0.06f, 0.035f), Shine.WithAlpha(0.5f));
     }
 
-    private static void StarPath(VectorPainter p, Vector2 centre, float outer, float inner)
+    private static void StarPath(IShapePainter p, Vector2 centre, float outer, float inner)
     {
         p.BeginPath();
         for (int i = 0; i < 10; i++)
@@ -185,7 +185,7 @@ internal static class IconArt
         }
     }
 
-    private static void Star(VectorPainter p, bool filled)
+    private static void Star(IShapePainter p, bool filled)
     {
         var c = V(0.5f, 0.54f);
         if (!filled)
@@ -213,7 +213,7 @@ internal static class IconArt
         p.Ellipse(V(0.46f, 0.3f), V(0.03f, 0.05f), Shine);
     }
 
-    private static void Lock(VectorPainter p)
+    private static void Lock(IShapePainter p)
     {
         Shadow(p, 0.93f, 0.3f);
         var shackleDark = RuntimeColor.FromHex("#5E6875");
@@ -235,7 +235,7 @@ internal static class IconArt
         p.Polygon([V(0.47f, 0.66f), V(0.53f, 0.66f), V(0.56f, 0.8f), V(0.44f, 0.8f)], Ink);
     }
 
-    private static void Arrow(VectorPainter p)
+    private static void Arrow(IShapePainter p)
     {
         var outline = RuntimeColor.FromHex("#B8650A");
         var fill = RuntimeColor.FromHex("#FFD23F");
@@ -256,7 +256,7 @@ internal static class IconArt
         p.RoundedRect(R(0.12f, 0.4f, 0.55f, 0.47f), 0.03f, Shine.WithAlpha(0.6f));
     }
 
-    private static void Hand(VectorPainter p)
+    private static void Hand(IShapePainter p)
     {
         var saved = p.Transform;
         // The hand is drawn upright and leaned a little to the left, finger first.
@@ -284,7 +284,7 @@ internal static class IconArt
         p.Transform = saved;
     }
 
-    private static void JoystickBase(VectorPainter p)
+    private static void JoystickBase(IShapePainter p)
     {
         var c = V(0.5f);
         p.Circle(c, 0.46f, new RuntimeColor(255, 255, 255, 55));
@@ -300,7 +300,7 @@ internal static class IconArt
         }
     }
 
-    private static void JoystickKnob(VectorPainter p)
+    private static void JoystickKnob(IShapePainter p)
     {
         var c = V(0.5f, 0.48f);
         p.Circle(c + V(0f, 0.04f), 0.42f, new RuntimeColor(20, 30, 50, 70));
@@ -310,7 +310,7 @@ internal static class IconArt
         p.Ellipse(c + V(-0.12f, -0.2f), V(0.1f, 0.06f), RuntimeColor.FromHex("#F4F7FA"));
     }
 
-    private static void RoundBadge(VectorPainter p, RuntimeColor fill, RuntimeColor rim, bool cross)
+    private static void RoundBadge(IShapePainter p, RuntimeColor fill, RuntimeColor rim, bool cross)
     {
         var c = V(0.5f, 0.48f);
         Shadow(p, 0.92f, 0.3f);
@@ -325,7 +325,7 @@ internal static class IconArt
         p.TurnedRoundedRect(c, V(0.46f, 0.13f), 0.065f, angle, White);
     }
 
-    private static void Truck(VectorPainter p)
+    private static void Truck(IShapePainter p)
     {
         Shadow(p, 0.88f, 0.44f);
         var dark = RuntimeColor.FromHex("#2B2F36");
@@ -352,7 +352,7 @@ internal static class IconArt
         }
     }
 
-    private static void Saw(VectorPainter p)
+    private static void Saw(IShapePainter p)
     {
         var c = V(0.5f);
         const int teeth = 14;
@@ -392,7 +392,7 @@ internal static class IconArt
         p.Fill(Shine);
     }
 
-    private static void Bolt(VectorPainter p)
+    private static void Bolt(IShapePainter p)
     {
         var outline = RuntimeColor.FromHex("#B8420A");
         var fill = RuntimeColor.FromHex("#FFD23F");
@@ -421,7 +421,7 @@ internal static class IconArt
         p.Fill(Shine.WithAlpha(0.75f));
     }
 
-    private static void MagnetPath(VectorPainter p)
+    private static void MagnetPath(IShapePainter p)
     {
         p.BeginPath();
         p.Point(0.26f, 0.7f);
@@ -430,7 +430,7 @@ internal static class IconArt
         p.Point(0.74f, 0.7f);
     }
 
-    private static void Magnet(VectorPainter p)
+    private static void Magnet(IShapePainter p)
     {
         Shadow(p, 0.93f, 0.32f);
         MagnetPath(p);
@@ -449,7 +449,7 @@ internal static class IconArt
         p.Stroke(Shine.WithAlpha(0.7f), 0.05f, closed: false);
     }
 
-    private static void Box(VectorPainter p)
+    private static void Box(IShapePainter p)
     {
         Shadow(p, 0.93f, 0.38f);
         var outline = RuntimeColor.FromHex("#7A4A24");
@@ -469,7 +469,7 @@ internal static class IconArt
         p.RoundedRect(R(0.16f, 0.72f, 0.36f, 0.8f), 0.02f, outline.WithAlpha(0.35f));
     }
 
-    private static void Range(VectorPainter p)
+    private static void Range(IShapePainter p)
     {
         var c = V(0.5f);
         var rim = Navy;
@@ -495,7 +495,7 @@ internal static class IconArt
         }
     }
 
-    private static void GearPath(VectorPainter p, Vector2 c, float outer, float root)
+    private static void GearPath(IShapePainter p, Vector2 c, float outer, float root)
     {
         const int teeth = 8;
         p.BeginPath();
@@ -510,7 +510,7 @@ internal static class IconArt
         }
     }
 
-    private static void Gear(VectorPainter p)
+    private static void Gear(IShapePainter p)
     {
         var c = V(0.5f);
         GearPath(p, c, 0.47f, 0.35f);
@@ -526,7 +526,7 @@ internal static class IconArt
         p.Fill(Shine.WithAlpha(0.6f));
     }
 
-    private static void CheckPath(VectorPainter p)
+    private static void CheckPath(IShapePainter p)
     {
         p.BeginPath();
         p.Point(0.18f, 0.52f);
@@ -534,7 +534,7 @@ internal static class IconArt
         p.Point(0.84f, 0.27f);
     }
 
-    private static void Check(VectorPainter p)
+    private static void Check(IShapePainter p)
     {
         CheckPath(p);
         p.Stroke(GreenDark, 0.24f, closed: false);
@@ -546,7 +546,7 @@ internal static class IconArt
         p.Circle(V(0.84f, 0.27f), 0.075f, Green);
     }
 
-    private static void RedDot(VectorPainter p)
+    private static void RedDot(IShapePainter p)
     {
         var c = V(0.5f);
         p.Circle(c, 0.46f, White);
@@ -554,7 +554,7 @@ internal static class IconArt
         p.Ellipse(c + V(-0.12f, -0.14f), V(0.1f, 0.07f), Shine.WithAlpha(0.6f));
     }
 
-    private static void Video(VectorPainter p)
+    private static void Video(IShapePainter p)
     {
         Shadow(p, 0.9f, 0.4f);
         var body = R(0.08f, 0.2f, 0.92f, 0.8f);
@@ -569,7 +569,7 @@ internal static class IconArt
         p.Fill(White);
     }
 
-    private static void Ticket(VectorPainter p)
+    private static void Ticket(IShapePainter p)
     {
         Shadow(p, 0.88f, 0.4f);
         var orange = RuntimeColor.FromHex("#F08A24");
@@ -589,7 +589,7 @@ internal static class IconArt
         p.RoundedRect(R(0.09f, 0.27f, 0.6f, 0.34f), 0.03f, Shine.WithAlpha(0.4f));
     }
 
-    private static void Gift(VectorPainter p)
+    private static void Gift(IShapePainter p)
     {
         Shadow(p, 0.94f, 0.36f);
         var pink = RuntimeColor.FromHex("#E85C9C");
@@ -610,7 +610,7 @@ internal static class IconArt
         p.RoundedRect(R(0.11f, 0.32f, 0.42f, 0.37f), 0.02f, Shine.WithAlpha(0.5f));
     }
 
-    private static void Clock(VectorPainter p)
+    private static void Clock(IShapePainter p)
     {
         var c = V(0.5f);
         p.Circle(c, 0.46f, Navy);
@@ -628,7 +628,7 @@ internal static class IconArt
         p.Circle(c, 0.05f, Red);
     }
 
-    private static void InfinityPath(VectorPainter p)
+    private static void InfinityPath(IShapePainter p)
     {
         p.BeginPath();
         const int steps = 96;
@@ -641,7 +641,7 @@ internal static class IconArt
         }
     }
 
-    private static void InfinitySign(VectorPainter p)
+    private static void InfinitySign(IShapePainter p)
     {
         InfinityPath(p);
         p.Stroke(Navy, 0.2f, closed: true);
@@ -649,7 +649,7 @@ internal static class IconArt
         p.Stroke(Gold, 0.12f, closed: true);
     }
 
-    private static void Cart(VectorPainter p)
+    private static void Cart(IShapePainter p)
     {
         Shadow(p, 0.93f, 0.38f);
         var outline = Navy;

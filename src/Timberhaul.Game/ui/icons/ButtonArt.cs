@@ -1,21 +1,21 @@
 using Timberhaul.Runtime.UI;
 using RuntimeColor = Timberhaul.Runtime.Rendering.Color;
 
-namespace Timberhaul.Runtime.Raylib.Widgets;
+namespace Timberhaul.Game.UI.Icons;
 
 /// <summary>
-/// The sprites that stretch to their rectangle, drawn in code at the rectangle's size so their corners stay
+/// The sprites that stretch to their rectangle, painted at the rectangle's size so their corners stay
 /// round: buttons (a darker lip below, a glossy band on top) and the white panel with its soft shadow.
 /// The image colour tints them.
 /// </summary>
-internal static class StretchedSprites
+internal static class ButtonArt
 {
     private static readonly RuntimeColor Yellow = RuntimeColor.FromHex("#FFC93C");
     private static readonly RuntimeColor Green = RuntimeColor.FromHex("#48C774");
     private static readonly RuntimeColor Blue = RuntimeColor.FromHex("#3D7BD9");
     private static readonly RuntimeColor Grey = RuntimeColor.FromHex("#A7B0BB");
 
-    public static void Draw(VectorPainter p, string sprite, UiRect r, float cornerRadius, RuntimeColor tint)
+    public static void Paint(IShapePainter p, string sprite, UiRect r, float cornerRadius, RuntimeColor tint)
     {
         if (sprite == IconNames.Panel)
         {
@@ -33,28 +33,20 @@ internal static class StretchedSprites
         Button(p, r, cornerRadius > 0f ? cornerRadius : MathF.Min(r.Height * 0.3f, 28f), Multiply(face, tint));
     }
 
-    /// <summary>A soft shadow: the shape slightly down and in, fading over a wide fringe.</summary>
-    public static void SoftShadow(VectorPainter p, UiRect r, float radius, float alpha, float spread)
-    {
-        float px = MathF.Max(1f, spread * p.PixelScale);
-        var shadow = new UiRect(r.X + (spread * 0.35f), r.Y + (spread * 0.55f), r.Width - (spread * 0.7f), r.Height - (spread * 0.4f));
-        p.RoundedRect(shadow, radius, new RuntimeColor(10, 20, 40, (byte)Math.Clamp(MathF.Round(alpha * 255f), 0f, 255f)), px * 1.6f);
-    }
-
-    public static RuntimeColor Multiply(RuntimeColor a, RuntimeColor b) =>
+    private static RuntimeColor Multiply(RuntimeColor a, RuntimeColor b) =>
         new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
 
-    private static void Panel(VectorPainter p, UiRect r, float radius, RuntimeColor tint)
+    private static void Panel(IShapePainter p, UiRect r, float radius, RuntimeColor tint)
     {
-        SoftShadow(p, r, radius, 0.3f * tint.A / 255f, 14f);
+        p.SoftShadow(r, radius, 0.3f * tint.A / 255f, 14f);
         var lip = MathF.Min(5f, r.Height * 0.06f);
         p.RoundedRect(r, radius, tint.Scaled(0.88f));
         p.RoundedRect(new UiRect(r.X, r.Y, r.Width, r.Height - lip), radius, tint);
     }
 
-    private static void Button(VectorPainter p, UiRect r, float radius, RuntimeColor face)
+    private static void Button(IShapePainter p, UiRect r, float radius, RuntimeColor face)
     {
-        SoftShadow(p, r, radius, 0.25f * face.A / 255f, 8f);
+        p.SoftShadow(r, radius, 0.25f * face.A / 255f, 8f);
         float lip = MathF.Max(3f, r.Height * 0.1f);
         p.RoundedRect(r, radius, face.Scaled(0.7f));
         var body = new UiRect(r.X, r.Y, r.Width, r.Height - lip);

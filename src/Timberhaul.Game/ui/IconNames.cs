@@ -1,9 +1,9 @@
-namespace Timberhaul.Runtime.UI;
+namespace Timberhaul.Game.UI;
 
 /// <summary>
-/// Names of the sprites the host draws in code. <c>Image.Sprite = IconNames.Coin</c> draws the coin inside
-/// the image's rectangle (keeping its shape), tinted by the image colour (white keeps the natural colours).
-/// The button and panel sprites stretch to any rectangle with their corners kept round.
+/// Names of the game's sprites (painted by <see cref="Icons.GameSpriteArt"/>). <c>Image.Sprite = IconNames.Coin</c>
+/// draws the coin inside the image's rectangle (keeping its shape), tinted by the image colour (white keeps
+/// the natural colours). The button and panel sprites stretch to any rectangle with their corners kept round.
 /// </summary>
 public static class IconNames
 {
