@@ -21,7 +21,8 @@ namespace Timberhaul.Desktop.Tools;
 /// frames in the same window, and the ratio of the two is the share of frame time the game and its
 /// renderer add over what the GPU path itself costs. With <c>--bench-map</c> the world map is opened after those
 /// frames (timed) and N more frames are timed while the pointer drags it up and down, with the bytes they
-/// allocate, against the frames with the map closed.
+/// allocate, against the frames with the map closed. The frames of the level's opening camera fly-in are
+/// timed as well (before the measured ones), with how many took longer than <see cref="SlowFrameMs"/>.
 /// </summary>
 public sealed class FrameBench : IFrameSystem
 {
@@ -34,11 +35,15 @@ public sealed class FrameBench : IFrameSystem
     /// <summary>Game seconds after the start of play by which measuring starts even if the bot never reached a tree.</summary>
     private const double LatestStartSeconds = 20;
 
+    /// <summary>A frame longer than this misses 30 frames a second.</summary>
+    public const double SlowFrameMs = 33;
+
     private readonly Engine _engine;
     private readonly int _frames;
     private readonly bool _baseline;
     private readonly bool _hideHud;
     private readonly List<double> _gameTimes;
+    private readonly List<double> _flyInTimes = new();
     private readonly List<double> _dragTimes = new();
     private MapDragInput? _drag;
     private double _mapOpenMs = double.NaN;
@@ -60,6 +65,7 @@ public sealed class FrameBench : IFrameSystem
     private long _triangleSum;
     private long _hudDrawSum;
     private long _hudVertexSum;
+    private long _hudPlateSum;
     private int _statFrames;
     private int _level = -1;
     private int _trees;
@@ -67,6 +73,7 @@ public sealed class FrameBench : IFrameSystem
     private int _baselineMeshes;
     private BaselineScene? _baselineScene;
     private int _drawnAtCapture = -1;
+    private bool _flyingIn;
 
     /// <param name="hideHud">Switches every screen canvas off while measuring, so two runs give the HUD's cost.</param>
     public FrameBench(Engine engine, int frames, bool baseline, bool hideHud = false)
@@ -133,6 +140,7 @@ public sealed class FrameBench : IFrameSystem
                 _triangleSum += stats.Triangles;
                 _hudDrawSum += _window.HudDrawCalls;
                 _hudVertexSum += _window.HudVertices;
+                _hudPlateSum += _window.HudPlates;
                 _statFrames++;
                 var split = _window.Timings.Last;
                 _phaseTimes[0].Add(split.UpdateMs);
@@ -155,6 +163,13 @@ public sealed class FrameBench : IFrameSystem
             _window?.RequestStop();
         }
 
+        // The frame just ended was one of the fly-in's when the camera was flying in as it began.
+        if (_flyingIn && _previousTick >= 0)
+        {
+            _flyInTimes.Add((now - _previousTick) * 1000.0 / Stopwatch.Frequency);
+        }
+
+        _flyingIn = !engine.Scenes.IsLoading && LevelManager.TryGetInstance(out var level) && level.camera is { state: CameraState.Start };
         _previousTick = now;
         if (_measuring && _drag != null && _gameTimes.Count >= _frames && !_dragging)
         {
@@ -243,6 +258,16 @@ public sealed class FrameBench : IFrameSystem
             new("bench island", string.Create(inv, $"{_level + 1} ({_trees} trees)")),
             new("bench frames", string.Create(inv, $"{_gameTimes.Count} of {_frames}")),
         };
+        if (_flyInTimes.Count > 0)
+        {
+            var fly = FrameTimeStats.Of(_flyInTimes);
+            int slow = _flyInTimes.Count(t => t > SlowFrameMs);
+            // The first one also runs the level's start (the map, its walkable ground, the tree field).
+            double later = _flyInTimes.Count > 1 ? _flyInTimes.Skip(1).Max() : 0;
+            int at = _flyInTimes.Count > 1 ? _flyInTimes.IndexOf(later, 1) + 1 : 0;
+            lines.Add(new("fly-in frames", string.Create(inv, $"{_flyInTimes.Count} over {_flyInTimes.Sum() / 1000.0:0.00} s, median {fly.Median:0.00} ms, first {_flyInTimes[0]:0.00} ms, longest after it {later:0.00} ms (frame {at}), {slow} over {SlowFrameMs:0} ms")));
+        }
+
         if (_gameTimes.Count == 0)
         {
             return lines;
@@ -254,7 +279,7 @@ public sealed class FrameBench : IFrameSystem
         {
             lines.Add(new("meshes drawn per frame", string.Create(inv, $"{(double)_drawnSum / _statFrames:0} in {(double)_drawCallSum / _statFrames:0} draw calls, {(double)_triangleSum / _statFrames:0} triangles")));
             lines.Add(new("draws per frame", string.Create(inv, $"{(double)(_drawCallSum + _hudDrawSum) / _statFrames:0.0} (scene {(double)_drawCallSum / _statFrames:0.0}, HUD {(double)_hudDrawSum / _statFrames:0.0})")));
-            lines.Add(new("HUD vertices per frame", string.Create(inv, $"{(double)_hudVertexSum / _statFrames:0}")));
+            lines.Add(new("HUD vertices per frame", string.Create(inv, $"{(double)_hudVertexSum / _statFrames:0} ({(double)_hudPlateSum / _statFrames:0} painted images from the plate cache)")));
             lines.Add(new("frame split ms", SplitLine(inv)));
         }
 

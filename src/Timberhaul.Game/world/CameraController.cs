@@ -62,6 +62,10 @@ public sealed class CameraController : Component
 
     private const float LerpSnap = 0.001f;
 
+    // A long frame (the level's own start runs in the fly-in's first one) advances a move by no more than
+    // this, so the motion never skips ahead.
+    private const float MaxMoveStep = 1f / 30f;
+
     private float _startTimer;
     private bool _startPoseTaken;
     private Vector3 _startPosition;
@@ -194,14 +198,15 @@ public sealed class CameraController : Component
     protected override void Update()
     {
         float dt = Engine.Clock.UnscaledDeltaTime;
+        float step = MathF.Min(dt, MaxMoveStep);
         if (state == CameraState.Start)
         {
-            _startTimer += dt;
+            _startTimer += step;
         }
 
         if (_move != Move.None)
         {
-            _zoomTimer += dt;
+            _zoomTimer += step;
         }
 
         StepLerp(dt);

@@ -195,6 +195,10 @@ public sealed class SceneRenderer : IDisposable
         var screenTop = RuntimeColor.Lerp(top, horizon, t);
         int gradientEnd = (int)MathF.Round(Math.Clamp(horizonY, 0f, height));
         int gradientStart = (int)MathF.Round(Math.Clamp(topY, 0f, height));
+
+        // Below the horizon is a clear in its colour: far cheaper than filling a rectangle on a software
+        // rasteriser, and with the follow camera's pitch the horizon is usually above the whole screen.
+        RL.ClearBackground(ToRaylib(horizon));
         if (gradientStart > 0)
         {
             RL.DrawRectangle(0, 0, width, gradientStart, ToRaylib(top));
@@ -205,10 +209,6 @@ public sealed class SceneRenderer : IDisposable
             RL.DrawRectangleGradientV(0, gradientStart, width, gradientEnd - gradientStart, ToRaylib(screenTop), ToRaylib(horizon));
         }
 
-        if (gradientEnd < height)
-        {
-            RL.DrawRectangle(0, gradientEnd, width, height - gradientEnd, ToRaylib(horizon));
-        }
     }
 
     private int Collect(Engine engine, Camera camera, Vector3 cameraPos, Vector3 cameraForward, out int opaqueCount, out int shadowCount, out int transparentCount)

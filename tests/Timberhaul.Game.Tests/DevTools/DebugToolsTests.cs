@@ -178,4 +178,57 @@ public sealed class DebugToolsTests : IDisposable
             _world!.Click(button);
         }
     }
+
+    [Fact]
+    public void The_delivery_check_and_reset_buttons_do_what_they_say_and_reset_all_asks_twice()
+    {
+        _world = new HudWorld(skipStart: true);
+        _world.Start();
+        Assert.True(_world.Game.StepUntil(() => _world.Hud.IsGameStarted, 10f));
+        PlayerPrefsManager.HackFlag = true;
+        PlayerPrefsManager.ChangeGemValueBy(50);
+        var debugPanel = _world.Hud.debugPanel!.GetComponent<DebugPanel>()!;
+        Assert.True(debugPanel.Open());
+
+        Press("DebugDAMAGE");
+        Assert.Equal(DebugPanel.DamageSteps[1], DebugManager.Instance.extraAttackDamage);
+        Press("DebugCOINOUTPUT");
+        Assert.Equal(2, _world.Level.coinOutputId);
+        Assert.Contains("coin output 2", debugPanel.stateText!.Value, StringComparison.Ordinal);
+        Press("DebugPERMANENTBUFF");
+        Assert.True(PlayerPrefsManager.GetIsRemoveBuffAd(1));
+        Timberhaul.Game.Services.Analytics.AnalyticsConsent.Set(true);
+        Press("DebugRESETCONSENT");
+        Assert.False(Timberhaul.Game.Services.Analytics.AnalyticsConsent.IsAsked);
+
+        // What opens a window of its own closes the developer window first.
+        Press("DebugDAILYPASS");
+        Assert.True(PlayerPrefsManager.HasExtraDailyReward);
+        Assert.False(debugPanel.GameObject.ActiveInHierarchy);
+        Assert.True(debugPanel.Open());
+        Press("DebugRATE");
+        Assert.NotNull(Timberhaul.Game.Services.RateManager.Instance.Popup);
+        Assert.False(debugPanel.GameObject.ActiveInHierarchy);
+
+        // One press of RESET ALL only asks; the second deletes the whole save and starts the game afresh.
+        Assert.True(debugPanel.Open());
+        var level = _world.Level;
+        Press("DebugRESETALL");
+        Assert.Contains("again", debugPanel.stateText.Value, StringComparison.Ordinal);
+        _world.Step(0.2f);
+        Assert.True(PlayerPrefsManager.HackFlag);
+        Assert.Same(level, Timberhaul.Game.World.LevelManager.Instance);
+        Press("DebugRESETALL");
+        Assert.True(_world.Game.StepUntil(() => Timberhaul.Game.World.LevelManager.TryGetInstance(out var next) && next != level, 20f), "the game never restarted");
+        _world.Step(1f);
+        Assert.False(PlayerPrefsManager.HackFlag);
+        Assert.Equal(0, PlayerPrefsManager.GemValue);
+        Assert.False(PlayerPrefsManager.GetIsRemoveBuffAd(1));
+
+        void Press(string name)
+        {
+            var button = debugPanel.GameObject.GetComponentsInChildren<Button>().First(b => b.Name == name);
+            _world!.Click(button);
+        }
+    }
 }

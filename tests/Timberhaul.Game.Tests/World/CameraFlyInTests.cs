@@ -39,6 +39,19 @@ public sealed class CameraFlyInTests : IDisposable
     }
 
     [Fact]
+    public void A_long_frame_in_the_fly_in_moves_it_on_by_no_more_than_a_short_one()
+    {
+        var rig = Begin(skip: false);
+        _game!.Step(0.2f);
+        float before = rig.StartTimer;
+        var camera = Camera.Main!.Transform.Position;
+        _game.Engine.Tick(0.4f);
+        Assert.InRange(rig.StartTimer - before, 0.001f, (1f / 30f) + 1e-4f);
+        Assert.Equal(CameraState.Start, rig.state);
+        Assert.True(Vector3.Distance(camera, Camera.Main!.Transform.Position) < 2f, "the hitch made the fly-in jump");
+    }
+
+    [Fact]
     public void The_skip_start_switch_starts_in_the_follow_view()
     {
         var rig = Begin(skip: true);
