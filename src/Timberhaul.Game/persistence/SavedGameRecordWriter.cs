@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Timberhaul.Runtime.Data;
 using Timberhaul.Runtime.Storage;
@@ -16,18 +14,9 @@ namespace Timberhaul.Game.Persistence;
 /// </summary>
 public sealed class SavedGameRecordWriter
 {
-    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
-    private readonly Utf8JsonWriter _writer;
-    private byte[] _stored = Array.Empty<byte>();
-    private int _storedLength;
+    private readonly JsonRecordWriter _text = new();
     private string? _storedText;
     private Vector3 _storedPosition;
-
-    public SavedGameRecordWriter()
-    {
-        var options = JsonRecords.Options;
-        _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
-    }
 
     /// <summary>
     /// Stores <paramref name="record"/> under <paramref name="key"/> when anything but the truck's position
@@ -39,35 +28,24 @@ public sealed class SavedGameRecordWriter
         ArgumentNullException.ThrowIfNull(record);
         if (_storedText != null && ReferenceEquals(store.GetString(key, string.Empty), _storedText))
         {
-            WriteRecord(record, _storedPosition);
-            if (_buffer.WrittenSpan.SequenceEqual(_stored.AsSpan(0, _storedLength)))
+            WriteRecord(_text.Begin(), record, _storedPosition);
+            if (_text.IsUnchanged())
             {
                 return false;
             }
         }
 
-        WriteRecord(record, record.playerPos);
-        var written = _buffer.WrittenSpan;
-        if (_stored.Length < written.Length)
-        {
-            _stored = new byte[Math.Max(written.Length, _stored.Length * 2)];
-        }
-
-        written.CopyTo(_stored);
-        _storedLength = written.Length;
+        WriteRecord(_text.Begin(), record, record.playerPos);
+        _storedText = _text.End();
         _storedPosition = record.playerPos;
-        _storedText = Encoding.UTF8.GetString(written);
         store.SetString(key, _storedText);
         return true;
     }
 
     private static float Finite(float value) => float.IsFinite(value) ? value : 0f;
 
-    private void WriteRecord(SavedGameData record, Vector3 position)
+    private static void WriteRecord(Utf8JsonWriter w, SavedGameData record, Vector3 position)
     {
-        _buffer.ResetWrittenCount();
-        _writer.Reset(_buffer);
-        var w = _writer;
         w.WriteStartObject();
         w.WriteNumber("currentLevel", record.currentLevel);
         w.WriteNumber("playerLevel", record.playerLevel);
@@ -78,69 +56,68 @@ public sealed class SavedGameRecordWriter
         w.WriteNumber("z", Finite(position.Z));
         w.WriteEndObject();
         w.WriteNumber("packedTrunkAmount", record.packedTrunkAmount);
-        WriteList("levelStarNumList", record.levelStarNumList);
-        WriteList("levelTimerList", record.levelTimerList);
-        WriteList("levelEnterCountList", record.levelEnterCountList);
-        WriteMap("currMapData", record.currMapData);
-        WriteMap("maxMapData", record.maxMapData);
+        WriteList(w, "levelStarNumList", record.levelStarNumList);
+        WriteList(w, "levelTimerList", record.levelTimerList);
+        WriteList(w, "levelEnterCountList", record.levelEnterCountList);
+        WriteMap(w, "currMapData", record.currMapData);
+        WriteMap(w, "maxMapData", record.maxMapData);
         w.WriteEndObject();
-        w.Flush();
     }
 
-    private void WriteList(string name, List<int>? list)
+    private static void WriteList(Utf8JsonWriter w, string name, List<int>? list)
     {
         if (list == null)
         {
-            _writer.WriteNull(name);
+            w.WriteNull(name);
             return;
         }
 
-        _writer.WriteStartArray(name);
+        w.WriteStartArray(name);
         for (int i = 0; i < list.Count; i++)
         {
-            _writer.WriteNumberValue(list[i]);
+            w.WriteNumberValue(list[i]);
         }
 
-        _writer.WriteEndArray();
+        w.WriteEndArray();
     }
 
-    private void WriteMap(string name, MapData? map)
+    private static void WriteMap(Utf8JsonWriter w, string name, MapData? map)
     {
         if (map == null)
         {
-            _writer.WriteNull(name);
+            w.WriteNull(name);
             return;
         }
 
-        _writer.WriteStartObject(name);
-        WriteList("gemGameList", map.gemGameList);
-        WriteList("cashGameList", map.cashGameList);
+        w.WriteStartObject(name);
+        WriteList(w, "gemGameList", map.gemGameList);
+        WriteList(w, "cashGameList", map.cashGameList);
         var transports = map.transportDataList;
         if (transports == null)
         {
-            _writer.WriteNull("transportDataList");
+            w.WriteNull("transportDataList");
         }
         else
         {
-            _writer.WriteStartArray("transportDataList");
+            w.WriteStartArray("transportDataList");
             for (int i = 0; i < transports.Count; i++)
             {
                 var t = transports[i];
                 if (t == null)
                 {
-                    _writer.WriteNullValue();
+                    w.WriteNullValue();
                     continue;
                 }
 
-                _writer.WriteStartObject();
-                _writer.WriteNumber("state", t.state);
-                _writer.WriteNumber("timer", t.timer);
-                _writer.WriteEndObject();
+                w.WriteStartObject();
+                w.WriteNumber("state", t.state);
+                w.WriteNumber("timer", t.timer);
+                w.WriteEndObject();
             }
 
-            _writer.WriteEndArray();
+            w.WriteEndArray();
         }
 
-        _writer.WriteEndObject();
+        w.WriteEndObject();
     }
 }
