@@ -71,6 +71,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Vertices the canvases sent to the GPU in the last frame.</summary>
     public int HudVertices => _ui?.LastVertexCount ?? 0;
 
+    /// <summary>Painted images the canvases drew from their plate cache in the last frame.</summary>
+    public int HudPlates => _ui?.LastPlateCount ?? 0;
+
     /// <summary>The window's size out of full screen and its full-screen state, as of the last frame.</summary>
     public WindowLayout Layout => _layout;
 
@@ -87,6 +90,9 @@ public sealed class RaylibHost : IDisposable
         }
 
         RaylibLogBridge.Install();
+
+        // Made before the window so it reads the cached icon atlas while the window opens.
+        _ui ??= new UiRenderer(_options.FontFolder ?? Path.Combine(AppContext.BaseDirectory, "fonts"), Path.Combine(Path.GetFullPath(_options.DataFolder), "cache"), prefetchAtlas: true);
 
         // raylib keeps configuration flags across windows and cannot take multisampling back, so the first
         // window opens hidden without it to learn the renderer. Software GL (virtual displays) pays for every
@@ -126,7 +132,6 @@ public sealed class RaylibHost : IDisposable
         StockScreenshotRedirect.Install(_screenshotFolder);
 
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(_options.FontFolder ?? Path.Combine(AppContext.BaseDirectory, "fonts"), Path.Combine(Path.GetFullPath(_options.DataFolder), "cache"));
         if (_options.Audio)
         {
             _audio = RaylibAudioBackend.Create();
@@ -230,6 +235,13 @@ public sealed class RaylibHost : IDisposable
 
         (_audio as IDisposable)?.Dispose();
         _audio = new SilentAudioBackend();
+        if (!_windowOpen)
+        {
+            // A window that never opened leaves only the renderer's CPU side (and its atlas read).
+            _ui?.Dispose();
+            _ui = null;
+        }
+
         if (_windowOpen)
         {
             _ui?.Dispose();

@@ -164,6 +164,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     // The periodic saves write through kept buffers: an unchanged record costs nothing, a changed one only its text.
     private readonly JsonRecordWriter _gameDataWriter = new();
     private readonly SavedTreeRecordWriter _treeRecordWriter = new();
+    private readonly List<(GameObject Effect, float EndsAt)> _upgradeEffects = new();
     private GameObject? _mapObject;
     private long _awakeStart;
     private long _awakeEnd;
@@ -721,9 +722,46 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             return;
         }
 
-        var effect = Engine.Instantiate(upgradeEffect.prefab, player.Transform);
+        // A burst that has ended is switched back on, which plays it again; only bursts that overlap make new ones.
+        int free = -1;
+        for (int i = 0; i < _upgradeEffects.Count; i++)
+        {
+            var kept = _upgradeEffects[i].Effect;
+            if (GameObject.IsAlive(kept) && !kept.ActiveSelf && ReferenceEquals(kept.Transform.Parent, player.Transform))
+            {
+                free = i;
+                break;
+            }
+        }
+
+        GameObject effect;
+        float endsAt = Engine.Clock.Time + upgradeEffect.lifetime;
+        if (free >= 0)
+        {
+            effect = _upgradeEffects[free].Effect;
+            _upgradeEffects[free] = (effect, endsAt);
+            effect.Transform.LocalPosition = upgradeEffect.position;
+            effect.SetActive(true);
+            return;
+        }
+
+        effect = Engine.Instantiate(upgradeEffect.prefab, player.Transform);
         effect.Transform.LocalPosition = upgradeEffect.position;
-        Destroy(effect, upgradeEffect.lifetime);
+        _upgradeEffects.Add((effect, endsAt));
+    }
+
+    // Upgrade bursts whose time is up are switched off and wait for the next purchase.
+    private void EndUpgradeEffects()
+    {
+        float now = Engine.Clock.Time;
+        for (int i = 0; i < _upgradeEffects.Count; i++)
+        {
+            var (effect, endsAt) = _upgradeEffects[i];
+            if (now >= endsAt && GameObject.IsAlive(effect) && effect.ActiveSelf)
+            {
+                effect.SetActive(false);
+            }
+        }
     }
 
     /// <summary>Shows an effect after its delay, at its anchor or its position, for its lifetime.</summary>
@@ -807,6 +845,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     protected override void Update()
     {
+        EndUpgradeEffects();
         if (player != null)
         {
             var pos = player.Transform.Position;

@@ -50,12 +50,16 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.Equal(new BigFloat(1000f, 0) - price, PlayerPrefsManager.CoinValue);
         Assert.Equal(cols + saw.deltaSawLevelData.sawColNum, _world.Player.currSawMachine!.CurrentGrowth().Cols);
         Assert.Equal(UpgradeManager.Instance.GetCostByLevel(UpgradePropType.Machine_1, 2).ToString(4).TrimEnd(), widget.costText.Value.TrimEnd());
-        Assert.NotNull(_world.Player.Transform.Find("UpgradeEffect(Clone)") ?? FindChild(_world.Player.Transform, "UpgradeEffect"));
+        var effect = _world.Player.Transform.Find("UpgradeEffect(Clone)") ?? FindChild(_world.Player.Transform, "UpgradeEffect");
+        Assert.NotNull(effect);
         Assert.True(_world.Player.sawMachineGroup!.LocalScale.X > 1.01f, "the saw does not grow with the purchase");
 
-        // Later presses through the pointer buy again.
+        // Later presses through the pointer buy again; the burst, ended by then, plays again on the same object.
+        _world.Game.Step(1.5f);
+        Assert.False(effect!.GameObject.ActiveSelf);
         Click(widget.upgradeButton);
         Assert.Equal(2, PlayerPrefsManager.MachineLevel_1);
+        Assert.True(effect.GameObject.ActiveSelf);
         _world.Game.Step(1.5f);
         Assert.Equal(1f, _world.Player.sawMachineGroup!.LocalScale.X, 3);
     }
