@@ -278,10 +278,13 @@ public sealed class GameBoxTests : IDisposable
         Assert.True(wheel.selectImageList[sector].GameObject.ActiveSelf);
         Assert.Single(wheel.selectImageList, image => image.GameObject.ActiveSelf);
 
+        // The stopped needle stays put while the wheel finishes popping in; then STOP.
+        Game.Step(0.5f);
+        Assert.Equal(sector, wheel.SelectedSector);
         ItemManager.Instance.ChangeAdCouponsAmount(1);
         int gems = PlayerPrefsManager.GemValue;
         _world.Click(wheel.doubleBtn!);
-        Assert.True(Game.StepUntil(() => !wheel.IsOpen, 3f));
+        Assert.True(Game.StepUntil(() => !wheel.IsOpen, 3f), "STOP did not pay");
         Assert.Equal(wheel.multipleList[sector], wheel.Multiple);
         Landed(() => PlayerPrefsManager.GemValue, gems + (Game.Level.GetGameGem() * wheel.multipleList[sector]));
     }
