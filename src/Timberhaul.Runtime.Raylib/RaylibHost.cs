@@ -71,6 +71,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Vertices the canvases sent to the GPU in the last frame.</summary>
     public int HudVertices => _ui?.LastVertexCount ?? 0;
 
+    /// <summary>Painted images the canvases drew from their plate cache in the last frame.</summary>
+    public int HudPlates => _ui?.LastPlateCount ?? 0;
+
     /// <summary>The window's size out of full screen and its full-screen state, as of the last frame.</summary>
     public WindowLayout Layout => _layout;
 

@@ -65,6 +65,7 @@ public sealed class FrameBench : IFrameSystem
     private long _triangleSum;
     private long _hudDrawSum;
     private long _hudVertexSum;
+    private long _hudPlateSum;
     private int _statFrames;
     private int _level = -1;
     private int _trees;
@@ -139,6 +140,7 @@ public sealed class FrameBench : IFrameSystem
                 _triangleSum += stats.Triangles;
                 _hudDrawSum += _window.HudDrawCalls;
                 _hudVertexSum += _window.HudVertices;
+                _hudPlateSum += _window.HudPlates;
                 _statFrames++;
                 var split = _window.Timings.Last;
                 _phaseTimes[0].Add(split.UpdateMs);
@@ -277,7 +279,7 @@ public sealed class FrameBench : IFrameSystem
         {
             lines.Add(new("meshes drawn per frame", string.Create(inv, $"{(double)_drawnSum / _statFrames:0} in {(double)_drawCallSum / _statFrames:0} draw calls, {(double)_triangleSum / _statFrames:0} triangles")));
             lines.Add(new("draws per frame", string.Create(inv, $"{(double)(_drawCallSum + _hudDrawSum) / _statFrames:0.0} (scene {(double)_drawCallSum / _statFrames:0.0}, HUD {(double)_hudDrawSum / _statFrames:0.0})")));
-            lines.Add(new("HUD vertices per frame", string.Create(inv, $"{(double)_hudVertexSum / _statFrames:0}")));
+            lines.Add(new("HUD vertices per frame", string.Create(inv, $"{(double)_hudVertexSum / _statFrames:0} ({(double)_hudPlateSum / _statFrames:0} painted images from the plate cache)")));
             lines.Add(new("frame split ms", SplitLine(inv)));
         }
 

@@ -71,6 +71,9 @@ public sealed class DebugManager : MonoSingleton<DebugManager>
 
     public string debugText = string.Empty;
 
+    /// <summary>Every worker card is owned at this level from the game start (−1: off): all four workers at a chosen strength, for benchmarks and looks.</summary>
+    public int workerCardLevel = -1;
+
     /// <summary>The developer keys (N, H, L, B, Z, X, C, V) work; off in a normal start (the host's --dev sets it).</summary>
     public bool devKeys;
 

@@ -36,6 +36,7 @@ public static class DebugSwitches
         ["addGemValue"] = Whole(0, 1_000_000, (d, v) => d.addGemValue = v),
         ["addCashValue"] = Whole(0, 1_000_000, (d, v) => d.addCashValue = v),
         ["devKeys"] = Flag((d, v) => d.devKeys = v),
+        ["workerCardLevel"] = Whole(-1, 9, (d, v) => d.workerCardLevel = v),
     };
 
     /// <summary>Every switch name with its rule, for the refusal message and --help.</summary>

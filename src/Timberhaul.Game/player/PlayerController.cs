@@ -345,8 +345,9 @@ public sealed partial class PlayerController : Component
 
         // The settings panel keeps the keys and the stick to itself: opened from the HUD it leaves the game
         // clock running, so the truck would drive on behind it. Building panels still close by driving away.
-        // Nor does the truck drive while the camera is away at an anchor (an unlock show, a game box).
-        if (isAtBuilding || (UI.UIManager.TryGetInstance(out var ui) && ui.IsOpenedPanel(UI.PanelType.Settings))
+        // Nor does the truck drive while the camera is away at an anchor (an unlock show, a game box), nor while
+        // the wheel game holds it at its box.
+        if (isAtBuilding || (UI.UIManager.TryGetInstance(out var ui) && (ui.IsOpenedPanel(UI.PanelType.Settings) || ui.IsNeedlePopupOpen))
             || _levelManager?.camera is { HoldsInput: true })
         {
             h = 0f;

@@ -177,6 +177,11 @@ public static class MainSceneBuilder
             FactoryRig.AddTo(ship.factoryBuilding);
         }
 
+        if (ship.skinBuilding != null)
+        {
+            TransportTemplate.AddShow(ship.skinBuilding);
+        }
+
         return ship;
     }
 

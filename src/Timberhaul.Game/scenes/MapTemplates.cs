@@ -46,6 +46,19 @@ public static class MapTemplates
         }
     }
 
+    // The wheel games stand where the description puts them; the map places them and keeps trees clear.
+    private static void AddGameBoxes(GameObject root, List<IMapGameBox> list, List<float[]> spots, Prefab template, string name, IslandShape shape)
+    {
+        for (int i = 0; i < spots.Count; i++)
+        {
+            var at = shape.FromIsland(spots[i][0], spots[i][1]);
+            var box = Runtime.Engine.Require().Instantiate(template, root.Transform);
+            box.Name = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", name, i);
+            box.Transform.LocalPosition = new System.Numerics.Vector3(at.X, IslandModel.GrassHeight, at.Y);
+            list.Add(box.GetComponent<Workers.Boxes.ItemBox>()!);
+        }
+    }
+
     /// <summary>The template of one island; its tree field grows the kinds of <paramref name="treeKinds"/>.</summary>
     public static Prefab Create(IslandDescription island, string descriptionText, List<TreeData> treeKinds)
     {
@@ -78,6 +91,8 @@ public static class MapTemplates
             TreeFieldLayouts.Configure(map, map.treeManager, island.level);
             AddStations(root, map, island, shape);
             AddGemBoxes(root, map, island, shape);
+            AddGameBoxes(root, map.gemGameList, island.gemMines, Templates.GameBoxTemplates.GemMine, "GemMine", shape);
+            AddGameBoxes(root, map.cashGameList, island.cashBoxes, Templates.GameBoxTemplates.CashBox, "CashBox", shape);
             TerrainTemplates.AddTo(root.Transform, shape, island.shoreWidth);
             return root;
         });

@@ -56,6 +56,7 @@ public static class HudBuilder
         manager.rewardAdConfirmPrefab = HudTemplates.FromCreate(nameof(Popups.ConfirmPopup), parent => Popups.ConfirmPopup.Create(parent));
         manager.itemPopupPrefab = HudTemplates.FromCreate(nameof(Popups.ItemPopup), parent => Popups.ItemPopup.Create(parent));
         manager.itemPopupPrefab2 = HudTemplates.FromCreate(nameof(Popups.ItemPopupV2), parent => Popups.ItemPopupV2.Create(parent));
+        manager.popupNeedle = Popups.PopupNeedle.Create(manager.popupPanel.Transform);
         root.AddComponent<SaveNoticePresenter>();
         root.AddComponent<AwayPopupPresenter>();
         SaveWarningWidget.Create(canvasObject.Transform);

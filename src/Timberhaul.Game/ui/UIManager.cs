@@ -80,7 +80,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public Prefab? itemPopupPrefab;
     public Prefab? itemPopupPrefab2;
-    public Prefab? popupNeedlePrefab;
+    /// <summary>The wheel game's popup, built once with the HUD and reused.</summary>
+    public Popups.PopupNeedle? popupNeedle;
     public Prefab? rewardAdConfirmPrefab;
     public Prefab? workerTrialPrefab;
     public Prefab? commonPackPrefab;
@@ -506,6 +507,41 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return popup;
     }
 
+    /// <summary>The offer of a game box (gem mine or cash box), whose free button opens the wheel.</summary>
+    public Popups.ItemPopup? OpenItemPopup(Economy.Items.ItemData item, Services.Ads.RewardType rewardType, int boxId)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var popup = OpenItemPopup(ItemType.None)?.GetComponent<Popups.ItemPopup>();
+        popup?.Init(item, rewardType, boxId);
+        return popup;
+    }
+
+    /// <summary>
+    /// The wheel game of a game box. There is one wheel, built with the HUD and used again for every game;
+    /// while it plays, another box cannot open one (null).
+    /// </summary>
+    public Popups.PopupNeedle? OpenItemPopupNeedle(Economy.Items.ItemData item, Services.Ads.RewardType rewardType, int boxId)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (popupNeedle == null)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, PanelNotConfiguredFormat, "PopupNeedle"));
+            return null;
+        }
+
+        if (IsNeedlePopupOpen)
+        {
+            return null;
+        }
+
+        popupCount++;
+        popupNeedle.Init(item, rewardType, boxId);
+        return popupNeedle;
+    }
+
+    /// <summary>The wheel game is up (and not on its way out).</summary>
+    public bool IsNeedlePopupOpen => popupNeedle != null && popupNeedle.IsOpen;
+
     /// <summary>The timed offer of coins or gems; nothing without its template.</summary>
     public Popups.ItemPopupV2? OpenItemPopupV2(Economy.Items.ItemData item)
     {
@@ -878,10 +914,13 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public GameObject? ShowLevelUpText() => ShowText(levelUpTextPrefab, animPanel, null, null);
 
-    /// <summary>Shows nothing: damage numbers float over the trees, not on the HUD.</summary>
-    public void ShowDamageText(string text, Vector3 position, bool isCritical)
+    /// <summary>
+    /// Shows nothing: damage numbers float over the trees, not on the HUD. It takes the amount rather than its
+    /// text, so a hit formats nothing while no number is shown.
+    /// </summary>
+    public void ShowDamageText(BigFloat amount, Vector3 position, bool isCritical)
     {
-        _ = text;
+        _ = amount;
         _ = position;
         _ = isCritical;
     }

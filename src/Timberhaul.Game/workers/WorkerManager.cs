@@ -89,6 +89,7 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
     {
         int level = LevelManager.TryGetInstance(out var levels) ? levels.CurrentLevel : 0;
         UIManager.TryGetInstance(out var ui);
+        OwnCardsForDeveloper();
         for (int id = 0; id < WorkerCount; id++)
         {
             if (PlayerPrefsManager.GetSkinLevel(FirstCardId + id) >= 0)
@@ -468,6 +469,24 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
         var worker = new GameObject(WorkerNames[id]);
         worker.Transform.Position = StartPoint();
         return worker;
+    }
+
+    // The developer switch workerCardLevel owns every worker card at that level (a cheat written to the save).
+    private static void OwnCardsForDeveloper()
+    {
+        int wanted = DevTools.DebugManager.TryGetInstance(out var debug) ? debug.workerCardLevel : -1;
+        if (wanted < 0)
+        {
+            return;
+        }
+
+        for (int id = 0; id < WorkerCount; id++)
+        {
+            while (PlayerPrefsManager.GetSkinLevel(FirstCardId + id) < wanted)
+            {
+                PlayerPrefsManager.UpgradeSkinLevel(FirstCardId + id);
+            }
+        }
     }
 
     private WorkerTrialData? TrialData(int id) => id >= 0 && id < trialDataList.Count ? trialDataList[id] : null;

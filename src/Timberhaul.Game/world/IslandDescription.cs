@@ -46,13 +46,21 @@ public sealed class IslandDescription
     /// <summary>Gem boxes as [u, v] island coordinates (like path corners).</summary>
     public List<float[]> gemBoxes = new();
 
+    /// <summary>Gem mines (wheel games for gems) as [u, v] island coordinates; a map keeps five at most.</summary>
+    public List<float[]> gemMines = new();
+
+    /// <summary>Cash boxes (wheel games for cash) as [u, v] island coordinates; a map keeps five at most.</summary>
+    public List<float[]> cashBoxes = new();
+
     /// <summary>Replaces missing parts with defaults and pulls every number into a range the mesh builder handles.</summary>
     public void Sanitize()
     {
         size ??= new IslandSize();
         outline ??= new IslandOutline();
         grass ??= new IslandGrass();
-        gemBoxes = (gemBoxes ?? new List<float[]>()).Where(p => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1])).ToList();
+        gemBoxes = Spots(gemBoxes);
+        gemMines = Spots(gemMines);
+        cashBoxes = Spots(cashBoxes);
         paths ??= new List<IslandPath>();
         colors ??= new IslandColors();
         stations ??= new List<float[]>();
@@ -79,6 +87,9 @@ public sealed class IslandDescription
             path.points.RemoveAll(static pt => pt is null || pt.Length < 2 || !float.IsFinite(pt[0]) || !float.IsFinite(pt[1]));
         }
     }
+
+    private static List<float[]> Spots(List<float[]>? spots) =>
+        (spots ?? new List<float[]>()).Where(static p => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1])).ToList();
 
     private static float Finite(float value, float fallback, float min, float max) =>
         float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;

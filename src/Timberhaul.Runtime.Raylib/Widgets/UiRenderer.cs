@@ -19,8 +19,9 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// clips its children. Plain images are anti-aliased rounded panels with an optional soft shadow and fills;
 /// icons come from the icon atlas; texts use the game's font at the nearest sharp size with an outline.
 /// Everything is drawn with premultiplied alpha in one blend mode, and shapes sample the atlas's white cell,
-/// so only a change between the atlas and a font texture (or a mask) starts a new draw. The triangles are
-/// built into one vertex stream and sent in one upload at the end of the frame.
+/// so only a change between the atlas, a font texture and the plate texture (or a mask) starts a new draw.
+/// The triangles are built into one vertex stream and sent in one upload at the end of the frame; painted
+/// screen images that stay the same are drawn from the plate cache as one quad each.
 /// Drawing allocates nothing in steady state (text layouts are cached per text version). Window thread only.
 /// </summary>
 public sealed class UiRenderer : IDisposable
@@ -38,6 +39,7 @@ public sealed class UiRenderer : IDisposable
 
     private readonly FontLibrary _fonts;
     private readonly UiVertexStream _stream = new();
+    private readonly PlateCache _plates = new();
     private readonly VectorPainter _painter;
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
@@ -50,6 +52,9 @@ public sealed class UiRenderer : IDisposable
     private IconAtlas? _atlas;
     private Button? _focus;
     private int _scissorDepth;
+
+    // World-space canvases move with the camera, so their images never settle into plates.
+    private bool _drawingWorld;
     private long _frame;
 
     private readonly string? _cacheFolder;
@@ -71,6 +76,9 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>Vertices the canvases sent to the GPU in the last frame.</summary>
     public int LastVertexCount { get; private set; }
+
+    /// <summary>Painted images drawn from the plate cache in the last frame.</summary>
+    public int LastPlateCount { get; private set; }
 
     /// <summary>Text layouts currently cached.</summary>
     public int CachedTextCount => _layouts.Count;
@@ -104,9 +112,12 @@ public sealed class UiRenderer : IDisposable
         // Whatever raylib's own batch holds lies under the canvases.
         Rlgl.DrawRenderBatchActive();
         _stream.BeginFrame();
+        _plates.BeginFrame();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling();
+        _drawingWorld = true;
         DrawWorldCanvases(engine, screen);
+        _drawingWorld = false;
 
         var registry = engine.Registry<Canvas>();
         _canvases.Clear();
@@ -134,10 +145,12 @@ public sealed class UiRenderer : IDisposable
             DrawNode(canvas.GameObject, canvasRect, canvasRect, toScreen, toScreen, 1f, grey: false, isCanvasRoot: true);
         }
 
+        _plates.RenderQueued();
         _stream.Flush();
         RL.EndBlendMode();
         LastDrawCalls = _stream.Draws;
         LastVertexCount = _stream.Count;
+        LastPlateCount = _plates.Hits;
         Rlgl.EnableBackfaceCulling();
         _canvases.Clear();
         EvictLayouts();
@@ -149,6 +162,7 @@ public sealed class UiRenderer : IDisposable
         _atlas?.Dispose();
         _atlas = null;
         _stream.Dispose();
+        _plates.Dispose();
         _fonts.Dispose();
     }
 
@@ -346,6 +360,27 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
+        var key = new PlateKey(toScreen, rect, image.Color, alpha, grey, pressed, fill, image.FillMethod, image.CornerRadius, image.DropShadow, sprite);
+        if (_drawingWorld)
+        {
+            PaintImage(image, rect, toScreen, color, alpha, grey, fill);
+            return;
+        }
+
+        if (_plates.TryDraw(image, key, _stream, _frame))
+        {
+            return;
+        }
+
+        int first = _stream.Count;
+        PaintImage(image, rect, toScreen, color, alpha, grey, fill);
+        _plates.Painted(image, key, _stream.Since(first), _stream.Texture, _frame);
+    }
+
+    /// <summary>A plain or stretched image painted as shapes (not an icon).</summary>
+    private void PaintImage(Image image, UiRect rect, Matrix3x2 toScreen, RuntimeColor color, float alpha, bool grey, float fill)
+    {
+        var sprite = image.Sprite;
         _painter.Transform = toScreen;
         _painter.Grey = grey;
         _painter.Alpha = alpha;
@@ -682,6 +717,8 @@ public sealed class UiRenderer : IDisposable
         {
             return;
         }
+
+        _plates.Evict(_frame);
 
         foreach (var (text, layout) in _layouts)
         {

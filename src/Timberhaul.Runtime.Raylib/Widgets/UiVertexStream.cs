@@ -89,6 +89,18 @@ internal sealed unsafe class UiVertexStream : IDisposable
         _vertices[_count++] = new UiVertex(x, y, u, v, color);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Add(in UiVertex vertex)
+    {
+        Debug.Assert(_runs > 0, "Set a texture before adding vertices.");
+        if (_count == _vertices.Length)
+        {
+            Array.Resize(ref _vertices, _count * 2);
+        }
+
+        _vertices[_count++] = vertex;
+    }
+
     /// <summary>Copies vertices made earlier (a cached plate) with the current texture.</summary>
     public void AddRange(ReadOnlySpan<UiVertex> vertices)
     {

@@ -108,6 +108,25 @@ public sealed class WidgetShowcaseTests
     }
 
     [SkippableFact]
+    public void Settled_panels_and_buttons_drawn_from_the_plate_cache_look_as_painted()
+    {
+        var painted = Capture(1280, 720, "showcase-frame1.png", frames: 1);
+        var settled = Capture(1280, 720, "showcase-frame4.png", frames: 4, plates: plates => Assert.True(plates > 10, $"{plates} plates drawn from the cache"));
+        int differing = 0;
+        for (int y = 0; y < painted.Height; y++)
+        {
+            for (int x = 0; x < painted.Width; x++)
+            {
+                var a = painted.At(x, y);
+                var b = settled.At(x, y);
+                differing += Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 4 ? 1 : 0;
+            }
+        }
+
+        Assert.Equal(0, differing);
+    }
+
+    [SkippableFact]
     public void Sprites_are_painted_by_the_art_the_engine_holds_and_an_unknown_name_draws_a_plain_panel()
     {
         var image = Capture(640, 360, "sprite-art.png", build: engine =>
@@ -141,19 +160,20 @@ public sealed class WidgetShowcaseTests
         image.Color = color;
     }
 
-    private PngImage Capture(int width, int height, string name, string? dataFolder = null, Action<Engine>? build = null)
+    private PngImage Capture(int width, int height, string name, string? dataFolder = null, Action<Engine>? build = null, int frames = 3, Action<int>? plates = null)
     {
         Skip.If(_display.Name == null, _display.SkipReason);
         _display.UseInThisProcess();
         using var folder = new TempFolder();
         string shot = folder.File(name);
         var engine = new Engine();
-        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = width, Height = height, DataFolder = dataFolder ?? folder.Path, MaxFrames = 3, ScreenshotPath = shot, Audio = false }))
+        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = width, Height = height, DataFolder = dataFolder ?? folder.Path, MaxFrames = frames, ScreenshotPath = shot, Audio = false }))
         {
             host.Open();
             engine.Input.ScreenSize = new Vector2(width, height);
             (build ?? WidgetShowcase.Build)(engine);
             Assert.True(host.Run().ScreenshotWritten);
+            plates?.Invoke(host.HudPlates);
         }
 
         engine.Shutdown();

@@ -76,12 +76,64 @@ public sealed class TransportWorkerWindowTests
         }
 
         engine.Shutdown();
+        Keep(shot, Name);
+    }
+
+    [SkippableFact]
+    public void The_skin_building_flies_a_small_copy_of_the_transport_once_it_is_open()
+    {
+        Skip.If(_display.Name == null, _display.SkipReason);
+        _display.UseInThisProcess();
+        using var folder = new TempFolder();
+        const string Name = "transport-show-at-skin-building.png";
+        string shot = folder.File(Name);
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(UserData.MAX_REACHED_LEVEL, 3);
+        store.SetInt(UserData.MAX_UNLOCKED_LEVEL, 3);
+        store.SetInt(UserData.CURRENT_LEVEL, 3);
+        var engine = new Engine();
+        engine.Services.Register<IKeyValueStore>(store);
+        engine.Services.Register<IDeviceClock>(new FakeDeviceClock());
+        engine.Services.Register<IRandomSource>(new SeededRandom(1));
+        GameBootstrap.Configure(engine, new GameOptions { Seed = 1 });
+        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, DataFolder = folder.Path, MaxFrames = 20, ScreenshotPath = shot, Audio = false }))
+        {
+            host.Open();
+            engine.Input.ScreenSize = new Vector2(Width, Height);
+            engine.Scenes.LoadScene(GameBootstrap.MainScene);
+            Step(engine, 0.1f);
+            var level = LevelManager.Instance;
+            for (int i = 0; i < 600 && !level.isGameStart; i++)
+            {
+                engine.Tick(1f / 60f);
+            }
+
+            // The start-up popups of a returning player are closed as a player would, with Escape.
+            engine.InputSource = new EscapePresser();
+            Step(engine, 4f);
+            engine.InputSource = null;
+            var show = level.baseShip!.skinBuilding!.GetComponentInChildren<TransportShow>(includeInactive: true);
+            Assert.NotNull(show);
+            Assert.True(show!.GameObject.ActiveInHierarchy, "the skin building is open but its transport copy is hidden");
+            var truck = level.player!;
+            var pad = level.baseShip!.skinBuilding!.trigger!.Position;
+            truck.Transform.Position = new Vector3(pad.X, truck.Transform.Position.Y, pad.Z - 5f);
+            Step(engine, 1.5f);
+            Assert.True(host.Run().ScreenshotWritten);
+        }
+
+        engine.Shutdown();
+        Keep(shot, Name);
+    }
+
+    private static void Keep(string shot, string name)
+    {
         Assert.True(PngImage.Load(shot).GreyStandardDeviation() > 20, "the frame is drawn");
         string? keep = Environment.GetEnvironmentVariable("TIMBERHAUL_SHOWCASE_DIR");
         if (!string.IsNullOrEmpty(keep))
         {
             Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, Name), overwrite: true);
+            File.Copy(shot, Path.Combine(keep, name), overwrite: true);
         }
     }
 
@@ -90,6 +142,19 @@ public sealed class TransportWorkerWindowTests
         for (int i = 0; i < (int)(seconds * 60f); i++)
         {
             engine.Tick(1f / 60f);
+        }
+    }
+
+    // Escape goes down every tenth frame while a start-up popup is open.
+    private sealed class EscapePresser : Timberhaul.Runtime.Input.IInputSource
+    {
+        private int _frame;
+
+        public void Poll(Timberhaul.Runtime.Input.InputState state)
+        {
+            var ui = Timberhaul.Game.UI.UIManager.Instance;
+            bool open = ui.popupCount > 0 || ui.IsDailyRewardPopupOpen || ui.IsOpenedPanel(Timberhaul.Game.UI.PanelType.AdCoupons);
+            state.SetKey(Timberhaul.Runtime.Input.KeyCode.Escape, open && _frame++ % 10 == 0);
         }
     }
 }

@@ -38,7 +38,11 @@ public sealed class FirstLoopTests : IDisposable
     public FirstLoopTests(ITestOutputHelper output)
     {
         _output = output;
-        _game = new GameHarness(seed: Seed).AfterBuild(scene => GameHarness.FindIn<LevelManager>(scene)!.levelProgressDiscount = ProgressDiscount);
+        _game = new GameHarness(seed: Seed).AfterBuild(scene =>
+        {
+            FirstIslandWithoutBoxes.Apply(scene);
+            GameHarness.FindIn<LevelManager>(scene)!.levelProgressDiscount = ProgressDiscount;
+        });
         _bot = NewBot();
     }
 
@@ -377,7 +381,7 @@ public sealed class FirstLoopTests : IDisposable
     private static List<string> LiveBannerTexts() =>
         Hud.bannerLayer!.Transform.Children
             .Select(c => c.GameObject)
-            .Where(g => g.Name.StartsWith("HintBanner", StringComparison.Ordinal) && !g.IsDestroyPending && !g.IsDestroyed)
+            .Where(g => g.Name.StartsWith("HintBanner", StringComparison.Ordinal) && !g.IsDestroyPending && !g.IsDestroyed && g.ActiveInHierarchy)
             .Select(g => g.GetComponentInChildren<Runtime.UI.Text>(includeInactive: true)?.Value ?? string.Empty)
             .ToList();
 

@@ -22,12 +22,9 @@ namespace Timberhaul.Game.Tests.EndToEnd;
 public sealed class TransportWorkerTrialTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
+    // The worker is offered on the first island here (the game offers it from the second), so a new save meets it.
     private readonly HudWorld _world = new(skipStart: true, trees: true, configure: scene =>
-    {
-        var roster = GameHarness.FindIn<WorkerManager>(scene)!;
-        roster.trialDataList[TransportWorker.WorkerId].appearLevel = 0;
-        roster.trialDataList[TransportWorker.WorkerId].tryTime = 900f;
-    });
+        GameHarness.FindIn<WorkerManager>(scene)!.trialDataList[TransportWorker.WorkerId].appearLevel = 0);
 
     public TransportWorkerTrialTests(ITestOutputHelper output) => _output = output;
 

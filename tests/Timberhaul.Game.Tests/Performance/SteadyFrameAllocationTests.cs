@@ -28,6 +28,8 @@ namespace Timberhaul.Game.Tests.Performance;
 /// either, and the frame in which the load becomes full: the sale logs its development lines with the amounts,
 /// and the sell shop's trigger, the boarding line and the HUD's coin flights and full-load notice allocate in
 /// code owned elsewhere (buildings, HUD).</item>
+/// <item>The transport worker's sale events (a sale begun, a load paid): they log their development lines with
+/// the amounts. Its walking, collecting, cart train and fly-out between them are measured.</item>
 /// <item>With the companions (the bomb worker and the largest truck team, owned at their cards' top levels): their
 /// creation and the team's hand-over happen on the ship or in the first seconds off it, inside the frames left out
 /// above; the bomb worker keeps its bombs and throws them again, the leader keeps the team's hit effects.</item>
@@ -53,14 +55,23 @@ public sealed class SteadyFrameAllocationTests
     [InlineData(3, false, false)]
     [InlineData(4, true, false)]
     [InlineData(2, false, true)]
-    public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters, bool companions)
+    [InlineData(1, false, false, true)]
+    public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters, bool companions, bool transportWorker = false)
     {
-        using var game = new GameHarness(seed: seed).AfterBuild(_ =>
+        // The first island's routes as this guard was tuned on them; the boxes' own frames are measured in GameBoxTests.
+        using var game = new GameHarness(seed: seed).AfterBuild(scene =>
         {
+            FirstIslandWithoutBoxes.Apply(scene);
             if (companions)
             {
                 OwnAtTopLevel(ItemType.WorkerCardA);
                 OwnAtTopLevel(ItemType.WorkerCardC);
+            }
+
+            // With the transport worker's card owned, the worker walks out with its two carts and collects beside the truck.
+            if (transportWorker)
+            {
+                PlayerPrefsManager.UpgradeSkinLevel(Timberhaul.Game.Workers.TransportWorker.CardId);
             }
         });
         var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = seed, TravelOn = false });
@@ -83,6 +94,10 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(bot.Sales > 0, $"the warm-up never sold a load ({bot.Activity})");
 
         var truck = level.player!;
+        var worker = Timberhaul.Game.Workers.WorkerManager.Instance.transportWorker;
+        Assert.Equal(transportWorker, worker != null);
+        var ledger = Timberhaul.Game.Player.WoodSoldLedger.For(game.Engine);
+        int workerSales = ledger.SaleCount(Timberhaul.Game.Workers.TransportWorker.WorkerId);
         int afterSaleFrames = (int)MathF.Ceiling(AfterSaleSeconds / GameHarness.FrameTime);
         var garbage = new long[MeasuredFrames];
         var activity = new AutoplayActivity[MeasuredFrames];
@@ -101,6 +116,8 @@ public sealed class SteadyFrameAllocationTests
         int offered = 0;
         float driven = 0f;
         var last = truck.Transform.Position;
+        float workerWalked = 0f;
+        var workerLast = worker?.Transform.Position ?? Vector3.Zero;
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long flushes = texts.FlushCount;
@@ -108,13 +125,15 @@ public sealed class SteadyFrameAllocationTests
             int pickups = ItemManager.Instance.PickupEventCount;
             bool selling = truck.isPlayerOnShip || truck.isSelling;
             bool full = truck.IsPackFull;
+            int workerEvents = worker?.SaleEventCount ?? 0;
             texts.Reset();
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Engine.Tick(GameHarness.FrameTime);
             garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - texts.NewTextBytes;
             offSale = selling || truck.isPlayerOnShip || truck.isSelling ? 0 : offSale + 1;
             left[i] = texts.FlushCount != flushes || LevelManager.SavedRecordCount != records
-                || offSale <= afterSaleFrames || (truck.IsPackFull && !full);
+                || offSale <= afterSaleFrames || (truck.IsPackFull && !full)
+                || (worker?.SaleEventCount ?? 0) != workerEvents;
             events += left[i] || ItemManager.Instance.PickupEventCount == pickups ? 0 : 1;
             boosted += left[i] || truck.RunningBuffCount == 0 ? 0 : 1;
             offered += left[i] || UIManager.Instance.popupCount == 0 ? 0 : 1;
@@ -124,6 +143,11 @@ public sealed class SteadyFrameAllocationTests
             var position = truck.Transform.Position;
             driven += Vector3.Distance(position, last);
             last = position;
+            if (worker != null)
+            {
+                workerWalked += Vector3.Distance(worker.Transform.Position, workerLast);
+                workerLast = worker.Transform.Position;
+            }
         }
 
         // The stretch must really have been play: driving, felling and trunks landing on the load.
@@ -131,6 +155,12 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(level.killTreeCount - felled >= 2, $"only {level.killTreeCount - felled} trees were felled");
         Assert.True(storedTexts >= 8, $"only {storedTexts} stored texts (trunk landings)");
         Assert.True(bot.Sales > sales, "the stretch had no sale to leave out");
+        if (worker != null)
+        {
+            Assert.True(ledger.SaleCount(Timberhaul.Game.Workers.TransportWorker.WorkerId) > workerSales, "the worker sold nothing in the stretch");
+            Assert.True(workerWalked > 30f, $"the worker walked only {workerWalked:0.0} units");
+        }
+
         if (meetsBoosters)
         {
             Assert.True(boosted >= 600, $"only {boosted} measured frames had a booster running");
@@ -142,7 +172,6 @@ public sealed class SteadyFrameAllocationTests
         {
             Assert.True(bomber!.Throws - throws >= 1, $"the bomb worker threw only {bomber.Throws - throws} bombs ({bomber.state}, {Vector3.Distance(bomber.Transform.Position, truck.Transform.Position):0.0} from the truck)");
             Assert.True(teamFrames >= MeasuredFrames / 4, $"the team of {CompanionTeamSize} drove along in only {teamFrames} measured frames");
-            var ledger = Timberhaul.Game.Player.WoodSoldLedger.For(game.Engine);
             Assert.True(ledger.WoodSold(2) > default(Timberhaul.Game.Core.BigFloat) && ledger.WoodSold(0) > default(Timberhaul.Game.Core.BigFloat), "the companions' felled wood was never sold as theirs");
             Assert.True(team.Hits > teamHits, $"the truck team cut nothing ({team.Hits} hits in all, {teamHits} before, {level.killTreeCount - felled} felled, {bot.Activity})");
         }

@@ -41,6 +41,9 @@ public sealed class SellingRunTests : IDisposable
             "some trunks were never collected");
         _world.Stick = Vector2.Zero;
         Assert.True(Player.packedTrunkAmount >= drops.Count);
+
+        // Trunks of other trees the saw felled on the way may still be in the air: each is shown as it lands.
+        _world.Game.StepUntil(() => Player.packedTrunkAmount == Player.ShownTrunkCount, 3f);
         Assert.Equal(Player.packedTrunkAmount, Player.ShownTrunkCount);
 
         // Drive onto the sell shop's pad; the sale starts by itself. The load and the store as the sale begins:

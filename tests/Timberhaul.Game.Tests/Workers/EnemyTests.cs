@@ -44,9 +44,10 @@ public sealed class EnemyTests : IDisposable
         truck.Transform.Position = spot - new Vector3(0f, 0f, 2.2f);
         truck.Transform.Forward = Vector3.UnitZ;
         Assert.True(_world.Game.StepUntil(() => box.IsDead, 5f), $"box health {box.CurrentHealth}");
-        Assert.True(_world.Game.StepUntil(() => box.GameObject.IsDestroyed, 2f));
+        Assert.True(_world.Game.StepUntil(() => box.model!.Transform.LocalScale.X < 0.01f, 2f), "the broken box never shrank away");
 
-        var gem = _world.Game.Engine.Find("GemItem(Clone)")!.GetComponent<ItemPickup>()!;
+        var gem = box.GetComponent<GemBox>()!.DroppedGem!.GetComponent<ItemPickup>()!;
+        Assert.True(gem.GameObject.ActiveInHierarchy);
         Assert.Equal(ItemType.GemPack, gem.ItemType);
         Assert.Equal(new Vector2(spot.X, spot.Z), new Vector2(gem.Transform.Position.X, gem.Transform.Position.Z));
         truck.Transform.Position = gem.Transform.Position;

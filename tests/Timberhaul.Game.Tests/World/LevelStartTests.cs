@@ -239,6 +239,31 @@ public sealed class LevelStartTests : IDisposable
     }
 
     [Fact]
+    public void A_large_tree_field_kept_in_parts_is_restored_and_saved_in_parts_again()
+    {
+        _game.Start();
+        _game.Step(1f);
+
+        // The island's own slots, repeated until the field needs three parts.
+        var own = _game.Level.treeManager!.GetSavedTreeList();
+        var trees = new SavedTreeData { killTreeCount = 4 };
+        for (int i = 0; trees.maxTreeList.Count < (2 * SavedTreeRecord.PartSize) + 7; i++)
+        {
+            trees.maxTreeList.Add(new SavedTree(own[i % own.Count].ID, own[i % own.Count].pos));
+        }
+
+        int count = trees.maxTreeList.Count;
+        _game.Relaunch(store => new SavedTreeRecordWriter().Write(store, trees));
+        Assert.Equal(4, _game.Level.killTreeCount);
+        Assert.Equal(count, _game.Level.treeManager!.GetSavedTreeList().Count);
+
+        _game.Step(12f);
+        Assert.Equal(3, JsonRecords.FromJson<SavedTreeData>(_game.Store.GetString(UserData.TREE_DATA))!.slotParts);
+        _game.Relaunch();
+        Assert.Equal(count, _game.Level.treeManager!.GetSavedTreeList().Count);
+    }
+
+    [Fact]
     public void A_debug_start_plays_the_chosen_level_and_unlocks_it()
     {
         _game.AfterBuild(scene =>

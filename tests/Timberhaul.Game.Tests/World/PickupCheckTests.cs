@@ -45,6 +45,36 @@ public sealed class PickupCheckTests : IDisposable
         Assert.Empty(worker.Started.Intersect(truck.Started));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_transport_worker_is_served_before_the_truck_whichever_joined_first(bool workerFirst)
+    {
+        var (trees, _) = FelledField(0f);
+        var worker = new StandInCollector { PickupCenter = Vector3.Zero, PickupRange = 5f, Capacity = 3, PickupPriority = Timberhaul.Game.Workers.TransportWorker.CollectorPriority };
+        var truck = new StandInCollector { PickupCenter = Vector3.Zero, PickupRange = 5f };
+        var other = new StandInCollector { PickupCenter = Vector3.Zero, PickupRange = 5f };
+        if (workerFirst)
+        {
+            trees.AddCollector(worker);
+            trees.AddCollector(truck);
+        }
+        else
+        {
+            trees.AddCollector(truck);
+            trees.AddCollector(worker);
+        }
+
+        trees.AddCollector(other);
+        trees.AddCollector(worker);
+
+        Assert.Equal(new IDropCollector[] { worker, truck, other }, trees.Collectors);
+        trees.CheckPickItems();
+        Assert.Equal(3, worker.Started.Count);
+        Assert.Single(truck.Started);
+        Assert.Empty(other.Started);
+    }
+
     [Fact]
     public void Drops_still_tumbling_are_not_picked_up_until_they_lie()
     {

@@ -13,6 +13,8 @@ internal sealed class StandInCollector : IDropCollector
 
     public int Capacity { get; set; } = int.MaxValue;
 
+    public int PickupPriority { get; set; }
+
     public List<DropItemController> Started { get; } = new();
 
     public List<DropItemController> Reached { get; } = new();

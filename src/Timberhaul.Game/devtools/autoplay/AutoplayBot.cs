@@ -77,6 +77,7 @@ public sealed class AutoplayBot : IInputSource
     private double _startupEscapeAt = double.NegativeInfinity;
     private double _atBuildingSince = double.NaN;
     private double _onSellPadSince = double.NaN;
+    private double _workerPopupSince = double.NaN;
     private Vector2 _pointerAt;
     private int _pointerFrames;
     private BigFloat _lastCoins;
@@ -121,6 +122,9 @@ public sealed class AutoplayBot : IInputSource
 
     /// <summary>Booster offers the bot took.</summary>
     public int BoostersTaken { get; private set; }
+
+    /// <summary>Workers' free trials the bot took on their popups.</summary>
+    public int WorkerTrialsTaken { get; private set; }
 
     /// <summary>Trees the bot chose to drive to.</summary>
     public int TreesTargeted { get; private set; }
@@ -173,6 +177,7 @@ public sealed class AutoplayBot : IInputSource
             new("bot coins spent", CoinsSpent.ToString("0", inv)),
             new("bot boosters taken", BoostersTaken.ToString(inv)),
             new("bot stations unlocked", StationsUnlocked.ToString(inv)),
+            new("bot worker trials taken", WorkerTrialsTaken.ToString(inv)),
         };
     }
 
@@ -204,6 +209,13 @@ public sealed class AutoplayBot : IInputSource
                 Escapes++;
             }
 
+            AnswerWorkerPopup(waitingNow);
+            Activity = AutoplayActivity.Waiting;
+            return Vector2.Zero;
+        }
+
+        if (AnswerWorkerPopup(_engine.Clock.UnscaledTimeExact))
+        {
             Activity = AutoplayActivity.Waiting;
             return Vector2.Zero;
         }
@@ -481,6 +493,43 @@ public sealed class AutoplayBot : IInputSource
         }
 
         _pickup = null;
+        return true;
+    }
+
+    // A worker's trial popup: its free trial is taken, as a player would (the popup's one offer), and its later
+    // purchase offer closed; each once it has settled.
+    private bool AnswerWorkerPopup(double now)
+    {
+        if (!UI.UIManager.TryGetInstance(out var ui))
+        {
+            return false;
+        }
+
+        if (ui.workerPopup is not { IsDestroyed: false } go || go.GetComponent<UI.Popups.WorkerTrialPopup>() is not { } popup)
+        {
+            _workerPopupSince = double.NaN;
+            return false;
+        }
+
+        if (double.IsNaN(_workerPopupSince))
+        {
+            _workerPopupSince = now;
+            return true;
+        }
+
+        if (now - _workerPopupSince >= OfferSeconds && _pointerFrames == 0)
+        {
+            var button = popup.IsTrialOffer ? popup.tryBtn : popup.exitBtn;
+            if (button != null && button.GameObject.ActiveInHierarchy)
+            {
+                _pointerAt = ScreenCentre(button);
+                _pressTravel = true;
+                WorkerTrialsTaken += popup.IsTrialOffer ? 1 : 0;
+            }
+
+            _workerPopupSince = now;
+        }
+
         return true;
     }
 

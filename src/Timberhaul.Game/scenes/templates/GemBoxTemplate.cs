@@ -38,6 +38,9 @@ public static class GemBoxTemplate
         enemy.damageCD = 0.1f;
         enemy.damageTextHeight = 1.6f;
 
+        // The broken box stays (its model shrunk away, its collider off): nothing is destroyed in play.
+        enemy.autoDestroy = false;
+
         var model = new GameObject("Model") { Layer = GameLayers.Enemy };
         model.Transform.SetParent(root.Transform, false);
         var crate = model.AddComponent<MeshRenderer>();

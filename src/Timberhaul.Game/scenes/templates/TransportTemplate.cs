@@ -85,6 +85,40 @@ public static class TransportTemplate
         return (envelope, flame);
     }
 
+    /// <summary>
+    /// Tethers the small display copy of the balloon (<see cref="TransportShow"/>) beside the skin building, in the
+    /// gap towards the factory, on a rope down to the deck.
+    /// </summary>
+    public static TransportShow AddShow(BuildingController skinBuilding)
+    {
+        ArgumentNullException.ThrowIfNull(skinBuilding);
+        float gap = (BaseShipModel.SlotX(World.BuildingType.Factory) - BaseShipModel.SlotX(World.BuildingType.Skin)) / 2f;
+        var root = Child(skinBuilding.Transform, "TransportShow", new Vector3(gap, 0f, BaseShipModel.BuildingZ));
+        var show = root.GameObject.AddComponent<TransportShow>();
+        for (int i = 0; i < TransportSkins.Count; i++)
+        {
+            show.skinMeshList.Add(TransportSkins.EnvelopeFor(i));
+        }
+
+        var balloon = Child(root, "Balloon", new Vector3(0f, ShowHeight, 0f));
+        balloon.LocalScale = new Vector3(ShowScale);
+        show.balloon = balloon;
+        var (envelope, _) = AddBalloonParts(balloon, 0);
+        show.rendererList.Add(envelope);
+        var rope = new MeshBuilder()
+            .AddBox(new Vector3(0f, ShowHeight / 2f, 0f), new Vector3(0.05f, ShowHeight, 0.05f), Color.FromHex("#E8D9B0"))
+            .AddBox(new Vector3(0f, 0.1f, 0f), new Vector3(0.35f, 0.2f, 0.35f), Color.FromHex("#5A5F66"))
+            .Build("TransportShowRope");
+        AddRenderer(root, "Rope", rope, Wood);
+        return show;
+    }
+
+    /// <summary>Size of the display copy against the station's balloon.</summary>
+    public const float ShowScale = 0.32f;
+
+    /// <summary>Height of the display copy's basket above the deck.</summary>
+    public const float ShowHeight = 2.2f;
+
     private static Mesh BuildBasket()
     {
         var wicker = Color.FromHex("#B7824A");

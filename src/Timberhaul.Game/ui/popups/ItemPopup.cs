@@ -60,6 +60,7 @@ public sealed class ItemPopup : Component
 
     private RewardType rewardType = RewardType.None;
     private int itemId = -1;
+    private int itemInstaneId = -1;
     private const float HideSeconds = 0.3f;
 
     private bool isClosing;
@@ -78,6 +79,9 @@ public sealed class ItemPopup : Component
     public RewardType OfferRewardType => rewardType;
 
     public BuffItemData? BuffData => buffData;
+
+    /// <summary>The offer of a game box: its free button opens the wheel.</summary>
+    public bool IsGameOffer => rewardType is RewardType.DoubleGemGame or RewardType.DoubleCashGame;
 
     /// <summary>Builds the popup's template.</summary>
     public static ItemPopup Create(Transform parent)
@@ -177,6 +181,23 @@ public sealed class ItemPopup : Component
         ShowButtons();
     }
 
+    /// <summary>A game box's offer (<see cref="RewardType.DoubleGemGame"/> or <see cref="RewardType.DoubleCashGame"/>): its free button opens the wheel.</summary>
+    public void Init(ItemData item, RewardType gameType, int boxId)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        itemData = item;
+        SetTexts(item.descData, null);
+        rewardType = gameType;
+        itemId = gameType == RewardType.DoubleGemGame ? (int)ItemType.GemPack : (int)ItemType.MergeCoinPack;
+        itemInstaneId = boxId;
+        isFree = true;
+        ShowButtons();
+        foreach (var banner in adBannerList)
+        {
+            banner.SetActive(false);
+        }
+    }
+
     /// <summary>The ad (or coupon) button.</summary>
     public void OnButtonDouble()
     {
@@ -209,6 +230,18 @@ public sealed class ItemPopup : Component
         }
 
         PopupKit.PlayClick(AudioType.ClickBtn);
+        if (IsGameOffer && itemData != null)
+        {
+            // The plain offer of a game box is its wheel; the box marks itself played once the wheel pays.
+            if (UIManager.TryGetInstance(out var ui))
+            {
+                ui.OpenItemPopupNeedle(itemData, rewardType, itemInstaneId);
+            }
+
+            Close(true);
+            return;
+        }
+
         RewardPlayer();
         Close(true);
     }
@@ -470,6 +503,13 @@ public sealed class ItemPopup : Component
         {
             iconImage.Sprite = desc.icon;
         }
+    }
+
+    /// <summary>Makes an offer's description text ahead (at level load), so opening its popup formats nothing.</summary>
+    public static void PrepareTexts(ItemDescData desc)
+    {
+        ArgumentNullException.ThrowIfNull(desc);
+        _ = DescText(desc, null);
     }
 
     // The description with its line breaks and number filled in, made once per description and number.

@@ -46,7 +46,6 @@ public sealed class SkinPanel : UIPanel
     public Button? upgradeBtn;
     public Button? equipBtn;
     public GameObject? equipMark;
-    public Text? messageText;
 
     public SkinPageType currPageType;
     private ItemType _card;
@@ -179,7 +178,6 @@ public sealed class SkinPanel : UIPanel
         if (SkinManager.Instance.CheckUnlockSkin(_card))
         {
             PopupKit.PlayClick(AudioType.ClickBtn);
-            Say(string.Empty);
             Refresh();
         }
     }
@@ -335,7 +333,6 @@ public sealed class SkinPanel : UIPanel
             transportTabRedDot?.SetActive(CheckRedDot(CardType.Transport));
         }
 
-        Say(string.Empty);
         ChangePage(SkinPageType.Truck, isFirst: true);
     }
 
@@ -362,7 +359,6 @@ public sealed class SkinPanel : UIPanel
     {
         _lackIsUnlock = unlock;
         PopupKit.PlayClick(AudioType.ClickBtn);
-        Say(string.Empty);
         UIManager.Instance.OpenResourceMakeUpPanel(missing, DoLackUpgrade);
     }
 
@@ -371,7 +367,6 @@ public sealed class SkinPanel : UIPanel
     {
         UpgradeManager.Instance.UpgradeLevel((int)_card);
         PopupKit.PlayClick(AudioType.ClickBtn);
-        Say(string.Empty);
         Refresh();
     }
 
@@ -448,8 +443,6 @@ public sealed class SkinPanel : UIPanel
         };
         return list.Select(s => s.itemType);
     }
-
-    private void Say(string text) => SetText(messageText, text);
 
     private static void SetText(Text? text, string value)
     {

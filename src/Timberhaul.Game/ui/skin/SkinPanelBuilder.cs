@@ -68,7 +68,6 @@ public static class SkinPanelBuilder
         panel.progressText = Line(page.Transform, "Progress", 340f, 24f, Ink);
         panel.costText = Line(page.Transform, "Cost", 374f, 24f, HudTemplates.CashGreen);
         panel.propText = Line(page.Transform, "Props", 440f, 22f, Ink, 96f);
-        panel.messageText = Line(page.Transform, "Message", 508f, 22f, Color.FromHex("#C8443D"));
 
         panel.unlockBtn = PopupKit.AddButton(page.Transform, "UnlockButton", IconNames.ButtonGreen, "UNLOCK", Vector2.Zero, KeyCode.U, 200f);
         panel.unlockBtn.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-120f, -24f), new Vector2(200f, 68f));

@@ -69,6 +69,7 @@ public sealed class FollowTruckController : Component
     private float attackTimer;
     private int attackCount;
     private float _clipTime;
+    private bool _sawOpen;
 
     /// <summary>The clip playing: <see cref="IdleClip"/> or <see cref="CutClip"/>.</summary>
     public string CurrentClip { get; private set; } = IdleClip;
@@ -120,6 +121,7 @@ public sealed class FollowTruckController : Component
             _agent.Warp(slot.Position);
         }
 
+        attackTrigger?.SetActive(false);
         isInited = true;
     }
 
@@ -223,12 +225,20 @@ public sealed class FollowTruckController : Component
         var slot = target!.Position;
         float v = CompanionMoves.GroundDistance(Transform.Position, slot) * distSpeedFactor;
         _agent!.speed = Math.Clamp(v, moveSpeedRange.X, moveSpeedRange.Y);
-        CompanionMoves.Steer(_agent, slot, 0.15f);
+        CompanionMoves.Steer(_agent, slot, 0.5f);
         return v;
     }
 
+    // The saw is on only in the frame of a pulse: everything inside it then enters, and is hit, once. Six trucks
+    // with saws always on would test their contacts against the forest every frame for the same hits.
     private void StepAttackPulse(float dt)
     {
+        if (_sawOpen && attackTrigger != null)
+        {
+            attackTrigger.SetActive(false);
+            _sawOpen = false;
+        }
+
         attackTimer += dt;
         if (attackTimer <= attackInterval)
         {
@@ -236,12 +246,10 @@ public sealed class FollowTruckController : Component
         }
 
         attackTimer = 0f;
-
-        // Off and on again: the trees still inside the saw are entered, and hit, once more.
         if (attackTrigger != null)
         {
-            attackTrigger.SetActive(false);
             attackTrigger.SetActive(true);
+            _sawOpen = true;
         }
 
         attackCount++;

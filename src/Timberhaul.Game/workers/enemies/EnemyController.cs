@@ -51,6 +51,7 @@ public sealed class EnemyController : Component
     private static readonly BigFloat Nothing = new(0f, 0);
 
     private readonly List<Action> _schedule = new();
+    private Action? _fireDeath;
     private bool _healthFixed;
     private float _damageTimer = float.MaxValue;
     private Collider? _collider;
@@ -97,7 +98,7 @@ public sealed class EnemyController : Component
         if (DebugManager.TryGetInstance(out var debug) && debug.oneChopMan)
         {
             HandleDeath();
-            _schedule.Add(FireDeath);
+            _schedule.Add(_fireDeath ??= FireDeath);
             return;
         }
 
@@ -118,7 +119,7 @@ public sealed class EnemyController : Component
 
         if (UIManager.TryGetInstance(out var ui))
         {
-            ui.ShowDamageText("-" + message.amount.ToString(4), Transform.Position + new Vector3(0f, damageTextHeight, 0f), message.isCritical);
+            ui.ShowDamageText(message.amount, Transform.Position + new Vector3(0f, damageTextHeight, 0f), message.isCritical);
         }
 
         SpawnEffect(hitEffect);
@@ -130,7 +131,7 @@ public sealed class EnemyController : Component
         }
 
         HandleDeath();
-        _schedule.Add(FireDeath);
+        _schedule.Add(_fireDeath ??= FireDeath);
     }
 
     public void HandleDeath()

@@ -5,7 +5,10 @@ using Timberhaul.Runtime.Objects;
 
 namespace Timberhaul.Game.Workers.Enemies;
 
-/// <summary>A box the saw breaks open: when its damageable object dies it leaves a gem item on the ground.</summary>
+/// <summary>
+/// A box the saw breaks open: when its damageable object dies it leaves a gem item on the ground. The item
+/// is built with the box (beside it, switched off), so breaking the box builds nothing.
+/// </summary>
 public sealed class GemBox : Component
 {
     public int id;
@@ -13,23 +16,25 @@ public sealed class GemBox : Component
     /// <summary>The gem item pickup left behind.</summary>
     public Prefab? gemItemPrefab;
 
+    private GameObject? _gem;
+
     /// <summary>The gem item it left, once broken.</summary>
     public GameObject? DroppedGem { get; private set; }
 
     public void OnDeath()
     {
         Log.Debug("GemBox OnDeath");
-        if (gemItemPrefab == null)
+        if (_gem == null || DroppedGem != null)
         {
             return;
         }
 
-        var gem = Engine.Instantiate(gemItemPrefab);
         var at = Transform.Position;
-        gem.Transform.Position = new Vector3(at.X, gem.Transform.Position.Y, at.Z);
+        _gem.Transform.Position = new Vector3(at.X, _gem.Transform.Position.Y, at.Z);
         float angle = Core.GameServices.Random.Range(0f, 360f) * MathUtil.Deg2Rad;
-        gem.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
-        DroppedGem = gem;
+        _gem.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+        _gem.SetActive(true);
+        DroppedGem = _gem;
     }
 
     protected override void Awake()
@@ -38,6 +43,22 @@ public sealed class GemBox : Component
         if (enemy != null)
         {
             enemy.OnDeath += OnDeath;
+        }
+
+        if (gemItemPrefab != null)
+        {
+            // Beside the box rather than under it: the broken box may go while its gem still lies there.
+            _gem = Engine.Instantiate(gemItemPrefab, Transform.Parent);
+            _gem.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // An unbroken box takes its waiting gem with it.
+        if (DroppedGem == null && _gem != null && GameObject.IsAlive(_gem))
+        {
+            GameObject.Destroy(_gem);
         }
     }
 }

@@ -74,6 +74,9 @@ public sealed class MapManager : Component
     private static readonly WaitForEndOfFrame EndOfFrame = WaitForEndOfFrame.Instance;
 
     private LevelManager? _levelManager;
+
+    // The level manager that loaded this map: played games are its record's, also while the scene goes.
+    private LevelManager? _owner;
     private DebugManager? _debugManager;
     private WaitForSeconds? _saveWait;
     private bool _allTreesLoaded;
@@ -143,6 +146,7 @@ public sealed class MapManager : Component
         Log.Debug("[MapManager] InitMap");
         navSurface?.Bake();
         var level = Level;
+        _owner = level;
         if (level != null)
         {
             savedTransportList.AddRange(level.GetSavedTransportList());
@@ -206,7 +210,7 @@ public sealed class MapManager : Component
             savedGemGameList[id] = 0;
         }
 
-        Level?.SetSavedGemGameList(savedGemGameList);
+        (_owner ?? Level)?.SetSavedGemGameList(savedGemGameList);
     }
 
     public void OnCashGamePlayed(int id)
@@ -217,7 +221,7 @@ public sealed class MapManager : Component
             savedCashGameList[id] = 0;
         }
 
-        Level?.SetSavedCashGameList(savedCashGameList);
+        (_owner ?? Level)?.SetSavedCashGameList(savedCashGameList);
     }
 
     /// <summary>A transport line was unlocked: its entry becomes Idle (saved with the next periodic save).</summary>

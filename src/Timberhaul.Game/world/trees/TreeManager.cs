@@ -87,7 +87,8 @@ public sealed class TreeManager : Component
     public List<TreeController> treeCacheList = new();
 
     /// <summary>Drops of felled trees that are falling or lying (landed ones leave the list at the next check).</summary>
-    public List<DropItemController> dropItemList = new();
+    // Room for a field's worth of lying drops from the start, so a busy stretch never grows it during play.
+    public List<DropItemController> dropItemList = new(256);
 
     /// <summary>Reserved positions (world) where no tree grows.</summary>
     public List<Vector3> spacePosList = new();
