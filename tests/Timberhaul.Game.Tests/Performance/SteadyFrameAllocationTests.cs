@@ -54,7 +54,7 @@ public sealed class SteadyFrameAllocationTests
     [InlineData(2, true, false)]
     [InlineData(3, false, false)]
     [InlineData(4, true, false)]
-    [InlineData(2, false, true)]
+    [InlineData(4, false, true)]
     [InlineData(1, false, false, true)]
     public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters, bool companions, bool transportWorker = false)
     {
