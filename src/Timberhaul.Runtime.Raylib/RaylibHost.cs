@@ -91,6 +91,9 @@ public sealed class RaylibHost : IDisposable
 
         RaylibLogBridge.Install();
 
+        // Made before the window so it reads the cached icon atlas while the window opens.
+        _ui ??= new UiRenderer(_options.FontFolder ?? Path.Combine(AppContext.BaseDirectory, "fonts"), Path.Combine(Path.GetFullPath(_options.DataFolder), "cache"), prefetchAtlas: true);
+
         // raylib keeps configuration flags across windows and cannot take multisampling back, so the first
         // window opens hidden without it to learn the renderer. Software GL (virtual displays) pays for every
         // sample and keeps that window; real GPUs get a fresh one with 4x multisampling.
@@ -129,7 +132,6 @@ public sealed class RaylibHost : IDisposable
         StockScreenshotRedirect.Install(_screenshotFolder);
 
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(_options.FontFolder ?? Path.Combine(AppContext.BaseDirectory, "fonts"), Path.Combine(Path.GetFullPath(_options.DataFolder), "cache"));
         if (_options.Audio)
         {
             _audio = RaylibAudioBackend.Create();
@@ -233,6 +235,13 @@ public sealed class RaylibHost : IDisposable
 
         (_audio as IDisposable)?.Dispose();
         _audio = new SilentAudioBackend();
+        if (!_windowOpen)
+        {
+            // A window that never opened leaves only the renderer's CPU side (and its atlas read).
+            _ui?.Dispose();
+            _ui = null;
+        }
+
         if (_windowOpen)
         {
             _ui?.Dispose();

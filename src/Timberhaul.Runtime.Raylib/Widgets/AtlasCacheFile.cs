@@ -16,10 +16,28 @@ internal static unsafe class AtlasCacheFile
     private const int HeaderBytes = 24;
     private const uint Magic = 0x41494854; // "THIA" read little-endian
     private const int FormatVersion = 1;
+    private const int MaxSide = 8192;
 
     /// <summary>The chain of a <paramref name="width"/> × <paramref name="height"/> atlas in native memory (free it with <see cref="NativeMemory.Free"/>), or null when the file is missing or does not fit.</summary>
-    public static byte* TryRead(string file, int width, int height, int levels, long chainBytes)
+    public static byte* TryRead(string file, int width, int height, int levels)
     {
+        var chain = TryReadAny(file, out int w, out int h, out int l);
+        if (chain != null && (w != width || h != height || l != levels))
+        {
+            NativeMemory.Free(chain);
+            Log.Warning($"[IconAtlas] The cached atlas {file} does not fit this build; painting it again.");
+            return null;
+        }
+
+        return chain;
+    }
+
+    /// <summary>The chain of whatever atlas the file holds, with its size; null when it is missing, unreadable or damaged.</summary>
+    public static byte* TryReadAny(string file, out int width, out int height, out int levels)
+    {
+        width = 0;
+        height = 0;
+        levels = 0;
         if (!File.Exists(file))
         {
             return null;
@@ -45,15 +63,22 @@ internal static unsafe class AtlasCacheFile
         if (data.Length < HeaderBytes
             || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
             || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != FormatVersion
-            || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != width
-            || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != height
-            || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != levels
             || BinaryPrimitives.ReadInt32LittleEndian(header[20..]) != data.Length - HeaderBytes)
         {
-            Log.Warning($"[IconAtlas] The cached atlas {file} does not fit this build; painting it again.");
+            Log.Warning($"[IconAtlas] The cached atlas {file} is not one this game wrote; painting it again.");
             return null;
         }
 
+        int w = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        int h = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+        int l = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+        if (w is < 1 or > MaxSide || h is < 1 or > MaxSide || l != MipChain.LevelCount(w, h))
+        {
+            Log.Warning($"[IconAtlas] The cached atlas {file} is damaged; painting it again.");
+            return null;
+        }
+
+        long chainBytes = MipChain.TotalBytes(w, h);
         var chain = (byte*)NativeMemory.Alloc((nuint)chainBytes);
         int decoded = LZ4Codec.Decode(data.AsSpan(HeaderBytes), new Span<byte>(chain, checked((int)chainBytes)));
         if (decoded != chainBytes)
@@ -63,6 +88,9 @@ internal static unsafe class AtlasCacheFile
             return null;
         }
 
+        width = w;
+        height = h;
+        levels = l;
         return chain;
     }
 

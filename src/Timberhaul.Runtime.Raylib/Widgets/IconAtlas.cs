@@ -33,7 +33,8 @@ internal sealed unsafe class IconAtlas : IDisposable
 
     /// <param name="art">The icons to paint; null gives an atlas of just the white cell.</param>
     /// <param name="cacheFolder">Where the painted atlas is kept between starts; null paints every time.</param>
-    public IconAtlas(VectorPainter painter, ISpriteArt? art, string? cacheFolder = null)
+    /// <param name="prefetch">The cache file already read on a worker thread, if one was started.</param>
+    public IconAtlas(VectorPainter painter, ISpriteArt? art, string? cacheFolder = null, AtlasPrefetch? prefetch = null)
     {
         ArgumentNullException.ThrowIfNull(painter);
         Art = art;
@@ -49,7 +50,16 @@ internal sealed unsafe class IconAtlas : IDisposable
         string? cacheFile = cacheFolder == null || art == null ? null : CacheFile(cacheFolder, art);
         int levels = MipChain.LevelCount(width, height);
         long chainBytes = MipChain.TotalBytes(width, height);
-        byte* chain = cacheFile == null ? null : AtlasCacheFile.TryRead(cacheFile, width, height, levels, chainBytes);
+        byte* chain = null;
+        if (cacheFile != null)
+        {
+            chain = prefetch?.Take(Path.GetFullPath(cacheFile), width, height, levels);
+            if (chain == null)
+            {
+                chain = AtlasCacheFile.TryRead(cacheFile, width, height, levels);
+            }
+        }
+
         _cached = chain != null;
         if (chain == null)
         {

@@ -1,17 +1,16 @@
 using Raylib_cs;
-using Image = Timberhaul.Runtime.UI.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Timberhaul.Runtime.Raylib.Widgets;
 
 /// <summary>
-/// Painted panels and button faces that stay the same are drawn from a texture instead of being painted
-/// again: an image whose look and place were the same two frames running has its triangles (hundreds for a
-/// rounded, shadowed button) rendered once into a slot of the plate texture, and later frames draw that
+/// Painted panels, button faces and outlined texts that stay the same are drawn from a texture instead of
+/// being painted again: a widget whose look and place were the same two frames running has its triangles
+/// (hundreds for a rounded, shadowed button, nine quads a glyph for an outlined text) rendered once into a slot of the plate texture, and later frames draw that
 /// slot as one quad at whole pixels, so it lands on the very texels it was painted for. The slots are read
 /// back into a plain texture that the quads sample (a software rasteriser finishes everything queued before
 /// it samples a render target, which would pull the scene's rasterising into the HUD). Any change of the
-/// image (colour, size, place, fill, grey, press) paints it directly again until it settles. When the
+/// widget (colour, size, place, fill, grey, press, text) paints it directly again until it settles. When the
 /// texture is full every slot is dropped and plates settle anew. Window thread only.
 /// </summary>
 internal sealed unsafe class PlateCache : IDisposable
@@ -19,13 +18,14 @@ internal sealed unsafe class PlateCache : IDisposable
     /// <summary>Images painted with fewer vertices are cheaper drawn than cached.</summary>
     public const int MinVertices = 60;
 
-    private const int Size = 1024;
+    private const int Width = 2048;
+    private const int Height = 1024;
     private const int MaxSide = 512;
     private const int Gap = 2;
     private const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<Image, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Image> _evict = new();
+    private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _evict = new();
     private readonly UiVertexStream _pending = new();
     private readonly List<Rectangle> _clears = new();
     private RenderTexture2D _target;
@@ -41,20 +41,20 @@ internal sealed unsafe class PlateCache : IDisposable
     public void BeginFrame() => Hits = 0;
 
     /// <summary>Draws the image's settled plate into <paramref name="stream"/>; false when it has none (paint it, then <see cref="Painted"/>).</summary>
-    public bool TryDraw(Image image, in PlateKey key, UiVertexStream stream, long frame)
+    public bool TryDraw(object widget, in PlateKey key, UiVertexStream stream, long frame)
     {
-        if (!_entries.TryGetValue(image, out var entry) || !entry.Key.Equals(key) || entry.Generation != _generation || entry.Width <= 0)
+        if (!_entries.TryGetValue(widget, out var entry) || !entry.Key.Equals(key) || entry.Generation != _generation || entry.Width <= 0)
         {
             return false;
         }
 
         entry.LastUsedFrame = frame;
-        float u0 = (float)entry.SlotX / Size;
-        float u1 = (float)(entry.SlotX + entry.Width) / Size;
+        float u0 = (float)entry.SlotX / Width;
+        float u1 = (float)(entry.SlotX + entry.Width) / Width;
 
         // Render textures are stored bottom row first.
-        float vTop = 1f - ((float)entry.SlotY / Size);
-        float vBottom = 1f - ((float)(entry.SlotY + entry.Height) / Size);
+        float vTop = 1f - ((float)entry.SlotY / Height);
+        float vBottom = 1f - ((float)(entry.SlotY + entry.Height) / Height);
         float x0 = entry.ScreenX;
         float y0 = entry.ScreenY;
         float x1 = x0 + entry.Width;
@@ -75,17 +75,17 @@ internal sealed unsafe class PlateCache : IDisposable
     /// The image was just painted as <paramref name="vertices"/> (window pixels, sampling <paramref name="textureId"/>);
     /// the second time running with the same key they are queued for a slot.
     /// </summary>
-    public void Painted(Image image, in PlateKey key, ReadOnlySpan<UiVertex> vertices, uint textureId, long frame)
+    public void Painted(object widget, in PlateKey key, ReadOnlySpan<UiVertex> vertices, uint textureId, long frame)
     {
         if (vertices.Length < MinVertices)
         {
             return;
         }
 
-        if (!_entries.TryGetValue(image, out var entry))
+        if (!_entries.TryGetValue(widget, out var entry))
         {
             entry = new Entry();
-            _entries[image] = entry;
+            _entries[widget] = entry;
         }
 
         entry.LastUsedFrame = frame;
@@ -146,17 +146,17 @@ internal sealed unsafe class PlateCache : IDisposable
     /// <summary>Forgets plates of images not drawn for a while.</summary>
     public void Evict(long frame)
     {
-        foreach (var (image, entry) in _entries)
+        foreach (var (widget, entry) in _entries)
         {
             if (entry.LastUsedFrame < frame - EvictAfterFrames)
             {
-                _evict.Add(image);
+                _evict.Add(widget);
             }
         }
 
-        foreach (var image in _evict)
+        foreach (var widget in _evict)
         {
-            _entries.Remove(image);
+            _entries.Remove(widget);
         }
 
         _evict.Clear();
@@ -219,7 +219,7 @@ internal sealed unsafe class PlateCache : IDisposable
 
         if (_target.Id == 0)
         {
-            _target = RL.LoadRenderTexture(Size, Size);
+            _target = RL.LoadRenderTexture(Width, Height);
         }
 
         entry.SlotX = slotX;
@@ -242,14 +242,14 @@ internal sealed unsafe class PlateCache : IDisposable
 
     private bool Reserve(int width, int height, out int x, out int y)
     {
-        if (_shelfX + width > Size)
+        if (_shelfX + width > Width)
         {
             _shelfX = 0;
             _shelfY += _shelfHeight + Gap;
             _shelfHeight = 0;
         }
 
-        if (_shelfY + height > Size)
+        if (_shelfY + height > Height)
         {
             x = 0;
             y = 0;

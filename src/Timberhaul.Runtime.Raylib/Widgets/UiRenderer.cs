@@ -58,13 +58,16 @@ public sealed class UiRenderer : IDisposable
     private long _frame;
 
     private readonly string? _cacheFolder;
+    private AtlasPrefetch? _prefetch;
 
     /// <param name="fontFolder">Folder holding OpenSans-Bold.ttf and OpenSans-SemiBold.ttf.</param>
     /// <param name="cacheFolder">Where the painted icon atlas is kept between starts (null: painted every start).</param>
-    public UiRenderer(string fontFolder, string? cacheFolder = null)
+    /// <param name="prefetchAtlas">Read the cached atlas on a worker thread from now on, so the first frame only uploads it.</param>
+    public UiRenderer(string fontFolder, string? cacheFolder = null, bool prefetchAtlas = false)
     {
         _fonts = new FontLibrary(fontFolder);
         _cacheFolder = cacheFolder;
+        _prefetch = prefetchAtlas && cacheFolder != null ? AtlasPrefetch.Start(cacheFolder) : null;
         _painter = new VectorPainter(_stream);
     }
 
@@ -98,7 +101,9 @@ public sealed class UiRenderer : IDisposable
         {
             _atlas?.Dispose();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            _atlas = new IconAtlas(_painter, art, _cacheFolder);
+            _atlas = new IconAtlas(_painter, art, _cacheFolder, _prefetch);
+            _prefetch?.Dispose();
+            _prefetch = null;
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             Log.Info($"[UiRenderer] Icon atlas {(_atlas.FromCache ? "loaded from the cache" : "painted")} in {ms:0} ms");
             _painter.TextureId = _atlas.Texture.Id;
@@ -163,6 +168,8 @@ public sealed class UiRenderer : IDisposable
         _atlas = null;
         _stream.Dispose();
         _plates.Dispose();
+        _prefetch?.Dispose();
+        _prefetch = null;
         _fonts.Dispose();
     }
 
@@ -360,7 +367,7 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
-        var key = new PlateKey(toScreen, rect, image.Color, alpha, grey, pressed, fill, image.FillMethod, image.CornerRadius, image.DropShadow, sprite);
+        var key = PlateKey.ForImage(image, toScreen, rect, alpha, grey, pressed, fill);
         if (_drawingWorld)
         {
             PaintImage(image, rect, toScreen, color, alpha, grey, fill);
@@ -607,6 +614,13 @@ public sealed class UiRenderer : IDisposable
         }
 
         layout.LastUsedFrame = _frame;
+        var key = PlateKey.ForText(text, toScreen, rect, alpha, grey, _textScale);
+        if (!_drawingWorld && _plates.TryDraw(text, key, _stream, _frame))
+        {
+            return;
+        }
+
+        int first = _stream.Count;
 
         // Glyphs scale linearly, so a shrunk text is the laid-out one drawn at a smaller size.
         float k = (text.AutoShrink || (_textScale > 1f && !text.Wrap)) && layout.MaxWidth > widthPx && layout.MaxWidth > 0f ? widthPx / layout.MaxWidth : 1f;
@@ -663,6 +677,11 @@ public sealed class UiRenderer : IDisposable
             }
 
             GlyphQuads.Add(_stream, font, glyphs, position, drawSize, spacing, degrees, color);
+        }
+
+        if (!_drawingWorld)
+        {
+            _plates.Painted(text, key, _stream.Since(first), _stream.Texture, _frame);
         }
     }
 

@@ -29,12 +29,35 @@ public sealed class Camera : Component
     /// </summary>
     public float[] LayerCullDistances { get; } = new float[32];
 
-    /// <summary>Whether a renderer of <paramref name="layer"/> whose bounds centre is at <paramref name="center"/> is near enough to draw.</summary>
+    /// <summary>
+    /// Per layer: beyond this distance only about every other renderer is drawn (those whose bounds centre lies in
+    /// an even cell of a 1.5-unit grid, so a standing object keeps its choice from frame to frame); 0 draws all.
+    /// </summary>
+    public float[] LayerThinDistances { get; } = new float[32];
+
+    /// <summary>
+    /// Whether a renderer of <paramref name="layer"/> whose bounds centre is at <paramref name="center"/> is near
+    /// enough to draw, and not thinned out.
+    /// </summary>
     public bool WithinLayerDistance(int layer, System.Numerics.Vector3 center)
     {
         float limit = LayerCullDistances[layer & 31];
-        return limit <= 0f || System.Numerics.Vector3.DistanceSquared(center, Transform.Position) <= limit * limit;
+        float thin = LayerThinDistances[layer & 31];
+        if (limit <= 0f && thin <= 0f)
+        {
+            return true;
+        }
+
+        float d2 = System.Numerics.Vector3.DistanceSquared(center, Transform.Position);
+        if (limit > 0f && d2 > limit * limit)
+        {
+            return false;
+        }
+
+        return thin <= 0f || d2 <= thin * thin || ((int)MathF.Floor(center.X / ThinCell) + (int)MathF.Floor(center.Z / ThinCell) & 1) == 0;
     }
+
+    private const float ThinCell = 1.5f;
 
     /// <summary>The camera the scene is seen through: the lowest-depth enabled camera.</summary>
     public static Camera? Main

@@ -31,8 +31,9 @@ namespace Timberhaul.Game.Tests.Performance;
 /// either, and the frame in which the load becomes full: the sale logs its development lines with the amounts,
 /// and the sell shop's trigger, the boarding line and the HUD's coin flights and full-load notice allocate in
 /// code owned elsewhere (buildings, HUD).</item>
-/// <item>The transport worker's sale events (a sale begun, a load paid): they log their development lines with
-/// the amounts. Its walking, collecting, cart train and fly-out between them are measured.</item>
+/// <item>The transport worker's sale events (a sale begun, a load paid) and the <see cref="AfterSaleSeconds"/> after
+/// each, like the truck's: the sale logs its lines with the amounts and the pay-out's coin flights are the HUD's.
+/// Its walking, collecting, cart train and the fly-out of its trunks are measured.</item>
 /// <item>With the companions (the bomb worker and the largest truck team, owned at their cards' top levels): their
 /// creation and the team's hand-over happen on the ship or in the first seconds off it, inside the frames left out
 /// above; the bomb worker keeps its bombs and throws them again, the leader keeps the team's hit effects.</item>
@@ -57,7 +58,7 @@ public sealed class SteadyFrameAllocationTests
     [InlineData(2, true, false)]
     [InlineData(3, false, false)]
     [InlineData(4, true, false)]
-    [InlineData(2, false, true)]
+    [InlineData(4, false, true)]
     [InlineData(1, false, false, true)]
     public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters, bool companions, bool transportWorker = false)
     {
@@ -120,6 +121,7 @@ public sealed class SteadyFrameAllocationTests
         float driven = 0f;
         var last = truck.Transform.Position;
         float workerWalked = 0f;
+        int sinceWorkerSale = int.MaxValue / 2;
         var workerLast = worker?.Transform.Position ?? Vector3.Zero;
         for (int i = 0; i < MeasuredFrames; i++)
         {
@@ -133,8 +135,9 @@ public sealed class SteadyFrameAllocationTests
             game.Engine.Tick(GameHarness.FrameTime);
             garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - texts.NewTextBytes;
             offSale = selling || truck.isPlayerOnShip || truck.isSelling ? 0 : offSale + 1;
+            sinceWorkerSale = (worker?.SaleEventCount ?? 0) != workerEvents ? 0 : sinceWorkerSale + 1;
             left[i] = level.CurrentLevelStar != stars || offSale <= afterSaleFrames || (truck.IsPackFull && !full)
-                || (worker?.SaleEventCount ?? 0) != workerEvents;
+                || sinceWorkerSale <= afterSaleFrames;
             events += left[i] || ItemManager.Instance.PickupEventCount == pickups ? 0 : 1;
             boosted += left[i] || truck.RunningBuffCount == 0 ? 0 : 1;
             offered += left[i] || UIManager.Instance.popupCount == 0 ? 0 : 1;

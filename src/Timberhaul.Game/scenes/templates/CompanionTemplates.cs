@@ -66,6 +66,7 @@ public static class CompanionTemplates
         // It runs as fast as the truck drives at first, and trails it by up to 6 units while the saw clears the
         // trees beside it, so it looks and throws further.
         worker.moveSpeed = 9f;
+        worker.followOffset = new Vector3(-1.8f, 0f, -1.2f);
         worker.detectRange = 9f;
         worker.attackRange = 7f;
         var figure = BuildFigure(root.Transform, BomberBody.Value, BomberArm.Value, BomberLeg.Value);
@@ -86,6 +87,7 @@ public static class CompanionTemplates
         var root = NewWorker(WorkerManager.WorkerNames[2], out var agent);
         var captain = root.AddComponent<CaptainWorker>();
         captain.moveSpeed = 9f;
+        captain.followOffset = new Vector3(1.8f, 0f, -1.2f);
         BuildFigure(root.Transform, CaptainBody.Value, CaptainArm.Value, CaptainLeg.Value);
         agent.speed = captain.moveSpeed;
         return root;

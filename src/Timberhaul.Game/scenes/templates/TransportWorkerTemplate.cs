@@ -43,6 +43,9 @@ public static class TransportWorkerTemplate
         worker.cartLerpSpeed = 9f;
         worker.cartInterval = 2f;
 
+        // It waits a step short of the tree, where the truck that felled it usually still stands.
+        worker.targetStopDistance = 1.5f;
+
         var motion = root.AddComponent<TransportWorkerMotion>();
         var model = Child(root.Transform, "Model", Vector3.Zero);
 

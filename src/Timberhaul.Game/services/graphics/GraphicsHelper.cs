@@ -53,7 +53,9 @@ public sealed class GraphicsHelper : MonoSingleton<GraphicsHelper>
     /// <summary>The quality levels in order: low draws no blob shadows and fewer trees at the far edge.</summary>
     public List<QualityLevel> qualityLevels = new()
     {
-        new QualityLevel("low", false, 48f, 1f),
+        // Low: the far third of the view keeps every other tree (the vertex work of a software renderer is
+        // what the frame waits on; fewer pixels save next to nothing there).
+        new QualityLevel("low", false, 48f, 1f, 36f),
         new QualityLevel("medium", true, 0f, 1f),
         new QualityLevel("high", true, 0f, 1f),
     };
@@ -228,6 +230,7 @@ public sealed class GraphicsHelper : MonoSingleton<GraphicsHelper>
         for (int i = 0; i < cameras.Count; i++)
         {
             cameras[i].LayerCullDistances[GameLayers.Tree] = settings.FarTreeDistance;
+            cameras[i].LayerThinDistances[GameLayers.Tree] = settings.FarTreeThinDistance;
         }
     }
 }

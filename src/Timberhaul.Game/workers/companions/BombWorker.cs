@@ -48,6 +48,9 @@ public sealed class BombWorker : Component
 
     public float showIdleAnimTime = 2f;
 
+    /// <summary>Its place beside the player while following (the player's frame), so two followers never walk as one.</summary>
+    public Vector3 followOffset;
+
     /// <summary>The bomb in the hand shows again this long after a throw.</summary>
     public float showBombModelDelay = 1f;
 
@@ -193,7 +196,8 @@ public sealed class BombWorker : Component
         float dt = Engine.Clock.DeltaTime;
         StepHandBomb(dt);
         var position = Transform.Position;
-        var playerPos = _player.Transform.Position;
+        // Distances and steering go to the worker's own place beside the player.
+        var playerPos = CompanionMoves.FollowPoint(_player.Transform, followOffset);
         if (state is State.Idle or State.MoveToPlayer)
         {
             bool follow = CompanionMoves.ShouldFollow(state == State.MoveToPlayer, position, playerPos, distToPlayerRange);

@@ -26,6 +26,9 @@ public sealed class CaptainWorker : Component
 
     public float showIdleAnimTime = 2f;
 
+    /// <summary>Its place beside the player while following (the player's frame), so two followers never walk as one.</summary>
+    public Vector3 followOffset;
+
     public State state;
 
     /// <summary>Set by the roster: this captain is on trial.</summary>
@@ -112,7 +115,8 @@ public sealed class CaptainWorker : Component
             return;
         }
 
-        var playerPos = _player.Transform.Position;
+        // Distances and steering go to the worker's own place beside the player.
+        var playerPos = CompanionMoves.FollowPoint(_player.Transform, followOffset);
         bool follow = CompanionMoves.ShouldFollow(state == State.MoveToPlayer, Transform.Position, playerPos, distToPlayerRange);
         if (follow != (state == State.MoveToPlayer))
         {

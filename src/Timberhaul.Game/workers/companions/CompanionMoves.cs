@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhaul.Game.Core;
 using Timberhaul.Runtime.Navigation;
+using Timberhaul.Runtime.Objects;
 
 namespace Timberhaul.Game.Workers.Companions;
 
@@ -19,6 +20,9 @@ public static class CompanionMoves
         float d = Vector3.Distance(worker, player);
         return following ? d >= range.X : d > range.Y;
     }
+
+    /// <summary>Where a follower walks to: its place beside the player, <paramref name="offset"/> in the player's own frame.</summary>
+    public static Vector3 FollowPoint(Transform player, Vector3 offset) => player.Position + Vector3.Transform(offset, player.Rotation);
 
     /// <summary>Ground distance between two points.</summary>
     public static float GroundDistance(Vector3 a, Vector3 b) => MyUtils.DistanceXZ(a, b);
