@@ -9,15 +9,16 @@ using Timberhaul.Runtime.UI;
 namespace Timberhaul.Game.Tests.UI;
 
 /// <summary>
-/// Every building's window keeps the keyboard and gamepad focus on its own buttons, so Tab, the arrows, the
-/// d-pad and the stick never reach the HUD behind its dimmed backdrop; Escape or B closes it.
+/// Every building's window, and every panel opened from the HUD, keeps the keyboard and gamepad focus on its
+/// own buttons, so Tab, the arrows, the d-pad and the stick never reach the HUD behind its backdrop; Escape or
+/// B closes it.
 /// </summary>
-public sealed class BuildingWindowFocusTests : IDisposable
+public sealed class PanelFocusTests : IDisposable
 {
     private readonly BuildingTestWorld _world = new(maxReachedLevel: 4);
     private readonly KeysAndPad _input = new();
 
-    public BuildingWindowFocusTests()
+    public PanelFocusTests()
     {
         _world.Game.Engine.InputSource = _input;
         Assert.True(_world.Game.StepUntil(() => _world.Game.Level.isGameStart, _world.Game.Level.gameStartDelay + 5f), "play never started");
@@ -121,6 +122,31 @@ public sealed class BuildingWindowFocusTests : IDisposable
 
         game.Step(0.5f);
         Assert.False(UIManager.Instance.IsOpenedPanel(building.PanelType), $"{type}: {(gamepad ? "B" : "Escape")} did not close the window");
+    }
+
+    [Theory]
+    [InlineData(PanelType.Shop)]
+    [InlineData(PanelType.AdCoupons)]
+    [InlineData(PanelType.GiftPacks)]
+    public void The_focus_stays_inside_a_panel_opened_from_the_hud(PanelType type)
+    {
+        var game = _world.Game;
+        var panel = UIManager.Instance.OpenPanel(type)!.Transform;
+        game.Step(1.2f);
+        var focus = UiEventSystem.For(game.Engine).Focus;
+        for (int i = 0; i < 40; i++)
+        {
+            if (i % 2 == 0)
+            {
+                _input.Press(game, KeyCode.Tab);
+            }
+            else
+            {
+                _input.Push(game, new Vector2(i % 4 == 1 ? 1f : -1f, 0f));
+            }
+
+            Assert.True(focus.Current!.Transform.IsChildOf(panel), $"{type}: the focus went to {Path(focus.Current.Transform)}, outside the panel");
+        }
     }
 
     [Fact]
