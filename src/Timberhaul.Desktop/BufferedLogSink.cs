@@ -2,32 +2,48 @@ using Timberhaul.Runtime.Logging;
 
 namespace Timberhaul.Desktop;
 
-/// <summary>Holds the lines written before the log file may be opened (while the save is being claimed), to replay them once it is.</summary>
+/// <summary>
+/// Holds the lines written before the log file may be opened (while the save is being claimed), to replay
+/// them once it is. The store opens on a worker meanwhile, so after the replay its later lines pass
+/// straight on to the same target, in order, until the store is open.
+/// </summary>
 public sealed class BufferedLogSink : ILogSink
 {
     private readonly object _lock = new();
     private readonly List<(LogLevel Level, string Message)> _lines = new();
+    private ILogSink? _target;
+    private bool _handedOver;
 
     public void Write(LogLevel level, string message)
     {
         lock (_lock)
         {
+            if (_handedOver)
+            {
+                _target?.Write(level, message);
+                return;
+            }
+
             _lines.Add((level, message));
         }
     }
 
-    /// <summary>Writes the held lines to <paramref name="target"/> in order and forgets them.</summary>
-    public void ReplayInto(ILogSink target)
+    /// <summary>Replays the held lines into <paramref name="target"/> in order and passes every later line straight on to it; null drops them.</summary>
+    public void HandOver(ILogSink? target)
     {
-        ArgumentNullException.ThrowIfNull(target);
         lock (_lock)
         {
-            foreach (var (level, message) in _lines)
+            if (target != null)
             {
-                target.Write(level, message);
+                foreach (var (level, message) in _lines)
+                {
+                    target.Write(level, message);
+                }
             }
 
             _lines.Clear();
+            _target = target;
+            _handedOver = true;
         }
     }
 }

@@ -67,7 +67,6 @@ public static class GameRunner
         // what the store logs while opening waits in a buffer until the log file is ours.
         var early = new BufferedLogSink();
         Log.AddSink(early);
-        SqliteKeyValueStore store;
         string savePath = Path.Combine(dataFolder, DataFolder.DefaultSaveFileName);
         var backups = new SaveBackups(savePath);
         if (DataFolder.WriteProblem(dataFolder) is string unwritable)
@@ -77,9 +76,10 @@ public static class GameRunner
             return ExitCodes.SaveUnavailable;
         }
 
+        SaveLock claimed;
         try
         {
-            store = new SqliteKeyValueStore(savePath, backups: backups);
+            claimed = SaveLock.Claim(savePath);
         }
         catch (SaveLockedException ex)
         {
@@ -94,6 +94,9 @@ public static class GameRunner
             return ExitCodes.SaveUnavailable;
         }
 
+        // The save is ours now; the store itself (SQLite's start, the repair check, reading every row) opens on a
+        // worker while this thread sets up the log and reads the settings, and the window waits for both.
+        var opening = Task.Run(() => new SqliteKeyValueStore(claimed, backups: backups));
         FileLogSink? file = null;
         var console = new LevelFilterSink(new RepeatLimitSink(new ConsoleLogSink()), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
         try
@@ -105,31 +108,51 @@ public static class GameRunner
             Console.Error.WriteLine($"The log file cannot be written ({ex.Message}); logging to the console only.");
         }
 
-        Log.RemoveSink(early);
         ILogSink? fileSink = null;
         if (file != null)
         {
-            early.ReplayInto(file);
             fileSink = new RepeatLimitSink(new StoreLinesFlushedSink(file), NeverLimited);
-            Log.AddSink(fileSink);
         }
 
+        // Until the store is open every line reaches the file through the buffer, so none is lost or doubled.
+        early.HandOver(fileSink);
         Log.AddSink(console);
         AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
+        SqliteKeyValueStore? store = null;
         try
         {
+            var settingsFile = new SettingsFile(dataFolder);
+            var settings = settingsFile.Load();
+            try
+            {
+                store = opening.GetAwaiter().GetResult();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                Console.Error.WriteLine($"The save in {dataFolder} cannot be opened: {ex.Message}");
+                return ExitCodes.SaveUnavailable;
+            }
+            finally
+            {
+                Log.RemoveSink(early);
+                if (fileSink != null)
+                {
+                    Log.AddSink(fileSink);
+                }
+            }
+
             var notices = new SaveNoticeQueue();
             if (store.Recovery is { } recovery)
             {
                 notices.Post(recovery.ToNotice(DateTime.UtcNow));
             }
 
-            return RunWithStore(options, dataFolder, store, new SaveBackupSystem(backups, options.BackupInterval), notices);
+            return RunWithStore(options, dataFolder, store, settingsFile, settings, new SaveBackupSystem(backups, options.BackupInterval), notices);
         }
         finally
         {
             AppDomain.CurrentDomain.UnhandledException -= LogUnhandled;
-            store.Dispose();
+            store?.Dispose();
             Log.RemoveSink(console);
             if (file != null)
             {
@@ -139,7 +162,7 @@ public static class GameRunner
         }
     }
 
-    private static int RunWithStore(DesktopOptions options, string dataFolder, SqliteKeyValueStore store, SaveBackupSystem backups, SaveNoticeQueue notices)
+    private static int RunWithStore(DesktopOptions options, string dataFolder, SqliteKeyValueStore store, SettingsFile settingsFile, DesktopSettings settings, SaveBackupSystem backups, SaveNoticeQueue notices)
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
@@ -161,8 +184,6 @@ public static class GameRunner
                 return ExitCodes.Usage;
             }
 
-            var settingsFile = new SettingsFile(dataFolder);
-            var settings = settingsFile.Load();
             var engine = new Engine();
             engine.RenderSettings.ReduceMotion = settings.ReduceMotion;
             IAudioBackend audio;
