@@ -4,8 +4,8 @@ namespace Timberhaul.Desktop;
 
 /// <summary>
 /// Holds the lines written before the log file may be opened (while the save is being claimed), to replay
-/// them once it is. The store opens on a worker meanwhile, so after the replay its later lines pass
-/// straight on to the same target, in order, until the store is open.
+/// them once it is. After the replay every later line passes straight on to the same target, in order, so the
+/// store opening on a worker never races a swap of sinks.
 /// </summary>
 public sealed class BufferedLogSink : ILogSink
 {
@@ -25,6 +25,20 @@ public sealed class BufferedLogSink : ILogSink
             }
 
             _lines.Add((level, message));
+        }
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        lock (_lock)
+        {
+            if (_handedOver)
+            {
+                _target?.Write(level, message);
+                return;
+            }
+
+            _lines.Add((level, message.ToString()));
         }
     }
 

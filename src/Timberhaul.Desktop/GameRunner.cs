@@ -94,8 +94,8 @@ public static class GameRunner
             return ExitCodes.SaveUnavailable;
         }
 
-        // The save is ours now; the store itself (SQLite's start, the repair check, reading every row) opens on a
-        // worker while this thread sets up the log and reads the settings, and the window waits for both.
+        // The save is ours now, so a second game has been refused already; the store itself (SQLite's start, the
+        // repair check, reading every row) opens on a worker while this thread reads the settings and opens the window.
         var opening = Task.Run(() => new SqliteKeyValueStore(claimed, backups: backups));
         FileLogSink? file = null;
         var console = new LevelFilterSink(new RepeatLimitSink(new ConsoleLogSink()), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
@@ -114,64 +114,30 @@ public static class GameRunner
             fileSink = new RepeatLimitSink(new StoreLinesFlushedSink(file), NeverLimited);
         }
 
-        // Until the store is open every line reaches the file through the buffer, so none is lost or doubled.
+        // The buffer stays the file's way in for the whole run: the store's worker logs while the window opens,
+        // and swapping sinks under it could lose or double a line.
         early.HandOver(fileSink);
         Log.AddSink(console);
         AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
-        SqliteKeyValueStore? store = null;
         try
         {
-            var settingsFile = new SettingsFile(dataFolder);
-            var settings = settingsFile.Load();
-            try
-            {
-                store = opening.GetAwaiter().GetResult();
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-            {
-                Console.Error.WriteLine($"The save in {dataFolder} cannot be opened: {ex.Message}");
-                return ExitCodes.SaveUnavailable;
-            }
-            finally
-            {
-                Log.RemoveSink(early);
-                if (fileSink != null)
-                {
-                    Log.AddSink(fileSink);
-                }
-            }
-
-            var notices = new SaveNoticeQueue();
-            if (store.Recovery is { } recovery)
-            {
-                notices.Post(recovery.ToNotice(DateTime.UtcNow));
-            }
-
-            return RunWithStore(options, dataFolder, store, settingsFile, settings, new SaveBackupSystem(backups, options.BackupInterval), notices);
+            return RunWithStore(options, dataFolder, opening, new SaveBackupSystem(backups, options.BackupInterval));
         }
         finally
         {
             AppDomain.CurrentDomain.UnhandledException -= LogUnhandled;
-            store?.Dispose();
+            OpenedStore(opening)?.Dispose();
             Log.RemoveSink(console);
-            if (file != null)
-            {
-                Log.RemoveSink(fileSink!);
-                file.Dispose();
-            }
+            Log.RemoveSink(early);
+            file?.Dispose();
         }
     }
 
-    private static int RunWithStore(DesktopOptions options, string dataFolder, SqliteKeyValueStore store, SettingsFile settingsFile, DesktopSettings settings, SaveBackupSystem backups, SaveNoticeQueue notices)
+    private static int RunWithStore(DesktopOptions options, string dataFolder, Task<SqliteKeyValueStore> opening, SaveBackupSystem backups)
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
-        NewerSaveKeeper.KeepIfNewer(store, AppVersion, notices);
-        GameSaveTransfer.Backup = () =>
-        {
-            store.Flush();
-            return backups.Backups.Create(SaveTransferTool.BackupName).PathOrThrow();
-        };
+        SqliteKeyValueStore? store = null;
         RaylibHost? window = null;
         HeadlessHost? headless = null;
         WindowSettingsKeeper? windowKeeper = null;
@@ -184,6 +150,8 @@ public static class GameRunner
                 return ExitCodes.Usage;
             }
 
+            var settingsFile = new SettingsFile(dataFolder);
+            var settings = settingsFile.Load();
             var engine = new Engine();
             engine.RenderSettings.ReduceMotion = settings.ReduceMotion;
             IAudioBackend audio;
@@ -211,6 +179,30 @@ public static class GameRunner
                 window.LayoutChanged += layout => keeper.LayoutChanged(layout, engine.Clock.UnscaledTimeExact);
                 engine.AddSystem(keeper);
             }
+
+            try
+            {
+                store = opening.GetAwaiter().GetResult();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                Console.Error.WriteLine($"The save in {dataFolder} cannot be opened: {ex.Message}");
+                return ExitCodes.SaveUnavailable;
+            }
+
+            var notices = new SaveNoticeQueue();
+            if (store.Recovery is { } recovery)
+            {
+                notices.Post(recovery.ToNotice(DateTime.UtcNow));
+            }
+
+            NewerSaveKeeper.KeepIfNewer(store, AppVersion, notices);
+            var opened = store;
+            GameSaveTransfer.Backup = () =>
+            {
+                opened.Flush();
+                return backups.Backups.Create(SaveTransferTool.BackupName).PathOrThrow();
+            };
 
             // Ctrl+C and a polite kill end the run like closing the window, so the game saves.
             foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
@@ -335,7 +327,7 @@ public static class GameRunner
             Log.Error($"[Desktop] The game stopped on an unexpected error: {ex}");
             try
             {
-                store.Flush();
+                store?.Flush();
             }
             catch (Exception flushError)
             {
@@ -356,6 +348,20 @@ public static class GameRunner
 
             // The analytics files take what is still queued before the process ends.
             Timberhaul.Game.Services.Analytics.AnalyticsFiles.Stop();
+        }
+    }
+
+    // The worker is waited for even when the run ended before it was needed, so the save is always closed
+    // properly; a failure to open was reported where the run needed the store.
+    private static SqliteKeyValueStore? OpenedStore(Task<SqliteKeyValueStore> opening)
+    {
+        try
+        {
+            return opening.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;
         }
     }
 
