@@ -28,6 +28,36 @@ public static class TransportWorkerTemplate
     /// <summary>One cart.</summary>
     public static readonly Prefab Cart = new("TransportCart", BuildCartObject);
 
+    /// <summary>
+    /// The worker and two carts standing still in the look of a transport skin, for the developer's looks sheet.
+    /// </summary>
+    public static Prefab Display(int skin) => Displays[Math.Clamp(skin, 0, Displays.Length - 1)];
+
+    private static readonly Prefab[] Displays = Enumerable.Range(0, TransportTrainSkins.Count).Select(skin => new Prefab("TransportWorkerDisplay", () => BuildDisplay(skin))).ToArray();
+
+    private static GameObject BuildDisplay(int skin)
+    {
+        var root = new GameObject("TransportWorkerDisplay");
+        var look = TransportTrainSkins.For(skin);
+        var model = Child(root.Transform, "Model", Vector3.Zero);
+        model.LocalScale = new Vector3(1.3f);
+        AddRenderer(model, "Torso", TorsoMesh.Value).BlobShadowRadius = 0.6f;
+        AddRenderer(model, "Head", look.Head, new Vector3(0f, 1.3f, 0f));
+        AddRenderer(model, "LeftLeg", LegMesh.Value, new Vector3(-0.14f, 0.72f, 0f));
+        AddRenderer(model, "RightLeg", LegMesh.Value, new Vector3(0.14f, 0.72f, 0f));
+        AddRenderer(model, "LeftArm", ArmMesh.Value, new Vector3(-0.34f, 1.18f, 0f));
+        AddRenderer(model, "RightArm", ArmMesh.Value, new Vector3(0.34f, 1.18f, 0f));
+        for (int i = 0; i < 2; i++)
+        {
+            var cart = BuildCartObject();
+            cart.Transform.SetParent(root.Transform, false);
+            cart.Transform.LocalPosition = new Vector3(0f, 0f, -1.55f - (2f * i));
+            cart.GetComponent<TransportCart>()!.Dress(look, lead: i == 0);
+        }
+
+        return root;
+    }
+
     private static GameObject BuildWorker()
     {
         var root = new GameObject("TransportWorker");
