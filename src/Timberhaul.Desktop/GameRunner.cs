@@ -409,6 +409,11 @@ public static class GameRunner
         {
             Log.Info("[Desktop] Showing the consent question of a first start");
         }
+        else if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.BoxShowcase.Names, options.Showcase) >= 0)
+        {
+            engine.AddSystem(new Timberhaul.Game.DevTools.BoxShowcase(options.Showcase));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
+        }
         else if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.MenuShowcase.Names, options.Showcase) >= 0)
         {
             engine.AddSystem(new Timberhaul.Game.DevTools.MenuShowcase(options.Showcase));

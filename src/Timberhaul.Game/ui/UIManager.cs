@@ -875,7 +875,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>
     /// A banner in capitals just below the level progress, or, when that would cover <paramref name="avoid"/>
     /// (the building an unlock announces), above the load gauge. Banners take turns: while one shows, the
-    /// next waits for its end. Returns the banner when it shows at once, nothing when it waits.
+    /// next waits for its end; while a panel is open they all wait for it to close. Returns the banner when
+    /// it shows at once, nothing when it waits.
     /// </summary>
     public GameObject? ShowHintBanner(string text, Transform? avoid)
     {
@@ -1590,18 +1591,23 @@ public sealed class UIManager : MonoSingleton<UIManager>
     // The banner on screen ends after its time; the next waiting one takes its place in the same frame.
     private void PumpBanners(float deltaTime)
     {
+        // The banner layer lies over the panels: while one is open a banner waits (the one on screen steps
+        // aside) and shows for its whole time once the panel has closed.
+        if (IsPanelShown())
+        {
+            if (_banners.HoldBack())
+            {
+                PutAwayBanner();
+            }
+
+            return;
+        }
+
         bool wasShowing = _banners.Showing != null;
         bool next = _banners.TryTakeNext(deltaTime, TextLifetime, out var request);
         if (wasShowing && (next || _banners.Showing == null))
         {
-            // The banner is hidden and kept: the next one shows the same object with its own text.
-            if (IsLive(_bannerObject))
-            {
-                _bannerObject!.SetActive(false);
-                _spareBanner = _bannerObject;
-            }
-
-            _bannerObject = null;
+            PutAwayBanner();
         }
 
         if (!next)
@@ -1620,6 +1626,18 @@ public sealed class UIManager : MonoSingleton<UIManager>
         FitWidth(go);
         _bannerObject = go;
         PlaceBanner(go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>(), request.Avoid);
+    }
+
+    // The banner is hidden and kept: the next one shows the same object with its own text.
+    private void PutAwayBanner()
+    {
+        if (IsLive(_bannerObject))
+        {
+            _bannerObject!.SetActive(false);
+            _spareBanner = _bannerObject;
+        }
+
+        _bannerObject = null;
     }
 
     private GameObject? TakeSpareBanner()
@@ -1737,11 +1755,12 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Something covers the play screen: a panel, a popup, another screen or the resume button.</summary>
     public bool IsPlayScreenCovered()
     {
-        if (currPanelType != PanelType.Main || popupCount > 0 || _fullScreenShown)
-        {
-            return true;
-        }
+        return currPanelType != PanelType.Main || popupCount > 0 || _fullScreenShown || IsPanelShown();
+    }
 
+    // A registry panel (a building's window, the shop, the world map ...) or the lock panel is open and not closing.
+    private bool IsPanelShown()
+    {
         foreach (var data in prefabDataPairs.Values)
         {
             if (IsLive(data.instance) && data.instance!.ActiveInHierarchy && !IsClosing(data.instance))

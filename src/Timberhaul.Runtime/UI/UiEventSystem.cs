@@ -343,7 +343,7 @@ public sealed class UiEventSystem : IFrameSystem
             return;
         }
 
-        // Of the buttons sharing a key, only the topmost one clicks (the newest popup's close button, not the panel's below).
+        // Of the buttons sharing a key, only the topmost one clicks (the close button of the popup on top, not the panel's below).
         for (int i = 0; i < _shortcutCandidates.Count; i++)
         {
             var candidate = _shortcutCandidates[i];
@@ -384,6 +384,6 @@ public sealed class UiEventSystem : IFrameSystem
     {
         int sortA = a.GetComponentInParent<Canvas>()?.SortOrder ?? int.MinValue;
         int sortB = b.GetComponentInParent<Canvas>()?.SortOrder ?? int.MinValue;
-        return sortA != sortB ? sortA > sortB : a.GameObject.Id > b.GameObject.Id;
+        return sortA != sortB ? sortA > sortB : DrawOrder.DrawsAfter(a.Transform, b.Transform);
     }
 }

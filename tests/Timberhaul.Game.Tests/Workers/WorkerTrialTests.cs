@@ -85,5 +85,30 @@ public sealed class WorkerTrialTests : IDisposable
         Assert.NotNull(Roster.GetWorker(Transport));
     }
 
+    [Fact]
+    public void A_transport_worker_trial_that_ends_with_a_load_pays_the_load()
+    {
+        _world.Start();
+        Assert.True(_world.Game.StepUntil(() => Popup != null, 8f));
+        Assert.True(Roster.SpawnTrailWorker(Transport));
+        var worker = Roster.transportWorker!;
+        Assert.Equal((int)Roster.trialDataList[Transport].prop1, worker.Carts.Count);
+
+        // The load comes in the trial's last half second, far from the sell shop's pad.
+        Assert.True(_world.Game.StepUntil(() => Roster.TryTimer > TryTime - 0.5f, TryTime));
+        worker.SetPosition(worker.SellPos + new System.Numerics.Vector3(0f, 0f, 25f));
+        for (int i = 0; i < 12; i++)
+        {
+            worker.OnTrunkStartFly();
+            worker.OnTrunkReached(new Timberhaul.Game.Core.BigFloat(10f, 0));
+        }
+
+        var coins = Timberhaul.Game.Persistence.PlayerPrefsManager.CoinValue;
+        Assert.True(_world.Game.StepUntil(() => !Roster.IsTryWorker, TryTime + 2f));
+        Assert.Null(Roster.transportWorker);
+        Assert.True(Timberhaul.Game.Persistence.PlayerPrefsManager.CoinValue > coins, "the trial worker's load was lost");
+        Assert.Equal(1, Timberhaul.Game.Player.WoodSoldLedger.For(_world.Game.Engine).SaleCount(Transport));
+    }
+
     public void Dispose() => _world.Dispose();
 }

@@ -55,7 +55,6 @@ public sealed class UpgradeWidget : Component
     private Action<RewardType>? _onRewarded;
     private Action<bool>? _onReady;
     private readonly char[] _affordChars = new char[24];
-    private readonly SpanStringCache _affordStrings = new(64);
     private float _affordTimer;
 
     /// <summary>The reward type of this widget's ad: its upgrade type's number.</summary>
@@ -99,7 +98,7 @@ public sealed class UpgradeWidget : Component
         bool atTop;
         if (cost >= 0)
         {
-            _cost ??= new NumberText(costText, 16);
+            _cost ??= new NumberText(costText);
             _cost.SetBig(cost);
             SetFill((level % UpgradeManager.LevelsPerStage) * 0.1f);
             atTop = upgrades.IsMaxLevelAtStage(type);
@@ -301,7 +300,7 @@ public sealed class UpgradeWidget : Component
         span[n++] = ':';
         span[n++] = (char)('0' + (secs / 10));
         span[n++] = (char)('0' + (secs % 10));
-        affordText.Value = _affordStrings.Get(span[..n]);
+        affordText.SetChars(span[..n]);
     }
 
     protected override void OnEnable()

@@ -1,0 +1,60 @@
+using Timberhaul.Game.Economy;
+using Timberhaul.Game.Persistence;
+using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.Tests.World;
+using Timberhaul.Game.UI;
+using Timberhaul.Game.UI.Worker;
+using Timberhaul.Game.Workers;
+using Timberhaul.Game.Workers.Companions;
+using Timberhaul.Game.World;
+using Timberhaul.Runtime.UI;
+
+namespace Timberhaul.Game.Tests.UI;
+
+/// <summary>The bomb worker's card unlocked and upgraded on the worker panel by pointer: the worker appears with the card's strength and takes the next level's.</summary>
+public sealed class CompanionCardPanelTests : IDisposable
+{
+    private readonly StickDriver _hands = new();
+    private readonly BuildingTestWorld _world = new(maxReachedLevel: 12);
+
+    [Fact]
+    public void Unlocking_and_upgrading_the_bomb_workers_card_on_the_panel_makes_it_and_makes_it_stronger()
+    {
+        _world.Game.Engine.InputSource = _hands;
+        Assert.True(_world.Game.StepUntil(() => _world.Game.Level.isGameStart, 8f));
+        _world.DriveOntoByStick(_hands, BuildingType.Worker);
+        _world.Game.Step(1.2f);
+        var panel = UIManager.Instance.GetPanelInstance(PanelType.Worker)!.GetComponent<WorkerPanel>()!;
+        var page = panel.workerUpgradePage!;
+        Assert.Null(WorkerManager.Instance.GetWorker(0));
+
+        ItemManager.Instance.ChangeItemAmount(ItemType.WorkerCardA, 1);
+        Click(panel.cardBtnList[0]);
+        Click(page.unlockBtn!);
+        var bomber = WorkerManager.Instance.GetWorker(0)?.GetComponent<BombWorker>();
+        Assert.NotNull(bomber);
+        Assert.Equal((6f, 3f, 200f), (bomber.actionCD, bomber.bombData.radius, bomber.bombData.damagePercent));
+
+        var next = UpgradeManager.Instance.GetNextLevelData((int)ItemType.WorkerCardA)!;
+        ItemManager.Instance.ChangeItemAmount(ItemType.WorkerCardA, next.fragCost);
+        PlayerPrefsManager.MergeCoin = next.cashCost;
+        Click(panel.cardBtnList[0]);
+        Click(page.upgradeBtn!);
+        Assert.Equal(1, PlayerPrefsManager.GetSkinLevel((int)ItemType.WorkerCardA));
+        Assert.Same(bomber, WorkerManager.Instance.GetWorker(0)?.GetComponent<BombWorker>());
+        Assert.Equal((5.6f, 3.25f, 250f), (bomber.actionCD, bomber.bombData.radius, bomber.bombData.damagePercent));
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private void Click(Button button)
+    {
+        var rect = button.GameObject.GetComponent<RectTransform>()!;
+        var canvas = rect.Canvas!;
+        var screen = _world.Game.Engine.Input.ScreenSize;
+        _hands.Keys.Pointer = canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
+        _world.Game.Step(GameHarness.FrameTime);
+        _hands.Keys.Pointer = null;
+        _world.Game.Step(GameHarness.FrameTime);
+    }
+}
