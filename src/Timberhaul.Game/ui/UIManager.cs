@@ -44,6 +44,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The guide hand's clip.</summary>
     public const string HandSlideClip = "Hand_Slide";
 
+    // Upgrade texts shown before and when each one's time is over; hidden ones are shown again.
+    private readonly List<GameObject> _upgradeTexts = new();
+    private readonly List<float> _upgradeTextEnds = new();
+
     // ------------------------------------------------------------------ tuning: texts
 
     public string unlockNewLevelHint = "NEXT LEVEL UNLOCKED";
@@ -892,21 +896,58 @@ public sealed class UIManager : MonoSingleton<UIManager>
     }
 
     /// <summary>The text of an upgrade, with the first machine upgrade's own clip.</summary>
-    public GameObject? ShowUpgradeText(string text, UpgradePropType type)
+    public GameObject? ShowUpgradeText(string text, UpgradePropType type) => ShowUpgradeText(text.AsSpan(), type);
+
+    /// <summary>
+    /// The text of an upgrade from its characters. A text whose clip has played out is shown again, so
+    /// purchase after purchase makes no new objects.
+    /// </summary>
+    public GameObject? ShowUpgradeText(ReadOnlySpan<char> text, UpgradePropType type)
     {
         if (upgradeTextPrefab == null)
         {
             return null;
         }
 
-        var go = Engine.Instantiate(upgradeTextPrefab, animPanelMid != null ? animPanelMid.Transform : DefaultPanelParent);
+        float now = Engine.Clock.Time;
+        GameObject? go = null;
+        for (int i = 0; i < _upgradeTexts.Count; i++)
+        {
+            if (GameObject.IsAlive(_upgradeTexts[i]) && now >= _upgradeTextEnds[i])
+            {
+                go = _upgradeTexts[i];
+                _upgradeTextEnds[i] = now + TextLifetime;
+                break;
+            }
+        }
+
+        if (go == null)
+        {
+            go = Engine.Instantiate(upgradeTextPrefab, animPanelMid != null ? animPanelMid.Transform : DefaultPanelParent);
+            _upgradeTexts.Add(go);
+            _upgradeTextEnds.Add(now + TextLifetime);
+        }
+
         go.SetActive(false);
-        SetFirstText(go, text, null);
+        go.GetComponentInChildren<Text>(includeInactive: true)?.SetChars(text);
         FitWidth(go);
         go.SetActive(true);
         go.GetComponent<ClipPlayer>()?.Play(type == UpgradePropType.Machine_1 ? "upgrade_text_1" : "upgrade_text_2");
-        GameObject.Destroy(go, TextLifetime);
         return go;
+    }
+
+    // An upgrade text hides when its time is over and waits for the next purchase.
+    private void HideEndedUpgradeTexts()
+    {
+        float now = Engine.Clock.Time;
+        for (int i = 0; i < _upgradeTexts.Count; i++)
+        {
+            var go = _upgradeTexts[i];
+            if (GameObject.IsAlive(go) && go.ActiveSelf && now >= _upgradeTextEnds[i])
+            {
+                go.SetActive(false);
+            }
+        }
     }
 
     /// <summary>The "ad loading" text; a message replaces its text, "&lt;BR&gt;" breaking the line.</summary>
@@ -1353,6 +1394,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     protected override void Update()
     {
         PumpBanners(Engine.Clock.DeltaTime);
+        HideEndedUpgradeTexts();
 
         // A keyboard or gamepad player never presses the ground, so steering of any kind ends the guide.
         if (isGuide && (Input.GetMouseButtonDown()
