@@ -5,6 +5,7 @@ using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
 using Timberhaul.Runtime.UI;
+using static Timberhaul.Game.Scenes.ModelKit;
 
 namespace Timberhaul.Game.Scenes;
 
@@ -126,14 +127,6 @@ public static class FactoryRig
         renderer.Mesh = mesh;
         renderer.Material = new Material(name, Color.White);
         return part;
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
     }
 
     // Every model stands on y = 0 and fits a slot of about 0.3 units.

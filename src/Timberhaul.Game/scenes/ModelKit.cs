@@ -1,4 +1,5 @@
 using System.Numerics;
+using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
 
 namespace Timberhaul.Game.Scenes;
@@ -33,5 +34,14 @@ internal static class ModelKit
         mb.Transform = Matrix4x4.CreateScale(width / MathF.Sqrt(2f), 1f, depth / MathF.Sqrt(2f)) * Matrix4x4.CreateTranslation(baseCenter) * saved;
         mb.AddCylinder(Vector3.Zero, 1f, 0f, height, 4, color, color.Scaled(0.85f), 45f);
         mb.Transform = saved;
+    }
+
+    /// <summary>An empty child object placed at <paramref name="localPosition"/> under <paramref name="parent"/>.</summary>
+    public static Transform Child(Transform parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        return go.Transform;
     }
 }

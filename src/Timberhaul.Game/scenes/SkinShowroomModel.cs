@@ -5,6 +5,7 @@ using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
+using static Timberhaul.Game.Scenes.ModelKit;
 
 namespace Timberhaul.Game.Scenes;
 
@@ -138,13 +139,5 @@ public static class SkinShowroomModel
         renderer.Mesh = mesh;
         renderer.Material = Lit;
         return renderer;
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
     }
 }

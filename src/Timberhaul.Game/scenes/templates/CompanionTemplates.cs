@@ -5,6 +5,7 @@ using Timberhaul.Runtime.Navigation;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
 using Timberhaul.Runtime.UI;
+using static Timberhaul.Game.Scenes.ModelKit;
 
 namespace Timberhaul.Game.Scenes.Templates;
 
@@ -243,13 +244,5 @@ public static class CompanionTemplates
         renderer.Mesh = mesh;
         renderer.Material = Lit;
         return renderer;
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
     }
 }

@@ -5,6 +5,7 @@ using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Physics;
 using Timberhaul.Runtime.Rendering;
+using static Timberhaul.Game.Scenes.ModelKit;
 
 namespace Timberhaul.Game.Scenes.Templates;
 
@@ -170,13 +171,5 @@ public static class TransportTemplate
         renderer.Mesh = mesh;
         renderer.Material = material;
         return renderer;
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
     }
 }

@@ -3,6 +3,7 @@ using Timberhaul.Game.Workers;
 using Timberhaul.Runtime.Navigation;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
+using static Timberhaul.Game.Scenes.ModelKit;
 
 namespace Timberhaul.Game.Scenes.Templates;
 
@@ -161,13 +162,5 @@ public static class TransportWorkerTemplate
         renderer.Mesh = mesh;
         renderer.Material = Body;
         return renderer;
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
     }
 }

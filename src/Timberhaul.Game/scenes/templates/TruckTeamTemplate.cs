@@ -6,6 +6,7 @@ using Timberhaul.Runtime.Navigation;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Physics;
 using Timberhaul.Runtime.Rendering;
+using static Timberhaul.Game.Scenes.ModelKit;
 
 namespace Timberhaul.Game.Scenes.Templates;
 
@@ -152,13 +153,5 @@ public static class TruckTeamTemplate
         renderer.Mesh = mesh;
         renderer.Material = material;
         return renderer;
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
     }
 }

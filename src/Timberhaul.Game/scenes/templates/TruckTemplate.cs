@@ -6,6 +6,7 @@ using Timberhaul.Runtime.Audio;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Physics;
 using Timberhaul.Runtime.Rendering;
+using static Timberhaul.Game.Scenes.ModelKit;
 
 namespace Timberhaul.Game.Scenes.Templates;
 
@@ -231,14 +232,6 @@ public static class TruckTemplate
         source.Loop = true;
         source.Volume = 0f;
         return source;
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
     }
 
     private static MeshRenderer AddRenderer(Transform t, Mesh mesh, float shadow = 0f, Color? color = null, Material? material = null)
