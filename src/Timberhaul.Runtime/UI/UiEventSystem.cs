@@ -382,8 +382,51 @@ public sealed class UiEventSystem : IFrameSystem
 
     private static bool Outranks(Button a, Button b)
     {
-        int sortA = a.GetComponentInParent<Canvas>()?.SortOrder ?? int.MinValue;
-        int sortB = b.GetComponentInParent<Canvas>()?.SortOrder ?? int.MinValue;
-        return sortA != sortB ? sortA > sortB : a.GameObject.Id > b.GameObject.Id;
+        var canvasA = a.GetComponentInParent<Canvas>();
+        var canvasB = b.GetComponentInParent<Canvas>();
+        int sortA = canvasA?.SortOrder ?? int.MinValue;
+        int sortB = canvasB?.SortOrder ?? int.MinValue;
+        if (sortA != sortB)
+        {
+            return sortA > sortB;
+        }
+
+        // On one canvas the button drawn later lies on top (a popup layer after the panel layer), however old it is.
+        return ReferenceEquals(canvasA, canvasB) && DrawnLater(a.Transform, b.Transform) is bool later
+            ? later
+            : a.GameObject.Id > b.GameObject.Id;
+    }
+
+    // Whether a is drawn after b in their common hierarchy (later siblings and children over earlier ones); null when they share no root.
+    private static bool? DrawnLater(Transform a, Transform b)
+    {
+        if (a.IsChildOf(b))
+        {
+            return !ReferenceEquals(a, b);
+        }
+
+        if (b.IsChildOf(a))
+        {
+            return false;
+        }
+
+        // Climb a until the branch holds b: then compare the two branches under that common parent.
+        for (var branchA = a; branchA.Parent is { } parent; branchA = parent)
+        {
+            if (!b.IsChildOf(parent))
+            {
+                continue;
+            }
+
+            var branchB = b;
+            while (!ReferenceEquals(branchB.Parent, parent))
+            {
+                branchB = branchB.Parent!;
+            }
+
+            return branchA.GetSiblingIndex() > branchB.GetSiblingIndex();
+        }
+
+        return null;
     }
 }
