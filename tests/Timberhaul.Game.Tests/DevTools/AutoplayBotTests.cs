@@ -127,14 +127,14 @@ public sealed class AutoplayBotTests : IDisposable
         Assert.True(longestGap < 90, $"{longestGap} s without a felled tree ({bot.Activity}, {game.Level.killTreeCount} felled of {game.Level.totalTreeCount})");
     }
 
-    // Plays up to the given seconds on the island now loaded (less when the bot sails on) and returns the
-    // longest stretch in seconds in which no tree fell.
+    // Plays up to the given seconds on the island now loaded (less when the bot sails on or the field is
+    // felled to the last tree) and returns the longest stretch in seconds in which no tree fell.
     private static double LongestStretchWithoutFelling(GameHarness game, int seconds)
     {
         var island = game.Level;
         int felled = island.killTreeCount;
         double lastFell = 0, longest = 0;
-        for (int second = 1; second <= seconds && game.Level == island; second++)
+        for (int second = 1; second <= seconds && game.Level == island && island.killTreeCount < island.totalTreeCount; second++)
         {
             game.Step(1f);
             if (island.killTreeCount > felled)
