@@ -127,6 +127,25 @@ public sealed class AutoplayBotTests : IDisposable
         Assert.True(longestGap < 90, $"{longestGap} s without a felled tree ({bot.Activity}, {game.Level.killTreeCount} felled of {game.Level.totalTreeCount})");
     }
 
+    [Fact]
+    public void From_island_3_on_the_bot_turns_down_a_station_unlock_that_is_not_free_and_plays_on()
+    {
+        var (game, bot) = Play(seed: 1, new[] { "isDebug=true", "startLevel=2" }, travel: false);
+        var station = game.Level.mapManager!.transportList.OfType<Timberhaul.Game.Workers.TransportController>().First(s => s.state == TransportState.Locked);
+
+        // The truck rolls onto the locked station's pad with trunks on: its unlock is offered, for an ad.
+        var truck = game.Level.player!;
+        truck.packedTrunkAmount = Math.Max(1, truck.packedTrunkAmount);
+        truck.Transform.Position = new System.Numerics.Vector3(station.trigger!.Position.X, truck.Transform.Position.Y, station.trigger.Position.Z);
+        Assert.True(game.StepUntil(() => station.OpenPopup != null, 2f), $"the station offered no unlock ({bot.Activity}, {station.IsTriggerOn})");
+        Assert.False(station.OpenPopup!.IsFree);
+
+        Assert.True(game.StepUntil(() => station.OpenPopup == null, 5f), $"the bot left the offer open ({bot.Activity})");
+        Assert.Equal(TransportState.Locked, station.state);
+        int felled = game.Level.killTreeCount;
+        Assert.True(game.StepUntil(() => game.Level.killTreeCount > felled, 60f), $"the bot felled nothing after the offer ({bot.Activity})");
+    }
+
     // Plays up to the given seconds on the island now loaded (less when the bot sails on or the field is
     // felled to the last tree) and returns the longest stretch in seconds in which no tree fell.
     private static double LongestStretchWithoutFelling(GameHarness game, int seconds)

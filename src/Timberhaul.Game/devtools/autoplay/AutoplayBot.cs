@@ -116,7 +116,7 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Building panels the bot closed after driving onto their pad on the way.</summary>
     public int PanelsClosed { get; private set; }
 
-    /// <summary>Popups the bot closed because they covered a button it meant to press.</summary>
+    /// <summary>Popups the bot closed unanswered: ones covering a button it meant to press, and station unlocks that are not free.</summary>
     public int PopupsClosed { get; private set; }
 
     /// <summary>Upgrade buttons the bot pressed in the upgrade panel.</summary>
@@ -341,10 +341,18 @@ public sealed class AutoplayBot : IInputSource
                 _offerClickAt = now + OfferSettleSeconds;
             }
 
-            if (_pointerFrames == 0 && now >= _offerClickAt && offer.IsFree && offer.freeButton is { } free)
+            if (_pointerFrames == 0 && now >= _offerClickAt)
             {
                 _offerClickAt = now + OfferSettleSeconds;
-                Click(free, now);
+                if (offer.IsFree && offer.freeButton is { } free)
+                {
+                    Click(free, now);
+                }
+                else
+                {
+                    // An unlock for an ad or a coupon: turned down, so the bot drives on.
+                    CloseCover(now);
+                }
             }
 
             return Vector2.Zero;
@@ -622,7 +630,7 @@ public sealed class AutoplayBot : IInputSource
         return false;
     }
 
-    // Escape clicks the topmost close button: the covering popup's, not the panel's below it.
+    // Escape clicks the topmost close button: the popup's, not that of a panel below it.
     private void CloseCover(double now)
     {
         if (now - _coverEscapeAt < EscapeSeconds)
