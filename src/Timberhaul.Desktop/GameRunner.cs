@@ -67,7 +67,6 @@ public static class GameRunner
         // what the store logs while opening waits in a buffer until the log file is ours.
         var early = new BufferedLogSink();
         Log.AddSink(early);
-        SqliteKeyValueStore store;
         string savePath = Path.Combine(dataFolder, DataFolder.DefaultSaveFileName);
         var backups = new SaveBackups(savePath);
         if (DataFolder.WriteProblem(dataFolder) is string unwritable)
@@ -77,9 +76,10 @@ public static class GameRunner
             return ExitCodes.SaveUnavailable;
         }
 
+        SaveLock claimed;
         try
         {
-            store = new SqliteKeyValueStore(savePath, backups: backups);
+            claimed = SaveLock.Claim(savePath);
         }
         catch (SaveLockedException ex)
         {
@@ -94,6 +94,9 @@ public static class GameRunner
             return ExitCodes.SaveUnavailable;
         }
 
+        // The save is ours now, so a second game has been refused already; the store itself (SQLite's start, the
+        // repair check, reading every row) opens on a worker while this thread reads the settings and opens the window.
+        var opening = Task.Run(() => new SqliteKeyValueStore(claimed, backups: backups));
         FileLogSink? file = null;
         var console = new LevelFilterSink(new RepeatLimitSink(new ConsoleLogSink()), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
         try
@@ -105,50 +108,36 @@ public static class GameRunner
             Console.Error.WriteLine($"The log file cannot be written ({ex.Message}); logging to the console only.");
         }
 
-        Log.RemoveSink(early);
         ILogSink? fileSink = null;
         if (file != null)
         {
-            early.ReplayInto(file);
             fileSink = new RepeatLimitSink(new StoreLinesFlushedSink(file), NeverLimited);
-            Log.AddSink(fileSink);
         }
 
+        // The buffer stays the file's way in for the whole run: the store's worker logs while the window opens,
+        // and swapping sinks under it could lose or double a line.
+        early.HandOver(fileSink);
         Log.AddSink(console);
         AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
         try
         {
-            var notices = new SaveNoticeQueue();
-            if (store.Recovery is { } recovery)
-            {
-                notices.Post(recovery.ToNotice(DateTime.UtcNow));
-            }
-
-            return RunWithStore(options, dataFolder, store, new SaveBackupSystem(backups, options.BackupInterval), notices);
+            return RunWithStore(options, dataFolder, opening, new SaveBackupSystem(backups, options.BackupInterval));
         }
         finally
         {
             AppDomain.CurrentDomain.UnhandledException -= LogUnhandled;
-            store.Dispose();
+            OpenedStore(opening)?.Dispose();
             Log.RemoveSink(console);
-            if (file != null)
-            {
-                Log.RemoveSink(fileSink!);
-                file.Dispose();
-            }
+            Log.RemoveSink(early);
+            file?.Dispose();
         }
     }
 
-    private static int RunWithStore(DesktopOptions options, string dataFolder, SqliteKeyValueStore store, SaveBackupSystem backups, SaveNoticeQueue notices)
+    private static int RunWithStore(DesktopOptions options, string dataFolder, Task<SqliteKeyValueStore> opening, SaveBackupSystem backups)
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
-        NewerSaveKeeper.KeepIfNewer(store, AppVersion, notices);
-        GameSaveTransfer.Backup = () =>
-        {
-            store.Flush();
-            return backups.Backups.Create(SaveTransferTool.BackupName).PathOrThrow();
-        };
+        SqliteKeyValueStore? store = null;
         RaylibHost? window = null;
         HeadlessHost? headless = null;
         WindowSettingsKeeper? windowKeeper = null;
@@ -190,6 +179,30 @@ public static class GameRunner
                 window.LayoutChanged += layout => keeper.LayoutChanged(layout, engine.Clock.UnscaledTimeExact);
                 engine.AddSystem(keeper);
             }
+
+            try
+            {
+                store = opening.GetAwaiter().GetResult();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                Console.Error.WriteLine($"The save in {dataFolder} cannot be opened: {ex.Message}");
+                return ExitCodes.SaveUnavailable;
+            }
+
+            var notices = new SaveNoticeQueue();
+            if (store.Recovery is { } recovery)
+            {
+                notices.Post(recovery.ToNotice(DateTime.UtcNow));
+            }
+
+            NewerSaveKeeper.KeepIfNewer(store, AppVersion, notices);
+            var opened = store;
+            GameSaveTransfer.Backup = () =>
+            {
+                opened.Flush();
+                return backups.Backups.Create(SaveTransferTool.BackupName).PathOrThrow();
+            };
 
             // Ctrl+C and a polite kill end the run like closing the window, so the game saves.
             foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
@@ -314,7 +327,7 @@ public static class GameRunner
             Log.Error($"[Desktop] The game stopped on an unexpected error: {ex}");
             try
             {
-                store.Flush();
+                store?.Flush();
             }
             catch (Exception flushError)
             {
@@ -335,6 +348,20 @@ public static class GameRunner
 
             // The analytics files take what is still queued before the process ends.
             Timberhaul.Game.Services.Analytics.AnalyticsFiles.Stop();
+        }
+    }
+
+    // The worker is waited for even when the run ended before it was needed, so the save is always closed
+    // properly; a failure to open was reported where the run needed the store.
+    private static SqliteKeyValueStore? OpenedStore(Task<SqliteKeyValueStore> opening)
+    {
+        try
+        {
+            return opening.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;
         }
     }
 
@@ -381,6 +408,11 @@ public static class GameRunner
         else if (options.Showcase == DesktopOptions.ConsentShowcase)
         {
             Log.Info("[Desktop] Showing the consent question of a first start");
+        }
+        else if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.BoxShowcase.Names, options.Showcase) >= 0)
+        {
+            engine.AddSystem(new Timberhaul.Game.DevTools.BoxShowcase(options.Showcase));
+            Log.Info($"[Desktop] Showing the {options.Showcase} showcase in the game");
         }
         else if (options.Showcase != null && Array.IndexOf(Timberhaul.Game.DevTools.MenuShowcase.Names, options.Showcase) >= 0)
         {

@@ -33,15 +33,30 @@ public sealed class SpendShowcase : IFrameSystem
 
     public FramePhase Phase => FramePhase.AfterLateUpdate;
 
-    /// <summary>Before the game scene loads: the save starts on the second island with some coins, the day's reward already shown.</summary>
+    /// <summary>Before the game scene loads: the save starts on the second island with some coins, with no start-up popup due.</summary>
     public static void PrepareSave()
     {
         PlayerPrefsManager.CurrentLevel = 1;
         PlayerPrefsManager.MaxReachedLevel = Math.Max(1, PlayerPrefsManager.MaxReachedLevel);
         PlayerPrefsManager.CoinValue = new Core.BigFloat(1500f, 0);
 
-        // Today's daily reward counts as shown, so its popup does not cover what is being shown.
+        // Today's daily reward counts as shown and the trials of the workers met by now as declined, so no
+        // start-up popup covers what is being shown.
         PlayerPrefsManager.DailyRewardShowCount = Math.Max(PlayerPrefsManager.PlayDayCount, 1);
+        int id = 0;
+        foreach (var trial in Workers.WorkerRoster.TrialData())
+        {
+            if (trial.appearLevel >= 0 && trial.appearLevel <= PlayerPrefsManager.CurrentLevel)
+            {
+                Workers.WorkerManager.SetIsWorkerTried(id, true);
+            }
+
+            id++;
+        }
+
+        // A fresh save counts as launched before, so the start continues on the second island instead of
+        // beginning a new game on the first.
+        PlayerPrefsManager.LaunchTimes = Math.Max(1, PlayerPrefsManager.LaunchTimes);
     }
 
     public void Step(Engine engine)

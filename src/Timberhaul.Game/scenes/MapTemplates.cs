@@ -59,6 +59,20 @@ public static class MapTemplates
         }
     }
 
+    // The coin boxes stand on reserved spots like the gem boxes.
+    private static void AddCoinBoxes(GameObject root, MapManager map, IslandDescription island, IslandShape shape)
+    {
+        for (int i = 0; i < island.coinBoxes.Count; i++)
+        {
+            var at = shape.FromIsland(island.coinBoxes[i][0], island.coinBoxes[i][1]);
+            var spot = new System.Numerics.Vector3(at.X, IslandModel.GrassHeight, at.Y);
+            var box = Runtime.Engine.Require().Instantiate(Templates.CoinBoxTemplate.CoinBox, root.Transform);
+            box.Name = string.Format(CultureInfo.InvariantCulture, "CoinBox_{0}", i);
+            box.Transform.LocalPosition = spot;
+            map.reservedLocalPositions.Add(spot);
+        }
+    }
+
     /// <summary>The template of one island; its tree field grows the kinds of <paramref name="treeKinds"/>.</summary>
     public static Prefab Create(IslandDescription island, string descriptionText, List<TreeData> treeKinds)
     {
@@ -91,6 +105,7 @@ public static class MapTemplates
             TreeFieldLayouts.Configure(map, map.treeManager, island.level);
             AddStations(root, map, island, shape);
             AddGemBoxes(root, map, island, shape);
+            AddCoinBoxes(root, map, island, shape);
             AddGameBoxes(root, map.gemGameList, island.gemMines, Templates.GameBoxTemplates.GemMine, "GemMine", shape);
             AddGameBoxes(root, map.cashGameList, island.cashBoxes, Templates.GameBoxTemplates.CashBox, "CashBox", shape);
             TerrainTemplates.AddTo(root.Transform, shape, island.shoreWidth);

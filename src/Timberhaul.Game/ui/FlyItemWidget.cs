@@ -86,7 +86,7 @@ public sealed class FlyItemWidget : Component
         beginPos = start + beginPosOffset;
         endPos = target;
         value = gain;
-        _valueNumber ??= new NumberText(valueText, 8);
+        _valueNumber ??= new NumberText(valueText);
         _valueNumber.SetBig(gain, 4, '+');
         timer = 0f;
         SetLabelAlpha(1f);

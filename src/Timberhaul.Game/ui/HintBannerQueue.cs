@@ -5,14 +5,17 @@ namespace Timberhaul.Game.UI;
 /// <summary>
 /// Banners take turns: one is on screen at a time for its whole time, the others wait in order. A text
 /// that is already showing or waiting is not queued again (a second "FULL LOAD" adds nothing), and the
-/// queue is short, so a burst of requests never keeps the screen busy for long.
+/// queue is short, so a burst of requests never keeps the screen busy for long. A banner can step aside
+/// (<see cref="HoldBack"/>) for something it must not cover and comes back first, for its whole time.
 /// </summary>
 public sealed class HintBannerQueue
 {
     /// <summary>Most banners waiting behind the one on screen; later requests are dropped.</summary>
     public const int MaxWaiting = 3;
 
-    private readonly Queue<Request> _waiting = new();
+    // First in, first out; one place more than the waiting limit for a banner held back.
+    private readonly List<Request> _waiting = new(MaxWaiting + 1);
+    private Request _shown;
     private string? _showing;
     private float _timeLeft;
 
@@ -39,7 +42,7 @@ public sealed class HintBannerQueue
             }
         }
 
-        _waiting.Enqueue(new Request(text, avoid));
+        _waiting.Add(new Request(text, avoid));
         return true;
     }
 
@@ -61,13 +64,34 @@ public sealed class HintBannerQueue
             _showing = null;
         }
 
-        if (!_waiting.TryDequeue(out next))
+        if (_waiting.Count == 0)
+        {
+            next = default;
+            return false;
+        }
+
+        next = _waiting[0];
+        _waiting.RemoveAt(0);
+        _shown = next;
+        _showing = next.Text;
+        _timeLeft = showTime;
+        return true;
+    }
+
+    /// <summary>
+    /// The banner on screen steps aside: it waits again, ahead of the others, to be shown for its whole time
+    /// later. False when none was showing.
+    /// </summary>
+    public bool HoldBack()
+    {
+        if (_showing == null)
         {
             return false;
         }
 
-        _showing = next.Text;
-        _timeLeft = showTime;
+        _waiting.Insert(0, _shown);
+        _showing = null;
+        _timeLeft = 0f;
         return true;
     }
 

@@ -43,6 +43,9 @@ public static class HudBuilder
         var panel = BuildMainPanel(canvasObject.Transform, manager);
         manager.mainPanel = panel;
         manager.animPanelMid = UiWidgets.AddLayer(canvasObject.Transform, "AnimPanelMid");
+
+        // Under the panels, so the mark never covers an open window.
+        AutosaveIndicator.Create(canvasObject.Transform);
         manager.panelLayer = UiWidgets.AddLayer(canvasObject.Transform, "PanelLayer");
         manager.bannerLayer = UiWidgets.AddLayer(canvasObject.Transform, "BannerLayer");
         manager.popupPanel = UiWidgets.AddLayer(canvasObject.Transform, "PopupPanel");
@@ -60,7 +63,6 @@ public static class HudBuilder
         root.AddComponent<SaveNoticePresenter>();
         root.AddComponent<AwayPopupPresenter>();
         SaveWarningWidget.Create(canvasObject.Transform);
-        AutosaveIndicator.Create(canvasObject.Transform);
         root.AddComponent<CoinIncomeTracker>();
 
         manager.prefabDataList.AddRange(HudTemplates.PanelEntries(manager.panelLayer.Transform));

@@ -325,7 +325,7 @@ public sealed class MainPanel : Component
         {
             var text = button?.GetComponentInChildren<Text>(includeInactive: true);
             workerTimerTextList.Add(text);
-            _workerTimers.Add(text != null ? new NumberText(text, 8) : null);
+            _workerTimers.Add(text != null ? new NumberText(text) : null);
             if (text != null)
             {
                 text.Value = string.Empty;

@@ -5,26 +5,24 @@ using Timberhaul.Runtime.UI;
 namespace Timberhaul.Game.UI;
 
 /// <summary>
-/// Prints numbers into a <see cref="Text"/> without building strings for values already shown: the
-/// last value is compared first, the characters are written into a reused buffer, and the string comes
-/// from a small cache, so a frame that shows the same numbers allocates nothing.
+/// Prints numbers into a <see cref="Text"/> without building strings: the last value is compared first,
+/// and the characters are written into a reused buffer that the text copies (<see cref="Text.SetChars"/>),
+/// so a frame that shows a number, new or not, allocates nothing.
 /// </summary>
 public sealed class NumberText
 {
     private const int BufferSize = 64;
 
     private readonly char[] _buffer = new char[BufferSize];
-    private readonly SpanStringCache _cache;
     private BigFloat _lastBig;
     private long _lastA = long.MinValue;
     private long _lastB = long.MinValue;
     private int _lastKind = -1;
     private int _lastFormat;
 
-    public NumberText(Text? target, int cacheSize = 32)
+    public NumberText(Text? target)
     {
         Target = target;
-        _cache = new SpanStringCache(cacheSize);
     }
 
     /// <summary>The text written to; nothing is written while it is missing.</summary>
@@ -98,30 +96,6 @@ public sealed class NumberText
         Apply(chars[..(n + m)]);
     }
 
-    /// <summary>
-    /// Makes the strings of every pair from <paramref name="firstA"/> to <paramref name="lastA"/> with
-    /// <paramref name="b"/> ahead of time (when they fit the cache), so a gauge that skips a value on the way
-    /// up (two trunks landing in one frame) finds its string when it later stops there.
-    /// </summary>
-    public void KeepPairs(long firstA, long lastA, string separator, long b)
-    {
-        ArgumentNullException.ThrowIfNull(separator);
-        if (lastA < firstA || lastA - firstA + 1 > _cache.Capacity)
-        {
-            return;
-        }
-
-        Span<char> chars = _buffer;
-        for (long a = firstA; a <= lastA; a++)
-        {
-            a.TryFormat(chars, out int n, default, CultureInfo.InvariantCulture);
-            separator.AsSpan().CopyTo(chars[n..]);
-            n += separator.Length;
-            b.TryFormat(chars[n..], out int m, default, CultureInfo.InvariantCulture);
-            _cache.Get(chars[..(n + m)]);
-        }
-    }
-
     /// <summary>A span of time as minutes and two-digit seconds ("1:15"), or with hours ("01:02:05"); empty for 0 or less.</summary>
     public void SetTimer(float seconds, bool withHours)
     {
@@ -161,17 +135,6 @@ public sealed class NumberText
 
     private void Apply(ReadOnlySpan<char> chars)
     {
-        if (Target == null)
-        {
-            return;
-        }
-
-        var current = Target.Value;
-        if (current.AsSpan().SequenceEqual(chars))
-        {
-            return;
-        }
-
-        Target.Value = _cache.Get(chars);
+        Target?.SetChars(chars);
     }
 }

@@ -44,6 +44,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The guide hand's clip.</summary>
     public const string HandSlideClip = "Hand_Slide";
 
+    // Upgrade texts shown before and when each one's time is over; hidden ones are shown again.
+    private readonly List<GameObject> _upgradeTexts = new();
+    private readonly List<float> _upgradeTextEnds = new();
+
     // ------------------------------------------------------------------ tuning: texts
 
     public string unlockNewLevelHint = "NEXT LEVEL UNLOCKED";
@@ -875,7 +879,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>
     /// A banner in capitals just below the level progress, or, when that would cover <paramref name="avoid"/>
     /// (the building an unlock announces), above the load gauge. Banners take turns: while one shows, the
-    /// next waits for its end. Returns the banner when it shows at once, nothing when it waits.
+    /// next waits for its end; while a panel is open they all wait for it to close. Returns the banner when
+    /// it shows at once, nothing when it waits.
     /// </summary>
     public GameObject? ShowHintBanner(string text, Transform? avoid)
     {
@@ -891,21 +896,58 @@ public sealed class UIManager : MonoSingleton<UIManager>
     }
 
     /// <summary>The text of an upgrade, with the first machine upgrade's own clip.</summary>
-    public GameObject? ShowUpgradeText(string text, UpgradePropType type)
+    public GameObject? ShowUpgradeText(string text, UpgradePropType type) => ShowUpgradeText(text.AsSpan(), type);
+
+    /// <summary>
+    /// The text of an upgrade from its characters. A text whose clip has played out is shown again, so
+    /// purchase after purchase makes no new objects.
+    /// </summary>
+    public GameObject? ShowUpgradeText(ReadOnlySpan<char> text, UpgradePropType type)
     {
         if (upgradeTextPrefab == null)
         {
             return null;
         }
 
-        var go = Engine.Instantiate(upgradeTextPrefab, animPanelMid != null ? animPanelMid.Transform : DefaultPanelParent);
+        float now = Engine.Clock.Time;
+        GameObject? go = null;
+        for (int i = 0; i < _upgradeTexts.Count; i++)
+        {
+            if (GameObject.IsAlive(_upgradeTexts[i]) && now >= _upgradeTextEnds[i])
+            {
+                go = _upgradeTexts[i];
+                _upgradeTextEnds[i] = now + TextLifetime;
+                break;
+            }
+        }
+
+        if (go == null)
+        {
+            go = Engine.Instantiate(upgradeTextPrefab, animPanelMid != null ? animPanelMid.Transform : DefaultPanelParent);
+            _upgradeTexts.Add(go);
+            _upgradeTextEnds.Add(now + TextLifetime);
+        }
+
         go.SetActive(false);
-        SetFirstText(go, text, null);
+        go.GetComponentInChildren<Text>(includeInactive: true)?.SetChars(text);
         FitWidth(go);
         go.SetActive(true);
         go.GetComponent<ClipPlayer>()?.Play(type == UpgradePropType.Machine_1 ? "upgrade_text_1" : "upgrade_text_2");
-        GameObject.Destroy(go, TextLifetime);
         return go;
+    }
+
+    // An upgrade text hides when its time is over and waits for the next purchase.
+    private void HideEndedUpgradeTexts()
+    {
+        float now = Engine.Clock.Time;
+        for (int i = 0; i < _upgradeTexts.Count; i++)
+        {
+            var go = _upgradeTexts[i];
+            if (GameObject.IsAlive(go) && go.ActiveSelf && now >= _upgradeTextEnds[i])
+            {
+                go.SetActive(false);
+            }
+        }
     }
 
     /// <summary>The "ad loading" text; a message replaces its text, "&lt;BR&gt;" breaking the line.</summary>
@@ -1352,6 +1394,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     protected override void Update()
     {
         PumpBanners(Engine.Clock.DeltaTime);
+        HideEndedUpgradeTexts();
 
         // A keyboard or gamepad player never presses the ground, so steering of any kind ends the guide.
         if (isGuide && (Input.GetMouseButtonDown()
@@ -1590,18 +1633,23 @@ public sealed class UIManager : MonoSingleton<UIManager>
     // The banner on screen ends after its time; the next waiting one takes its place in the same frame.
     private void PumpBanners(float deltaTime)
     {
+        // The banner layer lies over the panels: while one is open a banner waits (the one on screen steps
+        // aside) and shows for its whole time once the panel has closed.
+        if (IsPanelShown())
+        {
+            if (_banners.HoldBack())
+            {
+                PutAwayBanner();
+            }
+
+            return;
+        }
+
         bool wasShowing = _banners.Showing != null;
         bool next = _banners.TryTakeNext(deltaTime, TextLifetime, out var request);
         if (wasShowing && (next || _banners.Showing == null))
         {
-            // The banner is hidden and kept: the next one shows the same object with its own text.
-            if (IsLive(_bannerObject))
-            {
-                _bannerObject!.SetActive(false);
-                _spareBanner = _bannerObject;
-            }
-
-            _bannerObject = null;
+            PutAwayBanner();
         }
 
         if (!next)
@@ -1620,6 +1668,18 @@ public sealed class UIManager : MonoSingleton<UIManager>
         FitWidth(go);
         _bannerObject = go;
         PlaceBanner(go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>(), request.Avoid);
+    }
+
+    // The banner is hidden and kept: the next one shows the same object with its own text.
+    private void PutAwayBanner()
+    {
+        if (IsLive(_bannerObject))
+        {
+            _bannerObject!.SetActive(false);
+            _spareBanner = _bannerObject;
+        }
+
+        _bannerObject = null;
     }
 
     private GameObject? TakeSpareBanner()
@@ -1737,11 +1797,12 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Something covers the play screen: a panel, a popup, another screen or the resume button.</summary>
     public bool IsPlayScreenCovered()
     {
-        if (currPanelType != PanelType.Main || popupCount > 0 || _fullScreenShown)
-        {
-            return true;
-        }
+        return currPanelType != PanelType.Main || popupCount > 0 || _fullScreenShown || IsPanelShown();
+    }
 
+    // A registry panel (a building's window, the shop, the world map ...) or the lock panel is open and not closing.
+    private bool IsPanelShown()
+    {
         foreach (var data in prefabDataPairs.Values)
         {
             if (IsLive(data.instance) && data.instance!.ActiveInHierarchy && !IsClosing(data.instance))

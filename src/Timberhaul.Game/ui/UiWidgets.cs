@@ -29,7 +29,6 @@ public static class UiWidgets
         return image;
     }
 
-    /// <summary>An icon from the atlas, drawn in natural colours.</summary>
     /// <summary>
     /// A modal window: a dimming mask over the whole layer that takes the pointer, and a cream rounded window of
     /// <paramref name="size"/> in its middle with a navy band along its bottom edge.
@@ -46,10 +45,7 @@ public static class UiWidgets
         // Every modal window stays inside the window at any size and interface scale.
         var fit = root.GameObject.GetComponent<FitToCanvas>() ?? root.GameObject.AddComponent<FitToCanvas>();
         fit.content = size;
-        if (root.GameObject.GetComponent<FocusScope>() == null)
-        {
-            root.GameObject.AddComponent<FocusScope>();
-        }
+        AddFocusScope(root);
 
         var band = AddPanel(window.Transform, "Band", Color.FromHex("#24466B"), 28f);
         band.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, bandHeight));
@@ -71,13 +67,22 @@ public static class UiWidgets
         var window = AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f, dropShadow: true);
         window.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 20f), size);
 
-        // Inside the window at any size and interface scale, its offset from the edge included.
+        // Inside the window at any size and interface scale, its offset from the edge included; the focus
+        // stays on its buttons, never on the HUD behind the mask.
         KeepRoom(root, size + new Vector2(80f, 40f), 12f, aboveBanner: true);
+        AddFocusScope(root);
         var header = AddPanel(window.Transform, "Header", HudTemplates.Navy, 28f);
         header.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 100f));
         AddText(header.Transform, "Title", title, 34f, HudTemplates.BannerGold, TextAlignment.Left)
             .Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(titleWidth, 50f));
         return (mask, window, header);
+    }
+
+    /// <summary>Keeps the keyboard and gamepad focus on the buttons under <paramref name="root"/> while it is shown.</summary>
+    public static FocusScope AddFocusScope(RectTransform root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return root.GameObject.GetComponent<FocusScope>() ?? root.GameObject.AddComponent<FocusScope>();
     }
 
     /// <summary>
@@ -98,6 +103,7 @@ public static class UiWidgets
     /// <summary>The room a panel laid out against the whole window needs (canvas units).</summary>
     public static readonly Vector2 FullScreenRoom = new(1000f, 560f);
 
+    /// <summary>An icon from the atlas, drawn in natural colours.</summary>
     public static Image AddIcon(Transform parent, string name, string sprite)
     {
         var image = AddRect(parent, name).GameObject.AddComponent<Image>();

@@ -58,12 +58,7 @@ public sealed class WoodPackWidget : Component
         var truck = Player;
         int packed = truck?.packedTrunkAmount ?? 0;
         int capacity = truck?.TruckCapacity ?? 0;
-        _text ??= new NumberText(woodText, 64);
-        if (capacity != _shownCapacity)
-        {
-            _text.KeepPairs(0, capacity, Separator, capacity);
-        }
-
+        _text ??= new NumberText(woodText);
         _shownPacked = packed;
         _shownCapacity = capacity;
         float x = FillOf(packed, capacity);

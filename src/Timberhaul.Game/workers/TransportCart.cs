@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberhaul.Game.Core;
 using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.Rendering;
 
 namespace Timberhaul.Game.Workers;
 
@@ -24,6 +25,15 @@ public sealed class TransportCart : Component
 
     /// <summary>The body the clips move (the pile rides on it).</summary>
     public Transform? body;
+
+    /// <summary>The bed the skin paints.</summary>
+    public MeshRenderer? bed;
+
+    /// <summary>The wheels' renderers, which the skin paints.</summary>
+    public List<MeshRenderer> wheelRenderers = new();
+
+    /// <summary>The skin's balloon or flag, shown on the lead cart only.</summary>
+    public MeshRenderer? topper;
 
     /// <summary>Parent of this cart's trunk pile.</summary>
     public Transform? packPos;
@@ -51,6 +61,27 @@ public sealed class TransportCart : Component
 
     /// <summary>Trunks its pile shows.</summary>
     public int ShownCount => trunkStack.Count;
+
+    /// <summary>Wears a transport skin's look; only the lead cart shows its topper.</summary>
+    public void Dress(TransportTrainLook look, bool lead)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        if (bed != null)
+        {
+            bed.Mesh = look.Bed;
+        }
+
+        for (int i = 0; i < wheelRenderers.Count; i++)
+        {
+            wheelRenderers[i].Mesh = look.Wheel;
+        }
+
+        if (topper != null)
+        {
+            topper.Mesh = look.Topper;
+            topper.GameObject.SetActive(lead);
+        }
+    }
 
     /// <summary>Makes room for a pile of <paramref name="count"/> without growing later.</summary>
     public void Reserve(int count)

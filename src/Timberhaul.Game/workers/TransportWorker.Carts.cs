@@ -168,6 +168,7 @@ public sealed partial class TransportWorker
         SnapCartsToPoses();
         currCartId = 0;
         ReservePool();
+        GetComponent<TransportTrainSkin>()?.ApplySkin();
     }
 
     /// <summary>The path record starts as a straight line behind the tow point, so the carts stand in a row.</summary>

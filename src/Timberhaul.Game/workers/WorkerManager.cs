@@ -152,6 +152,31 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
         return true;
     }
 
+    /// <summary>
+    /// The player closed the trial offer of worker <paramref name="id"/> without trying: the trial counts as
+    /// skipped for good, so no later start offers it again, and the worker's button stays only while its
+    /// gift pack can be bought. A running trial, an owned worker or one already tried is left alone.
+    /// </summary>
+    public void SkipTrial(int id)
+    {
+        if (id < 0 || id >= WorkerCount || (isTryWorker && id == currTrialWorkerId) || GetIsWorkerTried(id) || PlayerPrefsManager.GetSkinLevel(FirstCardId + id) >= 0)
+        {
+            return;
+        }
+
+        SetIsWorkerTried(id, true);
+        if (id == currTrialWorkerId)
+        {
+            currTrialWorkerId = -1;
+        }
+
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Worker trial {0} skipped", id));
+        if (UIManager.TryGetInstance(out var ui))
+        {
+            ui.SetWorkerBtn(id, PackCanBuy(id));
+        }
+    }
+
     /// <summary>Creates worker <paramref name="id"/>, replacing the one there.</summary>
     public void SpawnWorker(int id, bool isTrial)
     {

@@ -46,6 +46,9 @@ public sealed class IslandDescription
     /// <summary>Gem boxes as [u, v] island coordinates (like path corners).</summary>
     public List<float[]> gemBoxes = new();
 
+    /// <summary>Coin boxes the saw breaks for a ripple of coins, as [u, v] island coordinates.</summary>
+    public List<float[]> coinBoxes = new();
+
     /// <summary>Gem mines (wheel games for gems) as [u, v] island coordinates; a map keeps five at most.</summary>
     public List<float[]> gemMines = new();
 
@@ -60,6 +63,7 @@ public sealed class IslandDescription
         grass ??= new IslandGrass();
         gemBoxes = Spots(gemBoxes);
         gemMines = Spots(gemMines);
+        coinBoxes = Spots(coinBoxes);
         cashBoxes = Spots(cashBoxes);
         paths ??= new List<IslandPath>();
         colors ??= new IslandColors();

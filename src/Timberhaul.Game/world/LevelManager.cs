@@ -162,7 +162,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     private bool _savesHeld;
 
     // The periodic saves write through kept buffers: an unchanged record costs nothing, a changed one only its text.
-    private readonly JsonRecordWriter _gameDataWriter = new();
+    private readonly SavedGameRecordWriter _gameDataWriter = new();
     private readonly SavedTreeRecordWriter _treeRecordWriter = new();
     private readonly List<(GameObject Effect, float EndsAt)> _upgradeEffects = new();
     private GameObject? _mapObject;
@@ -340,7 +340,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
 
         loadedGameData.currentLevel = currLevel;
-        PlayerPrefsManager.GameData = _gameDataWriter.ToJson(loadedGameData);
+        _gameDataWriter.Write(PlayerPrefsManager.Store, UserData.GAME_DATA, loadedGameData);
         SavedRecordCount++;
     }
 

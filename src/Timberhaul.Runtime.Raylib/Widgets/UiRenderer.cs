@@ -581,7 +581,7 @@ public sealed class UiRenderer : IDisposable
     {
         var baseColor = grey ? Greyed(text.Color) : text.Color;
         float a = baseColor.A / 255f * alpha;
-        if (a <= 0.002f || text.Value.Length == 0)
+        if (a <= 0.002f || text.Chars.Length == 0)
         {
             return;
         }

@@ -12,8 +12,16 @@ public sealed class InMemoryKeyValueStore : KeyValueStoreBase
         LoadCommitted(Array.Empty<KeyValuePair<string, StoreValue>>(), 0);
     }
 
+    /// <summary>
+    /// Takes <see cref="KeyValueStoreBase.RequestFlush"/> on a writer thread, as the file store does, so a test of
+    /// the frame loop sees only what the main thread does for a background flush.
+    /// </summary>
+    public bool FlushesOnWriterThread { get; init; }
+
     /// <summary>While set, every commit fails with this reason, as a full or read-only disk would (for tests).</summary>
     public string? RefuseCommits { get; set; }
+
+    protected override bool UsesWriterThread => FlushesOnWriterThread;
 
     protected override bool TryCommit(StoreCommit commit, out string? error)
     {

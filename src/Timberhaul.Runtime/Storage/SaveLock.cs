@@ -3,9 +3,13 @@ namespace Timberhaul.Runtime.Storage;
 /// <summary>
 /// An exclusive OS lock on "&lt;save&gt;.lock", held for the store's life. The operating system drops it
 /// when the process ends, so a lock file left behind by a crashed game does not block the next one.
+/// A game claims it on its own first (<see cref="Claim"/>), so a second game is refused at once, and
+/// hands it to the store it opens next (which then owns it).
 /// </summary>
-internal sealed class SaveLock : IDisposable
+public sealed class SaveLock : IDisposable
 {
+    private const string LockSuffix = ".lock";
+
     private readonly FileStream _stream;
 
     private SaveLock(string path, FileStream stream)
@@ -16,7 +20,20 @@ internal sealed class SaveLock : IDisposable
 
     public string Path { get; }
 
-    public static SaveLock Acquire(string lockPath)
+    /// <summary>Full path of the save file this lock guards.</summary>
+    public string SavePath => Path[..^LockSuffix.Length];
+
+    /// <summary>Takes the lock of the save file at <paramref name="savePath"/>, creating its folder when missing.</summary>
+    /// <exception cref="SaveLockedException">Another running game holds this save.</exception>
+    public static SaveLock Claim(string savePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(savePath);
+        string fullPath = System.IO.Path.GetFullPath(savePath);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(fullPath)!);
+        return Acquire(fullPath + LockSuffix);
+    }
+
+    internal static SaveLock Acquire(string lockPath)
     {
         try
         {

@@ -32,12 +32,17 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     /// <summary>Opens (or creates) the save file at <paramref name="savePath"/>.</summary>
     /// <exception cref="SaveLockedException">Another running game holds this save.</exception>
     public SqliteKeyValueStore(string savePath, IDeviceClock? clock = null, SaveBackups? backups = null)
+        : this(SaveLock.Claim(savePath), clock, backups)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(savePath);
-        SavePath = Path.GetFullPath(savePath);
-        LockPath = SavePath + ".lock";
-        Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
-        _lock = SaveLock.Acquire(LockPath);
+    }
+
+    /// <summary>Opens (or creates) the save guarded by <paramref name="claimed"/>, which the store then owns (released at dispose, or at once when the open fails).</summary>
+    public SqliteKeyValueStore(SaveLock claimed, IDeviceClock? clock = null, SaveBackups? backups = null)
+    {
+        ArgumentNullException.ThrowIfNull(claimed);
+        _lock = claimed;
+        SavePath = claimed.SavePath;
+        LockPath = claimed.Path;
         clock ??= SystemDeviceClock.Instance;
         try
         {

@@ -5,24 +5,50 @@ namespace Timberhaul.Runtime.UI;
 
 /// <summary>
 /// A text in the game's font inside its rect transform. Set <see cref="Value"/> only when the text
-/// changes: hosts cache the measured layout per value, so unchanged texts cost nothing per frame.
+/// changes: hosts cache the measured layout per value, so unchanged texts cost nothing per frame. A text that
+/// changes often (a counter) takes its characters with <see cref="SetChars"/>, which keeps them in a buffer of
+/// its own, so the game makes no string for it; the string is made only when something reads <see cref="Value"/>.
 /// </summary>
 public sealed class Text : Component
 {
-    private string _value = string.Empty;
+    private string? _value = string.Empty;
+    private char[] _chars = Array.Empty<char>();
+    private int _length;
 
     public string Value
     {
-        get => _value;
+        get => _value ??= new string(_chars, 0, _length);
         set
         {
             value ??= string.Empty;
-            if (!ReferenceEquals(_value, value) && _value != value)
+            if (!ReferenceEquals(_value, value) && !Chars.SequenceEqual(value))
             {
                 _value = value;
                 Version++;
             }
         }
+    }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => _value != null ? _value.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Shows these characters, copied into the text's own buffer; nothing happens when they are the ones shown.</summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars))
+        {
+            return;
+        }
+
+        if (_chars.Length < chars.Length)
+        {
+            _chars = new char[Math.Max(chars.Length, Math.Max(16, _chars.Length * 2))];
+        }
+
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _value = null;
+        Version++;
     }
 
     /// <summary>Bumped whenever the text changes.</summary>

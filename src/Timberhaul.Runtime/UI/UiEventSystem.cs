@@ -343,7 +343,7 @@ public sealed class UiEventSystem : IFrameSystem
             return;
         }
 
-        // Of the buttons sharing a key, only the topmost one clicks (the newest popup's close button, not the panel's below).
+        // Of the buttons sharing a key, only the topmost one clicks (the close button of the popup on top, not the panel's below).
         for (int i = 0; i < _shortcutCandidates.Count; i++)
         {
             var candidate = _shortcutCandidates[i];
@@ -382,51 +382,8 @@ public sealed class UiEventSystem : IFrameSystem
 
     private static bool Outranks(Button a, Button b)
     {
-        var canvasA = a.GetComponentInParent<Canvas>();
-        var canvasB = b.GetComponentInParent<Canvas>();
-        int sortA = canvasA?.SortOrder ?? int.MinValue;
-        int sortB = canvasB?.SortOrder ?? int.MinValue;
-        if (sortA != sortB)
-        {
-            return sortA > sortB;
-        }
-
-        // On one canvas the button drawn later lies on top (a popup layer after the panel layer), however old it is.
-        return ReferenceEquals(canvasA, canvasB) && DrawnLater(a.Transform, b.Transform) is bool later
-            ? later
-            : a.GameObject.Id > b.GameObject.Id;
-    }
-
-    // Whether a is drawn after b in their common hierarchy (later siblings and children over earlier ones); null when they share no root.
-    private static bool? DrawnLater(Transform a, Transform b)
-    {
-        if (a.IsChildOf(b))
-        {
-            return !ReferenceEquals(a, b);
-        }
-
-        if (b.IsChildOf(a))
-        {
-            return false;
-        }
-
-        // Climb a until the branch holds b: then compare the two branches under that common parent.
-        for (var branchA = a; branchA.Parent is { } parent; branchA = parent)
-        {
-            if (!b.IsChildOf(parent))
-            {
-                continue;
-            }
-
-            var branchB = b;
-            while (!ReferenceEquals(branchB.Parent, parent))
-            {
-                branchB = branchB.Parent!;
-            }
-
-            return branchA.GetSiblingIndex() > branchB.GetSiblingIndex();
-        }
-
-        return null;
+        int sortA = a.GetComponentInParent<Canvas>()?.SortOrder ?? int.MinValue;
+        int sortB = b.GetComponentInParent<Canvas>()?.SortOrder ?? int.MinValue;
+        return sortA != sortB ? sortA > sortB : DrawOrder.DrawsAfter(a.Transform, b.Transform);
     }
 }

@@ -4,8 +4,8 @@ using Timberhaul.Runtime.Input;
 namespace Timberhaul.Runtime.UI;
 
 /// <summary>
-/// Keyboard and gamepad focus over the buttons of the topmost canvas that has any (of the newest modal window
-/// there, when one is up: see <see cref="FocusScope"/>). Tab (Shift+Tab back), the d-pad or, while a modal
+/// Keyboard and gamepad focus over the buttons of the topmost canvas that has any (of the modal window drawn
+/// on top there, when one is up: see <see cref="FocusScope"/>). Tab (Shift+Tab back), the d-pad or, while a modal
 /// window is up, the left stick switches it on; then the arrows, the d-pad and that stick move it to the nearest button that way,
 /// and Enter or the gamepad's South button clicks it. While it is shown the arrow keys belong to it and do
 /// not reach the driving axes (<see cref="InputState.ArrowKeysCaptured"/>). A pointer press or Escape (after
@@ -202,7 +202,7 @@ public sealed class UiFocus
         for (int i = 0; i < scopes.Count; i++)
         {
             var s = scopes[i];
-            if (s.IsActiveAndEnabled && ReferenceEquals(s.GetComponentInParent<Canvas>(), top) && (scope == null || s.GameObject.Id > scope.GameObject.Id))
+            if (s.IsActiveAndEnabled && ReferenceEquals(s.GetComponentInParent<Canvas>(), top) && (scope == null || DrawOrder.DrawsAfter(s.Transform, scope.Transform)))
             {
                 scope = s;
             }

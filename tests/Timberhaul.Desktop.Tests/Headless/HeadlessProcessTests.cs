@@ -42,6 +42,20 @@ public sealed class HeadlessProcessTests
     }
 
     [Fact]
+    public void A_save_that_cannot_be_opened_ends_the_run_with_its_code_and_message_and_no_summary()
+    {
+        // The store opens on a worker after the lock is taken; its failure still ends the run as before.
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, "save.db"));
+        var run = GameProcess.Run(new[] { "--headless", "--frames", "3", "--save-dir", folder.Path });
+
+        Assert.True(run.ExitCode == ExitCodes.SaveUnavailable, run.ToString());
+        Assert.Contains($"The save in {folder.Path} cannot be opened: ", run.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.Stderr, StringComparison.Ordinal);
+        Assert.Empty(run.Stdout);
+    }
+
+    [Fact]
     public void Without_a_display_the_window_run_ends_with_code_4_and_says_why()
     {
         using var folder = new TempFolder();

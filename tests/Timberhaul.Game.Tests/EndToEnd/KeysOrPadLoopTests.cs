@@ -42,7 +42,9 @@ public sealed class KeysOrPadLoopTests : IDisposable
         var panel = () => UIManager.Instance.GetPanelInstance(PanelType.Upgrade)?.GetComponent<UpgradePanel>();
         Assert.True(game.StepUntil(() => panel()?.IsOpen == true, 400f), "the truck never drove into the upgrade building");
         hands.Bot = null;
-        game.Step(0.5f);
+
+        // Past the window's one-second exit lock, so the closing press at the end counts however quickly the focus gets there.
+        game.Step(1.2f);
         var upgrades = panel()!;
         var widgets = upgrades.upgradePageList.SelectMany(p => p.Widgets).ToList();
         var target = widgets.First(w => w.IsAffordable() && w.upgradeButton!.GameObject.ActiveInHierarchy);

@@ -16,6 +16,7 @@ internal static class FirstIslandWithoutBoxes
         first.Island.gemBoxes.Clear();
         first.Island.gemMines.Clear();
         first.Island.cashBoxes.Clear();
+        first.Island.coinBoxes.Clear();
         levels.mapPrefabList[0] = Timberhaul.Game.Scenes.MapTemplates.Create(first.Island, first.Text + " ", levels.treeList);
     }
 }

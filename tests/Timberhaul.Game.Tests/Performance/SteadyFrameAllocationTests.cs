@@ -8,6 +8,7 @@ using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime.Audio;
+using Timberhaul.Runtime.Storage;
 
 namespace Timberhaul.Game.Tests.Performance;
 
@@ -17,11 +18,13 @@ namespace Timberhaul.Game.Tests.Performance;
 /// routes, until every pool, list and cache of play has been used, then keeps playing while each frame's
 /// allocations are read from <see cref="GC.GetAllocatedBytesForCurrentThread"/>. The frames of pickup events
 /// are measured like any other: a booster placed, its offer popup opened and closed, the booster taken, the
-/// bomb going off, a star of the level progress paid.
+/// bomb going off.
+/// The periodic saves are measured too (game record every 3 s, tree record every 10 s, the time stamp flush every
+/// 3 s, which the store commits on its writer thread as the game's file store does).
 /// What is left out, and why:
 /// <list type="bullet">
-/// <item>Frames with a periodic save or store flush (game record every 3 s, tree record every 10 s, the time
-/// stamp flush every 3 s): they write new texts by design and a few hundred bytes of serializer and log state.</item>
+/// <item>The frame in which a star of the level progress is paid: the star's design event name is made and kept
+/// then, and its reward reaches a counter that may show its first figure.</item>
 /// <item>The new texts handed to the store (the wood balance after each landing, as big-number text): the store
 /// keeps strings, so these are the stored values, not garbage. <see cref="StoredTextMeter"/> counts them exactly.</item>
 /// <item>Sales: frames on the ship, a sale at a transport station, the first <see cref="AfterSaleSeconds"/> after
@@ -61,7 +64,7 @@ public sealed class SteadyFrameAllocationTests
     public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters, bool companions, bool transportWorker = false)
     {
         // The first island's routes as this guard was tuned on them; the boxes' own frames are measured in GameBoxTests.
-        using var game = new GameHarness(seed: seed).AfterBuild(scene =>
+        using var game = new GameHarness(new InMemoryKeyValueStore { FlushesOnWriterThread = true }, seed: seed).AfterBuild(scene =>
         {
             FirstIslandWithoutBoxes.Apply(scene);
             if (companions)
@@ -123,20 +126,18 @@ public sealed class SteadyFrameAllocationTests
         var workerLast = worker?.Transform.Position ?? Vector3.Zero;
         for (int i = 0; i < MeasuredFrames; i++)
         {
-            long flushes = texts.FlushCount;
-            long records = LevelManager.SavedRecordCount;
             int pickups = ItemManager.Instance.PickupEventCount;
             bool selling = truck.isPlayerOnShip || truck.isSelling;
             bool full = truck.IsPackFull;
             int workerEvents = worker?.SaleEventCount ?? 0;
+            int stars = level.CurrentLevelStar;
             texts.Reset();
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Engine.Tick(GameHarness.FrameTime);
             garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - texts.NewTextBytes;
             offSale = selling || truck.isPlayerOnShip || truck.isSelling ? 0 : offSale + 1;
             sinceWorkerSale = (worker?.SaleEventCount ?? 0) != workerEvents ? 0 : sinceWorkerSale + 1;
-            left[i] = texts.FlushCount != flushes || LevelManager.SavedRecordCount != records
-                || offSale <= afterSaleFrames || (truck.IsPackFull && !full)
+            left[i] = level.CurrentLevelStar != stars || offSale <= afterSaleFrames || (truck.IsPackFull && !full)
                 || sinceWorkerSale <= afterSaleFrames;
             events += left[i] || ItemManager.Instance.PickupEventCount == pickups ? 0 : 1;
             boosted += left[i] || truck.RunningBuffCount == 0 ? 0 : 1;

@@ -63,6 +63,8 @@ public sealed class StoredTextMeter : IKeyValueStore
 
     public FlushResult Flush() => _inner.Flush();
 
+    public void RequestFlush() => _inner.RequestFlush();
+
     // The game's store belongs to the harness, which disposes it.
     public void Dispose()
     {

@@ -74,6 +74,27 @@ public sealed class SavedTreeRecordTests
         Assert.Contains(SavedTreeRecord.PartKey(1), error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_texts_are_the_serializers_own_and_an_unchanged_save_makes_no_garbage()
+    {
+        using var store = new InMemoryKeyValueStore();
+        var writer = new SavedTreeRecordWriter();
+        var small = Field(3, felled: 4);
+        writer.Write(store, small);
+        Assert.Equal(JsonRecords.ToJson(small), store.GetString(UserData.TREE_DATA));
+
+        var large = Field(SavedTreeRecord.PartSize + 5, felled: 9);
+        writer.Write(store, large);
+        Assert.Equal(JsonRecords.ToJson(new SavedTreeData { killTreeCount = 9, slotParts = 2 }), store.GetString(UserData.TREE_DATA));
+        var second = new SavedTreePart { slots = large.maxTreeList.Skip(SavedTreeRecord.PartSize).ToList() };
+        Assert.Equal(JsonRecords.ToJson(second), store.GetString(SavedTreeRecord.PartKey(1)));
+
+        writer.Write(store, large);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        writer.Write(store, large);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static SavedTreeData Field(int count, int felled)
     {
         var record = new SavedTreeData { killTreeCount = felled };

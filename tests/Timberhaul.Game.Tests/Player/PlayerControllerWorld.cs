@@ -27,6 +27,12 @@ internal sealed class PlayerControllerWorld : IDisposable
             var debug = GameHarness.FindIn<DebugManager>(scene)!;
             debug.notLoadTrees = !treeField;
 
+            // With the tree field the drives are the field's own, as they were tuned on it.
+            if (treeField)
+            {
+                Harness.FirstIslandWithoutBoxes.Apply(scene);
+            }
+
             // Play starts in the first frame, so the start-up queue cannot start it again later.
             debug.skipStartAnim = true;
             var truck = GameHarness.FindIn<PlayerController>(scene)!;

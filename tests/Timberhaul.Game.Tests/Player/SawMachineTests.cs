@@ -79,6 +79,32 @@ public sealed class SawMachineTests
         Assert.Equal(expectedSaws, machine.GameObject.GetComponentsInChildren<SawPart>(includeInactive: true).Count);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void A_rebuild_keeps_the_saws_it_still_needs_and_drops_the_rest(int model)
+    {
+        var machine = _world.MakeAt<SawMachine>(SawMachineTemplates.ForStage(model - 1), 8, 8);
+        machine.initSawLevelData = SawTestWorld.Level(2, 3);
+        machine.UpdateSawLevel();
+        var first = machine.sawPartList.ToList();
+
+        // A purchase that changes no count rebuilds with the very same saws.
+        machine.UpdateSawLevel();
+        Assert.Equal(first.ToHashSet(), machine.sawPartList.ToHashSet());
+        Assert.All(machine.sawPartList, saw => Assert.True(saw.GameObject.ActiveInHierarchy));
+
+        machine.initSawLevelData = SawTestWorld.Level(3, 3);
+        machine.UpdateSawLevel();
+        Assert.Equal(9, machine.sawPartList.Count);
+        Assert.Subset(machine.sawPartList.ToHashSet(), first.ToHashSet());
+
+        machine.initSawLevelData = SawTestWorld.Level(1, 2);
+        machine.UpdateSawLevel();
+        Assert.Equal(2, machine.sawPartList.Count);
+        Assert.Equal(2, machine.GameObject.GetComponentsInChildren<SawPart>(includeInactive: true).Count);
+    }
+
     [Fact]
     public void Centred_spacing_fills_outward_from_the_middle()
     {

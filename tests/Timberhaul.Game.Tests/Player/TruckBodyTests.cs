@@ -44,7 +44,7 @@ public sealed class TruckBodyTests
         using var cap = Log.Capture();
         var bodies = TruckBodyTemplates.All.Select(p => _engine.Instantiate(p).GetComponent<TruckBody>()!).ToList();
 
-        Assert.Equal(3, bodies.Count);
+        Assert.Equal(4, bodies.Count);
         Assert.All(bodies, body =>
         {
             Assert.NotNull(body.manPos);
@@ -54,7 +54,7 @@ public sealed class TruckBodyTests
             Assert.True(body.wheelList.Count >= 4);
             Assert.All(body.wheelList, w => Assert.True(w.LocalPosition.Y > 0.15f));
         });
-        Assert.Equal(3, bodies.Select(b => b.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Mesh).Distinct().Count());
+        Assert.Equal(4, bodies.Select(b => b.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Mesh).Distinct().Count());
 
         var tracked = Assert.Single(bodies, b => b.beltRendererList.Count > 0);
         Assert.Equal(2, tracked.beltRendererList.Count);
@@ -85,6 +85,6 @@ public sealed class TruckBodyTests
     public void A_skin_number_outside_the_list_is_clamped()
     {
         Assert.Same(TruckBodyTemplates.LumberTruck, TruckBodyTemplates.ForSkin(-3));
-        Assert.Same(TruckBodyTemplates.HeavyHauler, TruckBodyTemplates.ForSkin(9));
+        Assert.Same(TruckBodyTemplates.CraneTruck, TruckBodyTemplates.ForSkin(9));
     }
 }

@@ -65,6 +65,33 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_shows_the_new_value_and_its_gain_text_and_a_later_one_shows_the_same_text_object_again()
+    {
+        Open(coins: 100_000);
+        var widget = Widget(UpgradePropType.Machine_2);
+        Click(widget.upgradeButton!);
+        var value = UpgradeManager.Instance.GetShowValue(UpgradePropType.Machine_2).ToString(4).TrimEnd();
+        Assert.Equal(widget.GetUpgradeDesc() + widget.upgradeDesc2.Replace("<VALUE>", value, StringComparison.Ordinal), widget.descText!.Value);
+        Assert.Equal("LV 1", widget.levelText!.Value);
+        var gain = Assert.Single(GainTexts(), t => t.GameObject.ActiveInHierarchy);
+        Assert.StartsWith("+", gain.Value, StringComparison.Ordinal);
+
+        _world.Game.Step(UIManager.TextLifetime + 0.5f);
+        Assert.False(gain.GameObject.ActiveInHierarchy);
+        Click(widget.upgradeButton!);
+        Assert.Equal("LV 2", widget.levelText.Value);
+        Assert.Same(gain, Assert.Single(GainTexts()));
+        Assert.True(gain.GameObject.ActiveInHierarchy);
+    }
+
+    private IEnumerable<Text> GainTexts()
+    {
+        var ui = UIManager.Instance;
+        var parent = ui.animPanelMid != null ? ui.animPanelMid.Transform : ui.Transform;
+        return parent.GameObject.GetComponentsInChildren<Text>(includeInactive: true).Where(t => t.GameObject.Name.StartsWith(ui.upgradeTextPrefab!.Name, StringComparison.Ordinal) || t.Transform.Parent?.GameObject.Name.StartsWith(ui.upgradeTextPrefab!.Name, StringComparison.Ordinal) == true);
+    }
+
+    [Fact]
     public void The_bulk_button_buys_ten_levels_or_as_many_as_the_coins_reach_in_one_press()
     {
         Open(coins: 10_000_000);

@@ -228,6 +228,38 @@ public sealed class GameBoxTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)] // the grid, rippling out from the middle
+    [InlineData(2)] // the authored list
+    public void The_saw_breaks_the_coin_box_its_coins_pop_up_around_it_and_the_truck_collects_them(int layout)
+    {
+        var box = Game.Engine.FindObjectOfType<Timberhaul.Game.Workers.Enemies.CoinBox>()!;
+        var enemy = box.GetComponent<Timberhaul.Game.Workers.Enemies.EnemyController>()!;
+        box.type = layout;
+        var coins = PlayerPrefsManager.CoinValue;
+
+        // The truck drives at the box with the saw in front until it breaks.
+        var at = _world.Truck.Transform.Position;
+        _world.Hands.DriveVia(new Vector3(0f, at.Y, at.Z), new Vector3(0f, at.Y, 3f), new Vector3(box.Transform.Position.X, at.Y, box.Transform.Position.Z - 5f), new Vector3(box.Transform.Position.X, at.Y, box.Transform.Position.Z - 2.2f));
+        Assert.True(Game.StepUntil(() => enemy.IsDead, 40f), $"the box never broke (health {enemy.CurrentHealth})");
+        _world.Hands.Stop();
+
+        // Its coins pop up one after another, as many as the layout holds, and fly onto the truck nearby.
+        Assert.True(Game.StepUntil(() => box.LayoutCoins > 0 && box.ShownCoins == box.LayoutCoins, 5f), "not every coin came up");
+        Assert.Equal(16, box.LayoutCoins);
+        Assert.True(box.CoinValue > new Timberhaul.Game.Core.BigFloat(0f, 0));
+        foreach (var coin in box.coins)
+        {
+            _world.Hands.DriveVia(coin.Transform.Position);
+        }
+
+        Assert.True(Game.StepUntil(() => !box.GameObject.ActiveSelf, 30f), "the coins were never all collected");
+        _world.World.LandEverything();
+        var expected = coins + (box.CoinValue * new Timberhaul.Game.Core.BigFloat(16f, 0));
+        var got = PlayerPrefsManager.CoinValue;
+        Assert.True(got > expected * new Timberhaul.Game.Core.BigFloat(0.999f, 0) && got < expected * new Timberhaul.Game.Core.BigFloat(1.001f, 0), $"{got} coins, not {expected}");
+    }
+
+    [Theory]
     [InlineData(30f, 0)] // from the first end to the first limit: the first sector's
     [InlineData(150f, 3)] // through the top to the fourth limit: the fourth sector's
     public void A_needle_stopped_on_a_sector_limit_pays_the_sector_it_shows(float travel, int sector)
@@ -246,10 +278,13 @@ public sealed class GameBoxTests : IDisposable
         Assert.True(wheel.selectImageList[sector].GameObject.ActiveSelf);
         Assert.Single(wheel.selectImageList, image => image.GameObject.ActiveSelf);
 
+        // The stopped needle stays put while the wheel finishes popping in; then STOP.
+        Game.Step(0.5f);
+        Assert.Equal(sector, wheel.SelectedSector);
         ItemManager.Instance.ChangeAdCouponsAmount(1);
         int gems = PlayerPrefsManager.GemValue;
         _world.Click(wheel.doubleBtn!);
-        Assert.True(Game.StepUntil(() => !wheel.IsOpen, 3f));
+        Assert.True(Game.StepUntil(() => !wheel.IsOpen, 3f), "STOP did not pay");
         Assert.Equal(wheel.multipleList[sector], wheel.Multiple);
         Landed(() => PlayerPrefsManager.GemValue, gems + (Game.Level.GetGameGem() * wheel.multipleList[sector]));
     }

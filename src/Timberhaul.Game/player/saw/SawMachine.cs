@@ -44,6 +44,8 @@ public class SawMachine : Component
     /// <summary>This machine's saws.</summary>
     public List<SawPart> sawPartList = new();
 
+    private readonly List<SawPart> _spareParts = new();
+
     /// <summary>The attack-range copies.</summary>
     public List<SawMachine> sawMachineBuffList = new();
 
@@ -144,9 +146,18 @@ public class SawMachine : Component
             Math.Max(0, PlayerPrefsManager.GetMachineLevel(4)));
     }
 
-    /// <summary>Sizes, colours and spins every saw of <see cref="sawPartList"/>.</summary>
+    /// <summary>Sizes, colours and spins every saw of <see cref="sawPartList"/>; saws put away and not used again go.</summary>
     protected void InitSaws(SawGrowth growth)
     {
+        for (int i = 0; i < _spareParts.Count; i++)
+        {
+            if (IsAlive(_spareParts[i]))
+            {
+                Engine.DestroyImmediate(_spareParts[i].GameObject);
+            }
+        }
+
+        _spareParts.Clear();
         for (int i = 0; i < sawPartList.Count; i++)
         {
             sawPartList[i].Init(growth.Scale, sawColor, growth.Spin);
@@ -161,11 +172,27 @@ public class SawMachine : Component
             return null;
         }
 
+        // A saw of the last build made from the same template takes the place: a purchase rebuilds the machine.
+        for (int i = _spareParts.Count - 1; i >= 0; i--)
+        {
+            var spare = _spareParts[i];
+            if (ReferenceEquals(spare.madeFrom, prefab))
+            {
+                _spareParts.RemoveAt(i);
+                spare.Transform.SetParent(parent, false);
+                spare.Transform.SetLocalPositionAndRotation(localPosition, localRotation);
+                spare.GameObject.SetActive(true);
+                sawPartList.Add(spare);
+                return spare;
+            }
+        }
+
         var go = Engine.Instantiate(prefab, parent);
         go.Transform.SetLocalPositionAndRotation(localPosition, localRotation);
         var saw = go.GetComponent<SawPart>();
         if (saw != null)
         {
+            saw.madeFrom = prefab;
             sawPartList.Add(saw);
         }
 
@@ -238,15 +265,29 @@ public class SawMachine : Component
         }
     }
 
-    /// <summary>Destroys the objects of every saw in <see cref="sawPartList"/> at once and empties it.</summary>
-    protected void DestroySawPartsNow()
+    /// <summary>
+    /// Takes every saw of <see cref="sawPartList"/> off the machine at once (hidden, so a rebuild in the same
+    /// frame sees only its own saws) and empties the list; <see cref="SpawnSaw"/> uses them again and
+    /// <see cref="InitSaws"/> destroys those left over.
+    /// </summary>
+    protected void PutAwaySawPartsNow()
     {
         for (int i = 0; i < sawPartList.Count; i++)
         {
-            if (IsAlive(sawPartList[i]))
+            var part = sawPartList[i];
+            if (!IsAlive(part))
             {
-                Engine.DestroyImmediate(sawPartList[i].GameObject);
+                continue;
             }
+
+            if (part.madeFrom == null)
+            {
+                Engine.DestroyImmediate(part.GameObject);
+                continue;
+            }
+
+            part.GameObject.SetActive(false);
+            _spareParts.Add(part);
         }
 
         sawPartList.Clear();

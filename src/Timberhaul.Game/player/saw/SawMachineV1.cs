@@ -57,7 +57,7 @@ public sealed class SawMachineV1 : SawMachine
     public override void UpdateSawLevel()
     {
         var growth = CurrentGrowth();
-        DestroySawPartsNow();
+        PutAwaySawPartsNow();
         currSawColNum = growth.Cols;
         maxSawMoveDist = (1f - ((float)growth.Cols / ColumnSlots)) * sawBaseWidth;
         sawMoveDist = 0f;

@@ -45,7 +45,7 @@ public sealed class SawMachineV5 : SawMachine
         Setup();
         var growth = CurrentGrowth();
         currBaseRotSpeed = growth.GroupSpin;
-        DestroySawPartsNow();
+        PutAwaySawPartsNow();
         int groups = Math.Min(growth.Cols, _spikeGroups.Count);
         for (int g = 0; g < groups; g++)
         {

@@ -23,6 +23,9 @@ public sealed class SawPart : Component
     /// <summary>How far a bigger saw moves forward along the pivot's z per unit of extra size.</summary>
     public float scaleOffsetZ = 0.2f;
 
+    /// <summary>The template the machine made this saw from, so a rebuild can use it again.</summary>
+    internal Prefab? madeFrom;
+
     /// <summary>Degrees per second about <see cref="rotateAxis"/>; set by <see cref="Init"/>.</summary>
     public float rotateSpeed;
 

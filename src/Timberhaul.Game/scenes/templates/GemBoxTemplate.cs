@@ -101,7 +101,8 @@ public static class GemBoxTemplate
         return root;
     }
 
-    private static GameObject HealthBar(Transform parent, float height)
+    /// <summary>A world-space health bar over a damageable box, hidden until its first hit.</summary>
+    internal static GameObject HealthBar(Transform parent, float height)
     {
         var canvasObject = new GameObject("HealthCanvas");
         canvasObject.Transform.SetParent(parent, false);

@@ -9,7 +9,8 @@ namespace Timberhaul.Game.Scenes.Templates;
 
 /// <summary>
 /// A developer view of the driver and transport skins: in front the four drivers on their stools, each also at
-/// the wheel of a truck behind them, and at the back the four transports, on a patch of grass under the sun.
+/// the wheel of a truck behind them, and at the back the four transports, each with the transport worker and
+/// its carts in the same skin, on a patch of grass under the sun.
 /// </summary>
 public static class LooksShowcase
 {
@@ -58,14 +59,18 @@ public static class LooksShowcase
         for (int i = 0; i < TransportSkins.Count; i++)
         {
             var balloon = engine.Instantiate(TransportTemplate.Display(i), root.Transform);
-            balloon.Transform.SetLocalPositionAndRotation(new Vector3(7.5f - (5f * i), 0f, -11f), MathUtil.Euler(0f, 150f, 0f));
+            balloon.Transform.SetLocalPositionAndRotation(new Vector3(7.5f - (5f * i), 0f, -14f), MathUtil.Euler(0f, 150f, 0f));
             balloon.Transform.LocalScale = new Vector3(0.8f);
+
+            // The transport worker and its carts in the same skin, in front of its balloon.
+            var worker = engine.Instantiate(TransportWorkerTemplate.Display(i), root.Transform);
+            worker.Transform.SetLocalPositionAndRotation(new Vector3(8.5f - (5f * i), 0f, -9.5f), MathUtil.Euler(0f, 115f, 0f));
         }
 
         var camera = new GameObject("ShowcaseCamera");
         camera.Transform.SetParent(root.Transform, false);
-        camera.Transform.Position = new Vector3(0f, 10f, 15f);
-        camera.Transform.LookAt(new Vector3(0f, 1.6f, -4.5f));
+        camera.Transform.Position = new Vector3(0f, 13f, 15f);
+        camera.Transform.LookAt(new Vector3(0f, 1.6f, -6f));
         camera.AddComponent<Camera>().FieldOfView = 45f;
 
         var sun = new GameObject("ShowcaseSun");

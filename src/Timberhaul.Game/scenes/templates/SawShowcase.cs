@@ -10,7 +10,7 @@ namespace Timberhaul.Game.Scenes.Templates;
 
 /// <summary>
 /// A developer view of the saw machines and truck bodies: the seven machines at level 0 (front row) and at
-/// level 3 (second row), and behind them the three truck bodies each with a machine mounted, on a patch of
+/// level 3 (second row), and behind them the four truck bodies each with a machine mounted, on a patch of
 /// grass under the sun, seen by a camera from the front and above. Everything moves as in play, and the
 /// trucks roll their wheels and tracks on the spot.
 /// </summary>
@@ -57,11 +57,11 @@ public static class SawShowcase
         }
 
         var bodies = TruckBodyTemplates.All;
-        int[] mounted = { 0, 4, 6 };
+        int[] mounted = { 0, 4, 6, 2 };
         for (int i = 0; i < bodies.Count; i++)
         {
             var truck = engine.Instantiate(bodies[i], root.Transform);
-            truck.Transform.SetLocalPositionAndRotation(new Vector3(6.5f - (6.5f * i), 0f, -10f), MathUtil.Euler(0f, -35f, 0f));
+            truck.Transform.SetLocalPositionAndRotation(new Vector3(8.4f - (5.6f * i), 0f, -10f), MathUtil.Euler(0f, -35f, 0f));
             truck.AddComponent<ShowcaseRoller>();
             Place(machines[mounted[i] % machines.Count], truck.Transform, TruckBodyTemplates.SawMount, Quaternion.Identity, 3);
         }

@@ -7,9 +7,10 @@ using Timberhaul.Runtime.Rendering;
 namespace Timberhaul.Game.Scenes.Templates;
 
 /// <summary>
-/// The transport worker: a sturdy low-poly hauler in a yellow hard hat and a bright orange vest with
-/// reflective stripes, leaning into a tow bar, and the wooden carts with red wheels it pulls. The figure's
-/// limbs hang from hip and shoulder pivots so its motion can swing them.
+/// The transport worker: a sturdy low-poly hauler in a hard hat and a bright orange vest with reflective
+/// stripes, leaning into a tow bar, and the carts it pulls. The carts, the lead cart's topper and the hat wear
+/// the equipped transport skin (<see cref="TransportTrainSkins"/>). The figure's limbs hang from hip and
+/// shoulder pivots so its motion can swing them.
 /// </summary>
 public static class TransportWorkerTemplate
 {
@@ -18,17 +19,44 @@ public static class TransportWorkerTemplate
 
     private static readonly Material Body = new("TransportWorkerBody", Color.White);
     private static readonly Lazy<Mesh> TorsoMesh = new(BuildTorso);
-    private static readonly Lazy<Mesh> HeadMesh = new(BuildHead);
     private static readonly Lazy<Mesh> LegMesh = new(BuildLeg);
     private static readonly Lazy<Mesh> ArmMesh = new(BuildArm);
-    private static readonly Lazy<Mesh> CartMesh = new(BuildCart);
-    private static readonly Lazy<Mesh> WheelMesh = new(BuildWheel);
 
     /// <summary>The worker.</summary>
     public static readonly Prefab Worker = new("TransportWorker", BuildWorker);
 
     /// <summary>One cart.</summary>
     public static readonly Prefab Cart = new("TransportCart", BuildCartObject);
+
+    /// <summary>
+    /// The worker and two carts standing still in the look of a transport skin, for the developer's looks sheet.
+    /// </summary>
+    public static Prefab Display(int skin) => Displays[Math.Clamp(skin, 0, Displays.Length - 1)];
+
+    private static readonly Prefab[] Displays = Enumerable.Range(0, TransportTrainSkins.Count).Select(skin => new Prefab("TransportWorkerDisplay", () => BuildDisplay(skin))).ToArray();
+
+    private static GameObject BuildDisplay(int skin)
+    {
+        var root = new GameObject("TransportWorkerDisplay");
+        var look = TransportTrainSkins.For(skin);
+        var model = Child(root.Transform, "Model", Vector3.Zero);
+        model.LocalScale = new Vector3(1.3f);
+        AddRenderer(model, "Torso", TorsoMesh.Value).BlobShadowRadius = 0.6f;
+        AddRenderer(model, "Head", look.Head, new Vector3(0f, 1.3f, 0f));
+        AddRenderer(model, "LeftLeg", LegMesh.Value, new Vector3(-0.14f, 0.72f, 0f));
+        AddRenderer(model, "RightLeg", LegMesh.Value, new Vector3(0.14f, 0.72f, 0f));
+        AddRenderer(model, "LeftArm", ArmMesh.Value, new Vector3(-0.34f, 1.18f, 0f));
+        AddRenderer(model, "RightArm", ArmMesh.Value, new Vector3(0.34f, 1.18f, 0f));
+        for (int i = 0; i < 2; i++)
+        {
+            var cart = BuildCartObject();
+            cart.Transform.SetParent(root.Transform, false);
+            cart.Transform.LocalPosition = new Vector3(0f, 0f, -1.55f - (2f * i));
+            cart.GetComponent<TransportCart>()!.Dress(look, lead: i == 0);
+        }
+
+        return root;
+    }
 
     private static GameObject BuildWorker()
     {
@@ -53,7 +81,10 @@ public static class TransportWorkerTemplate
         model.LocalScale = new Vector3(1.3f);
         motion.model = model;
         AddRenderer(model, "Torso", TorsoMesh.Value).BlobShadowRadius = 0.6f;
-        motion.head = AddRenderer(model, "Head", HeadMesh.Value, new Vector3(0f, 1.3f, 0f)).Transform;
+        var skin = root.AddComponent<TransportTrainSkin>();
+        skin.looks.AddRange(TransportTrainSkins.All);
+        skin.head = AddRenderer(model, "Head", TransportTrainSkins.For(0).Head, new Vector3(0f, 1.3f, 0f));
+        motion.head = skin.head.Transform;
         motion.leftLeg = AddRenderer(model, "LeftLeg", LegMesh.Value, new Vector3(-0.14f, 0.72f, 0f)).Transform;
         motion.rightLeg = AddRenderer(model, "RightLeg", LegMesh.Value, new Vector3(0.14f, 0.72f, 0f)).Transform;
         motion.leftArm = AddRenderer(model, "LeftArm", ArmMesh.Value, new Vector3(-0.34f, 1.18f, 0f)).Transform;
@@ -70,11 +101,18 @@ public static class TransportWorkerTemplate
         var cart = root.AddComponent<TransportCart>();
         var body = Child(root.Transform, "Body", Vector3.Zero);
         cart.body = body;
-        AddRenderer(body, "Bed", CartMesh.Value).BlobShadowRadius = 1.1f;
+        var look = TransportTrainSkins.For(0);
+        cart.bed = AddRenderer(body, "Bed", look.Bed);
+        cart.bed.BlobShadowRadius = 1.1f;
         foreach (var (x, z) in new[] { (-0.92f, 0.35f), (0.92f, 0.35f), (-0.92f, -0.45f), (0.92f, -0.45f) })
         {
-            cart.wheels.Add(AddRenderer(root.Transform, "Wheel", WheelMesh.Value, new Vector3(x, 0.32f, z)).Transform);
+            var wheel = AddRenderer(root.Transform, "Wheel", look.Wheel, new Vector3(x, 0.32f, z));
+            cart.wheelRenderers.Add(wheel);
+            cart.wheels.Add(wheel.Transform);
         }
+
+        // The skin's little balloon or flag; the worker shows it on the lead cart only.
+        cart.topper = AddRenderer(body, "Topper", look.Topper);
 
         // The pile's first row lies at the front of the bed, rows going back.
         cart.packPos = Child(body, "PackPos", new Vector3(0f, BedHeight + 0.05f, 0.45f));
@@ -96,19 +134,6 @@ public static class TransportWorkerTemplate
         return mb.Build("TransportWorkerTorso");
     }
 
-    private static Mesh BuildHead()
-    {
-        var skin = Color.FromHex("#F2C29B");
-        var hat = Color.FromHex("#FFD23F");
-        var mb = new MeshBuilder();
-        mb.AddSphere(new Vector3(0f, 0.2f, 0f), 0.19f, 4, 8, skin);
-        mb.AddBox(new Vector3(0f, 0.22f, 0.17f), new Vector3(0.05f, 0.06f, 0.06f), skin.Scaled(0.92f));
-        mb.AddCylinder(new Vector3(0f, 0.3f, 0f), 0.24f, 0.23f, 0.05f, 10, hat);
-        mb.AddCylinder(new Vector3(0f, 0.34f, 0f), 0.19f, 0.12f, 0.14f, 10, hat, hat.Scaled(1.1f));
-        mb.AddBox(new Vector3(0f, 0.36f, 0.14f), new Vector3(0.1f, 0.06f, 0.04f), Color.FromHex("#F2B632"));
-        return mb.Build("TransportWorkerHead");
-    }
-
     private static Mesh BuildLeg()
     {
         var trousers = Color.FromHex("#24466B");
@@ -127,39 +152,6 @@ public static class TransportWorkerTemplate
             .AddBox(new Vector3(0f, -0.24f, 0f), new Vector3(0.14f, 0.48f, 0.15f), vest)
             .AddBox(new Vector3(0f, -0.52f, 0f), new Vector3(0.15f, 0.12f, 0.15f), glove)
             .Build("TransportWorkerArm");
-    }
-
-    private static Mesh BuildCart()
-    {
-        var plank = Color.FromHex("#B07A4A");
-        var rim = Color.FromHex("#7A4E2A");
-        var metal = Color.FromHex("#5A5F66");
-        var mb = new MeshBuilder();
-
-        // Bed, low side boards and the draw bar forward to the one in front.
-        mb.AddBox(new Vector3(0f, BedHeight - 0.06f, 0f), new Vector3(1.8f, 0.12f, 1.5f), plank, plank.Scaled(1.08f));
-        mb.AddBox(new Vector3(-0.86f, BedHeight + 0.14f, 0f), new Vector3(0.08f, 0.3f, 1.5f), rim);
-        mb.AddBox(new Vector3(0.86f, BedHeight + 0.14f, 0f), new Vector3(0.08f, 0.3f, 1.5f), rim);
-        mb.AddBox(new Vector3(0f, BedHeight + 0.14f, -0.71f), new Vector3(1.8f, 0.3f, 0.08f), rim);
-        mb.AddBox(new Vector3(0f, BedHeight + 0.1f, 0.71f), new Vector3(1.8f, 0.22f, 0.08f), rim);
-        mb.AddBox(new Vector3(0f, 0.32f, -0.05f), new Vector3(1.7f, 0.08f, 0.08f), metal);
-        mb.AddBox(new Vector3(0f, 0.42f, 1.05f), new Vector3(0.09f, 0.07f, 0.7f), metal);
-        mb.AddBox(new Vector3(0f, 0.42f, 1.42f), new Vector3(0.34f, 0.07f, 0.09f), metal);
-        return mb.Build("TransportCartBed");
-    }
-
-    private static Mesh BuildWheel()
-    {
-        var tyre = Color.FromHex("#E84A3C");
-        var hub = Color.FromHex("#F4F1EA");
-        var mb = new MeshBuilder
-        {
-            // Axle along x.
-            Transform = Matrix4x4.CreateRotationZ(MathF.PI / 2f),
-        };
-        mb.AddCylinder(new Vector3(0f, -0.07f, 0f), 0.3f, 0.3f, 0.14f, 8, tyre, tyre.Scaled(0.9f));
-        mb.AddCylinder(new Vector3(0f, -0.09f, 0f), 0.12f, 0.12f, 0.18f, 6, hub);
-        return mb.Build("TransportCartWheel");
     }
 
     private static MeshRenderer AddRenderer(Transform parent, string name, Mesh mesh, Vector3? localPosition = null)

@@ -14,11 +14,13 @@ internal static class TruckBodyMeshes
     public static readonly Color LumberRed = Color.FromHex("#E84A3C");
     public static readonly Color ForestYellow = Color.FromHex("#F2B632");
     public static readonly Color HaulerBlue = Color.FromHex("#3D7BD9");
+    public static readonly Color CraneGreen = Color.FromHex("#3FAE5A");
 
     /// <summary>Wheel radii the wheel turn rates are worked out from.</summary>
     public const float LumberWheelRadius = 0.46f;
     public const float SprocketRadius = 0.33f;
     public const float HaulerWheelRadius = 0.5f;
+    public const float CraneWheelRadius = 0.55f;
 
     private static readonly Color LoadBed = Color.FromHex("#6B4A2E");
     private static readonly Color Chassis = Color.FromHex("#3A3D42");
@@ -40,6 +42,9 @@ internal static class TruckBodyMeshes
     private static readonly Lazy<Mesh> TractorGlass = new(() => Build("TruckGlass_Forestry", BuildTractorGlass));
     private static readonly Lazy<Mesh> HaulerBody = new(() => Build("TruckBody_Hauler", BuildHaulerBody));
     private static readonly Lazy<Mesh> HaulerGlass = new(() => Build("TruckGlass_Hauler", BuildHaulerGlass));
+    private static readonly Lazy<Mesh> CraneBody = new(() => Build("TruckBody_Crane", BuildCraneBody));
+    private static readonly Lazy<Mesh> CraneGlass = new(() => Build("TruckGlass_Crane", BuildCraneGlass));
+    private static readonly Lazy<Mesh> CraneWheelMesh = new(() => Build("TruckWheelOffRoad", b => BuildWheel(b, CraneWheelRadius, 0.5f)));
     private static readonly Lazy<Mesh> LumberWheelMesh = new(() => Build("TruckWheel", b => BuildWheel(b, LumberWheelRadius, 0.38f)));
     private static readonly Lazy<Mesh> HaulerWheelMesh = new(() => Build("TruckWheelWide", b => BuildWheel(b, HaulerWheelRadius, 0.44f)));
     private static readonly Lazy<Mesh> SprocketMesh = new(() => Build("TruckSprocket", BuildSprocket));
@@ -65,6 +70,13 @@ internal static class TruckBodyMeshes
     public static Mesh Hauler => HaulerBody.Value;
 
     public static Mesh HaulerWindows => HaulerGlass.Value;
+
+    public static Mesh Crane => CraneBody.Value;
+
+    public static Mesh CraneWindows => CraneGlass.Value;
+
+    /// <summary>A tall knobbly off-road tyre for the crane truck.</summary>
+    public static Mesh CraneWheel => CraneWheelMesh.Value;
 
     /// <summary>A tyre with a steel rim and a cross on the hub cap (so the turn shows), round the origin, axle along x.</summary>
     public static Mesh LumberWheel => LumberWheelMesh.Value;
@@ -359,6 +371,89 @@ internal static class TruckBodyMeshes
         foreach (float x in new[] { -0.99f, 0.99f })
         {
             b.AddBox(new Vector3(x, 1.98f, 0.45f), new Vector3(0.03f, 0.52f, 1.0f), Color.White);
+        }
+    }
+
+    // ------------------------------------------------------------------ 3: green off-road crane truck
+
+    private static void BuildCraneBody(MeshBuilder b)
+    {
+        var paint = CraneGreen;
+        var trim = Color.FromHex("#FF8A3D");
+        var bedTop = LoadBed.Scaled(1.12f);
+        b.AddBox(new Vector3(0f, 0.78f, 0.05f), new Vector3(1.3f, 0.32f, 4.1f), Chassis);
+        b.AddBox(new Vector3(0f, 0.72f, 2.12f), new Vector3(2.2f, 0.34f, 0.24f), Chassis, trim);
+        b.AddBox(new Vector3(0f, 0.72f, -2.08f), new Vector3(1.9f, 0.22f, 0.14f), Bumper);
+
+        // A push bar in front of a short square bonnet, then a tall cab with a light bar on the roof.
+        foreach (float x in new[] { -0.7f, 0.7f })
+        {
+            b.AddBox(new Vector3(x, 1.05f, 2.18f), new Vector3(0.1f, 0.62f, 0.1f), Rack);
+        }
+
+        b.AddBox(new Vector3(0f, 1.32f, 2.18f), new Vector3(1.5f, 0.08f, 0.08f), Rack);
+        b.AddBox(new Vector3(0f, 1.2f, 1.7f), new Vector3(1.7f, 0.6f, 0.8f), paint, paint.Scaled(1.08f));
+        b.AddBox(new Vector3(0f, 1.2f, 2.11f), new Vector3(1.0f, 0.4f, 0.04f), Chassis);
+        for (int i = 0; i < 3; i++)
+        {
+            b.AddBox(new Vector3(0f, 1.08f + (i * 0.12f), 2.13f), new Vector3(0.94f, 0.035f, 0.03f), Chrome);
+        }
+
+        Lights(b, 2.12f, 1.3f, 0.66f);
+        b.AddBox(new Vector3(0f, 1.54f, 1.7f), new Vector3(1.72f, 0.06f, 0.82f), trim);
+        b.AddBox(new Vector3(0f, 1.45f, 0.85f), new Vector3(2.0f, 1.05f, 0.95f), paint, paint.Scaled(1.06f));
+        foreach (float x in new[] { -0.95f, 0.95f })
+        {
+            b.AddBox(new Vector3(x, 2.2f, 1.27f), new Vector3(0.1f, 0.5f, 0.1f), paint.Scaled(0.85f));
+        }
+
+        b.AddBox(new Vector3(0f, 2.5f, 0.85f), new Vector3(2.04f, 0.12f, 1.0f), paint.Scaled(0.9f), paint);
+        b.AddBox(new Vector3(0f, 2.6f, 1.2f), new Vector3(1.4f, 0.08f, 0.12f), Chassis);
+        foreach (float x in new[] { -0.5f, -0.17f, 0.17f, 0.5f })
+        {
+            b.AddBox(new Vector3(x, 2.6f, 1.28f), new Vector3(0.16f, 0.12f, 0.05f), HeadLight);
+        }
+
+        // Chunky wheel arches in the trim colour over the big tyres.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            b.AddBox(new Vector3(side * 0.96f, 1.16f, 1.45f), new Vector3(0.5f, 0.1f, 1.0f), trim, trim.Scaled(1.1f));
+            b.AddBox(new Vector3(side * 0.96f, 1.16f, -1.3f), new Vector3(0.5f, 0.1f, 1.7f), trim, trim.Scaled(1.1f));
+        }
+
+        // The log crane folded behind the cab: a turret, a post, a boom over the cab roof and a grapple.
+        Cylinder(b, new Vector3(0.55f, 1.05f, 0.15f), Vector3.UnitY, 0.32f, 0.2f, 10, Rack, Chrome);
+        b.AddBox(new Vector3(0.55f, 1.85f, 0.15f), new Vector3(0.22f, 1.4f, 0.22f), trim, trim.Scaled(1.1f));
+        Box(b, new Vector3(0.55f, 2.7f, 0.75f), new Vector3(0.18f, 0.18f, 1.5f), Runtime.MathUtil.Euler(-12f, 0f, 0f), trim);
+        b.AddBox(new Vector3(0.55f, 2.55f, 1.55f), new Vector3(0.06f, 0.4f, 0.06f), Rack);
+        foreach (float x in new[] { -0.12f, 0.12f })
+        {
+            b.AddBox(new Vector3(0.55f + x, 2.3f, 1.55f), new Vector3(0.05f, 0.22f, 0.2f), Chassis);
+        }
+
+        // Bunk with low sides and green stakes.
+        b.AddBox(new Vector3(0f, 1.0f, -1.0f), new Vector3(2.1f, 0.16f, 2.1f), LoadBed, bedTop);
+        foreach (float z in new[] { -0.2f, -1.0f, -1.85f })
+        {
+            b.AddBox(new Vector3(0f, 1.1f, z), new Vector3(2.1f, 0.08f, 0.14f), Rack);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                b.AddBox(new Vector3(side * 1.0f, 1.55f, z), new Vector3(0.12f, 0.95f, 0.12f), paint, paint.Scaled(1.15f));
+            }
+        }
+
+        foreach (float side in new[] { -1f, 1f })
+        {
+            b.AddBox(new Vector3(side * 0.8f, 0.9f, -2.16f), new Vector3(0.3f, 0.14f, 0.04f), TailLight);
+        }
+    }
+
+    private static void BuildCraneGlass(MeshBuilder b)
+    {
+        b.AddBox(new Vector3(0f, 2.12f, 1.33f), new Vector3(1.8f, 0.56f, 0.03f), Color.White);
+        foreach (float x in new[] { -1.0f, 1.0f })
+        {
+            b.AddBox(new Vector3(x, 2.12f, 0.85f), new Vector3(0.03f, 0.56f, 0.8f), Color.White);
         }
     }
 }

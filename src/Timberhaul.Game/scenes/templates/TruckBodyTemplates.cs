@@ -10,7 +10,7 @@ namespace Timberhaul.Game.Scenes.Templates;
 
 /// <summary>
 /// The truck body templates, one per truck skin sequence number: a red lumber truck, a yellow tracked
-/// forestry tractor and a blue long-nose heavy hauler. Each faces +z with its origin on the ground under its
+/// forestry tractor, a blue long-nose heavy hauler and a green off-road crane truck. Each faces +z with its origin on the ground under its
 /// middle; all three end at the same front bumper, so one saw mount fits them all.
 /// </summary>
 public static class TruckBodyTemplates
@@ -27,7 +27,10 @@ public static class TruckBodyTemplates
     /// <summary>Skin 2: the blue long-nose heavy hauler.</summary>
     public static readonly Prefab HeavyHauler = new("TruckBody_Hauler", BuildHauler);
 
-    private static readonly Prefab[] Bodies = { LumberTruck, ForestryTractor, HeavyHauler };
+    /// <summary>Skin 3: the green off-road crane truck with its log crane folded over the cab.</summary>
+    public static readonly Prefab CraneTruck = new("TruckBody_Crane", BuildCrane);
+
+    private static readonly Prefab[] Bodies = { LumberTruck, ForestryTractor, HeavyHauler, CraneTruck };
 
     /// <summary>The bodies by skin sequence number.</summary>
     public static IReadOnlyList<Prefab> All => Bodies;
@@ -90,6 +93,22 @@ public static class TruckBodyTemplates
 
         body.rotateSpeedRatio = RollingRatio(B.HaulerWheelRadius);
         Anchors(root, body, man: new Vector3(-0.45f, 1.65f, 0.5f), chimney: new Vector3(1.08f, 0.9f, 0.98f), smokeHeight: 1.9f, pack: new Vector3(0f, 1.03f, -0.5f));
+        return root;
+    }
+
+    private static GameObject BuildCrane()
+    {
+        var (root, body) = Root("TruckBody_Crane", B.Crane, B.CraneWindows);
+        foreach (float z in new[] { 1.45f, -0.85f, -1.75f })
+        {
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Wheel(root, body, B.CraneWheel, new Vector3(side * 0.96f, B.CraneWheelRadius, z));
+            }
+        }
+
+        body.rotateSpeedRatio = RollingRatio(B.CraneWheelRadius);
+        Anchors(root, body, man: new Vector3(-0.42f, 1.9f, 0.85f), chimney: new Vector3(-0.9f, 1.6f, 0.25f), smokeHeight: 1.3f, pack: new Vector3(0f, 1.08f, -0.35f));
         return root;
     }
 

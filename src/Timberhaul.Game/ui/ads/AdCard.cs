@@ -166,7 +166,7 @@ public sealed class AdCard : Component, IAdPresenter
             ring.FillAmount = Remaining / _duration;
         }
 
-        _seconds ??= new NumberText(secondsText, 8);
+        _seconds ??= new NumberText(secondsText);
         _seconds.SetInt((long)MathF.Ceiling(Remaining));
     }
 

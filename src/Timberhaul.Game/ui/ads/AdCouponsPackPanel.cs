@@ -34,6 +34,7 @@ public sealed class AdCouponsPackPanel : UIPanel
     {
         var root = UiWidgets.AddRect(parent, nameof(AdCouponsPackPanel)).Stretch();
         UiWidgets.KeepRoom(root, UiWidgets.FullScreenRoom);
+        UiWidgets.AddFocusScope(root);
         var panel = root.GameObject.AddComponent<AdCouponsPackPanel>();
         var mask = root.GameObject.AddComponent<Image>();
         mask.Color = new Color(10, 20, 35, 150);

@@ -124,21 +124,20 @@ public sealed class PopupNeedle : Component
     {
         var root = UiWidgets.AddLayer(parent, nameof(PopupNeedle));
         var popup = root.GameObject.AddComponent<PopupNeedle>();
-        var size = new Vector2(560f, 470f);
+        var size = new Vector2(540f, 420f);
 
         // Docked right of centre, so the box and the truck stay in view on the left.
         var offset = new Vector2(290f, 0f);
-        var (mask, window, band) = UiWidgets.AddModalWindow(root, size, 118f);
+        var (mask, window, band) = UiWidgets.AddModalWindow(root, size, 64f);
         mask.Color = new Color(10, 20, 35, 60);
         window.Rect().AnchoredPosition = offset;
         root.GameObject.GetComponent<FitToCanvas>()!.content = size + new Vector2(2f * offset.X, 0f);
-        popup.titleText = UiWidgets.AddText(window.Transform, "Title", "GEM MINE", 36f, HudTemplates.BannerGold);
-        popup.titleText.OutlineColor = HudTemplates.Navy;
-        popup.titleText.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(500f, 46f));
+        popup.titleText = UiWidgets.AddText(band.Transform, "Title", "GEM MINE", 34f, HudTemplates.BannerGold);
+        popup.titleText.Rect().Stretch();
 
         var dial = UiWidgets.AddRect(window.Transform, "Dial");
-        const float radius = 200f;
-        dial.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 278f), new Vector2(2f * radius, 2f * radius));
+        const float radius = 170f;
+        dial.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 262f), new Vector2(2f * radius, 2f * radius));
         var rim = UiWidgets.AddIcon(dial.Transform, "Rim", IconNames.Circle);
         rim.Color = HudTemplates.Navy;
         rim.FillMethod = FillMethod.Radial360;
@@ -165,17 +164,18 @@ public sealed class PopupNeedle : Component
         hubFace.Rect().Centered(Vector2.Zero, new Vector2(38f, 38f));
 
         // TAKE pays the plain reward (Escape, gamepad B); STOP stops the needle for the multiplied one (Space, gamepad A).
-        popup.freeBtn = PopupKit.AddButton(band.Transform, "FreeButton", IconNames.ButtonGreen, "TAKE", new Vector2(-134f, -6f), KeyCode.Escape, 240f);
+        var buttons = new Vector2(0f, 118f);
+        popup.freeBtn = PopupKit.AddButton(window.Transform, "FreeButton", IconNames.ButtonGreen, "TAKE", buttons + new Vector2(-130f, 0f), KeyCode.Escape, 236f);
         popup.freeBtn.GamepadShortcut = GamepadButton.East;
         popup.freeText = AddAmount(popup.freeBtn.Transform, popup.gemIcons, popup.cashIcons);
-        popup.doubleBtn = PopupKit.AddButton(band.Transform, "DoubleButton", IconNames.ButtonBlue, "STOP", new Vector2(134f, -6f), KeyCode.Space, 240f);
+        popup.doubleBtn = PopupKit.AddButton(window.Transform, "DoubleButton", IconNames.ButtonBlue, "STOP", buttons + new Vector2(130f, 0f), KeyCode.Space, 236f);
         popup.doubleBtn.GamepadShortcut = GamepadButton.South;
         popup.doubleText = AddAmount(popup.doubleBtn.Transform, popup.gemIcons, popup.cashIcons);
         UiWidgets.AddIcon(popup.doubleBtn.Transform, "Badge", IconNames.Video).Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(34f, 34f));
         var loading = UiWidgets.AddIcon(popup.doubleBtn.Transform, "Loading", IconNames.Clock);
         loading.Rect().Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-8f, 8f), new Vector2(30f, 30f));
         popup.adLodingObj = loading.GameObject;
-        popup.vipBtn = PopupKit.AddButton(band.Transform, "VipButton", IconNames.Button, "STOP", new Vector2(134f, -6f), KeyCode.Space, 240f);
+        popup.vipBtn = PopupKit.AddButton(window.Transform, "VipButton", IconNames.Button, "STOP", buttons + new Vector2(130f, 0f), KeyCode.Space, 236f);
         popup.vipBtn.GamepadShortcut = GamepadButton.South;
         popup.vipText = AddAmount(popup.vipBtn.Transform, popup.gemIcons, popup.cashIcons);
         foreach (var button in new[] { popup.freeBtn, popup.doubleBtn, popup.vipBtn })
@@ -186,9 +186,9 @@ public sealed class PopupNeedle : Component
             label.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(-70f, 0f));
         }
 
-        var hint = UiWidgets.AddText(band.Transform, "KeyHint", "SPACE STOPS THE NEEDLE   ESC TAKES THE PLAIN REWARD", 16f, Color.White.WithAlpha(0.75f));
+        var hint = UiWidgets.AddText(window.Transform, "KeyHint", "SPACE STOPS THE NEEDLE   ESC TAKES THE PLAIN REWARD", 16f, Color.FromHex("#6B5B4A"));
         hint.OutlineColor = Color.Clear;
-        hint.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(520f, 22f));
+        hint.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(520f, 22f));
 
         popup.clip = PopupKit.AddPopClips(window.GameObject);
         popup.freeBtn.AddListener(popup.OnButtonFree);

@@ -12,9 +12,9 @@ using Timberhaul.Runtime.UI;
 namespace Timberhaul.Game.UI.Popups;
 
 /// <summary>
-/// A worker's trial popup: while the worker is untried it offers the one-time free trial; afterwards it offers
-/// the worker's gift pack for purchase. It grows out of the centre and shrinks away when closed; try and buy
-/// count once.
+/// A worker's trial popup: while the worker is untried it offers the one-time free trial (closing it skips the
+/// trial for good); afterwards it offers the worker's gift pack for purchase. It grows out of the centre and
+/// shrinks away when closed; try and buy count once.
 /// </summary>
 public sealed class WorkerTrialPopup : Component
 {
@@ -130,6 +130,12 @@ public sealed class WorkerTrialPopup : Component
         }
 
         PopupKit.PlayClick(AudioType.ClickNoBtn);
+        if (IsTrialOffer && !isClicked && WorkerManager.TryGetInstance(out var roster))
+        {
+            // Declining the offer skips the trial: it is not asked again at the next start.
+            roster.SkipTrial(workerId);
+        }
+
         BeginExit();
     }
 

@@ -19,6 +19,7 @@ public static class ChestPanelBuilder
     {
         var root = UiWidgets.AddRect(parent, nameof(ChestPanel)).Stretch();
         UiWidgets.KeepRoom(root, UiWidgets.FullScreenRoom);
+        UiWidgets.AddFocusScope(root);
         var panel = root.GameObject.AddComponent<ChestPanel>();
         var stage = root.GameObject.AddComponent<Image>();
         stage.Color = new Color(12, 18, 34, 215);

@@ -55,6 +55,7 @@ public sealed class GiftPacksPanel : UIPanel
     {
         var root = UiWidgets.AddRect(parent, nameof(GiftPacksPanel)).Stretch();
         UiWidgets.KeepRoom(root, UiWidgets.FullScreenRoom);
+        UiWidgets.AddFocusScope(root);
         var panel = root.GameObject.AddComponent<GiftPacksPanel>();
         var mask = root.GameObject.AddComponent<Image>();
         mask.Color = new Color(10, 20, 35, 150);

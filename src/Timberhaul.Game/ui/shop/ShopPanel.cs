@@ -58,7 +58,6 @@ public sealed class ShopPanel : UIPanel
     /// <summary>The rows' object names, by <see cref="ShopPanelView"/>.</summary>
     public static readonly string[] RowNames = Enum.GetNames<ShopPanelView>().Select(n => "Row_" + n).ToArray();
 
-    private static readonly SpanStringCache TimerStrings = new(64);
     private static readonly WaitForSecondsRealtime ClockDelay = new(0.2f);
     private static readonly WaitForSecondsRealtime OneSecond = new(1f);
     private readonly List<RectTransform> rowDataList = new();
@@ -87,12 +86,12 @@ public sealed class ShopPanel : UIPanel
         SetIfChanged(text, chars[..FormatCountdown(seconds, chars)]);
     }
 
-    /// <summary>Sets a shown text to these characters unless it already reads them, reusing kept strings.</summary>
+    /// <summary>Sets a shown text to these characters (no string is made; nothing happens when it already reads them).</summary>
     public static void SetIfChanged(Text text, ReadOnlySpan<char> chars)
     {
-        if (text.GameObject.ActiveSelf && !chars.SequenceEqual(text.Value))
+        if (text.GameObject.ActiveSelf)
         {
-            text.Value = TimerStrings.Get(chars);
+            text.SetChars(chars);
         }
     }
 

@@ -24,6 +24,7 @@ public static class ShopPanelBuilder
     {
         var root = UiWidgets.AddRect(parent, nameof(ShopPanel)).Stretch();
         UiWidgets.KeepRoom(root, UiWidgets.FullScreenRoom);
+        UiWidgets.AddFocusScope(root);
         var panel = root.GameObject.AddComponent<ShopPanel>();
         var mask = root.GameObject.AddComponent<Image>();
         mask.Color = new Color(10, 20, 35, 150);

@@ -131,7 +131,7 @@ public sealed class UpgradePanel : UIPanel
         bool canBuy = !Upgrades.IsMaxStage(currPageType) && cost >= 0 && currStagePage == PlayerPrefsManager.MachineUpgradeStage + 1;
         upgradeBtn?.GameObject.SetActive(canBuy && affordable);
         upgradeAdBtn?.GameObject.SetActive(canBuy && !affordable && Services.Ads.AdOffers.Shown);
-        _stageCost ??= new NumberText(stageCostText, 8);
+        _stageCost ??= new NumberText(stageCostText);
         _stageCost.SetBig(cost < 0 ? new BigFloat(0f, 0) : cost);
     }
 

@@ -23,6 +23,8 @@ public sealed class UpgradeWidget : Component
     public const string MaxLevelHint = "Already Reach Max Level!!!";
     public const string NotEnoughCoinHint = "Not Enough Coin!!!";
 
+    private const string ValueMark = "<VALUE>";
+
     public UpgradePropType type = UpgradePropType.Machine_1;
     public string upgradeDesc1 = "UPGRADE DESC ";
     public string upgradeDesc2 = "(<VALUE>)";
@@ -55,7 +57,6 @@ public sealed class UpgradeWidget : Component
     private Action<RewardType>? _onRewarded;
     private Action<bool>? _onReady;
     private readonly char[] _affordChars = new char[24];
-    private readonly SpanStringCache _affordStrings = new(64);
     private float _affordTimer;
 
     /// <summary>The reward type of this widget's ad: its upgrade type's number.</summary>
@@ -91,7 +92,7 @@ public sealed class UpgradeWidget : Component
         var v = upgrades.GetShowValue(type);
         if (descText != null)
         {
-            descText.Value = GetUpgradeDesc() + upgradeDesc2.Replace("<VALUE>", v.ToString(4).TrimEnd(), StringComparison.Ordinal);
+            ShowDesc(descText, v);
         }
 
         int level = upgrades.GetLevel(type);
@@ -99,7 +100,7 @@ public sealed class UpgradeWidget : Component
         bool atTop;
         if (cost >= 0)
         {
-            _cost ??= new NumberText(costText, 16);
+            _cost ??= new NumberText(costText);
             _cost.SetBig(cost);
             SetFill((level % UpgradeManager.LevelsPerStage) * 0.1f);
             atTop = upgrades.IsMaxLevelAtStage(type);
@@ -119,12 +120,24 @@ public sealed class UpgradeWidget : Component
         upgradeButton?.GameObject.SetActive(!atTop);
         if (levelText != null)
         {
-            levelText.Value = string.Format(CultureInfo.InvariantCulture, "LV {0}", level);
+            Span<char> chars = stackalloc char[16];
+            "LV ".AsSpan().CopyTo(chars);
+            level.TryFormat(chars[3..], out int digits, default, CultureInfo.InvariantCulture);
+            levelText.SetChars(chars[..(3 + digits)]);
         }
 
         if (showHint && _drawn && UIManager.TryGetInstance(out var ui))
         {
-            ui.ShowUpgradeText("+" + (v - currentShowValue).ToString(4).TrimEnd(), type);
+            Span<char> gain = stackalloc char[32];
+            gain[0] = '+';
+            if ((v - currentShowValue).TryFormat(gain[1..], out int written, 4))
+            {
+                ui.ShowUpgradeText(gain[..(1 + written)].TrimEnd(' '), type);
+            }
+            else
+            {
+                ui.ShowUpgradeText("+" + (v - currentShowValue).ToString(4).TrimEnd(), type);
+            }
         }
 
         _drawn = true;
@@ -301,7 +314,7 @@ public sealed class UpgradeWidget : Component
         span[n++] = ':';
         span[n++] = (char)('0' + (secs / 10));
         span[n++] = (char)('0' + (secs % 10));
-        affordText.Value = _affordStrings.Get(span[..n]);
+        affordText.SetChars(span[..n]);
     }
 
     protected override void OnEnable()
@@ -362,6 +375,47 @@ public sealed class UpgradeWidget : Component
         {
             level.PlayUpgradeEffect();
         }
+    }
+
+    // The description with the value in place of "<VALUE>", written into the text's characters (a purchase makes no string).
+    private void ShowDesc(Text text, BigFloat value)
+    {
+        Span<char> chars = stackalloc char[256];
+        if (TryWriteDesc(chars, value, out int length))
+        {
+            text.SetChars(chars[..length]);
+            return;
+        }
+
+        text.Value = GetUpgradeDesc() + upgradeDesc2.Replace(ValueMark, value.ToString(4).TrimEnd(), StringComparison.Ordinal);
+    }
+
+    private bool TryWriteDesc(Span<char> chars, BigFloat value, out int length)
+    {
+        length = 0;
+        var desc = GetUpgradeDesc().AsSpan();
+        var pattern = upgradeDesc2.AsSpan();
+        int at = pattern.IndexOf(ValueMark, StringComparison.Ordinal);
+        if (at < 0 || !desc.TryCopyTo(chars) || !pattern[..at].TryCopyTo(chars[desc.Length..]))
+        {
+            return false;
+        }
+
+        int n = desc.Length + at;
+        if (!value.TryFormat(chars[n..], out int written, 4))
+        {
+            return false;
+        }
+
+        n += chars.Slice(n, written).TrimEnd(' ').Length;
+        var rest = pattern[(at + ValueMark.Length)..];
+        if (!rest.TryCopyTo(chars[n..]))
+        {
+            return false;
+        }
+
+        length = n + rest.Length;
+        return true;
     }
 
     private void SetFill(float amount)

@@ -1,0 +1,39 @@
+using Timberhaul.Runtime.Objects;
+using Timberhaul.Runtime.UI;
+
+namespace Timberhaul.Runtime.Tests.UI;
+
+[Collection("Engine")]
+public sealed class TextCharsTests
+{
+    [Fact]
+    public void Characters_show_without_a_string_and_only_a_real_change_bumps_the_version()
+    {
+        _ = new Engine();
+        var text = new GameObject("label").AddComponent<Text>();
+        text.Value = "12";
+        int version = text.Version;
+
+        text.SetChars("12");
+        Assert.Equal(version, text.Version);
+
+        Span<char> counter = stackalloc char[] { '1', '2', '5', 'K' };
+        text.SetChars(counter);
+        counter[0] = '9';
+        Assert.Equal(version + 1, text.Version);
+        Assert.Equal("125K", text.Chars.ToString());
+
+        // A new number of the same length or shorter makes no garbage.
+        text.SetChars("130K");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        text.SetChars(counter[..3]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal("925", text.Value);
+        Assert.Same(text.Value, text.Value);
+        text.Value = "925";
+        Assert.Equal(version + 3, text.Version);
+        text.SetChars(ReadOnlySpan<char>.Empty);
+        Assert.Equal(string.Empty, text.Value);
+    }
+}
