@@ -87,15 +87,96 @@ public sealed class AutoplayBotTests : IDisposable
         Assert.Equal(1, bot.Travels);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(9)]
+    public void On_its_first_entry_to_island_2_the_bot_answers_the_review_question_and_keeps_felling_selling_and_buying(int workerCardLevel)
+    {
+        // Reached by play, so island 2 opens as a first entry (its review question comes up at once).
+        var (game, bot) = Play(seed: 1, workerCardLevel >= 0 ? new[] { $"workerCardLevel={workerCardLevel}" } : null);
+        var first = game.Level;
+        first.SetLevelStar(1);
+        PlayerPrefsManager.MaxUnlockedLevel = 1;
+        Assert.True(game.StepUntil(() => bot.Travels == 1, 60f), $"the bot never travelled ({bot.Activity})");
+        Assert.True(game.StepUntilReloaded(first, 10f), "island 2 never loaded");
+        StartPlay(game);
+        var island = game.Level;
+        Assert.Equal(1, island.CurrentLevel);
+
+        int upgrades = bot.UpgradesBought;
+        int sales = bot.Sales;
+        double longestGap = LongestStretchWithoutFelling(game, 360);
+        int felled = island.killTreeCount;
+
+        string where = $"{bot.Activity}, {bot.PopupsClosed} popups closed, coins {PlayerPrefsManager.CoinValue}";
+        Assert.True(felled >= 25, $"only {felled} trees felled on island 2 ({where})");
+        Assert.True(longestGap < 90, $"{longestGap} s on island 2 without a felled tree ({where})");
+        Assert.True(bot.Sales > sales, $"nothing sold on island 2 ({where})");
+        Assert.True(bot.UpgradesBought > upgrades, $"nothing bought on island 2 ({where})");
+    }
+
+    [Fact]
+    public void With_all_four_workers_felling_beside_it_the_bot_finds_the_last_standing_trees_of_island_2()
+    {
+        // The workers fell much of the field; what stands is mostly hidden behind the ones already collected.
+        var (game, bot) = Play(seed: 1, new[] { "isDebug=true", "startLevel=1", "workerCardLevel=9" }, travel: false);
+        Assert.Equal(1, game.Level.CurrentLevel);
+
+        double longestGap = LongestStretchWithoutFelling(game, 600);
+
+        Assert.True(longestGap < 90, $"{longestGap} s without a felled tree ({bot.Activity}, {game.Level.killTreeCount} felled of {game.Level.totalTreeCount})");
+    }
+
+    [Fact]
+    public void From_island_3_on_the_bot_turns_down_a_station_unlock_that_is_not_free_and_plays_on()
+    {
+        var (game, bot) = Play(seed: 1, new[] { "isDebug=true", "startLevel=2" }, travel: false);
+        var station = game.Level.mapManager!.transportList.OfType<Timberhaul.Game.Workers.TransportController>().First(s => s.state == TransportState.Locked);
+
+        // The truck rolls onto the locked station's pad with trunks on: its unlock is offered, for an ad.
+        var truck = game.Level.player!;
+        truck.packedTrunkAmount = Math.Max(1, truck.packedTrunkAmount);
+        truck.Transform.Position = new System.Numerics.Vector3(station.trigger!.Position.X, truck.Transform.Position.Y, station.trigger.Position.Z);
+        Assert.True(game.StepUntil(() => station.OpenPopup != null, 2f), $"the station offered no unlock ({bot.Activity}, {station.IsTriggerOn})");
+        Assert.False(station.OpenPopup!.IsFree);
+
+        Assert.True(game.StepUntil(() => station.OpenPopup == null, 5f), $"the bot left the offer open ({bot.Activity})");
+        Assert.Equal(TransportState.Locked, station.state);
+        int felled = game.Level.killTreeCount;
+        Assert.True(game.StepUntil(() => game.Level.killTreeCount > felled, 60f), $"the bot felled nothing after the offer ({bot.Activity})");
+    }
+
+    // Plays up to the given seconds on the island now loaded (less when the bot sails on or the field is
+    // felled to the last tree) and returns the longest stretch in seconds in which no tree fell.
+    private static double LongestStretchWithoutFelling(GameHarness game, int seconds)
+    {
+        var island = game.Level;
+        int felled = island.killTreeCount;
+        double lastFell = 0, longest = 0;
+        for (int second = 1; second <= seconds && game.Level == island && island.killTreeCount < island.totalTreeCount; second++)
+        {
+            game.Step(1f);
+            if (island.killTreeCount > felled)
+            {
+                felled = island.killTreeCount;
+                lastFell = second;
+            }
+
+            longest = Math.Max(longest, second - lastFell);
+        }
+
+        return longest;
+    }
+
     private static string Figures(GameHarness game, AutoplayBot bot) =>
         $"coins {PlayerPrefsManager.CoinValue} wood {PlayerPrefsManager.WoodValue} felled {game.Level.killTreeCount} " +
         $"trees {bot.TreesTargeted} sales {bot.Sales} escapes {bot.Escapes} at {game.Level.player!.Transform.Position}";
 
-    private (GameHarness Game, AutoplayBot Bot) Play(int seed, Runtime.Storage.InMemoryKeyValueStore? store = null)
+    private (GameHarness Game, AutoplayBot Bot) Play(int seed, IReadOnlyList<string>? debugSwitches = null, bool travel = true, Runtime.Storage.InMemoryKeyValueStore? store = null)
     {
-        var game = new GameHarness(store, seed: seed);
+        var game = new GameHarness(store, seed: seed, debugSwitches: debugSwitches);
         _games.Add(game);
-        var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = seed });
+        var bot = new AutoplayBot(game.Engine, new AutoplaySettings { Seed = seed, TravelOn = travel });
         game.Engine.InputSource = bot;
         game.Start();
         Assert.True(game.StepUntil(() => game.Level.isInitReady, 5f), "the level never finished its start");

@@ -52,13 +52,14 @@ public sealed class SteadyFrameAllocationTests
     private const int CompanionTeamSize = 6;
 
     // Seed 3's bot meets no booster in its stretch; its route is the one where drops crowd back into their pool.
-    // With the companions felling beside it the bot meets its boosters elsewhere, so that run is not held to them.
+    // With the companions felling beside it the bot meets its boosters elsewhere, so that run is not held to them;
+    // together they clear most of the island in the warm-up, and seed 23's route still has trees for the team then.
     [Theory]
-    [InlineData(1, true, false)]
+    [InlineData(6, true, false)]
     [InlineData(2, true, false)]
     [InlineData(3, false, false)]
     [InlineData(4, true, false)]
-    [InlineData(4, false, true)]
+    [InlineData(23, false, true)]
     [InlineData(1, false, false, true)]
     public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters, bool companions, bool transportWorker = false)
     {

@@ -129,6 +129,28 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void On_one_canvas_escape_closes_the_popup_drawn_on_top_even_when_the_panel_below_opened_later()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas(0);
+        var panels = ui.Widget(canvas, "panels", 0, 0, 800, 600, raycast: false);
+        var popups = ui.Widget(canvas, "popups", 0, 0, 800, 600, raycast: false);
+        var clicks = new List<string>();
+
+        // The question opened first in the popup layer; the panel opened under it afterwards.
+        var question = ui.Widget(popups, "question", 0, 0, 400, 300);
+        ui.Button(question, "question-close", 0, 0, clicks: clicks).Shortcut = KeyCode.Escape;
+        var panel = ui.Widget(panels, "panel", 0, 0, 600, 400);
+        ui.Button(panel, "panel-close", 300, 0, clicks: clicks).Shortcut = KeyCode.Escape;
+
+        ui.Key(KeyCode.Escape);
+        question.SetActive(false);
+        ui.Key(KeyCode.Escape);
+
+        Assert.Equal(new[] { "question-close", "panel-close" }, clicks);
+    }
+
+    [Fact]
     public void Slider_press_and_drag_map_the_pointer_along_the_bar_to_the_value()
     {
         var ui = new UiFixture();

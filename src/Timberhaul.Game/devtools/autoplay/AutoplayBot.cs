@@ -86,6 +86,8 @@ public sealed class AutoplayBot : IInputSource
     private double _offerSince = double.NaN;
     private object? _seenOffer;
     private double _offerClickAt;
+    private double _coverEscapeAt = double.NegativeInfinity;
+    private readonly UiRaycaster _raycaster = new();
 
     public AutoplayBot(Engine engine, AutoplaySettings settings, IInputSource? inner = null)
     {
@@ -113,6 +115,9 @@ public sealed class AutoplayBot : IInputSource
 
     /// <summary>Building panels the bot closed after driving onto their pad on the way.</summary>
     public int PanelsClosed { get; private set; }
+
+    /// <summary>Popups the bot closed unanswered: ones covering a button it meant to press, and station unlocks that are not free.</summary>
+    public int PopupsClosed { get; private set; }
 
     /// <summary>Upgrade buttons the bot pressed in the upgrade panel.</summary>
     public int UpgradesBought { get; private set; }
@@ -173,6 +178,7 @@ public sealed class AutoplayBot : IInputSource
             new("bot travels", Travels.ToString(inv)),
             new("bot escapes", Escapes.ToString(inv)),
             new("bot panels closed", PanelsClosed.ToString(inv)),
+            new("bot popups closed", PopupsClosed.ToString(inv)),
             new("bot upgrades bought", UpgradesBought.ToString(inv)),
             new("bot coins spent", CoinsSpent.ToString("0", inv)),
             new("bot boosters taken", BoostersTaken.ToString(inv)),
@@ -269,9 +275,7 @@ public sealed class AutoplayBot : IInputSource
                     _atBuildingSince = now;
                     if (AutoplayShopper.NextPurchase(upgrades) is { } buy)
                     {
-                        _pointerAt = ScreenCentre(buy);
-                        _pressTravel = true;
-                        UpgradesBought++;
+                        UpgradesBought += Click(buy, now) ? 1 : 0;
                     }
                     else
                     {
@@ -337,11 +341,18 @@ public sealed class AutoplayBot : IInputSource
                 _offerClickAt = now + OfferSettleSeconds;
             }
 
-            if (_pointerFrames == 0 && now >= _offerClickAt && offer.IsFree && offer.freeButton is { } free)
+            if (_pointerFrames == 0 && now >= _offerClickAt)
             {
                 _offerClickAt = now + OfferSettleSeconds;
-                _pointerAt = ScreenCentre(free);
-                _pressTravel = true;
+                if (offer.IsFree && offer.freeButton is { } free)
+                {
+                    Click(free, now);
+                }
+                else
+                {
+                    // An unlock for an ad or a coupon: turned down, so the bot drives on.
+                    CloseCover(now);
+                }
             }
 
             return Vector2.Zero;
@@ -485,10 +496,8 @@ public sealed class AutoplayBot : IInputSource
 
         _offerSince = double.NaN;
         Shun(_pickup, now);
-        if (AutoplayShopper.OfferButton(popup) is { } take)
+        if (AutoplayShopper.OfferButton(popup) is { } take && Click(take, now))
         {
-            _pointerAt = ScreenCentre(take);
-            _pressTravel = true;
             BoostersTaken++;
         }
 
@@ -520,10 +529,8 @@ public sealed class AutoplayBot : IInputSource
         if (now - _workerPopupSince >= OfferSeconds && _pointerFrames == 0)
         {
             var button = popup.IsTrialOffer ? popup.tryBtn : popup.exitBtn;
-            if (button != null && button.GameObject.ActiveInHierarchy)
+            if (button != null && button.GameObject.ActiveInHierarchy && Click(button, now))
             {
-                _pointerAt = ScreenCentre(button);
-                _pressTravel = true;
                 WorkerTrialsTaken += popup.IsTrialOffer ? 1 : 0;
             }
 
@@ -595,18 +602,45 @@ public sealed class AutoplayBot : IInputSource
         return map.ScreenPointOf(island.HitOf(island.teleportBtn));
     }
 
-    // A widget's centre in window pixels.
-    private Vector2 ScreenCentre(Button button)
+    /// <summary>
+    /// Clicks <paramref name="button"/> with the pointer when nothing lies over it; when a popup covers it (a
+    /// question the bot never asked for, such as the review question on entering an island), closes that popup
+    /// with Escape instead, as a player would, and the click waits for a later frame.
+    /// </summary>
+    private bool Click(Button button, double now)
     {
         var rect = button.GameObject.GetComponent<RectTransform>();
         var canvas = rect?.Canvas;
         if (rect == null || canvas == null)
         {
-            return Vector2.Zero;
+            return false;
         }
 
         var screen = _engine.Input.ScreenSize;
-        return canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
+        var centre = canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
+        var hit = _raycaster.Raycast(_engine, centre, screen, out _, out _);
+        if (hit != null && hit.Transform.IsChildOf(button.Transform))
+        {
+            _pointerAt = centre;
+            _pressTravel = true;
+            return true;
+        }
+
+        CloseCover(now);
+        return false;
+    }
+
+    // Escape clicks the topmost close button: the popup's, not that of a panel below it.
+    private void CloseCover(double now)
+    {
+        if (now - _coverEscapeAt < EscapeSeconds)
+        {
+            return;
+        }
+
+        _coverEscapeAt = now;
+        _pressEscape = true;
+        PopupsClosed++;
     }
 
     // The pad of the nearest station that would take the load now, when it is nearer than the sell shop.
@@ -811,7 +845,7 @@ public sealed class AutoplayBot : IInputSource
         for (int i = 0; i < slots.Count; i++)
         {
             var slot = slots[i];
-            if (slot.State is SavedTreeState.Death or SavedTreeState.AllCollected || _shunned.ContainsKey(slot))
+            if (!StillStands(slot) || _shunned.ContainsKey(slot))
             {
                 continue;
             }
@@ -827,6 +861,15 @@ public sealed class AutoplayBot : IInputSource
 
         return _slot;
     }
+
+    // A slot keeps the state Loaded once its tree has grown, also after the tree fell and its trunks were
+    // collected (the object is then gone): only a slot never grown, or one whose tree object still stands, has a tree to find.
+    private static bool StillStands(SavedTree slot) => slot.State switch
+    {
+        SavedTreeState.NotLoad => true,
+        SavedTreeState.Loaded => slot.spawnedObject is { IsDestroyed: false } go && go.GetComponent<TreeController>() is { isDead: false },
+        _ => false,
+    };
 
     private bool Usable(TreeController tree) =>
         Runtime.Objects.Component.IsAlive(tree) && tree.GameObject.ActiveInHierarchy && !tree.isDead && !_shunned.ContainsKey(tree);
