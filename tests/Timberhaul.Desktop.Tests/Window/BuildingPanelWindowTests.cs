@@ -5,9 +5,7 @@ using Timberhaul.Game.Scenes;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime;
-using Timberhaul.Runtime.Platform;
-using Timberhaul.Runtime.Raylib;
-using Timberhaul.Runtime.Storage;
+using static Timberhaul.Desktop.Tests.Window.GameWindowShot;
 
 namespace Timberhaul.Desktop.Tests.Window;
 
@@ -20,9 +18,6 @@ namespace Timberhaul.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class BuildingPanelWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
     private readonly VirtualDisplay _display;
 
     public BuildingPanelWindowTests(VirtualDisplay display)
@@ -44,25 +39,13 @@ public sealed class BuildingPanelWindowTests
         using var folder = new TempFolder();
         string name = $"building-{type.ToString().ToLowerInvariant()}-{(maxReachedLevel > 0 ? "open" : "locked")}.png";
         string shot = folder.File(name);
-        var engine = new Engine();
-        engine.Services.Register<IKeyValueStore>(new InMemoryKeyValueStore());
-        engine.Services.Register<IDeviceClock>(new FakeDeviceClock());
-        engine.Services.Register<IRandomSource>(new SeededRandom(1));
-        GameBootstrap.Configure(engine, new GameOptions { Seed = 1 });
+        var engine = NewEngine();
 
         // The highest reached (and unlocked) level as a designer would set it on the built scene, before it wakes.
         engine.Scenes.Register(GameBootstrap.MainScene, scene => Build(scene, maxReachedLevel));
-        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, DataFolder = folder.Path, MaxFrames = 30, ScreenshotPath = shot, Audio = false }))
+        using (var host = OpenHost(engine, folder, shot, maxFrames: 30))
         {
-            host.Open();
-            engine.Input.ScreenSize = new Vector2(Width, Height);
-            engine.Scenes.LoadScene(GameBootstrap.MainScene);
-            Step(engine, 0.1f);
-            var level = LevelManager.Instance;
-            for (int i = 0; i < 600 && !level.isGameStart; i++)
-            {
-                engine.Tick(1f / 60f);
-            }
+            var level = StartGame(engine);
 
             // Onto the pad, then time for the drive-in, the camera and the panel's pop-in; the window then
             // runs its own frames before the screenshot.
@@ -79,13 +62,7 @@ public sealed class BuildingPanelWindowTests
         }
 
         engine.Shutdown();
-        Assert.True(PngImage.Load(shot).GreyStandardDeviation() > 20, "the frame is drawn");
-        string? keep = Environment.GetEnvironmentVariable("TIMBERHAUL_SHOWCASE_DIR");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name), overwrite: true);
-        }
+        Keep(shot, name);
     }
 
     private static IEnumerable<float> Build(Runtime.Scenes.Scene scene, int maxReachedLevel)
@@ -97,13 +74,5 @@ public sealed class BuildingPanelWindowTests
 
         PlayerPrefsManager.MaxReachedLevel = maxReachedLevel;
         PlayerPrefsManager.MaxUnlockedLevel = maxReachedLevel;
-    }
-
-    private static void Step(Engine engine, float seconds)
-    {
-        for (int i = 0; i < (int)(seconds * 60f); i++)
-        {
-            engine.Tick(1f / 60f);
-        }
     }
 }

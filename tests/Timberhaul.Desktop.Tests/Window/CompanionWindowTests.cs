@@ -1,14 +1,11 @@
 using System.Numerics;
 using Timberhaul.Desktop.Tests.Support;
-using Timberhaul.Game.Scenes;
 using Timberhaul.Game.Workers;
 using Timberhaul.Game.Workers.Companions;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Input;
-using Timberhaul.Runtime.Platform;
-using Timberhaul.Runtime.Raylib;
-using Timberhaul.Runtime.Storage;
+using static Timberhaul.Desktop.Tests.Window.GameWindowShot;
 
 namespace Timberhaul.Desktop.Tests.Window;
 
@@ -20,9 +17,6 @@ namespace Timberhaul.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class CompanionWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
     private readonly VirtualDisplay _display;
 
     public CompanionWindowTests(VirtualDisplay display)
@@ -75,22 +69,10 @@ public sealed class CompanionWindowTests
         _display.UseInThisProcess();
         using var folder = new TempFolder();
         string shot = folder.File(name);
-        var engine = new Engine();
-        engine.Services.Register<IKeyValueStore>(new InMemoryKeyValueStore());
-        engine.Services.Register<IDeviceClock>(new FakeDeviceClock());
-        engine.Services.Register<IRandomSource>(new SeededRandom(1));
-        GameBootstrap.Configure(engine, new GameOptions { Seed = 1 });
-        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, DataFolder = folder.Path, MaxFrames = 4, ScreenshotPath = shot, Audio = false }))
+        var engine = NewEngine();
+        using (var host = OpenHost(engine, folder, shot, maxFrames: 4))
         {
-            host.Open();
-            engine.Input.ScreenSize = new Vector2(Width, Height);
-            engine.Scenes.LoadScene(GameBootstrap.MainScene);
-            Step(engine, 0.1f);
-            var level = LevelManager.Instance;
-            for (int i = 0; i < 600 && !level.isGameStart; i++)
-            {
-                engine.Tick(1f / 60f);
-            }
+            var level = StartGame(engine);
 
             var stick = new ScriptedStick();
             engine.InputSource = stick;
@@ -99,21 +81,7 @@ public sealed class CompanionWindowTests
         }
 
         engine.Shutdown();
-        Assert.True(PngImage.Load(shot).GreyStandardDeviation() > 20, "the frame is drawn");
-        string? keep = Environment.GetEnvironmentVariable("TIMBERHAUL_SHOWCASE_DIR");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name), overwrite: true);
-        }
-    }
-
-    private static void Step(Engine engine, float seconds)
-    {
-        for (int i = 0; i < (int)(seconds * 60f); i++)
-        {
-            engine.Tick(1f / 60f);
-        }
+        Keep(shot, name);
     }
 
     /// <summary>The on-screen stick held at a fixed push.</summary>

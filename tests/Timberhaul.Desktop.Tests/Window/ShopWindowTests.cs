@@ -1,4 +1,3 @@
-using System.Numerics;
 using Timberhaul.Desktop.Tests.Support;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Scenes;
@@ -6,9 +5,7 @@ using Timberhaul.Game.UI;
 using Timberhaul.Game.UI.Shop;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime;
-using Timberhaul.Runtime.Platform;
-using Timberhaul.Runtime.Raylib;
-using Timberhaul.Runtime.Storage;
+using static Timberhaul.Desktop.Tests.Window.GameWindowShot;
 
 namespace Timberhaul.Desktop.Tests.Window;
 
@@ -21,9 +18,6 @@ namespace Timberhaul.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class ShopWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
     private readonly VirtualDisplay _display;
 
     public ShopWindowTests(VirtualDisplay display)
@@ -43,16 +37,10 @@ public sealed class ShopWindowTests
         using var folder = new TempFolder();
         string name = $"shop-{what}.png";
         string shot = folder.File(name);
-        var engine = new Engine();
-        engine.Services.Register<IKeyValueStore>(new InMemoryKeyValueStore());
-        engine.Services.Register<IDeviceClock>(new FakeDeviceClock());
-        engine.Services.Register<IRandomSource>(new SeededRandom(1));
-        GameBootstrap.Configure(engine, new GameOptions { Seed = 1 });
+        var engine = NewEngine();
         engine.Scenes.Register(GameBootstrap.MainScene, Build);
-        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, DataFolder = folder.Path, MaxFrames = 20, ScreenshotPath = shot, Audio = false }))
+        using (var host = OpenHost(engine, folder, shot, maxFrames: 20))
         {
-            host.Open();
-            engine.Input.ScreenSize = new Vector2(Width, Height);
             engine.Scenes.LoadScene(GameBootstrap.MainScene);
             var level = LevelManager.Instance;
             for (int i = 0; i < 1800 && !level.isGameStart; i++)
@@ -92,13 +80,7 @@ public sealed class ShopWindowTests
         }
 
         engine.Shutdown();
-        Assert.True(PngImage.Load(shot).GreyStandardDeviation() > 20, "the frame is drawn");
-        string? keep = Environment.GetEnvironmentVariable("TIMBERHAUL_SHOWCASE_DIR");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name), overwrite: true);
-        }
+        Keep(shot, name);
     }
 
     private static IEnumerable<float> Build(Runtime.Scenes.Scene scene)
@@ -114,13 +96,5 @@ public sealed class ShopWindowTests
         // A player who bought the ad coupon pack before: it does not fly in at start over the other shots.
         PlayerPrefsManager.IsAdCouponsPop = 1;
         PlayerPrefsManager.AdCouponsBuyCount = 1;
-    }
-
-    private static void Step(Engine engine, float seconds)
-    {
-        for (int i = 0; i < (int)(seconds * 60f); i++)
-        {
-            engine.Tick(1f / 60f);
-        }
     }
 }

@@ -1,13 +1,10 @@
 using System.Numerics;
 using Timberhaul.Desktop.Tests.Support;
 using Timberhaul.Game.Persistence;
-using Timberhaul.Game.Scenes;
 using Timberhaul.Game.Workers;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime;
-using Timberhaul.Runtime.Platform;
-using Timberhaul.Runtime.Raylib;
-using Timberhaul.Runtime.Storage;
+using static Timberhaul.Desktop.Tests.Window.GameWindowShot;
 
 namespace Timberhaul.Desktop.Tests.Window;
 
@@ -19,9 +16,6 @@ namespace Timberhaul.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class TransportStationWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
     private readonly VirtualDisplay _display;
 
     public TransportStationWindowTests(VirtualDisplay display)
@@ -37,23 +31,11 @@ public sealed class TransportStationWindowTests
         using var folder = new TempFolder();
         const string Name = "transport-station-in-flight.png";
         string shot = folder.File(Name);
-        var engine = new Engine();
-        engine.Services.Register<IKeyValueStore>(new InMemoryKeyValueStore());
-        engine.Services.Register<IDeviceClock>(new FakeDeviceClock());
-        engine.Services.Register<IRandomSource>(new SeededRandom(1));
-        GameBootstrap.Configure(engine, new GameOptions { Seed = 1 });
+        var engine = NewEngine();
         TransportController station;
-        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, DataFolder = folder.Path, MaxFrames = 20, ScreenshotPath = shot, Audio = false }))
+        using (var host = OpenHost(engine, folder, shot, maxFrames: 20))
         {
-            host.Open();
-            engine.Input.ScreenSize = new Vector2(Width, Height);
-            engine.Scenes.LoadScene(GameBootstrap.MainScene);
-            Step(engine, 0.1f);
-            var level = LevelManager.Instance;
-            for (int i = 0; i < 600 && !level.isGameStart; i++)
-            {
-                engine.Tick(1f / 60f);
-            }
+            var level = StartGame(engine);
 
             station = (TransportController)level.mapManager!.transportList[0];
             var truck = level.player!;
@@ -77,20 +59,6 @@ public sealed class TransportStationWindowTests
         }
 
         engine.Shutdown();
-        Assert.True(PngImage.Load(shot).GreyStandardDeviation() > 20, "the frame is drawn");
-        string? keep = Environment.GetEnvironmentVariable("TIMBERHAUL_SHOWCASE_DIR");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, Name), overwrite: true);
-        }
-    }
-
-    private static void Step(Engine engine, float seconds)
-    {
-        for (int i = 0; i < (int)(seconds * 60f); i++)
-        {
-            engine.Tick(1f / 60f);
-        }
+        Keep(shot, Name);
     }
 }

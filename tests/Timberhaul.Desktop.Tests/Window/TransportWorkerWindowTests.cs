@@ -3,11 +3,9 @@ using Timberhaul.Desktop.Tests.Support;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Scenes;
 using Timberhaul.Game.Workers;
-using Timberhaul.Game.World;
 using Timberhaul.Runtime;
-using Timberhaul.Runtime.Platform;
-using Timberhaul.Runtime.Raylib;
 using Timberhaul.Runtime.Storage;
+using static Timberhaul.Desktop.Tests.Window.GameWindowShot;
 
 namespace Timberhaul.Desktop.Tests.Window;
 
@@ -19,9 +17,6 @@ namespace Timberhaul.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class TransportWorkerWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
     private readonly VirtualDisplay _display;
 
     public TransportWorkerWindowTests(VirtualDisplay display)
@@ -39,22 +34,10 @@ public sealed class TransportWorkerWindowTests
         string shot = folder.File(Name);
         var store = new InMemoryKeyValueStore();
         store.SetInt(UserData.Key(UserData.SKIN_LEVEL, TransportWorker.CardId), 0);
-        var engine = new Engine();
-        engine.Services.Register<IKeyValueStore>(store);
-        engine.Services.Register<IDeviceClock>(new FakeDeviceClock());
-        engine.Services.Register<IRandomSource>(new SeededRandom(1));
-        GameBootstrap.Configure(engine, new GameOptions { Seed = 1 });
-        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, DataFolder = folder.Path, MaxFrames = 20, ScreenshotPath = shot, Audio = false }))
+        var engine = NewEngine(store);
+        using (var host = OpenHost(engine, folder, shot, maxFrames: 20))
         {
-            host.Open();
-            engine.Input.ScreenSize = new Vector2(Width, Height);
-            engine.Scenes.LoadScene(GameBootstrap.MainScene);
-            Step(engine, 0.1f);
-            var level = LevelManager.Instance;
-            for (int i = 0; i < 600 && !level.isGameStart; i++)
-            {
-                engine.Tick(1f / 60f);
-            }
+            var level = StartGame(engine);
 
             var worker = WorkerManager.Instance.transportWorker;
             Assert.NotNull(worker);
@@ -91,22 +74,10 @@ public sealed class TransportWorkerWindowTests
         store.SetInt(UserData.MAX_REACHED_LEVEL, 3);
         store.SetInt(UserData.MAX_UNLOCKED_LEVEL, 3);
         store.SetInt(UserData.CURRENT_LEVEL, 3);
-        var engine = new Engine();
-        engine.Services.Register<IKeyValueStore>(store);
-        engine.Services.Register<IDeviceClock>(new FakeDeviceClock());
-        engine.Services.Register<IRandomSource>(new SeededRandom(1));
-        GameBootstrap.Configure(engine, new GameOptions { Seed = 1 });
-        using (var host = new RaylibHost(engine, new RaylibHostOptions { Width = Width, Height = Height, DataFolder = folder.Path, MaxFrames = 20, ScreenshotPath = shot, Audio = false }))
+        var engine = NewEngine(store);
+        using (var host = OpenHost(engine, folder, shot, maxFrames: 20))
         {
-            host.Open();
-            engine.Input.ScreenSize = new Vector2(Width, Height);
-            engine.Scenes.LoadScene(GameBootstrap.MainScene);
-            Step(engine, 0.1f);
-            var level = LevelManager.Instance;
-            for (int i = 0; i < 600 && !level.isGameStart; i++)
-            {
-                engine.Tick(1f / 60f);
-            }
+            var level = StartGame(engine);
 
             // The start-up popups of a returning player are closed as a player would, with Escape.
             engine.InputSource = new EscapePresser();
@@ -124,25 +95,6 @@ public sealed class TransportWorkerWindowTests
 
         engine.Shutdown();
         Keep(shot, Name);
-    }
-
-    private static void Keep(string shot, string name)
-    {
-        Assert.True(PngImage.Load(shot).GreyStandardDeviation() > 20, "the frame is drawn");
-        string? keep = Environment.GetEnvironmentVariable("TIMBERHAUL_SHOWCASE_DIR");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name), overwrite: true);
-        }
-    }
-
-    private static void Step(Engine engine, float seconds)
-    {
-        for (int i = 0; i < (int)(seconds * 60f); i++)
-        {
-            engine.Tick(1f / 60f);
-        }
     }
 
     // Escape goes down every tenth frame while a start-up popup is open.
