@@ -4,7 +4,6 @@ using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Factory;
 using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Persistence;
-using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.Tests.World;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.UI.Factory;
@@ -238,13 +237,7 @@ public sealed class FactoryTests : IDisposable
 
     private void Click(Button button)
     {
-        var rect = button.GameObject.GetComponent<RectTransform>()!;
-        var canvas = rect.Canvas!;
-        var screen = _world!.Game.Engine.Input.ScreenSize;
-        _world.Game.Engine.InputSource = _hands;
-        _hands.Keys.Pointer = canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
-        _world.Game.Step(GameHarness.FrameTime);
-        _hands.Keys.Pointer = null;
-        _world.Game.Step(GameHarness.FrameTime);
+        _world!.Game.Engine.InputSource = _hands;
+        _world.ClickByPointer(_hands, button);
     }
 }

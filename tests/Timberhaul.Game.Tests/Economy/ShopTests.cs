@@ -403,14 +403,5 @@ public sealed class ShopTests : IDisposable
         throw new InvalidOperationException(button.GameObject.Name + " never came into view");
     }
 
-    private void Click(Button button)
-    {
-        var rect = button.GameObject.GetComponent<RectTransform>()!;
-        var canvas = rect.Canvas!;
-        var screen = _world!.Game.Engine.Input.ScreenSize;
-        _hands.Keys.Pointer = canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
-        _world.Game.Step(GameHarness.FrameTime);
-        _hands.Keys.Pointer = null;
-        _world.Game.Step(GameHarness.FrameTime);
-    }
+    private void Click(Button button) => _world!.ClickByPointer(_hands, button);
 }

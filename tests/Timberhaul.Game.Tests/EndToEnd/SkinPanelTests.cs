@@ -188,14 +188,5 @@ public sealed class SkinPanelTests : IDisposable
         Assert.True(panel.equipBtn!.GameObject.ActiveSelf);
     }
 
-    private void Press(Button button)
-    {
-        var rect = button.GameObject.GetComponent<RectTransform>()!;
-        var canvas = rect.Canvas!;
-        var screen = _world.Game.Engine.Input.ScreenSize;
-        _hands.Keys.Pointer = canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
-        _world.Game.Step(GameHarness.FrameTime);
-        _hands.Keys.Pointer = null;
-        _world.Game.Step(GameHarness.FrameTime);
-    }
+    private void Press(Button button) => _world.ClickByPointer(_hands, button);
 }

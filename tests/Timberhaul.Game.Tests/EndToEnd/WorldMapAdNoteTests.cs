@@ -41,21 +41,7 @@ public sealed class WorldMapAdNoteTests : IDisposable
         Assert.True(level.GetLevelResetTimer(1) > 0, "the cooldown was skipped without an ad");
     }
 
-    private MapPanel OpenMap()
-    {
-        _world.DriveOntoByStick(_hands, BuildingType.Map);
-        _world.Game.Step(0.5f);
-        Assert.True(UIManager.Instance.IsOpenedPanel(PanelType.Map));
-        return UIManager.Instance.GetPanelInstance(PanelType.Map)!.GetComponent<MapPanel>()!;
-    }
+    private MapPanel OpenMap() => WorldMapByPointer.OpenByStick(_world, _hands);
 
-    private void Press(MapPanel map, WorldMapIsland island, Runtime.Objects.GameObject widget)
-    {
-        var point = map.ScreenPointOf(island.HitOf(widget)!);
-        Assert.True(point.HasValue);
-        _hands.Keys.Pointer = point!.Value;
-        _world.Game.Step(GameHarness.FrameTime);
-        _hands.Keys.Pointer = null;
-        _world.Game.Step(GameHarness.FrameTime);
-    }
+    private void Press(MapPanel map, WorldMapIsland island, Runtime.Objects.GameObject widget) => WorldMapByPointer.Press(_world, _hands, map, island, widget);
 }

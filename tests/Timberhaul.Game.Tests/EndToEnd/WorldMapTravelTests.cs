@@ -192,27 +192,7 @@ public sealed class WorldMapTravelTests : IDisposable
 
     private static float CooldownSeconds(LevelManager level) => level.levelResetCD + 2f;
 
-    private MapPanel OpenMapByStick()
-    {
-        _world.DriveOntoByStick(_hands, BuildingType.Map);
-        _world.Game.Step(0.5f);
-        Assert.True(UIManager.Instance.IsOpenedPanel(PanelType.Map), "the map building opened no map panel");
-        return UIManager.Instance.GetPanelInstance(PanelType.Map)!.GetComponent<MapPanel>()!;
-    }
+    private MapPanel OpenMapByStick() => WorldMapByPointer.OpenByStick(_world, _hands);
 
-    // Presses a map button by the pointer where it shows on screen; gives the message the map shows then.
-    private string Press(MapPanel map, WorldMapIsland island, Runtime.Objects.GameObject widget)
-    {
-        var hit = island.HitOf(widget);
-        Assert.NotNull(hit);
-        var point = map.ScreenPointOf(hit);
-        Assert.True(point.HasValue, $"{hit!.Name} is not on screen");
-        _hands.Keys.Pointer = point!.Value;
-        var screen = _world.Game.Engine.Input.ScreenSize;
-        Assert.True(point.Value.X > 0f && point.Value.Y > 0f && point.Value.X < screen.X && point.Value.Y < screen.Y, $"{hit.Name} is off screen at {point.Value}");
-        _world.Game.Step(GameHarness.FrameTime);
-        _hands.Keys.Pointer = null;
-        _world.Game.Step(GameHarness.FrameTime);
-        return map.LastMessage;
-    }
+    private string Press(MapPanel map, WorldMapIsland island, Runtime.Objects.GameObject widget) => WorldMapByPointer.Press(_world, _hands, map, island, widget);
 }

@@ -1,6 +1,5 @@
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Persistence;
-using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.Tests.World;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.UI.Worker;
@@ -47,14 +46,5 @@ public sealed class CompanionCardPanelTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private void Click(Button button)
-    {
-        var rect = button.GameObject.GetComponent<RectTransform>()!;
-        var canvas = rect.Canvas!;
-        var screen = _world.Game.Engine.Input.ScreenSize;
-        _hands.Keys.Pointer = canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
-        _world.Game.Step(GameHarness.FrameTime);
-        _hands.Keys.Pointer = null;
-        _world.Game.Step(GameHarness.FrameTime);
-    }
+    private void Click(Button button) => _world.ClickByPointer(_hands, button);
 }

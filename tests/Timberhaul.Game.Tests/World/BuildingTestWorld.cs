@@ -6,6 +6,7 @@ using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Storage;
+using Timberhaul.Runtime.UI;
 
 namespace Timberhaul.Game.Tests.World;
 
@@ -73,6 +74,18 @@ internal sealed class BuildingTestWorld : IDisposable
         hands.DriveVia(ShipPoint(BaseShipModel.SlotX(type), LaneZ), building.trigger.Position);
         Assert.True(Game.StepUntil(() => trigger.IsPlayerInside, 20f), $"the truck never reached the {type} pad");
         hands.Stop();
+    }
+
+    /// <summary>Presses a button by the pointer at its centre on screen: down for one frame, then up for one.</summary>
+    public void ClickByPointer(StickDriver hands, Button button)
+    {
+        var rect = button.GameObject.GetComponent<RectTransform>()!;
+        var canvas = rect.Canvas!;
+        var screen = Game.Engine.Input.ScreenSize;
+        hands.Keys.Pointer = canvas.CanvasToScreen(rect.GetCanvasRect(canvas.CanvasSize(screen)).Center, screen);
+        Game.Step(GameHarness.FrameTime);
+        hands.Keys.Pointer = null;
+        Game.Step(GameHarness.FrameTime);
     }
 
     /// <summary>Drives by the stick straight back from a building's pad, well clear of it (as far as the deck's edge lets the truck's nose go).</summary>
