@@ -134,29 +134,10 @@ public sealed class BombWorker : Component
     }
 
     /// <summary>Warps the agent there (onto the walkable surface).</summary>
-    public void SetPosition(Vector3 position)
-    {
-        if (_agent != null)
-        {
-            _agent.Enabled = true;
-            _agent.Warp(position);
-        }
-        else
-        {
-            Transform.Position = position;
-        }
-    }
+    public void SetPosition(Vector3 position) => CompanionPlacement.Warp(Transform, _agent, position);
 
     /// <summary>Switches the agent off and puts the object exactly there.</summary>
-    public void ForceSetPosition(Vector3 position)
-    {
-        if (_agent != null)
-        {
-            _agent.Enabled = false;
-        }
-
-        Transform.Position = position;
-    }
+    public void ForceSetPosition(Vector3 position) => CompanionPlacement.Force(Transform, _agent, position);
 
     protected override void OnEnable()
     {
