@@ -215,6 +215,18 @@ public sealed class ShopManager : MonoSingleton<ShopManager>
 
     // ------------------------------------------------------------------ purchases
 
+    /// <summary>The "no ads" button of the shop and of the settings: buys the ad removal, or once it is bought shows <paramref name="alreadyRemovedHint"/>.</summary>
+    public static void RequestAdRemoval(string alreadyRemovedHint)
+    {
+        if (PlayerPrefsManager.IsRemovedAd)
+        {
+            UIManager.Instance.ShowHintText(alreadyRemovedHint);
+            return;
+        }
+
+        Instance.RequestPurchase(RemoveAdsProduct);
+    }
+
     /// <summary>Asks the store for a product (the player pressed a buy button).</summary>
     public void RequestPurchase(string productId)
     {

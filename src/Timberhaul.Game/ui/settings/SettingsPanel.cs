@@ -185,13 +185,7 @@ public sealed class SettingsPanel : UIPanel
     public void OnNoAdBtn()
     {
         PopupKit.PlayClick(AudioType.ClickBtn);
-        if (PlayerPrefsManager.IsRemovedAd)
-        {
-            UIManager.Instance.ShowHintText(alreadyPurchasedHint);
-            return;
-        }
-
-        ShopManager.Instance.RequestPurchase(ShopManager.RemoveAdsProduct);
+        ShopManager.RequestAdRemoval(alreadyPurchasedHint);
     }
 
     /// <summary>Switches the products owned for good on again; nothing is bought.</summary>
