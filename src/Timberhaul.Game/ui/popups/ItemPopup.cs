@@ -69,8 +69,7 @@ public sealed class ItemPopup : Component
     private bool isButtonBusy;
     private ItemData? itemData;
     private BuffItemData? buffData;
-    private Action<RewardType>? _onRewarded;
-    private Action<bool>? _onReady;
+    private AdEventHandlers? _adEvents;
 
     public bool IsClosing => isClosing;
 
@@ -406,23 +405,12 @@ public sealed class ItemPopup : Component
 
     protected override void OnEnable()
     {
-        _onRewarded ??= OnAdRewarded;
-        _onReady ??= UpdateAdLoding;
-        ADManager.onADManagerRewardedEvent += _onRewarded;
-        ADManager.onADManagerReadyChangedEvent += _onReady;
+        (_adEvents ??= new AdEventHandlers(OnAdRewarded, UpdateAdLoding)).Subscribe();
     }
 
     protected override void OnDisable()
     {
-        if (_onRewarded != null)
-        {
-            ADManager.onADManagerRewardedEvent -= _onRewarded;
-        }
-
-        if (_onReady != null)
-        {
-            ADManager.onADManagerReadyChangedEvent -= _onReady;
-        }
+        _adEvents?.Unsubscribe();
     }
 
     protected override void Update()

@@ -86,8 +86,7 @@ public sealed class PopupNeedle : Component
     private int _adGoneFrames;
     private bool _paid;
     private float _hideTimer;
-    private Action<RewardType>? _onRewarded;
-    private Action<bool>? _onReady;
+    private AdEventHandlers? _adEvents;
     private Action<FlySplitItemWidget>? _onAbandoned;
 
     /// <summary>The wheel is up and not closing.</summary>
@@ -358,23 +357,12 @@ public sealed class PopupNeedle : Component
 
     protected override void OnEnable()
     {
-        _onRewarded ??= OnAdRewarded;
-        _onReady ??= UpdateAdLoding;
-        ADManager.onADManagerRewardedEvent += _onRewarded;
-        ADManager.onADManagerReadyChangedEvent += _onReady;
+        (_adEvents ??= new AdEventHandlers(OnAdRewarded, UpdateAdLoding)).Subscribe();
     }
 
     protected override void OnDisable()
     {
-        if (_onRewarded != null)
-        {
-            ADManager.onADManagerRewardedEvent -= _onRewarded;
-        }
-
-        if (_onReady != null)
-        {
-            ADManager.onADManagerReadyChangedEvent -= _onReady;
-        }
+        _adEvents?.Unsubscribe();
 
         // The scene goes (a level change) while an earned reward still grows: it is paid now, without its flight.
         if (isStartAni && !_paid)
