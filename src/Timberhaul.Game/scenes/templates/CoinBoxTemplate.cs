@@ -1,9 +1,6 @@
 using System.Numerics;
-using Timberhaul.Game.Player.Controller;
 using Timberhaul.Game.Workers.Enemies;
-using Timberhaul.Runtime.Animation;
 using Timberhaul.Runtime.Objects;
-using Timberhaul.Runtime.Physics;
 using Timberhaul.Runtime.Rendering;
 
 namespace Timberhaul.Game.Scenes.Templates;
@@ -23,32 +20,7 @@ public static class CoinBoxTemplate
 
     private static GameObject Build()
     {
-        var root = new GameObject("CoinBox") { Layer = GameLayers.Enemy };
-        var enemy = root.AddComponent<EnemyController>();
-        enemy.useHitTimes = true;
-        enemy.hitTimesToDie = 3;
-        enemy.damageTextHeight = 1.6f;
-        enemy.autoDestroy = false;
-
-        var model = new GameObject("Model") { Layer = GameLayers.Enemy };
-        model.Transform.SetParent(root.Transform, false);
-        var chest = model.AddComponent<MeshRenderer>();
-        chest.Mesh = ChestMesh.Value;
-        chest.Material = Lit;
-        chest.BlobShadowRadius = 0.9f;
-        var clips = model.AddComponent<ClipPlayer>();
-        clips.AddClip(new AnimationClip(enemy.behitAnimName)
-            .AddTrack(ClipProperty.LocalScale, Squash(1.12f), Squash(0.86f), Squash(1.12f)));
-        clips.AddClip(new AnimationClip(enemy.deathAnimName)
-            .AddTrack(ClipProperty.LocalScale, Shrink(), Shrink(), Shrink()));
-        enemy.model = model;
-
-        var body = root.AddComponent<BoxCollider>();
-        body.Size = new Vector3(1.4f, 1.2f, 1.1f);
-        body.Center = new Vector3(0f, 0.6f, 0f);
-        body.IsTrigger = true;
-        enemy.healthCanvas = GemBoxTemplate.HealthBar(root.Transform, 2.1f);
-
+        var (root, _, _) = BreakableBoxKit.Build("CoinBox", ChestMesh.Value, Lit, new Vector3(1.4f, 1.2f, 1.1f), deathPeak: 1.25f);
         var box = root.AddComponent<CoinBox>();
         box.coinAreaSize = new Vector2(5.2f, 5.2f);
         box.coinSpacing = new Vector2(1.3f, 1.3f);
@@ -82,10 +54,6 @@ public static class CoinBoxTemplate
 
         return root;
     }
-
-    private static AnimationCurve Squash(float peak) => new(new Keyframe(0f, 1f), new Keyframe(0.08f, peak), new Keyframe(0.2f, 1f));
-
-    private static AnimationCurve Shrink() => new(new Keyframe(0f, 1f), new Keyframe(0.1f, 1.25f), new Keyframe(0.35f, 0f));
 
     // A chest of dark planks with gold bands and a rounded lid, with a coin showing on top.
     private static Mesh BuildChest() => new MeshBuilder()
