@@ -1,11 +1,8 @@
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Tests.World;
-using Timberhaul.Game.UI;
-using Timberhaul.Game.UI.Worker;
 using Timberhaul.Game.Workers;
 using Timberhaul.Game.Workers.Companions;
-using Timberhaul.Game.World;
 using Timberhaul.Runtime.UI;
 
 namespace Timberhaul.Game.Tests.UI;
@@ -19,11 +16,7 @@ public sealed class CompanionCardPanelTests : IDisposable
     [Fact]
     public void Unlocking_and_upgrading_the_bomb_workers_card_on_the_panel_makes_it_and_makes_it_stronger()
     {
-        _world.Game.Engine.InputSource = _hands;
-        Assert.True(_world.Game.StepUntil(() => _world.Game.Level.isGameStart, 8f));
-        _world.DriveOntoByStick(_hands, BuildingType.Worker);
-        _world.Game.Step(1.2f);
-        var panel = UIManager.Instance.GetPanelInstance(PanelType.Worker)!.GetComponent<WorkerPanel>()!;
+        var panel = _world.OpenWorkerPanelByStick(_hands);
         var page = panel.workerUpgradePage!;
         Assert.Null(WorkerManager.Instance.GetWorker(0));
 

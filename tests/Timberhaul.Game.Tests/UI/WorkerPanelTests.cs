@@ -19,11 +19,7 @@ public sealed class WorkerPanelTests : IDisposable
     [Fact]
     public void Driving_in_shows_the_cards_and_a_card_is_unlocked_and_upgraded_by_pointer()
     {
-        _world.Game.Engine.InputSource = _hands;
-        Assert.True(_world.Game.StepUntil(() => _world.Game.Level.isGameStart, 8f));
-        _world.DriveOntoByStick(_hands, BuildingType.Worker);
-        _world.Game.Step(1.2f);
-        var panel = UIManager.Instance.GetPanelInstance(PanelType.Worker)!.GetComponent<WorkerPanel>()!;
+        var panel = _world.OpenWorkerPanelByStick(_hands);
         Assert.True(panel.IsOpen);
         var page = panel.workerUpgradePage!;
         Assert.Equal(SkinManager.Instance.GetSkinData(ItemType.WorkerCardD)!.name, panel.cardBtnList[3].GetComponentInChildren<Text>()!.Value);

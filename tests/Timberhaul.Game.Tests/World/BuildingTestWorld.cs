@@ -3,6 +3,8 @@ using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Player;
 using Timberhaul.Game.Scenes;
 using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.UI;
+using Timberhaul.Game.UI.Worker;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Storage;
@@ -74,6 +76,16 @@ internal sealed class BuildingTestWorld : IDisposable
         hands.DriveVia(ShipPoint(BaseShipModel.SlotX(type), LaneZ), building.trigger.Position);
         Assert.True(Game.StepUntil(() => trigger.IsPlayerInside, 20f), $"the truck never reached the {type} pad");
         hands.Stop();
+    }
+
+    /// <summary>Starts play with <paramref name="hands"/> as the input, drives onto the worker building and gives the worker panel it opened.</summary>
+    public WorkerPanel OpenWorkerPanelByStick(StickDriver hands)
+    {
+        Game.Engine.InputSource = hands;
+        Assert.True(Game.StepUntil(() => Game.Level.isGameStart, 8f));
+        DriveOntoByStick(hands, BuildingType.Worker);
+        Game.Step(1.2f);
+        return UIManager.Instance.GetPanelInstance(PanelType.Worker)!.GetComponent<WorkerPanel>()!;
     }
 
     /// <summary>Presses a button by the pointer at its centre on screen: down for one frame, then up for one.</summary>
