@@ -36,7 +36,7 @@ public sealed partial class VirtualDisplay : IDisposable
 
         for (int number = 90 + (Environment.ProcessId % 50); number < 400; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (IsTaken(number))
             {
                 continue;
             }
@@ -86,6 +86,33 @@ public sealed partial class VirtualDisplay : IDisposable
         }
 
         SkipReason = "Xvfb could not be started on a free display";
+    }
+
+    // A display number is taken while its lock file names a live server. Servers killed by a timeout leave
+    // their lock and socket behind, and a machine that ran many window runs fills every number with them;
+    // Xvfb itself clears such leftovers when it starts on the number.
+    private static bool IsTaken(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{number}");
+        }
+
+        try
+        {
+            string text = File.ReadAllText(lockFile).Trim();
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) || pid <= 0)
+            {
+                return true;
+            }
+
+            return Directory.Exists($"/proc/{pid.ToString(CultureInfo.InvariantCulture)}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>The DISPLAY value to use; null when there is none.</summary>
