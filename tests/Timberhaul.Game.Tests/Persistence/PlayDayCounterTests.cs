@@ -13,22 +13,7 @@ namespace Timberhaul.Game.Tests.Persistence;
 [Collection(TimeBankSerialCollection.Name)]
 public sealed class PlayDayCounterTests : IDisposable
 {
-    // Central European time with summer time (last Sunday of March 02:00 → 03:00, last Sunday of October 03:00 → 02:00).
-    private static readonly TimeZoneInfo Berlin = TimeZoneInfo.CreateCustomTimeZone(
-        "Test/Berlin",
-        TimeSpan.FromHours(1),
-        "Test Berlin",
-        "CET",
-        "CEST",
-        new[]
-        {
-            TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
-                DateTime.MinValue.Date,
-                DateTime.MaxValue.Date,
-                TimeSpan.FromHours(1),
-                TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
-                TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday)),
-        });
+    private static readonly TimeZoneInfo Berlin = TestTimeZones.Berlin;
 
     private static readonly TimeZoneInfo NewYork = TimeZoneInfo.CreateCustomTimeZone("Test/NewYork", TimeSpan.FromHours(-5), "Test New York", "EST");
     private static readonly TimeZoneInfo Tokyo = TimeZoneInfo.CreateCustomTimeZone("Test/Tokyo", TimeSpan.FromHours(9), "Test Tokyo", "JST");

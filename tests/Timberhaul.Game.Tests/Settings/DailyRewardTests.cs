@@ -14,21 +14,7 @@ namespace Timberhaul.Game.Tests.Settings;
 [Collection(Persistence.TimeBankSerialCollection.Name)]
 public sealed class DailyRewardTests : IDisposable
 {
-    private static readonly TimeZoneInfo Berlin = TimeZoneInfo.CreateCustomTimeZone(
-        "Test/Berlin",
-        TimeSpan.FromHours(1),
-        "Test Berlin",
-        "CET",
-        "CEST",
-        new[]
-        {
-            TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
-                DateTime.MinValue.Date,
-                DateTime.MaxValue.Date,
-                TimeSpan.FromHours(1),
-                TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
-                TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday)),
-        });
+    private static readonly TimeZoneInfo Berlin = Persistence.TestTimeZones.Berlin;
 
     private readonly HudWorld _world = new(configure: scene => GameHarness.FindIn<Timberhaul.Game.World.LevelManager>(scene)!.showDailyRewardLevel = 1);
 

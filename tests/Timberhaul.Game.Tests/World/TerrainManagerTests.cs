@@ -73,8 +73,8 @@ public sealed class TerrainManagerTests
             {
                 var at = new Vector2(copy.Transform.Position.X, copy.Transform.Position.Z);
                 string where = $"island {island.level}: a reef at {at}";
-                Assert.False(Inside(shape.Coast, at), where + " stands on the land");
-                Assert.True(DistanceToEdge(shape.Coast, at) >= island.shoreWidth + ReefRadius, where + " reaches into the shore band");
+                Assert.False(CoastGeometry.Inside(shape.Coast, at), where + " stands on the land");
+                Assert.True(CoastGeometry.DistanceToEdge(shape.Coast, at) >= island.shoreWidth + ReefRadius, where + " reaches into the shore band");
                 Assert.True(at.Y - ReefRadius > MainSceneBuilder.BaseShipPosition.Z + BaseShipModel.HalfWidth, where + " lies beside the ship");
                 Assert.InRange(at.Y, minZ, maxZ);
             }
@@ -93,34 +93,4 @@ public sealed class TerrainManagerTests
 
     // The shoal under a reef's rocks.
     private const float ReefRadius = 5f;
-
-    private static bool Inside(Vector2[] polygon, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) * (b.X - a.X) / (b.Y - a.Y)))
-            {
-                inside = !inside;
-            }
-        }
-
-        return inside;
-    }
-
-    private static float DistanceToEdge(Vector2[] polygon, Vector2 p)
-    {
-        float best = float.MaxValue;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[j];
-            var ab = polygon[i] - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-8f), 0f, 1f);
-            best = MathF.Min(best, Vector2.Distance(p, a + (ab * t)));
-        }
-
-        return best;
-    }
 }

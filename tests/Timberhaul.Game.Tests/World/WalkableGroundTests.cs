@@ -57,7 +57,7 @@ public sealed class WalkableGroundTests
                 landed |= p.Y > 1f;
                 if (landed)
                 {
-                    Assert.True(Inside(coast, p), $"{heading}: the truck left the island at {p}");
+                    Assert.True(CoastGeometry.Inside(coast, p), $"{heading}: the truck left the island at {p}");
                 }
             }
         }
@@ -65,7 +65,7 @@ public sealed class WalkableGroundTests
         var end = Flat(truck.Transform.Position);
         Assert.True(landed, $"{heading}: the truck never got off the ship ({end})");
         Assert.False(truck.isPlayerOnShip, $"{heading}: the boarding line took the truck for aboard at {end}");
-        Assert.True(DistanceToEdge(coast, end) < 3.5f, $"{heading}: stopped {DistanceToEdge(coast, end):0.0} inland at {end}, short of the shore");
+        Assert.True(CoastGeometry.DistanceToEdge(coast, end) < 3.5f, $"{heading}: stopped {CoastGeometry.DistanceToEdge(coast, end):0.0} inland at {end}, short of the shore");
     }
 
     [Fact]
@@ -236,34 +236,4 @@ public sealed class WalkableGroundTests
         : NavShape.Polygon(shape.Corners.Select(c => c + by), shape.Area);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
-    private static bool Inside(Vector2[] polygon, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) * (b.X - a.X) / (b.Y - a.Y)))
-            {
-                inside = !inside;
-            }
-        }
-
-        return inside;
-    }
-
-    private static float DistanceToEdge(Vector2[] polygon, Vector2 p)
-    {
-        float best = float.MaxValue;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var a = polygon[j];
-            var ab = polygon[i] - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-8f), 0f, 1f);
-            best = MathF.Min(best, Vector2.Distance(p, a + (ab * t)));
-        }
-
-        return best;
-    }
 }
