@@ -72,7 +72,9 @@ public static class UiWidgets
         // Inside the window at any size and interface scale, its offset from the edge included; the focus
         // stays on its buttons, never on the HUD behind the mask.
         KeepRoom(root, size + new Vector2(80f, 40f), 12f, aboveBanner: true);
-        AddFocusScope(root);
+
+        // A building's window leaves the truck to its building: it parks it, or closes when it drives away.
+        AddFocusScope(root).holdsPlay = false;
         var header = AddPanel(window.Transform, "Header", HudTemplates.Navy, 28f);
         header.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 100f));
         AddText(header.Transform, "Title", title, 34f, HudTemplates.BannerGold, TextAlignment.Left)
