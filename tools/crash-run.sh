@@ -161,7 +161,8 @@ for ((cycle = 1; cycle <= cycles; cycle++)); do
   fi
 
   if [ "$seq" = "$logged_seq" ]; then
-    if [ "$digest" != "$logged_digest" ]; then
+    # Before the first flush of the run there is no logged digest to hold the reopened state to.
+    if [ -n "$logged_digest" ] && [ "$digest" != "$logged_digest" ]; then
       mismatches=$((mismatches + 1)); ok=0
       echo "cycle $cycle: flush #$seq reopened with digest $digest, logged $logged_digest" >&2
     fi

@@ -103,7 +103,9 @@ public static class SaveCheck
             }
         }
 
-        int felled = JsonRecords.TryFromJson(store.GetString(UserData.TREE_DATA), out SavedTreeData? trees, out _) && trees != null ? trees.killTreeCount : 0;
+        // A field left from an earlier island is dropped at the next start, so its felled trees count for nothing.
+        bool treesRead = JsonRecords.TryFromJson(store.GetString(UserData.TREE_DATA), out SavedTreeData? trees, out _) && trees != null;
+        int felled = treesRead && !trees!.BelongsToOtherLevel(store.GetInt(UserData.MAX_REACHED_LEVEL, 0)) ? trees.killTreeCount : 0;
 
         // A large tree field keeps its slots in parts of their own: each must be there and parse.
         for (int i = 0; trees != null && i < trees.slotParts; i++)

@@ -313,16 +313,14 @@ public sealed class EventDispatcher
             return;
         }
 
-        int at = list.FindLastIndex(d => d.Equals(callback));
-        if (at < 0)
+        // The list stays when it empties: components add and remove their listeners each time they are shown.
+        for (int at = list.Count - 1; at >= 0; at--)
         {
-            return;
-        }
-
-        list.RemoveAt(at);
-        if (list.Count == 0)
-        {
-            _listeners.Remove(evt);
+            if (list[at].Equals(callback))
+            {
+                list.RemoveAt(at);
+                return;
+            }
         }
     }
 

@@ -74,13 +74,14 @@ public readonly record struct SaveProgress(int HighestLevel, int Stars, BigFloat
             }
         }
 
+        int highest = Math.Max(0, getInt(UserData.MAX_REACHED_LEVEL));
         int felled = 0;
-        if (JsonRecords.TryFromJson(getText(UserData.TREE_DATA), out SavedTreeData? trees, out _) && trees != null)
+        if (JsonRecords.TryFromJson(getText(UserData.TREE_DATA), out SavedTreeData? trees, out _) && trees != null && !trees.BelongsToOtherLevel(highest))
         {
             felled = Math.Max(0, trees.killTreeCount);
         }
 
         BigFloat.TryParse(getText(UserData.COIN_VALUE), out var coins);
-        return new SaveProgress(Math.Max(0, getInt(UserData.MAX_REACHED_LEVEL)), stars, coins, Math.Max(0, getInt(UserData.GEM_VALUE)), felled);
+        return new SaveProgress(highest, stars, coins, Math.Max(0, getInt(UserData.GEM_VALUE)), felled);
     }
 }

@@ -31,6 +31,7 @@ public sealed class SavedTreeRecordWriter
         var head = _headWriter.Begin();
         head.WriteStartObject();
         head.WriteNumber("killTreeCount", record.killTreeCount);
+        head.WriteNumber("level", record.level);
         WriteSlots(head, "maxTreeList", slots, 0, parts == 0 ? slots.Count : 0);
         if (parts != 0)
         {

@@ -107,15 +107,44 @@ public static class UserData
     /// <summary>Ad revenue accumulated but not yet reported (float).</summary>
     public const string TroasRevenueCache = "TroasRevenueCache";
 
+    // Composite keys are asked for again and again (every booster check, every visit); each is made once.
+    // The store keeps a string per key anyway, so these are bounded by the keys the save has.
+    private static readonly Dictionary<(string, int), string> KeysById = new();
+    private static readonly Dictionary<(string, string), string> KeysByName = new();
+    private static readonly Dictionary<(string, int), string> NetKeysById = new();
+
     /// <summary>"{key}_{id}", e.g. SKIN_LEVEL_10000.</summary>
-    public static string Key(string baseKey, int id) =>
-        string.Format(CultureInfo.InvariantCulture, CompositeKeyFormat, baseKey, id);
+    public static string Key(string baseKey, int id) => Kept(KeysById, baseKey, id, CompositeKeyFormat);
 
     /// <summary>"{key}_{name}", e.g. UNLOCK_Sell.</summary>
-    public static string Key(string baseKey, string name) =>
-        string.Format(CultureInfo.InvariantCulture, CompositeKeyFormat, baseKey, name);
+    public static string Key(string baseKey, string name)
+    {
+        lock (KeysByName)
+        {
+            if (!KeysByName.TryGetValue((baseKey, name), out var key))
+            {
+                key = string.Format(CultureInfo.InvariantCulture, CompositeKeyFormat, baseKey, name);
+                KeysByName[(baseKey, name)] = key;
+            }
+
+            return key;
+        }
+    }
 
     /// <summary>"{key}_{id}_NET", e.g. START_TIMER_STAMP_1_NET.</summary>
-    public static string KeyNet(string baseKey, int id) =>
-        string.Format(CultureInfo.InvariantCulture, CompositeKeyNetFormat, baseKey, id);
+    public static string KeyNet(string baseKey, int id) => Kept(NetKeysById, baseKey, id, CompositeKeyNetFormat);
+
+    private static string Kept(Dictionary<(string, int), string> kept, string baseKey, int id, string format)
+    {
+        lock (kept)
+        {
+            if (!kept.TryGetValue((baseKey, id), out var key))
+            {
+                key = string.Format(CultureInfo.InvariantCulture, format, baseKey, id);
+                kept[(baseKey, id)] = key;
+            }
+
+            return key;
+        }
+    }
 }

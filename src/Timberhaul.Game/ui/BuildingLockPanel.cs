@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Animation;
@@ -14,15 +14,16 @@ namespace Timberhaul.Game.UI;
 /// The panel of a building that is still locked: its name, what it does and from which island on it
 /// opens, with a close button. It closes once, from the button, Escape or its building when the truck
 /// drives away: the window shrinks, <see cref="EventName.CLOSE_PANEL"/> goes out with
-/// <see cref="PanelType.BuildingLock"/> and the panel removes itself.
+/// <see cref="PanelType.BuildingLock"/> and the panel puts itself away (switched off) for the next
+/// locked building, so a visit builds nothing.
 /// </summary>
 public sealed class BuildingLockPanel : Component
 {
     /// <summary>"{0}" is the island number (the unlock level plus 1).</summary>
     public string unlockFormat = "Opens at island {0}";
 
-    /// <summary>Seconds from the exit to the panel's removal (its hide clip runs meanwhile).</summary>
-    public float destroyDelay = 0.6f;
+    /// <summary>Seconds from the exit to the panel being put away (its hide clip runs meanwhile).</summary>
+    public float putAwayDelay = 0.6f;
 
     public Image? mask;
     public Image? lockBg;
@@ -41,6 +42,14 @@ public sealed class BuildingLockPanel : Component
     /// <summary>True until the panel's exit ran.</summary>
     public bool IsOpen { get; private set; } = true;
 
+    /// <summary>Closed and switched off: ready to be shown again by <see cref="Init"/>.</summary>
+    public bool IsPutAway => !IsOpen && !GameObject.ActiveSelf;
+
+    private Action? _putAway;
+    private NumberText? _unlock;
+    private CompositeFormat? _unlockFormat;
+    private string? _unlockFormatOf;
+
     /// <summary>Builds the panel under a canvas layer (its template).</summary>
     public static BuildingLockPanel Create(Transform parent)
     {
@@ -48,6 +57,9 @@ public sealed class BuildingLockPanel : Component
         var panel = root.GameObject.AddComponent<BuildingLockPanel>();
 
         (panel.mask, var window, panel.lockBg) = UiWidgets.AddModalWindow(root, new Vector2(560f, 380f));
+
+        // It closes when the truck drives away, so the truck keeps driving.
+        UiWidgets.AddFocusScope(root).holdsPlay = false;
 
         panel.nameText = UiWidgets.AddText(panel.lockBg.Transform, "Name", string.Empty, 40f, Color.White);
         panel.nameText.GameObject.GetComponent<RectTransform>()!.Stretch();
@@ -76,10 +88,21 @@ public sealed class BuildingLockPanel : Component
         return panel;
     }
 
-    /// <summary>Shows a building's data and plays the show clip.</summary>
+    /// <summary>Shows a building's data and plays the show clip; a put-away panel opens again.</summary>
     public void Init(BuildingData data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (!IsOpen)
+        {
+            CancelInvoke();
+            IsOpen = true;
+            GameObject.SetActive(true);
+            if (mask != null)
+            {
+                mask.Enabled = true;
+            }
+        }
+
         Data = data;
         if (nameText != null)
         {
@@ -93,7 +116,14 @@ public sealed class BuildingLockPanel : Component
 
         if (unlockText != null)
         {
-            unlockText.Value = string.Format(CultureInfo.InvariantCulture, unlockFormat, data.unlockLevel + 1);
+            if (!ReferenceEquals(_unlockFormatOf, unlockFormat))
+            {
+                _unlockFormatOf = unlockFormat;
+                _unlockFormat = CompositeFormat.Parse(unlockFormat);
+            }
+
+            _unlock ??= new NumberText(unlockText);
+            _unlock.SetFormatted(_unlockFormat!, data.unlockLevel + 1L);
         }
 
         if (lockIcon != null && !string.IsNullOrEmpty(data.lockIcon))
@@ -125,8 +155,11 @@ public sealed class BuildingLockPanel : Component
 
         clip?.Play(PlaceholderPanel.HideClip);
         EventDispatcher.instance.Dispatch(EventName.CLOSE_PANEL, PanelType.BuildingLock);
-        GameObject.Destroy(GameObject, destroyDelay);
+        _putAway ??= PutAway;
+        Invoke(_putAway, putAwayDelay);
         PlaceholderPanel.PlayNoClick();
     }
+
+    private void PutAway() => GameObject.SetActive(false);
 
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Timberhaul.Game.Core;
 using Timberhaul.Runtime.UI;
 
@@ -19,6 +20,7 @@ public sealed class NumberText
     private long _lastB = long.MinValue;
     private int _lastKind = -1;
     private int _lastFormat;
+    private CompositeFormat? _lastFormatText;
 
     public NumberText(Text? target)
     {
@@ -118,6 +120,28 @@ public sealed class NumberText
         var span = TimeSpan.FromSeconds(whole);
         span.TryFormat(_buffer, out int written, withHours ? @"hh\:mm\:ss" : @"m\:ss", CultureInfo.InvariantCulture);
         Apply(_buffer.AsSpan(0, written));
+    }
+
+    /// <summary>A whole number inside a composite format with one item ("STAGE {0}"), written without a string.</summary>
+    public void SetFormatted(CompositeFormat format, long value)
+    {
+        ArgumentNullException.ThrowIfNull(format);
+        if (_lastKind == 5 && _lastA == value && ReferenceEquals(_lastFormatText, format))
+        {
+            return;
+        }
+
+        _lastKind = 5;
+        _lastA = value;
+        _lastFormatText = format;
+        if (_buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, format, out int written, value))
+        {
+            Apply(_buffer.AsSpan(0, written));
+        }
+        else if (Target != null)
+        {
+            Target.Value = string.Format(CultureInfo.InvariantCulture, format, value);
+        }
     }
 
     /// <summary>A fixed string (shown as it is, cached by reference).</summary>

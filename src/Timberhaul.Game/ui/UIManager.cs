@@ -175,6 +175,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private RectTransform? _flyCoinGroup;
     private RectTransform? _flyGemGroup;
     private BuildingLockPanel? _buildingLockPanel;
+    private readonly List<BuildingLockPanel> _lockPanels = new(2);
+
+    private static readonly PanelType[] ShipPanelTypes = { PanelType.Map, PanelType.Upgrade, PanelType.Factory, PanelType.Skin, PanelType.Worker };
     private GameObject? _recommendPopup;
     private GameObject? _dailyRewardPopup;
     private SeededRandom? _cosmeticRandom;
@@ -393,7 +396,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return go;
     }
 
-    /// <summary>A fresh locked-building panel under its registered parent; its building initialises and closes it.</summary>
+    /// <summary>
+    /// A locked-building panel under its registered parent: the closed one (put away, or still playing its
+    /// hide clip: the next building's show clip takes over), else a new one; its building initialises and closes it.
+    /// </summary>
     public BuildingLockPanel? OpenBuildingLockPanel()
     {
         if (!TryGetEntry(PanelType.BuildingLock, out var data))
@@ -401,27 +407,43 @@ public sealed class UIManager : MonoSingleton<UIManager>
             return null;
         }
 
+        for (int i = _lockPanels.Count - 1; i >= 0; i--)
+        {
+            var spare = _lockPanels[i];
+            if (!IsLive(spare))
+            {
+                _lockPanels.RemoveAt(i);
+            }
+            else if (!spare.IsOpen)
+            {
+                spare.Transform.SetAsLastSibling();
+                _buildingLockPanel = spare;
+                return spare;
+            }
+        }
+
         var go = Engine.Instantiate(data.prefab!, data.parent ?? DefaultPanelParent);
         _buildingLockPanel = go.GetComponent<BuildingLockPanel>() ?? go.GetComponentInChildren<BuildingLockPanel>(includeInactive: true);
+        if (_buildingLockPanel != null)
+        {
+            _lockPanels.Add(_buildingLockPanel);
+        }
+
         return _buildingLockPanel;
     }
 
     /// <summary>
-    /// The truck left the base ship: the world map and the building panels are destroyed and made again on
-    /// their next opening.
+    /// The truck left the base ship: the world map and the building panels are put away (switched off, kept
+    /// with their widgets) and shown again, refreshed, on their next opening, so a ship visit builds nothing.
     /// </summary>
     public void OnPlayerExitShip()
     {
-        foreach (var type in new[] { PanelType.Map, PanelType.Upgrade, PanelType.Factory, PanelType.Skin, PanelType.Worker })
+        for (int i = 0; i < ShipPanelTypes.Length; i++)
         {
-            if (prefabDataPairs.TryGetValue(type, out var data) && data.instance != null)
+            var type = ShipPanelTypes[i];
+            if (prefabDataPairs.TryGetValue(type, out var data) && IsLive(data.instance) && data.instance!.ActiveSelf)
             {
-                if (IsLive(data.instance))
-                {
-                    GameObject.Destroy(data.instance);
-                }
-
-                data.instance = null;
+                data.instance.SetActive(false);
             }
 
             _rememberedPanels.Remove(type);
@@ -1415,7 +1437,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         var stick = Joystick;
         if (stick != null)
         {
-            stick.blocked = IsPlayScreenCovered() || UiEventSystem.For(Engine).PressStartedOnUi;
+            stick.blocked = TakesPointer() || UiEventSystem.For(Engine).PressStartedOnUi;
         }
     }
 
@@ -1799,6 +1821,19 @@ public sealed class UIManager : MonoSingleton<UIManager>
     {
         return currPanelType != PanelType.Main || popupCount > 0 || _fullScreenShown || IsPanelShown();
     }
+
+    /// <summary>
+    /// A popup or window that wants an answer is up (the review question, a trial offer, the daily reward, the
+    /// pause menu, the settings, the shop ...): the truck waits until it is answered. Building windows and the
+    /// offers at a pickup or a station leave the truck to their owner (they close when it drives away).
+    /// </summary>
+    public bool IsModalUp => FocusScope.AnyHoldsPlay(Engine) || IsNeedlePopupOpen;
+
+    /// <summary>
+    /// A panel, a modal popup or another screen lies over the ground and takes the pointer: the ground stick
+    /// waits and its ring is hidden. An offer at a pickup leaves the ground free, so the truck can drive off.
+    /// </summary>
+    public bool TakesPointer() => currPanelType != PanelType.Main || _fullScreenShown || IsModalUp || IsPanelShown();
 
     // A registry panel (a building's window, the shop, the world map ...) or the lock panel is open and not closing.
     private bool IsPanelShown()

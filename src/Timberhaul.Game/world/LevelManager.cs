@@ -362,6 +362,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         loadedTreeData ??= new SavedTreeData();
         loadedTreeData.maxTreeList = treeManager.GetSavedTreeList();
         loadedTreeData.killTreeCount = killTreeCount;
+        loadedTreeData.level = currLevel;
         _treeRecordWriter.Write(PlayerPrefsManager.Store, loadedTreeData);
         SavedRecordCount++;
     }
@@ -808,7 +809,8 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
         if (isFirstEnterLevel && currLevel == 1)
         {
-            RateManager.Instance.RequestReview();
+            // Asked once the island's start-up popups and offers are answered, never stacked with them.
+            RateManager.Instance.RequestReviewWhenFree();
         }
 
         if (IsOldVersion)
@@ -1035,8 +1037,22 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             ResetData(keepTreeField: true);
         }
 
+        DropForeignTreeField();
         currLevel = PlayerPrefsManager.CurrentLevel;
         ResetPlayerPos();
+    }
+
+    // A tree record left from an earlier island (the game stopped before the new island's first tree save)
+    // belongs to no field here: the highest reached island starts a fresh field instead.
+    private void DropForeignTreeField()
+    {
+        if (loadedTreeData == null || !loadedTreeData.BelongsToOtherLevel(PlayerPrefsManager.MaxReachedLevel))
+        {
+            return;
+        }
+
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[LevelManager] The saved tree field is island {0}'s, not island {1}'s: island {1} grows a fresh field.", loadedTreeData.level + 1, PlayerPrefsManager.MaxReachedLevel + 1));
+        loadedTreeData = null;
     }
 
     private void SetEarlyQuit()

@@ -15,6 +15,9 @@ public sealed class RoutineScheduler
     private readonly Engine _engine;
     private readonly List<Routine> _routines = new();
     private readonly List<DelayedCall> _calls = new();
+
+    // Finished delayed calls, kept for the next Invoke so a delayed call makes no garbage.
+    private readonly Stack<DelayedCall> _spareCalls = new();
     private bool _inEndOfFrame;
 
     internal RoutineScheduler(Engine engine)
@@ -61,7 +64,17 @@ public sealed class RoutineScheduler
 
     internal void Invoke(Component owner, Action action, float delay, float rate)
     {
-        _calls.Add(new DelayedCall(owner, action, _engine.Clock.TimeExact + Math.Max(0f, delay), rate));
+        double due = _engine.Clock.TimeExact + Math.Max(0f, delay);
+        if (_spareCalls.TryPop(out var call))
+        {
+            call.Reset(owner, action, due, rate);
+        }
+        else
+        {
+            call = new DelayedCall(owner, action, due, rate);
+        }
+
+        _calls.Add(call);
     }
 
     internal void CancelInvokes(Component owner, Action? action)
@@ -186,7 +199,22 @@ public sealed class RoutineScheduler
             }
         }
 
-        _calls.RemoveAll(static c => c.Cancelled);
+        int write = 0;
+        for (int read = 0; read < _calls.Count; read++)
+        {
+            var call = _calls[read];
+            if (call.Cancelled)
+            {
+                call.Reset(null!, null!, 0d, 0f);
+                _spareCalls.Push(call);
+            }
+            else
+            {
+                _calls[write++] = call;
+            }
+        }
+
+        _calls.RemoveRange(write, _calls.Count - write);
     }
 
     private void Advance(Routine r)
@@ -281,20 +309,27 @@ public sealed class RoutineScheduler
     {
         public DelayedCall(Component owner, Action action, double dueTime, float rate)
         {
+            Reset(owner, action, dueTime, rate);
+        }
+
+        public Component Owner { get; private set; } = null!;
+
+        public Action Action { get; private set; } = null!;
+
+        public double DueTime { get; set; }
+
+        public float Rate { get; private set; }
+
+        public bool Cancelled { get; set; }
+
+        // Spare calls drop their owner and action so they keep nothing alive.
+        public void Reset(Component owner, Action action, double dueTime, float rate)
+        {
             Owner = owner;
             Action = action;
             DueTime = dueTime;
             Rate = rate;
+            Cancelled = false;
         }
-
-        public Component Owner { get; }
-
-        public Action Action { get; }
-
-        public double DueTime { get; set; }
-
-        public float Rate { get; }
-
-        public bool Cancelled { get; set; }
     }
 }

@@ -69,7 +69,7 @@ public sealed class SavedRecordJsonTests
             JsonRecords.ToJson(new SavedBuffData()));
         var shop = new SavedShopData { giftPackDataList = { new SavedGiftPackData { startTime = 5, showCount = 1, buyCount = 2 } } };
         Assert.Equal("{\"giftPackDataList\":[{\"startTime\":5,\"showCount\":1,\"buyCount\":2}]}", JsonRecords.ToJson(shop));
-        Assert.Equal("{\"killTreeCount\":0,\"maxTreeList\":[]}", JsonRecords.ToJson(new SavedTreeData()));
+        Assert.Equal("{\"killTreeCount\":0,\"level\":-1,\"maxTreeList\":[]}", JsonRecords.ToJson(new SavedTreeData()));
     }
 
     [Fact]

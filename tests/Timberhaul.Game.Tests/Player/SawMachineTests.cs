@@ -79,30 +79,41 @@ public sealed class SawMachineTests
         Assert.Equal(expectedSaws, machine.GameObject.GetComponentsInChildren<SawPart>(includeInactive: true).Count);
     }
 
+    // Saws at 2 x 3, at 3 x 3 and at 1 x 2 (columns x rows) for each model.
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    public void A_rebuild_keeps_the_saws_it_still_needs_and_drops_the_rest(int model)
+    [InlineData(1, 6, 9, 2)]
+    [InlineData(2, 12, 18, 4)]
+    [InlineData(3, 6, 9, 2)]
+    [InlineData(4, 6, 9, 2)]
+    [InlineData(5, 6, 9, 2)]
+    [InlineData(6, 9, 12, 4)]
+    [InlineData(7, 9, 12, 4)]
+    public void A_rebuild_keeps_the_saws_and_disks_it_still_needs_and_drops_the_rest(int model, int saws, int grown, int shrunk)
     {
         var machine = _world.MakeAt<SawMachine>(SawMachineTemplates.ForStage(model - 1), 8, 8);
         machine.initSawLevelData = SawTestWorld.Level(2, 3);
         machine.UpdateSawLevel();
         var first = machine.sawPartList.ToList();
+        var firstDisks = first.Select(saw => saw.Transform.Parent!.GameObject).ToHashSet();
+        Assert.Equal(saws, first.Count);
 
-        // A purchase that changes no count rebuilds with the very same saws.
+        // A purchase that changes no count rebuilds with the very same saws on the very same disks.
         machine.UpdateSawLevel();
         Assert.Equal(first.ToHashSet(), machine.sawPartList.ToHashSet());
+        Assert.Equal(firstDisks, machine.sawPartList.Select(saw => saw.Transform.Parent!.GameObject).ToHashSet());
         Assert.All(machine.sawPartList, saw => Assert.True(saw.GameObject.ActiveInHierarchy));
 
         machine.initSawLevelData = SawTestWorld.Level(3, 3);
         machine.UpdateSawLevel();
-        Assert.Equal(9, machine.sawPartList.Count);
+        Assert.Equal(grown, machine.sawPartList.Count);
         Assert.Subset(machine.sawPartList.ToHashSet(), first.ToHashSet());
+        Assert.All(machine.sawPartList, saw => Assert.True(saw.GameObject.ActiveInHierarchy));
 
         machine.initSawLevelData = SawTestWorld.Level(1, 2);
         machine.UpdateSawLevel();
-        Assert.Equal(2, machine.sawPartList.Count);
-        Assert.Equal(2, machine.GameObject.GetComponentsInChildren<SawPart>(includeInactive: true).Count);
+        Assert.Equal(shrunk, machine.sawPartList.Count);
+        Assert.Equal(shrunk, machine.GameObject.GetComponentsInChildren<SawPart>(includeInactive: true).Count);
+        Assert.All(machine.sawPartList, saw => Assert.True(saw.GameObject.ActiveInHierarchy));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class PanelRegistryTests : IDisposable
     }
 
     [Fact]
-    public void Opening_twice_keeps_one_copy_and_the_truck_leaving_the_ship_makes_a_fresh_one()
+    public void Opening_twice_keeps_one_copy_and_the_truck_leaving_the_ship_puts_it_away_for_the_next_visit()
     {
         var hud = _world.Hud;
         var first = hud.OpenPanel(PanelType.Upgrade);
@@ -41,10 +41,10 @@ public sealed class PanelRegistryTests : IDisposable
         _world.Step(0.1f);
 
         Assert.False(hud.IsOpenedPanel(PanelType.Upgrade));
-        var second = hud.OpenPanel(PanelType.Upgrade);
-        Assert.NotNull(second);
-        Assert.NotSame(first, second);
-        Assert.True(first!.IsDestroyed);
+        Assert.False(first!.ActiveSelf);
+        Assert.False(first.IsDestroyed);
+        Assert.Same(first, hud.OpenPanel(PanelType.Upgrade));
+        Assert.True(hud.IsOpenedPanel(PanelType.Upgrade));
     }
 
     [Fact]

@@ -53,8 +53,16 @@ public sealed class BuildingVisitTests : IDisposable
         panel.OnExitBtn();
         Assert.Equal(new[] { PanelType.BuildingLock }, _closed);
 
+        // Put away for the next locked building, which shows it again with its own texts.
         world.Game.Step(1f);
-        Assert.False(Timberhaul.Runtime.Objects.Component.IsAlive(panel));
+        Assert.True(panel.IsPutAway);
+        Assert.Same(panel, UIManager.Instance.OpenBuildingLockPanel());
+        var worker = world.Building(BuildingType.Worker);
+        panel.Init(worker.buildingData);
+        Assert.True(panel.IsOpen);
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+        Assert.Equal(worker.buildingData.name, panel.nameText.Value);
+        Assert.Equal($"Opens at island {worker.buildingData.unlockLevel + 1}", panel.unlockText.Value);
     }
 
     [Fact]
@@ -72,7 +80,7 @@ public sealed class BuildingVisitTests : IDisposable
         // The truck's body is long: it leaves the pad's trigger only well past the closing distance.
         world.DriveAway(BuildingType.Worker, 6f);
         world.DriveOnto(BuildingType.Worker);
-        Assert.NotSame(first, world.Building(BuildingType.Worker).LockPanel);
+        Assert.Same(first, world.Building(BuildingType.Worker).LockPanel);
         Assert.True(world.Building(BuildingType.Worker).LockPanel!.IsOpen);
     }
 

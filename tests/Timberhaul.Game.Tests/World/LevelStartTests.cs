@@ -239,6 +239,39 @@ public sealed class LevelStartTests : IDisposable
     }
 
     [Fact]
+    public void A_tree_field_left_from_the_last_island_is_not_laid_over_a_newly_reached_one()
+    {
+        _game.Start();
+        _game.Level.killTreeCount = 9;
+        _game.Level.SaveTreeData();
+        string lastIsland = _game.Store.GetString(UserData.TREE_DATA);
+        Assert.Equal(0, JsonRecords.FromJson<SavedTreeData>(lastIsland)!.level);
+
+        var first = _game.Level;
+        first.LoadNextLevel();
+        Assert.True(_game.StepUntilReloaded(first));
+        _game.Step(1f);
+
+        // The game stopped after the new island's level was stored but before its first tree save.
+        int felledInSave = -1;
+        using var cap = Log.Capture();
+        _game.Relaunch(store =>
+        {
+            store.SetString(UserData.TREE_DATA, lastIsland);
+            felledInSave = SaveProgress.Of(store).FelledTrees;
+        });
+
+        Assert.Equal(0, felledInSave);
+        Assert.True(cap.Contains("[LevelManager] Old Level"));
+        Assert.True(cap.Contains("[LevelManager] The saved tree field is island 1's, not island 2's"));
+        Assert.False(cap.Contains(LogLevel.Error, "TREE_DATA"));
+        Assert.Equal(1, _game.Level.CurrentLevel);
+        Assert.Equal(0, _game.Level.killTreeCount);
+        _game.Step(12f);
+        Assert.Equal(1, JsonRecords.FromJson<SavedTreeData>(_game.Store.GetString(UserData.TREE_DATA))!.level);
+    }
+
+    [Fact]
     public void A_large_tree_field_kept_in_parts_is_restored_and_saved_in_parts_again()
     {
         _game.Start();

@@ -46,6 +46,11 @@ public class SawMachine : Component
 
     private readonly List<SawPart> _spareParts = new();
 
+    // The disks, bars and holders the saws sit on, by the template they came from (none: a bare holder); a
+    // purchase rebuilds the machine with the same ones, as it does with the saws.
+    private readonly List<(GameObject Disk, Prefab? MadeFrom)> _disks = new();
+    private readonly List<(GameObject Disk, Prefab? MadeFrom)> _spareDisks = new();
+
     /// <summary>The attack-range copies.</summary>
     public List<SawMachine> sawMachineBuffList = new();
 
@@ -146,7 +151,7 @@ public class SawMachine : Component
             Math.Max(0, PlayerPrefsManager.GetMachineLevel(4)));
     }
 
-    /// <summary>Sizes, colours and spins every saw of <see cref="sawPartList"/>; saws put away and not used again go.</summary>
+    /// <summary>Sizes, colours and spins every saw of <see cref="sawPartList"/>; saws and disks put away and not used again go.</summary>
     protected void InitSaws(SawGrowth growth)
     {
         for (int i = 0; i < _spareParts.Count; i++)
@@ -158,6 +163,15 @@ public class SawMachine : Component
         }
 
         _spareParts.Clear();
+        for (int i = 0; i < _spareDisks.Count; i++)
+        {
+            if (GameObject.IsAlive(_spareDisks[i].Disk))
+            {
+                Engine.DestroyImmediate(_spareDisks[i].Disk);
+            }
+        }
+
+        _spareDisks.Clear();
         for (int i = 0; i < sawPartList.Count; i++)
         {
             sawPartList[i].Init(growth.Scale, sawColor, growth.Spin);
@@ -197,6 +211,79 @@ public class SawMachine : Component
         }
 
         return saw;
+    }
+
+    /// <summary>
+    /// A disk (or bar, or bare holder when <paramref name="prefab"/> is none) under <paramref name="parent"/> at a
+    /// local position: one put away by <see cref="PutAwayDisksNow"/> from the same template when there is one.
+    /// </summary>
+    protected GameObject TakeDisk(Prefab? prefab, Transform parent, Vector3 localPosition, string holderName)
+    {
+        GameObject? disk = null;
+        for (int i = _spareDisks.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_spareDisks[i].MadeFrom, prefab) && GameObject.IsAlive(_spareDisks[i].Disk))
+            {
+                disk = _spareDisks[i].Disk;
+                _spareDisks.RemoveAt(i);
+                disk.Transform.SetParent(parent, false);
+                disk.SetActive(true);
+                break;
+            }
+        }
+
+        if (disk == null)
+        {
+            if (prefab != null)
+            {
+                disk = Engine.Instantiate(prefab, parent);
+            }
+            else
+            {
+                disk = new GameObject(holderName);
+                disk.Transform.SetParent(parent, false);
+            }
+        }
+
+        disk.Transform.LocalPosition = localPosition;
+        _disks.Add((disk, prefab));
+        return disk;
+    }
+
+    /// <summary>Hides every disk of the last build at once and keeps it for <see cref="TakeDisk"/>.</summary>
+    protected void PutAwayDisksNow()
+    {
+        for (int i = 0; i < _disks.Count; i++)
+        {
+            if (GameObject.IsAlive(_disks[i].Disk))
+            {
+                _disks[i].Disk.SetActive(false);
+                _spareDisks.Add(_disks[i]);
+            }
+        }
+
+        _disks.Clear();
+    }
+
+    /// <summary>
+    /// Removes at once what lies under <paramref name="parent"/> besides the put-away saws and disks (a template's
+    /// own placeholders), so a rebuild in the same frame sees only its own pieces.
+    /// </summary>
+    protected void RemoveOthersNow(Transform? parent)
+    {
+        if (parent == null)
+        {
+            return;
+        }
+
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
+        {
+            var child = parent.GetChild(i).GameObject;
+            if (!IsKeptPiece(child))
+            {
+                Engine.DestroyImmediate(child);
+            }
+        }
     }
 
     /// <summary>The common attack-range copies: a centred row of fresh copies, then this machine hides.</summary>
@@ -251,18 +338,18 @@ public class SawMachine : Component
         }
     }
 
-    /// <summary>Removes every child of <paramref name="parent"/> at once, so a rebuild in the same frame sees only the new saws.</summary>
-    protected void RemoveChildrenNow(Transform? parent)
+    private bool IsKeptPiece(GameObject child)
     {
-        if (parent == null)
+        for (int i = 0; i < _spareDisks.Count; i++)
         {
-            return;
+            if (ReferenceEquals(_spareDisks[i].Disk, child))
+            {
+                return true;
+            }
         }
 
-        for (int i = parent.ChildCount - 1; i >= 0; i--)
-        {
-            Engine.DestroyImmediate(parent.GetChild(i).GameObject);
-        }
+        var saw = child.GetComponent<SawPart>();
+        return saw != null && _spareParts.Contains(saw);
     }
 
     /// <summary>

@@ -33,9 +33,9 @@ public sealed class SawMachineV2 : SawMachine
     {
         var growth = CurrentGrowth();
         currBaseRotSpeed = growth.GroupSpin;
-        RemoveChildrenNow(sawGroup1);
-        RemoveChildrenNow(sawGroup2);
-        sawPartList.Clear();
+        PutAwaySawPartsNow();
+        RemoveOthersNow(sawGroup1);
+        RemoveOthersNow(sawGroup2);
         if (sawGroup1 == null || sawGroup2 == null || growth.Cols <= 0)
         {
             return;

@@ -31,8 +31,9 @@ public sealed class SawMachineV3 : SawMachine
     {
         var growth = CurrentGrowth();
         currBaseRotSpeed = growth.GroupSpin;
-        RemoveChildrenNow(sawGroup);
-        sawPartList.Clear();
+        PutAwaySawPartsNow();
+        PutAwayDisksNow();
+        RemoveOthersNow(sawGroup);
         if (sawGroup == null || sawDiskPrefab == null)
         {
             return;
@@ -41,8 +42,7 @@ public sealed class SawMachineV3 : SawMachine
         for (int d = 0; d < growth.Cols; d++)
         {
             float offset = SawSpacing.Centered(d, growth.Cols, stackLength);
-            var disk = Engine.Instantiate(sawDiskPrefab, sawGroup);
-            disk.Transform.LocalPosition = isVertical ? new Vector3(0f, offset, 0f) : new Vector3(offset, 0f, 0f);
+            var disk = TakeDisk(sawDiskPrefab, sawGroup, isVertical ? new Vector3(0f, offset, 0f) : new Vector3(offset, 0f, 0f), string.Empty);
             for (int s = 0; s < growth.Rows; s++)
             {
                 float angle = (360f / growth.Rows * s) + angleOffset;

@@ -165,14 +165,14 @@ public sealed class SawMachineV4 : SawMachine
 
         var growth = CurrentGrowth();
         currBaseRotSpeed = growth.GroupSpin;
-        RemoveChildrenNow(sawGroup);
+        PutAwaySawPartsNow();
+        PutAwayDisksNow();
+        RemoveOthersNow(sawGroup);
         int markers = MarkerCount();
         for (int i = 0; i < markers; i++)
         {
-            RemoveChildrenNow(beltPosList[i]);
+            RemoveOthersNow(beltPosList[i]);
         }
-
-        sawPartList.Clear();
         if (sawGroup == null || sawDiskPrefab == null)
         {
             return;
@@ -183,8 +183,7 @@ public sealed class SawMachineV4 : SawMachine
         for (int d = 0; d < growth.Cols; d++)
         {
             float x = SawSpacing.Centered(d, growth.Cols, machineWidth);
-            var bar = Engine.Instantiate(sawDiskPrefab, sawGroup);
-            bar.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            var bar = TakeDisk(sawDiskPrefab, sawGroup, new Vector3(x, 0f, 0f), string.Empty);
             if (bar.Transform.ChildCount > 1)
             {
                 var chain = bar.Transform.GetChild(1).GameObject.GetComponent<MeshRenderer>();

@@ -36,8 +36,9 @@ public sealed class SawMachineV6 : SawMachine
     {
         var growth = CurrentGrowth();
         currBaseRotSpeed = growth.GroupSpin;
-        RemoveChildrenNow(sawGroup);
-        sawPartList.Clear();
+        PutAwaySawPartsNow();
+        PutAwayDisksNow();
+        RemoveOthersNow(sawGroup);
         if (diskBeam != null)
         {
             var s = diskBeam.LocalScale;
@@ -51,8 +52,7 @@ public sealed class SawMachineV6 : SawMachine
 
         for (int i = 0; i <= growth.Cols; i++)
         {
-            var disk = Engine.Instantiate(sawDiskPrefab, sawGroup);
-            disk.Transform.LocalPosition = new Vector3(SawSpacing.Paired(i, diskWidth, middleGapWidth), 0f, 0f);
+            var disk = TakeDisk(sawDiskPrefab, sawGroup, new Vector3(SawSpacing.Paired(i, diskWidth, middleGapWidth), 0f, 0f), string.Empty);
             for (int j = 0; j < growth.Rows; j++)
             {
                 SpawnSaw(sawSpikePrefab, disk.Transform, Vector3.Zero, MathUtil.Euler(360f / growth.Rows * j, 0f, 0f));

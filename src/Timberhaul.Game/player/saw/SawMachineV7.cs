@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Timberhaul.Runtime;
 using Timberhaul.Runtime.Objects;
@@ -30,8 +29,9 @@ public sealed class SawMachineV7 : SawMachine
     {
         var growth = CurrentGrowth();
         currBaseRotSpeed = growth.GroupSpin;
-        RemoveChildrenNow(sawGroup);
-        sawPartList.Clear();
+        PutAwaySawPartsNow();
+        PutAwayDisksNow();
+        RemoveOthersNow(sawGroup);
         if (sawGroup == null)
         {
             return;
@@ -39,9 +39,7 @@ public sealed class SawMachineV7 : SawMachine
 
         for (int i = 0; i <= growth.Cols; i++)
         {
-            var holder = new GameObject(string.Format(CultureInfo.InvariantCulture, "SawDisk-{0}", i));
-            holder.Transform.SetParent(sawGroup, false);
-            holder.Transform.SetLocalPositionAndRotation(new Vector3(SawSpacing.Paired(i, diskWidth, middleGapWidth), 0f, 0f), Quaternion.Identity);
+            var holder = TakeDisk(null, sawGroup, new Vector3(SawSpacing.Paired(i, diskWidth, middleGapWidth), 0f, 0f), "SawDisk");
             holder.Transform.LocalScale = Vector3.One;
             for (int j = 0; j < growth.Rows; j++)
             {

@@ -18,7 +18,14 @@ public sealed class UpgradeBulk : Component
     /// <summary>Levels a press buys (shared by the four upgrades).</summary>
     public static int Count { get; private set; } = 1;
 
-    public static string LabelOf(int count) => count == int.MaxValue ? "MAX" : "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // One label per amount, so showing the panel makes no text.
+    private static readonly string[] Labels = { "x1", "x10", "MAX" };
+
+    public static string LabelOf(int count)
+    {
+        int at = Array.IndexOf(Amounts, count);
+        return at >= 0 ? Labels[at] : "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Picks the amount (one of <see cref="Amounts"/>).</summary>
     public void Pick(int count)

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Text;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Upgrades;
@@ -25,6 +25,8 @@ namespace Timberhaul.Game.UI.Upgrade;
 public sealed class UpgradePanel : UIPanel
 {
     public const string StageFormat = "STAGE {0}";
+
+    private static readonly CompositeFormat StageText = CompositeFormat.Parse(StageFormat);
 
     public UpgradePageType currPageType = UpgradePageType.Machine;
     public List<UpgradePage> upgradePageList = new();
@@ -70,6 +72,9 @@ public sealed class UpgradePanel : UIPanel
     private Action<RewardType>? _onRewarded;
     private Action<BigFloat>? _onCoins;
     private NumberText? _stageCost;
+    private NumberText? _stage;
+    private Action? _hidePanel;
+    private Action? _enableExit;
 
     public override PanelType Type => PanelType.Upgrade;
 
@@ -228,10 +233,8 @@ public sealed class UpgradePanel : UIPanel
             }
         }
 
-        if (stageText != null)
-        {
-            stageText.Value = string.Format(CultureInfo.InvariantCulture, StageFormat, stage + 1);
-        }
+        _stage ??= new NumberText(stageText);
+        _stage.SetFormatted(StageText, stage + 1L);
 
         nextPageBtn?.GameObject.SetActive(stage < n - 1);
         prevPageBtn?.GameObject.SetActive(stage > 0);
@@ -323,7 +326,8 @@ public sealed class UpgradePanel : UIPanel
         }
 
         EventDispatcher.instance.Dispatch(EventName.CLOSE_PANEL, PanelType.Upgrade);
-        Invoke(HidePanel, hideDelay);
+        _hidePanel ??= HidePanel;
+        Invoke(_hidePanel, hideDelay);
         if (ADManager.TryGetInstance(out var ads))
         {
             ads.OnNotViewAd(false);
@@ -354,7 +358,8 @@ public sealed class UpgradePanel : UIPanel
         CancelInvoke();
         isOpen = true;
         enableExit = false;
-        Invoke(EnableExit, exitLockSeconds);
+        _enableExit ??= EnableExit;
+        Invoke(_enableExit, exitLockSeconds);
         currStagePage = -1;
         UpdateUI();
         CheckShowStagePage(UpgradePropType.Machine_1);

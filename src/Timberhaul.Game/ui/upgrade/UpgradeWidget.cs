@@ -56,6 +56,7 @@ public sealed class UpgradeWidget : Component
     private Action<BigFloat>? _onCoins;
     private Action<RewardType>? _onRewarded;
     private Action<bool>? _onReady;
+    private Action? _resetClick;
     private readonly char[] _affordChars = new char[24];
     private float _affordTimer;
 
@@ -149,7 +150,7 @@ public sealed class UpgradeWidget : Component
     /// <summary>The coin button: buys the next level when the coins reach; otherwise says why and changes nothing.</summary>
     public void OnUpgradeBtn()
     {
-        Log.Debug("Upgrade " + type.ToString());
+        Log.Debug(KeptTexts.Format("Upgrade {0}", type));
         PopupKit.PlayClick(AudioType.ClickBtn);
         if (!TryTakeClick())
         {
@@ -171,7 +172,7 @@ public sealed class UpgradeWidget : Component
                 bought++;
             }
 
-            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Upgrade {0}: {1} levels", type, bought));
+            Log.Debug(KeptTexts.Format("Upgrade {0}: {1} levels", type, bought));
             Upgrade(ads: false);
             return;
         }
@@ -182,7 +183,7 @@ public sealed class UpgradeWidget : Component
     /// <summary>The ad button: with a coupon (or the debug switch) the level comes at once, otherwise after a rewarded ad.</summary>
     public void OnAdBtn()
     {
-        Log.Debug("Upgrade AD " + type.ToString());
+        Log.Debug(KeptTexts.Format("Upgrade AD {0}", type));
         PopupKit.PlayClick(AudioType.ClickBtn);
         if (!TryTakeClick())
         {
@@ -359,7 +360,8 @@ public sealed class UpgradeWidget : Component
         }
 
         isClicked = true;
-        Invoke(ResetClick, 0.1f);
+        _resetClick ??= ResetClick;
+        Invoke(_resetClick, 0.1f);
         return true;
     }
 
