@@ -95,7 +95,12 @@ public static class GameRunner
         }
 
         // The save is ours now, so a second game has been refused already; the store itself (SQLite's start, the
-        // repair check, reading every row) opens on a worker while this thread reads the settings and opens the window.
+        // repair check, reading every row) opens on a worker while this thread opens the window.
+        if (!options.Headless)
+        {
+            JitProfile.Start(dataFolder);
+        }
+
         var opening = Task.Run(() => new SqliteKeyValueStore(claimed, backups: backups));
         FileLogSink? file = null;
         var console = new LevelFilterSink(new RepeatLimitSink(new ConsoleLogSink()), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
@@ -121,7 +126,7 @@ public static class GameRunner
         AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
         try
         {
-            return RunWithStore(options, dataFolder, opening, new SaveBackupSystem(backups, options.BackupInterval));
+            return RunWithStore(options, dataFolder, opening, backups);
         }
         finally
         {
@@ -133,7 +138,7 @@ public static class GameRunner
         }
     }
 
-    private static int RunWithStore(DesktopOptions options, string dataFolder, Task<SqliteKeyValueStore> opening, SaveBackupSystem backups)
+    private static int RunWithStore(DesktopOptions options, string dataFolder, Task<SqliteKeyValueStore> opening, SaveBackups saveBackups)
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
@@ -143,6 +148,7 @@ public static class GameRunner
         WindowSettingsKeeper? windowKeeper = null;
         var signals = new List<PosixSignalRegistration>();
         AudioOutFile? audioOut = null;
+        Task<DesktopSettings>? settingsRead = null;
         try
         {
             if (options.AudioOut != null && (audioOut = AudioOutFile.Open(options.AudioOut, Console.Error)) == null)
@@ -150,10 +156,12 @@ public static class GameRunner
                 return ExitCodes.Usage;
             }
 
+
+            // The full settings are read on a worker (their first read costs tens of milliseconds) while the
+            // window opens with the few values it needs.
             var settingsFile = new SettingsFile(dataFolder);
-            var settings = settingsFile.Load();
+            settingsRead = Task.Run(settingsFile.Load);
             var engine = new Engine();
-            engine.RenderSettings.ReduceMotion = settings.ReduceMotion;
             IAudioBackend audio;
             if (options.Headless)
             {
@@ -163,7 +171,8 @@ public static class GameRunner
             }
             else
             {
-                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, settings, settingsFile.Player, dataFolder)));
+                var (windowSettings, windowPlayer) = WindowStartSettings.Read(dataFolder);
+                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, windowSettings, windowPlayer, dataFolder)));
                 try
                 {
                     window.Open();
@@ -175,10 +184,19 @@ public static class GameRunner
                 }
 
                 audio = window.Audio;
+            }
+
+            var settings = settingsRead.GetAwaiter().GetResult();
+            engine.RenderSettings.ReduceMotion = settings.ReduceMotion;
+            if (window != null)
+            {
                 var keeper = windowKeeper = new WindowSettingsKeeper(settingsFile, settings);
                 window.LayoutChanged += layout => keeper.LayoutChanged(layout, engine.Clock.UnscaledTimeExact);
                 engine.AddSystem(keeper);
             }
+
+            // Made once the window is open: starting its worker thread is no part of the window's start.
+            var backups = new SaveBackupSystem(saveBackups, options.BackupInterval);
 
             try
             {
@@ -343,6 +361,9 @@ public static class GameRunner
                 signal.Dispose();
             }
 
+            // A run that ended early still lets the settings read finish, so it never leaves a half-written file.
+            Finished(settingsRead);
+
             audioOut?.Dispose();
             window?.Dispose();
 
@@ -362,6 +383,18 @@ public static class GameRunner
         catch (Exception)
         {
             return null;
+        }
+    }
+
+    private static void Finished(Task? task)
+    {
+        try
+        {
+            task?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Reported where the run used its result.
         }
     }
 

@@ -91,8 +91,8 @@ public sealed class RaylibHost : IDisposable
 
         RaylibLogBridge.Install();
 
-        // Made before the window so it reads the cached icon atlas while the window opens.
-        _ui ??= new UiRenderer(_options.FontFolder ?? Path.Combine(AppContext.BaseDirectory, "fonts"), Path.Combine(Path.GetFullPath(_options.DataFolder), "cache"), prefetchAtlas: true);
+        // Made before the window so it reads the cached icon atlas and rasterises the last run's fonts while the window opens.
+        _ui ??= new UiRenderer(_options.FontFolder ?? Path.Combine(AppContext.BaseDirectory, "fonts"), Path.Combine(Path.GetFullPath(_options.DataFolder), "cache"), warmStart: true);
 
         // raylib keeps configuration flags across windows and cannot take multisampling back, so the first
         // window opens hidden without it to learn the renderer. Software GL (virtual displays) pays for every
@@ -185,7 +185,7 @@ public sealed class RaylibHost : IDisposable
             RL.ClearBackground(new Color(205, 235, 250, 255));
             DrawScene(width, height);
             long tScene = Stopwatch.GetTimestamp();
-            _ui.Draw(_engine, width, height);
+            _ui.Draw(_engine, width, height, exactText: screenshotKey || (last && _options.ScreenshotPath != null));
             long t2 = Stopwatch.GetTimestamp();
             if (screenshotKey)
             {

@@ -45,7 +45,7 @@ public static class FuzzTargets
         "name,maxHealth,trunkValue,trunkAmount,coinValue,coinAmount,coinProp\nPine_01,100,10,4,10,1,0.2\nBirch_01,120,12,4,12,1,0.2\n";
 
     private static readonly string SettingsSeed =
-        "{\"ntpServer\":\"pool.ntp.org\",\"fullscreen\":false,\"windowWidth\":1280,\"windowHeight\":720,\"reduceMotion\":false}";
+        "{\"ntpServer\":\"pool.ntp.org\",\"fullscreen\":false,\"windowWidth\":1280,\"windowHeight\":720,\"reduceMotion\":false,\"fullscreenMode\":\"exclusive\",\"frameRateCap\":30}";
 
     private static readonly DesktopCommandLine CommandLine = new(_ => 0);
 
@@ -249,8 +249,14 @@ public static class FuzzTargets
         }
 
         File.WriteAllText(Path.Combine(_settingsFolder, SettingsFile.FileName), text);
-        var settings = new SettingsFile(_settingsFolder).Load();
+        var (window, windowPlayer) = WindowStartSettings.Read(_settingsFolder);
+        var settingsFile = new SettingsFile(_settingsFolder);
+        var settings = settingsFile.Load();
         Require(settings.NtpServer != null, "no time server after loading");
+        Require(
+            (window.WindowWidth, window.WindowHeight, window.Fullscreen, windowPlayer.FullscreenMode, windowPlayer.FrameRateCap)
+                == (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, settingsFile.Player.FullscreenMode, settingsFile.Player.FrameRateCap),
+            "the window's early read differs from the full settings");
     }
 
     private static void ConsumeSaveText(string text)

@@ -343,11 +343,11 @@ public sealed partial class PlayerController : Component
             v = joystick.Vertical;
         }
 
-        // The settings panel keeps the keys and the stick to itself: opened from the HUD it leaves the game
-        // clock running, so the truck would drive on behind it. Building panels still close by driving away.
-        // Nor does the truck drive while the camera is away at an anchor (an unlock show, a game box), nor while
-        // the wheel game holds it at its box.
-        if (isAtBuilding || (UI.UIManager.TryGetInstance(out var ui) && (ui.IsOpenedPanel(UI.PanelType.Settings) || ui.IsNeedlePopupOpen))
+        // A modal popup (the settings, the review question, a trial offer, the wheel game ...) keeps the keys and
+        // the stick to itself: most leave the game clock running, so the truck would drive on behind them.
+        // Building panels and the offers at pickups still close by driving away.
+        // Nor does the truck drive while the camera is away at an anchor (an unlock show, a game box).
+        if (isAtBuilding || (UI.UIManager.TryGetInstance(out var ui) && ui.IsModalUp)
             || _levelManager?.camera is { HoldsInput: true })
         {
             h = 0f;

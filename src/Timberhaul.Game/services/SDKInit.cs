@@ -91,8 +91,8 @@ public sealed class SDKInit : Component
         {
             popup.descText.FontSize = 27f;
 
-            // Three lines of question below the answer band.
-            popup.descText.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(-60f, -130f));
+            // Three lines of question above the answer band.
+            popup.descText.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(-60f, -130f));
         }
 
         ConsentPopup = popup;

@@ -58,6 +58,9 @@ public sealed class BuildingLockPanel : Component
 
         (panel.mask, var window, panel.lockBg) = UiWidgets.AddModalWindow(root, new Vector2(560f, 380f));
 
+        // It closes when the truck drives away, so the truck keeps driving.
+        UiWidgets.AddFocusScope(root).holdsPlay = false;
+
         panel.nameText = UiWidgets.AddText(panel.lockBg.Transform, "Name", string.Empty, 40f, Color.White);
         panel.nameText.GameObject.GetComponent<RectTransform>()!.Stretch();
 

@@ -17,6 +17,9 @@ public sealed class FitToCanvas : Component
     /// <summary>Room kept free around the window, canvas units.</summary>
     public float margin = 12f;
 
+    /// <summary>How far a button on the window's corner (the close cross) reaches past its edges, canvas units.</summary>
+    public float overhang;
+
     /// <summary>Keeps clear of the ad banner (<see cref="ReservedBottom"/>); off for layers that fill the whole window.</summary>
     public bool aboveBanner = true;
 
@@ -58,7 +61,7 @@ public sealed class FitToCanvas : Component
 
         var canvasSize = _canvas.CurrentSize;
         float reserved = aboveBanner ? ReservedBottom : 0f;
-        float scale = FitScale(content, canvasSize - new Vector2(0f, reserved), margin);
+        float scale = FitScale(content, canvasSize - new Vector2(0f, reserved), margin + overhang);
         if (scale == Scale && reserved == _reserved && Transform.LocalScale.X == scale)
         {
             return;

@@ -8,7 +8,8 @@ namespace Timberhaul.Game.UI;
 
 /// <summary>
 /// Draws the on-screen joystick from its state: where the press began and how far the knob is dragged.
-/// At rest a faint stick waits in the lower left, so a new player sees where to drive from.
+/// At rest a faint stick waits in the lower left, so a new player sees where to drive from; it is hidden
+/// while a panel or a modal popup takes the pointer.
 /// </summary>
 public sealed class JoystickView : Component
 {
@@ -47,6 +48,14 @@ public sealed class JoystickView : Component
 
         var stick = Joystick ?? hud.Joystick;
         bool active = stick != null && IsAlive(stick) && stick.IsActive;
+
+        // No ring over a panel or a modal popup: the ground cannot be pressed there.
+        bool hidden = !active && hud.TakesPointer();
+        if (hidden == stickBase.GameObject.ActiveSelf)
+        {
+            stickBase.GameObject.SetActive(!hidden);
+        }
+
         if (active)
         {
             var canvas = hud.mainCanvas;

@@ -69,6 +69,7 @@ public sealed class MainPanel : Component
     private FlySplitItemWidget? _rewardInFlight;
     private int _rewardStar;
     private int _rewardLevel;
+    private int _islandShown = -1;
     private LevelManager? _rewardLevelManager;
     private readonly Func<bool> _canCreditReward;
     private readonly Action<FlySplitItemWidget> _onRewardCredited;
@@ -312,10 +313,7 @@ public sealed class MainPanel : Component
     {
         panelManager = UIManager.TryGetInstance(out var manager) ? manager : null;
         levelManager = LevelManager.TryGetInstance(out var level) ? level : null;
-        if (levelText != null)
-        {
-            levelText.Value = string.Format(CultureInfo.InvariantCulture, IslandFormat, PlayerPrefsManager.CurrentLevel + 1);
-        }
+        ShowIsland();
 
         // Set up on creation rather than before the first frame: the start-up queue may show buttons
         // in the very first frame.
@@ -355,6 +353,22 @@ public sealed class MainPanel : Component
         _onItemChanged ??= UpdateNoAds;
         EventDispatcher.instance.AddListener(EventName.ITEM_CHANGED, _onItemChanged);
         UpdateNoAds(Economy.ItemType.AdCoupons, 0);
+    }
+
+    // The level manager may settle the island after the HUD woke (a start that jumps, a reset to the highest
+    // island reached), so the title follows the saved current island whenever it changes.
+    protected override void LateUpdate() => ShowIsland();
+
+    private void ShowIsland()
+    {
+        int level = PlayerPrefsManager.CurrentLevel;
+        if (levelText == null || level == _islandShown)
+        {
+            return;
+        }
+
+        _islandShown = level;
+        levelText.Value = string.Format(CultureInfo.InvariantCulture, IslandFormat, level + 1);
     }
 
     protected override void OnDestroy()

@@ -49,6 +49,9 @@ public sealed class PlaceholderPanel : Component
         var panel = root.GameObject.AddComponent<PlaceholderPanel>();
 
         (panel.mask, var window, var header) = UiWidgets.AddModalWindow(root, new Vector2(600f, 300f));
+
+        // A building's window: it closes when the truck drives away, so the truck keeps driving.
+        UiWidgets.AddFocusScope(root).holdsPlay = false;
         panel.titleText = UiWidgets.AddText(header.Transform, "Title", string.Empty, 40f, Color.White);
         panel.titleText.GameObject.GetComponent<RectTransform>()!.Stretch();
 

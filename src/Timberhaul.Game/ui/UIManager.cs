@@ -1437,7 +1437,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         var stick = Joystick;
         if (stick != null)
         {
-            stick.blocked = IsPlayScreenCovered() || UiEventSystem.For(Engine).PressStartedOnUi;
+            stick.blocked = TakesPointer() || UiEventSystem.For(Engine).PressStartedOnUi;
         }
     }
 
@@ -1821,6 +1821,19 @@ public sealed class UIManager : MonoSingleton<UIManager>
     {
         return currPanelType != PanelType.Main || popupCount > 0 || _fullScreenShown || IsPanelShown();
     }
+
+    /// <summary>
+    /// A popup or window that wants an answer is up (the review question, a trial offer, the daily reward, the
+    /// pause menu, the settings, the shop ...): the truck waits until it is answered. Building windows and the
+    /// offers at a pickup or a station leave the truck to their owner (they close when it drives away).
+    /// </summary>
+    public bool IsModalUp => FocusScope.AnyHoldsPlay(Engine) || IsNeedlePopupOpen;
+
+    /// <summary>
+    /// A panel, a modal popup or another screen lies over the ground and takes the pointer: the ground stick
+    /// waits and its ring is hidden. An offer at a pickup leaves the ground free, so the truck can drive off.
+    /// </summary>
+    public bool TakesPointer() => currPanelType != PanelType.Main || _fullScreenShown || IsModalUp || IsPanelShown();
 
     // A registry panel (a building's window, the shop, the world map ...) or the lock panel is open and not closing.
     private bool IsPanelShown()

@@ -31,9 +31,10 @@ public static class UiWidgets
 
     /// <summary>
     /// A modal window: a dimming mask over the whole layer that takes the pointer, and a cream rounded window of
-    /// <paramref name="size"/> in its middle with a navy band along its bottom edge.
+    /// <paramref name="size"/> in its middle with a navy band along its top edge (the title's), or along its
+    /// bottom edge with <paramref name="bandAtBottom"/> (the answers' of a question, read after it).
     /// </summary>
-    public static (Image Mask, Image Window, Image Band) AddModalWindow(RectTransform root, Vector2 size, float bandHeight = 84f)
+    public static (Image Mask, Image Window, Image Band) AddModalWindow(RectTransform root, Vector2 size, float bandHeight = 84f, bool bandAtBottom = false)
     {
         var mask = root.GameObject.AddComponent<Image>();
         mask.Color = new Color(10, 20, 35, 120);
@@ -48,7 +49,8 @@ public static class UiWidgets
         AddFocusScope(root);
 
         var band = AddPanel(window.Transform, "Band", Color.FromHex("#24466B"), 28f);
-        band.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, bandHeight));
+        float edge = bandAtBottom ? 1f : 0f;
+        band.Rect().Set(new Vector2(0f, edge), new Vector2(1f, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(0f, bandHeight));
         return (mask, window, band);
     }
 
@@ -70,7 +72,9 @@ public static class UiWidgets
         // Inside the window at any size and interface scale, its offset from the edge included; the focus
         // stays on its buttons, never on the HUD behind the mask.
         KeepRoom(root, size + new Vector2(80f, 40f), 12f, aboveBanner: true);
-        AddFocusScope(root);
+
+        // A building's window leaves the truck to its building: it parks it, or closes when it drives away.
+        AddFocusScope(root).holdsPlay = false;
         var header = AddPanel(window.Transform, "Header", HudTemplates.Navy, 28f);
         header.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 100f));
         AddText(header.Transform, "Title", title, 34f, HudTemplates.BannerGold, TextAlignment.Left)

@@ -117,6 +117,9 @@ public sealed class TransportController : Component, IMapTransportLine, IPlayerT
     /// <summary>A truck with trunks driving onto the pad now would unload (or be offered a free unlock).</summary>
     public bool CanTakeLoad => isInited && IsTriggerOn && !isInteracting && (state == TransportState.Idle || (state == TransportState.Locked && IsUnlockFree));
 
+    /// <summary>Still locked, and a truck with trunks driving onto the pad now would be offered the unlock (free or not).</summary>
+    public bool OffersUnlock => isInited && IsTriggerOn && !isInteracting && state == TransportState.Locked;
+
     private static LevelManager? Level => LevelManager.TryGetInstance(out var level) ? level : null;
 
     private static PlayerController? Player => Level?.player;

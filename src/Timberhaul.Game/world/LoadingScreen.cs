@@ -39,6 +39,9 @@ public sealed class LoadingScreen : MonoSingleton<LoadingScreen>
     /// <summary>Sort order of the screen's canvas: above every game canvas.</summary>
     public int sortOrder = 1000;
 
+    /// <summary>The first show (the game's start) is there at once: the window opens onto it, with nothing to fade from.</summary>
+    public bool instantFirstShow = true;
+
     private readonly List<(Image Image, Color Color)> _images = new();
     private readonly List<(Text Text, Color Color)> _texts = new();
     private GameObject? _canvasObject;
@@ -51,6 +54,7 @@ public sealed class LoadingScreen : MonoSingleton<LoadingScreen>
     private float _alpha;
     private float _fadeDirection;
     private int _shownPercent = -1;
+    private bool _shownBefore;
 
     /// <summary>The screen is shown.</summary>
     public bool IsVisible => _canvasObject != null && _canvasObject.ActiveSelf;
@@ -79,6 +83,14 @@ public sealed class LoadingScreen : MonoSingleton<LoadingScreen>
         _hideTriggered = false;
         SetProgress(0f);
         SetTrigger(ShowTrigger);
+        if (!_shownBefore && instantFirstShow)
+        {
+            _alpha = 1f;
+            _fadeDirection = 0f;
+            ApplyAlpha();
+        }
+
+        _shownBefore = true;
         _tracking = true;
     }
 

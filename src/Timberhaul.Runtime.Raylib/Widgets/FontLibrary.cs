@@ -9,16 +9,25 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// on first use at a ladder of pixel sizes; texts take the nearest size at or above what they need, so
 /// they stay sharp from a small window to full screen. A missing file falls back to raylib's built-in font
 /// with a warning. Every atlas is turned into premultiplied alpha once, so texts blend like the icons and
-/// shapes drawn beside them. Window thread only.
+/// shapes drawn beside them. A size first asked for outside an exact frame is rasterised on a worker while
+/// the texts wanting it draw from the nearest size of the same weight already loaded (for a frame or two),
+/// so a popup opening in new sizes never stalls a frame; only the upload is left to the window thread.
+/// Window thread only (the workers touch no GPU state).
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
+    /// <summary>Space kept around every glyph in an atlas (raylib's own default for loaded fonts).</summary>
+    private const int GlyphPadding = 4;
+
     private static readonly int[] Sizes = { 12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 48, 56, 64, 72, 84, 96, 112, 128 };
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string _folder;
     private readonly Dictionary<int, FontFace> _faces = new();
+    private readonly Dictionary<int, Task<Rasterised?>> _pending = new();
+    private readonly Dictionary<string, byte[]?> _files = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly List<(bool Bold, int Size)> _used = new();
     private FontFace? _fallback;
     private Texture2D _fallbackTexture;
 
@@ -29,25 +38,81 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public const string BoldFile = "OpenSans-Bold.ttf";
 
+    /// <summary>The faces texts asked for so far, in the order they first did.</summary>
+    public IReadOnlyList<(bool Bold, int Size)> Used => _used;
+
     public const string SemiBoldFile = "OpenSans-SemiBold.ttf";
 
-    /// <summary>The face to draw <paramref name="pixelSize"/> pixel text with.</summary>
-    public FontFace Get(bool bold, float pixelSize)
+    /// <summary>
+    /// The face to draw <paramref name="pixelSize"/> pixel text with. With <paramref name="exact"/> it is always
+    /// that size's own face (made here when it is not loaded yet); otherwise a size not loaded yet may give a
+    /// near face of the same weight for now, and <paramref name="isOwn"/> says whether it is the size's own.
+    /// </summary>
+    public FontFace Get(bool bold, float pixelSize, bool exact, out bool isOwn)
     {
         int size = PickSize(pixelSize);
-        int key = (size << 1) | (bold ? 1 : 0);
+        int key = Key(bold, size);
+        isOwn = true;
         if (_faces.TryGetValue(key, out var face))
         {
             return face;
         }
 
-        face = Load(bold ? BoldFile : SemiBoldFile, size);
+        string file = bold ? BoldFile : SemiBoldFile;
+        if (!_used.Contains((bold, size)))
+        {
+            _used.Add((bold, size));
+        }
+
+        if (_pending.TryGetValue(key, out var making))
+        {
+            if (!exact && !making.IsCompleted && Nearest(bold, size) is { } near)
+            {
+                isOwn = false;
+                return near;
+            }
+
+            _pending.Remove(key);
+            face = Upload(file, making.GetAwaiter().GetResult());
+        }
+        else if (!exact && Nearest(bold, size) is { } near && FileBytes(file) is { } bytes)
+        {
+            _pending[key] = Task.Run(() => Rasterise(bytes, size));
+            isOwn = false;
+            return near;
+        }
+        else
+        {
+            face = Upload(file, FileBytes(file) is { } now ? Rasterise(now, size) : null);
+        }
+
         _faces[key] = face;
         return face;
     }
 
+    /// <summary>Starts rasterising <paramref name="faces"/> on workers (sizes off the ladder and faces already there are passed over).</summary>
+    public void Prepare(IEnumerable<(bool Bold, int Size)> faces)
+    {
+        foreach (var (bold, size) in faces)
+        {
+            int key = Key(bold, size);
+            if (PickSize(size) != size || _faces.ContainsKey(key) || _pending.ContainsKey(key) || FileBytes(bold ? BoldFile : SemiBoldFile) is not { } bytes)
+            {
+                continue;
+            }
+
+            _pending[key] = Task.Run(() => Rasterise(bytes, size));
+        }
+    }
+
     public void Dispose()
     {
+        foreach (var making in _pending.Values)
+        {
+            making.GetAwaiter().GetResult()?.Free();
+        }
+
+        _pending.Clear();
         foreach (var face in _faces.Values)
         {
             if (!face.IsFallback)
@@ -79,6 +144,8 @@ internal sealed unsafe class FontLibrary : IDisposable
         return Sizes[^1];
     }
 
+    private static int Key(bool bold, int size) => (size << 1) | (bold ? 1 : 0);
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
@@ -97,26 +164,101 @@ internal sealed unsafe class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    private FontFace Load(string file, int size)
+    /// <summary>
+    /// Glyphs and their atlas made on the CPU (any thread): the atlas comes out as white with the coverage in
+    /// alpha and is premultiplied here, so the window thread only uploads it. Null when the file holds no font.
+    /// </summary>
+    private static Rasterised? Rasterise(byte[] file, int size)
     {
-        string path = Path.Combine(_folder, file);
-        if (File.Exists(path))
+        fixed (byte* data = file)
+        fixed (int* codepoints = Codepoints)
         {
-            var font = RL.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-            if (RL.IsFontValid(font) && font.Texture.Id != RL.GetFontDefault().Texture.Id)
+            var glyphs = RL.LoadFontData(data, file.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null)
             {
-                var straight = font.Texture;
-                font.Texture = Premultiplied(straight, TextureFilter.Bilinear);
-                RL.UnloadTexture(straight);
-                return new FontFace(font, size, isFallback: false);
+                return null;
             }
 
-            RL.UnloadFont(font);
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+            RL.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+            RL.ImageAlphaPremultiply(ref atlas);
+            return new Rasterised(size, (nint)glyphs, (nint)recs, atlas);
+        }
+    }
+
+    // The face of the same weight nearest in size, larger ones first (they scale down cleanly), else null.
+    private FontFace? Nearest(bool bold, int size)
+    {
+        int from = Array.IndexOf(Sizes, size);
+        for (int i = from + 1; i < Sizes.Length; i++)
+        {
+            if (_faces.TryGetValue(Key(bold, Sizes[i]), out var larger) && !larger.IsFallback)
+            {
+                return larger;
+            }
+        }
+
+        for (int i = from - 1; i >= 0; i--)
+        {
+            if (_faces.TryGetValue(Key(bold, Sizes[i]), out var smaller) && !smaller.IsFallback)
+            {
+                return smaller;
+            }
+        }
+
+        return null;
+    }
+
+    private byte[]? FileBytes(string file)
+    {
+        if (_files.TryGetValue(file, out var bytes))
+        {
+            return bytes;
+        }
+
+        string path = Path.Combine(_folder, file);
+        try
+        {
+            bytes = File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            bytes = null;
+        }
+
+        _files[file] = bytes;
+        return bytes;
+    }
+
+    private FontFace Upload(string file, Rasterised? made)
+    {
+        if (made != null)
+        {
+            var texture = RL.LoadTextureFromImage(made.Atlas);
+            RL.UnloadImage(made.Atlas);
+            if (texture.Id != 0)
+            {
+                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+                var font = new Font
+                {
+                    BaseSize = made.Size,
+                    GlyphCount = Codepoints.Length,
+                    GlyphPadding = GlyphPadding,
+                    Texture = texture,
+                    Recs = (Rectangle*)made.Recs,
+                    Glyphs = (GlyphInfo*)made.Glyphs,
+                };
+                return new FontFace(font, made.Size, isFallback: false);
+            }
+
+            RL.UnloadFontData((GlyphInfo*)made.Glyphs, Codepoints.Length);
+            RL.MemFree((void*)made.Recs);
         }
 
         if (_warned.Add(file))
         {
-            Log.Warning($"[FontLibrary] Font {path} could not be loaded; texts use the built-in font.");
+            Log.Warning($"[FontLibrary] Font {Path.Combine(_folder, file)} could not be loaded; texts use the built-in font.");
         }
 
         if (_fallback == null)
@@ -141,5 +283,16 @@ internal sealed unsafe class FontLibrary : IDisposable
         RL.UnloadImage(image);
         RL.SetTextureFilter(texture, filter);
         return texture;
+    }
+
+    /// <summary>What a worker made of one size: native glyphs, their rectangles and the premultiplied atlas image.</summary>
+    private sealed record Rasterised(int Size, nint Glyphs, nint Recs, Image Atlas)
+    {
+        public void Free()
+        {
+            RL.UnloadImage(Atlas);
+            RL.UnloadFontData((GlyphInfo*)Glyphs, Codepoints.Length);
+            RL.MemFree((void*)Recs);
+        }
     }
 }

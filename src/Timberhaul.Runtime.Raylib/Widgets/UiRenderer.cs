@@ -50,6 +50,8 @@ public sealed class UiRenderer : IDisposable
     private Canvas[] _world = new Canvas[16];
     private Vector3[] _worldPoints = new Vector3[16];
     private IconAtlas? _atlas;
+    private ISpriteArt? _art;
+    private Texture2D _standIn;
     private Button? _focus;
     private int _scissorDepth;
 
@@ -61,13 +63,18 @@ public sealed class UiRenderer : IDisposable
     private AtlasPrefetch? _prefetch;
 
     /// <param name="fontFolder">Folder holding OpenSans-Bold.ttf and OpenSans-SemiBold.ttf.</param>
-    /// <param name="cacheFolder">Where the painted icon atlas is kept between starts (null: painted every start).</param>
-    /// <param name="prefetchAtlas">Read the cached atlas on a worker thread from now on, so the first frame only uploads it.</param>
-    public UiRenderer(string fontFolder, string? cacheFolder = null, bool prefetchAtlas = false)
+    /// <param name="cacheFolder">Where the painted icon atlas and the list of font faces drawn are kept between starts (null: made anew every start).</param>
+    /// <param name="warmStart">From now on, read the cached atlas and rasterise the faces the last run drew on worker threads, so the first frames only upload them.</param>
+    public UiRenderer(string fontFolder, string? cacheFolder = null, bool warmStart = false)
     {
         _fonts = new FontLibrary(fontFolder);
         _cacheFolder = cacheFolder;
-        _prefetch = prefetchAtlas && cacheFolder != null ? AtlasPrefetch.Start(cacheFolder) : null;
+        _prefetch = warmStart && cacheFolder != null ? AtlasPrefetch.Start(cacheFolder) : null;
+        if (warmStart && cacheFolder != null)
+        {
+            _fonts.Prepare(FontWarmList.Read(cacheFolder));
+        }
+
         _painter = new VectorPainter(_stream);
     }
 
@@ -89,15 +96,29 @@ public sealed class UiRenderer : IDisposable
     // The player's text size for the frame being drawn.
     private float _textScale = 1f;
 
-    public void Draw(Engine engine, int width, int height)
+    // Texts of this frame wait for the face of their own size.
+    private bool _exactText;
+
+    /// <param name="exactText">Every text in the face of its own size, made at once if need be (a frame kept as a picture);
+    /// otherwise a size not loaded yet is made on a worker and drawn in a near size until it is ready. The first frame is always exact.</param>
+    public void Draw(Engine engine, int width, int height, bool exactText = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         float textScale = engine.RenderSettings.TextScale;
         _textScale = float.IsFinite(textScale) && textScale > 0f ? textScale : 1f;
         _frame++;
+        _exactText = exactText || _frame == 1;
         LastWidgetCount = 0;
         var art = engine.Services.TryGet<ISpriteArt>();
-        if (_atlas == null || !ReferenceEquals(_atlas.Art, art))
+        _art = art;
+
+        // The first frame is usually the loading screen, which shows no icon: it draws its shapes from a
+        // plain white texture so the window shows at once, and the atlas is made from the second frame on.
+        if (_atlas == null && _frame == 1 && !WantsIcons(engine, art))
+        {
+            UseStandIn();
+        }
+        else if (_atlas == null || !ReferenceEquals(_atlas.Art, art))
         {
             _atlas?.Dispose();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -166,10 +187,21 @@ public sealed class UiRenderer : IDisposable
         _layouts.Clear();
         _atlas?.Dispose();
         _atlas = null;
+        if (_standIn.Id != 0)
+        {
+            RL.UnloadTexture(_standIn);
+            _standIn = default;
+        }
+
         _stream.Dispose();
         _plates.Dispose();
         _prefetch?.Dispose();
         _prefetch = null;
+        if (_cacheFolder != null && _fonts.Used.Count > 0)
+        {
+            FontWarmList.Write(_cacheFolder, _fonts.Used);
+        }
+
         _fonts.Dispose();
     }
 
@@ -178,6 +210,60 @@ public sealed class UiRenderer : IDisposable
     private static Raylib_cs.Color ToRaylib(RuntimeColor c) => new(c.R, c.G, c.B, c.A);
 
     private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v), 0f, 255f);
+
+    // Kept for the renderer's life: plates painted in the first frame draw from it.
+    private void UseStandIn()
+    {
+        if (_standIn.Id == 0)
+        {
+            var white = RL.GenImageColor(4, 4, Raylib_cs.Color.White);
+            _standIn = RL.LoadTextureFromImage(white);
+            RL.UnloadImage(white);
+        }
+
+        _painter.TextureId = _standIn.Id;
+        _painter.WhiteTexCoord = new Vector2(0.5f, 0.5f);
+    }
+
+    // Whether an active image on any canvas shows an icon of the atlas (not a shape the art paints stretched).
+    private static bool WantsIcons(Engine engine, ISpriteArt? art)
+    {
+        var registry = engine.Registry<Canvas>();
+        for (int i = 0; i < registry.Count; i++)
+        {
+            if (registry[i].IsActiveAndEnabled && WantsIcons(registry[i].GameObject, art))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool WantsIcons(GameObject go, ISpriteArt? art)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var image = go.GetComponent<Image>();
+        if (image != null && image.Enabled && image.Sprite is string sprite && (art == null || !art.IsStretched(sprite)))
+        {
+            return true;
+        }
+
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (WantsIcons(children[i].GameObject, art))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void DrawWorldCanvases(Engine engine, Vector2 screen)
     {
@@ -361,7 +447,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         var sprite = image.Sprite;
-        if (sprite != null && _atlas!.Contains(sprite))
+        if (sprite != null && _atlas != null && _atlas.Contains(sprite))
         {
             DrawIcon(sprite, rect, toScreen, color, a, grey, fill, image.FillMethod);
             return;
@@ -391,7 +477,7 @@ public sealed class UiRenderer : IDisposable
         _painter.Transform = toScreen;
         _painter.Grey = grey;
         _painter.Alpha = alpha;
-        var art = _atlas!.Art;
+        var art = _art;
         if (sprite != null && art != null && art.IsStretched(sprite))
         {
             art.PaintStretched(sprite, _painter, rect, image.CornerRadius, color);
@@ -600,7 +686,7 @@ public sealed class UiRenderer : IDisposable
         float widthPx = rect.Width * scaleX;
         float heightPx = rect.Height * scaleY;
         float size = MathF.Max(1f, text.FontSize * scaleY * _textScale);
-        var face = _fonts.Get(text.Bold, size);
+        var face = _fonts.Get(text.Bold, size, _exactText, out bool ownFace);
         float wrap = text.Wrap ? MathF.Max(1f, MathF.Round(widthPx)) : 0f;
         if (!_layouts.TryGetValue(text, out var layout))
         {
@@ -614,8 +700,10 @@ public sealed class UiRenderer : IDisposable
         }
 
         layout.LastUsedFrame = _frame;
+        // A text drawn in a stand-in face for now is never kept as a plate: its own face comes in a frame or two.
+        bool platable = !_drawingWorld && ownFace;
         var key = PlateKey.ForText(text, toScreen, rect, alpha, grey, _textScale);
-        if (!_drawingWorld && _plates.TryDraw(text, key, _stream, _frame))
+        if (platable && _plates.TryDraw(text, key, _stream, _frame))
         {
             return;
         }
@@ -679,7 +767,7 @@ public sealed class UiRenderer : IDisposable
             GlyphQuads.Add(_stream, font, glyphs, position, drawSize, spacing, degrees, color);
         }
 
-        if (!_drawingWorld)
+        if (platable)
         {
             _plates.Painted(text, key, _stream.Since(first), _stream.Texture, _frame);
         }

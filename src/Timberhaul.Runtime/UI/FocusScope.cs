@@ -8,6 +8,33 @@ namespace Timberhaul.Runtime.UI;
 /// </summary>
 public sealed class FocusScope : Component
 {
+    /// <summary>
+    /// While shown, the game's own controls wait for the window to be answered. Off for a window that leaves
+    /// play to its owner (one that closes when the player moves away, say).
+    /// </summary>
+    public bool holdsPlay = true;
+
+    /// <summary>A scope that holds play is shown.</summary>
+    public static bool AnyHoldsPlay(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var scopes = engine.ExistingRegistry<FocusScope>();
+        if (scopes == null)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < scopes.Count; i++)
+        {
+            if (scopes[i].holdsPlay)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     protected override void OnEnable() => Engine.Registry<FocusScope>().Add(this);
 
     protected override void OnDisable() => Engine.Registry<FocusScope>().Remove(this);

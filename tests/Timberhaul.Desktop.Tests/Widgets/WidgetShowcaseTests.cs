@@ -150,6 +150,55 @@ public sealed class WidgetShowcaseTests
         Assert.True(plain.B > 180 && plain.R < 80, $"an unknown sprite is a plain panel in the image colour: {plain}");
     }
 
+    [SkippableFact]
+    public void Texts_that_appear_after_the_first_frame_in_new_sizes_end_up_in_their_own_faces()
+    {
+        // From the second frame on a size not loaded yet is made on a worker, the text drawn in a near face meanwhile.
+        var late = Capture(640, 360, "texts-late.png", build: engine => TextPage(engine, lateFrom: 2), frames: 12);
+        var early = Capture(640, 360, "texts-early.png", build: engine => TextPage(engine, lateFrom: 0), frames: 12);
+
+        int differing = 0;
+        for (int y = 0; y < late.Height; y++)
+        {
+            for (int x = 0; x < late.Width; x++)
+            {
+                var a = late.At(x, y);
+                var b = early.At(x, y);
+                differing += Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 2 ? 1 : 0;
+            }
+        }
+
+        Assert.Equal(0, differing);
+    }
+
+    // A bold 48 title from the first frame, and texts in sizes and weights nothing else uses, shown from frame lateFrom on.
+    private static void TextPage(Engine engine, int lateFrom)
+    {
+        var root = new GameObject("Root");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().ReferenceResolution = new Vector2(640, 360);
+        Label(root, "Title", new UiRect(20, 20, 600, 70), 48f, bold: true);
+        var late = new GameObject("Late");
+        late.Transform.SetParent(root.Transform, false);
+        late.AddComponent<RectTransform>().Stretch();
+        Label(late, "Bold, new size", new UiRect(20, 100, 600, 90), 76f, bold: true);
+        Label(late, "A semibold line, the first of its weight", new UiRect(20, 200, 600, 40), 20f, bold: false);
+        late.SetActive(lateFrom == 0);
+        root.AddComponent<ShowFromFrame>().Set(late, lateFrom);
+    }
+
+    private static void Label(GameObject parent, string value, UiRect at, float size, bool bold)
+    {
+        var go = new GameObject(value);
+        go.Transform.SetParent(parent.Transform, false);
+        go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(at.X, at.Y), new Vector2(at.Width, at.Height));
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Bold = bold;
+        text.Color = Color.White;
+    }
+
     private static void Sprite(GameObject root, string sprite, UiRect at, Color color)
     {
         var go = new GameObject(sprite);
@@ -202,6 +251,27 @@ public sealed class WidgetShowcaseTests
         }
 
         return count;
+    }
+
+    /// <summary>Switches an object on once the engine has counted a given frame.</summary>
+    private sealed class ShowFromFrame : Component
+    {
+        private GameObject? _target;
+        private long _frame;
+
+        public void Set(GameObject target, long frame)
+        {
+            _target = target;
+            _frame = frame;
+        }
+
+        protected override void Update()
+        {
+            if (_target != null && !_target.ActiveSelf && Engine.Clock.FrameCount >= _frame)
+            {
+                _target.SetActive(true);
+            }
+        }
     }
 
     /// <summary>Art of one icon (a red dot) and one stretched sprite (a green band), none of them the game's.</summary>

@@ -16,6 +16,7 @@ public sealed class AutoplayBotTests : IDisposable
 
     public void Dispose()
     {
+        Timberhaul.Game.Services.Ads.AdOffers.Hidden = false;
         foreach (var game in _games)
         {
             game.Dispose();
@@ -127,21 +128,43 @@ public sealed class AutoplayBotTests : IDisposable
         Assert.True(longestGap < 90, $"{longestGap} s without a felled tree ({bot.Activity}, {game.Level.killTreeCount} felled of {game.Level.totalTreeCount})");
     }
 
-    [Fact]
-    public void From_island_3_on_the_bot_turns_down_a_station_unlock_that_is_not_free_and_plays_on()
+    [Theory]
+    [InlineData("ad", true, 1, 0)]
+    [InlineData("coupon", true, 0, 0)]
+    [InlineData("ads hidden", false, 0, 1)]
+    public void From_island_3_on_the_bot_pays_a_station_unlock_with_an_ad_or_a_coupon_unless_ad_offers_are_hidden(string way, bool unlocked, int adsWatched, int coupons)
     {
         var (game, bot) = Play(seed: 1, new[] { "isDebug=true", "startLevel=2" }, travel: false);
         var station = game.Level.mapManager!.transportList.OfType<Timberhaul.Game.Workers.TransportController>().First(s => s.state == TransportState.Locked);
+        Timberhaul.Game.Services.Ads.AdOffers.Hidden = way == "ads hidden";
+        var items = Timberhaul.Game.Economy.ItemManager.Instance;
+        items.ChangeAdCouponsAmount((way == "ads hidden" || way == "coupon" ? 1 : 0) - items.GetItemAmount(Timberhaul.Game.Economy.ItemType.AdCoupons));
+        var ads = Timberhaul.Game.Services.Ads.ADManager.Instance;
+        bool adCardPlayed = false;
+        bool Watch(Func<bool> until, float seconds) => game.StepUntil(
+            () =>
+            {
+                adCardPlayed |= ads.presenter is { IsShowing: true };
+                return until();
+            },
+            seconds);
 
-        // The truck rolls onto the locked station's pad with trunks on: its unlock is offered, for an ad.
+        // The truck rolls onto the locked station's pad with trunks on: its unlock is offered, not for free.
         var truck = game.Level.player!;
         truck.packedTrunkAmount = Math.Max(1, truck.packedTrunkAmount);
         truck.Transform.Position = new System.Numerics.Vector3(station.trigger!.Position.X, truck.Transform.Position.Y, station.trigger.Position.Z);
         Assert.True(game.StepUntil(() => station.OpenPopup != null, 2f), $"the station offered no unlock ({bot.Activity}, {station.IsTriggerOn})");
         Assert.False(station.OpenPopup!.IsFree);
 
-        Assert.True(game.StepUntil(() => station.OpenPopup == null, 5f), $"the bot left the offer open ({bot.Activity})");
-        Assert.Equal(TransportState.Locked, station.state);
+        // An ad card plays its seconds as for a player; the offer closes once it is answered.
+        Assert.True(Watch(() => station.OpenPopup == null, 20f), $"the bot left the offer open ({bot.Activity})");
+        Watch(() => station.state != TransportState.Locked, 2f);
+        Assert.Equal(unlocked, station.state != TransportState.Locked);
+        Assert.Equal(adsWatched == 1, adCardPlayed);
+        Assert.Equal(adsWatched, bot.StationAdsWatched);
+        Assert.Equal(coupons, items.GetItemAmount(Timberhaul.Game.Economy.ItemType.AdCoupons));
+        Assert.Contains(bot.Figures(), f => f.Key == "bot station ads watched" && f.Value == adsWatched.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
         int felled = game.Level.killTreeCount;
         Assert.True(game.StepUntil(() => game.Level.killTreeCount > felled, 60f), $"the bot felled nothing after the offer ({bot.Activity})");
     }

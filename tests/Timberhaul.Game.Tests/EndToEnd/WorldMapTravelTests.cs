@@ -59,6 +59,21 @@ public sealed class WorldMapTravelTests : IDisposable
         PlayerPrefsManager.MaxUnlockedLevel = 2;
         var onSecond = game.Level;
         Assert.True(game.StepUntil(() => onSecond.isGameStart, onSecond.gameStartDelay + 5f));
+
+        // The first arrival on island 2 offers a worker's trial and then asks the review question; each holds
+        // the truck until answered, so Escape closes them as they come.
+        for (int i = 0; i < 40 && (UIManager.Instance.IsModalUp || PlayerPrefsManager.Store.GetInt(Timberhaul.Game.Services.RateManager.AskedKey, 0) == 0); i++)
+        {
+            game.Step(0.5f);
+            if (UIManager.Instance.IsModalUp)
+            {
+                _hands.Keys.Hold(KeyCode.Escape);
+                game.Step(GameHarness.FrameTime);
+                _hands.Keys.Release(KeyCode.Escape);
+            }
+        }
+
+        Assert.True(game.StepUntil(() => !UIManager.Instance.IsModalUp, 2f), "Escape did not close the island's popups");
         map = OpenMapByStick();
         game.Step(1.1f);
         var home = WorldMapScene.Live!.IslandOf(0)!;

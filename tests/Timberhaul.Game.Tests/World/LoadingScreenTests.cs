@@ -40,6 +40,22 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_first_show_is_there_at_once_and_a_later_one_fades_in()
+    {
+        var screen = LoadingScreen.Instance;
+        var backdrop = screen.GameObject.GetComponentsInChildren<Image>(includeInactive: true).Single(i => i.GameObject.Name == "Backdrop");
+        var first = _game.Engine.Scenes.LoadSceneAsync("Main");
+        screen.Show(first);
+        Assert.Equal(255, backdrop.Color.A);
+
+        Assert.True(_game.StepUntil(() => first.IsDone && !screen.IsVisible, 3f));
+        screen.Show(_game.Engine.Scenes.LoadSceneAsync("Main"));
+        Assert.Equal(0, backdrop.Color.A);
+        _game.Step(0.1f);
+        Assert.InRange(backdrop.Color.A, 40, 200);
+    }
+
+    [Fact]
     public void There_is_one_screen_across_scene_loads_and_a_second_one_removes_itself()
     {
         var screen = LoadingScreen.Instance;

@@ -22,7 +22,9 @@ namespace Timberhaul.Game.DevTools.Autoplay;
 /// with the pointer, as a person would. It reads the game's state to decide (where the truck, trees, drops and the sell shop are, how full
 /// the load is, whether the next island is open) and never changes it. It leaves the ship, drives to the
 /// best standing tree near the truck, holds still while the saw cuts, drives over the fallen trunks, takes a
-/// full load to the sell shop and waits there until it is sold, and once the next island is unlocked drives
+/// full load to the sell shop (or a nearer transport station, unlocking a locked one through its offer: free, or
+/// for an ad or a coupon while ad offers show) and waits there until it is sold, closes popups it did not ask
+/// for with Escape, and once the next island is unlocked drives
 /// into the map building and sails on with the map panel's button. Its own choices (between trees at about the same distance, the way out when stuck) come from its seed,
 /// so a headless run with the same seed plays the same game.
 /// </summary>
@@ -45,6 +47,7 @@ public sealed class AutoplayBot : IInputSource
     private const float PickupRadius = 22f;
     private const float OfferSeconds = 0.6f;
     private const float OfferSettleSeconds = 0.6f;
+    private const float StationAdWaitSeconds = 6f;
 
     // Ship-local lanes (the ship's +z faces the island): the deck lane behind the building pads, and the
     // gangway in the middle of the island side.
@@ -86,6 +89,7 @@ public sealed class AutoplayBot : IInputSource
     private double _offerSince = double.NaN;
     private object? _seenOffer;
     private double _offerClickAt;
+    private double _offerSeenAt;
     private double _coverEscapeAt = double.NegativeInfinity;
     private readonly UiRaycaster _raycaster = new();
 
@@ -116,7 +120,7 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Building panels the bot closed after driving onto their pad on the way.</summary>
     public int PanelsClosed { get; private set; }
 
-    /// <summary>Popups the bot closed unanswered: ones covering a button it meant to press, and station unlocks that are not free.</summary>
+    /// <summary>Popups the bot closed unanswered: ones covering a button it meant to press, ones it never asked for, and station unlocks it turned down.</summary>
     public int PopupsClosed { get; private set; }
 
     /// <summary>Upgrade buttons the bot pressed in the upgrade panel.</summary>
@@ -134,7 +138,10 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Trees the bot chose to drive to.</summary>
     public int TreesTargeted { get; private set; }
 
-    /// <summary>Transport stations unlocked through their free offer.</summary>
+    /// <summary>Rewarded ads the bot started from a station's unlock offer (an ad coupon, when it has one, pays instead and is not counted).</summary>
+    public int StationAdsWatched { get; private set; }
+
+    /// <summary>Transport stations unlocked: for free, or for an ad or a coupon through their offer.</summary>
     public int StationsUnlocked => LevelManager.TryGetInstance(out var level) && level.mapManager != null ? level.mapManager.transportList.Count(static l => l is Workers.TransportController { state: not Persistence.TransportState.Locked }) : 0;
 
     /// <summary>The stick the bot holds this frame (in stick space: x right, y up).</summary>
@@ -183,6 +190,7 @@ public sealed class AutoplayBot : IInputSource
             new("bot coins spent", CoinsSpent.ToString("0", inv)),
             new("bot boosters taken", BoostersTaken.ToString(inv)),
             new("bot stations unlocked", StationsUnlocked.ToString(inv)),
+            new("bot station ads watched", StationAdsWatched.ToString(inv)),
             new("bot worker trials taken", WorkerTrialsTaken.ToString(inv)),
         };
     }
@@ -240,6 +248,12 @@ public sealed class AutoplayBot : IInputSource
         {
             // A rewarded ad plays (the game is paused): watch it to the end.
             Activity = AutoplayActivity.WatchingAd;
+            return Vector2.Zero;
+        }
+
+        if (CloseStrayModal(now))
+        {
+            Activity = AutoplayActivity.Waiting;
             return Vector2.Zero;
         }
 
@@ -331,28 +345,22 @@ public sealed class AutoplayBot : IInputSource
 
         if (OpenStationOffer(levels) is { } offer)
         {
-            // A station's free unlock is offered: take it (the bot watches no ads, so only free ones are sought).
+            // A station's unlock is offered: taken for free, or through its ad button (a coupon when there
+            // is one, else the ad plays) unless the player's settings hide ad offers.
             Activity = AutoplayActivity.DrivingToStation;
             ResetStuck(truck, now);
             if (!ReferenceEquals(offer, _seenOffer))
             {
                 // Its pop-in settles before the button is pressed.
                 _seenOffer = offer;
+                _offerSeenAt = now;
                 _offerClickAt = now + OfferSettleSeconds;
             }
 
             if (_pointerFrames == 0 && now >= _offerClickAt)
             {
                 _offerClickAt = now + OfferSettleSeconds;
-                if (offer.IsFree && offer.freeButton is { } free)
-                {
-                    Click(free, now);
-                }
-                else
-                {
-                    // An unlock for an ad or a coupon: turned down, so the bot drives on.
-                    CloseCover(now);
-                }
+                AnswerStationOffer(offer, now);
             }
 
             return Vector2.Zero;
@@ -643,8 +651,51 @@ public sealed class AutoplayBot : IInputSource
         PopupsClosed++;
     }
 
-    // The pad of the nearest station that would take the load now, when it is nearer than the sell shop.
-    private static Vector3? StationPoint(LevelManager levels, Vector3 position, Vector3? shop)
+    private void AnswerStationOffer(UI.Popups.ItemPopup offer, double now)
+    {
+        if (offer.IsFree && offer.freeButton is { } free)
+        {
+            Click(free, now);
+            return;
+        }
+
+        if (offer.doubleButton is { } watch && watch.GameObject.ActiveInHierarchy && now - _offerSeenAt < StationAdWaitSeconds)
+        {
+            // As a player would, wait while the button shows its loading sign, then press it once.
+            bool coupon = AdReward.CanSkipAd;
+            if ((coupon || (ADManager.TryGetInstance(out var ads) && ads.RewardedAdIsReady())) && Click(watch, now))
+            {
+                StationAdsWatched += coupon ? 0 : 1;
+            }
+
+            return;
+        }
+
+        // Turned down (ads hidden, or no ad came): the bot drives on and leaves the station for a while.
+        if (offer.transport is { } station)
+        {
+            Shun(station, now);
+        }
+
+        CloseCover(now);
+    }
+
+    // A popup that wants an answer and that the bot did not ask for (the review question on a new island, a
+    // notice of the save): the truck waits while it is up, so it is closed with Escape, as a player would.
+    private bool CloseStrayModal(double now)
+    {
+        if (!UIManager.TryGetInstance(out var ui) || !ui.IsModalUp)
+        {
+            return false;
+        }
+
+        CloseCover(now);
+        return true;
+    }
+
+    // The pad of the nearest station that would take the load now, when it is nearer than the sell shop; a
+    // locked station the bot would unlock by its ad counts too while ad offers show.
+    private Vector3? StationPoint(LevelManager levels, Vector3 position, Vector3? shop)
     {
         var map = levels.mapManager;
         if (map == null || !Runtime.Objects.Component.IsAlive(map))
@@ -656,7 +707,8 @@ public sealed class AutoplayBot : IInputSource
         Vector3? found = null;
         foreach (var line in map.transportList)
         {
-            if (line is Workers.TransportController { CanTakeLoad: true, trigger: { } pad } && Vector2.Distance(Flat(position), Flat(pad.Position)) < best)
+            if (line is Workers.TransportController { trigger: { } pad } station && (station.CanTakeLoad || WouldPayFor(station))
+                && Vector2.Distance(Flat(position), Flat(pad.Position)) < best)
             {
                 best = Vector2.Distance(Flat(position), Flat(pad.Position));
                 found = pad.Position;
@@ -665,6 +717,9 @@ public sealed class AutoplayBot : IInputSource
 
         return found;
     }
+
+    private bool WouldPayFor(Workers.TransportController station) =>
+        station.OffersUnlock && AdOffers.Shown && !_shunned.ContainsKey(station);
 
     private static UI.Popups.ItemPopup? OpenStationOffer(LevelManager levels)
     {

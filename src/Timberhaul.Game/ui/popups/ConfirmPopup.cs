@@ -34,11 +34,11 @@ public sealed class ConfirmPopup : Component
     {
         var root = UiWidgets.AddRect(parent, nameof(ConfirmPopup)).Stretch();
         var popup = root.GameObject.AddComponent<ConfirmPopup>();
-        var (_, window, band) = UiWidgets.AddModalWindow(root, new Vector2(560f, 320f), 96f);
+        var (_, window, band) = UiWidgets.AddModalWindow(root, new Vector2(560f, 320f), 96f, bandAtBottom: true);
         popup.descText = UiWidgets.AddText(window.Transform, "Desc", DefaultText, 32f, Color.FromHex("#4A3B2C"));
         popup.descText.OutlineColor = Color.Clear;
         popup.descText.Wrap = true;
-        popup.descText.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(-60f, 140f));
+        popup.descText.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(-60f, 160f));
 
         popup.confirmButton = PopupKit.AddButton(band.Transform, "ConfirmButton", IconNames.ButtonGreen, "YES", new Vector2(110f, 0f), KeyCode.Enter);
         popup.cancelButton = PopupKit.AddButton(band.Transform, "CancelButton", IconNames.ButtonGrey, "NO", new Vector2(-110f, 0f), null);

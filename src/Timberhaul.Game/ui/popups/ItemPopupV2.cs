@@ -52,7 +52,7 @@ public sealed class ItemPopupV2 : Component
     {
         var root = UiWidgets.AddRect(parent, nameof(ItemPopupV2)).Stretch();
         var popup = root.GameObject.AddComponent<ItemPopupV2>();
-        var (_, window, band) = UiWidgets.AddModalWindow(root, new Vector2(520f, 320f), 110f);
+        var (_, window, band) = UiWidgets.AddModalWindow(root, new Vector2(520f, 320f), 110f, bandAtBottom: true);
         popup.titleText = UiWidgets.AddText(window.Transform, "Title", string.Empty, 36f, HudTemplates.Navy);
         popup.titleText.OutlineColor = Color.Clear;
         popup.titleText.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(460f, 48f));

@@ -27,11 +27,22 @@ public static class PopupKit
         return button;
     }
 
+    /// <summary>How far the close cross reaches past the window's top and right edges.</summary>
+    public const float CloseOverhang = 22f;
+
     /// <summary>The cross at a window's top right corner; Escape presses it.</summary>
     public static Button AddCloseButton(Transform window)
     {
         var close = UiWidgets.AddIcon(window, "ExitButton", IconNames.ButtonGrey);
-        close.Rect().Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-10f, 10f), new Vector2(64f, 64f));
+        close.Rect().Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(CloseOverhang - 32f, 32f - CloseOverhang), new Vector2(64f, 64f));
+
+        // A window kept on screen in the middle of its layer keeps room for the cross as well, so it never
+        // leaves a small window (the building windows leave room for it beside their own offset).
+        if (window.Parent?.GameObject.GetComponent<FitToCanvas>() is { } fit && fit.content == window.GameObject.GetComponent<RectTransform>()?.SizeDelta)
+        {
+            fit.overhang = CloseOverhang;
+        }
+
         UiWidgets.AddIcon(close.Transform, "Icon", IconNames.Close).Rect().Centered(Vector2.Zero, new Vector2(34f, 34f));
         var button = close.GameObject.AddComponent<Button>();
         button.Shortcut = KeyCode.Escape;

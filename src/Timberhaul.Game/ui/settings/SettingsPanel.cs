@@ -36,6 +36,13 @@ public sealed class SettingsPanel : UIPanel
 
     public static readonly string[] PageNames = { "SOUND", "DISPLAY", "CONTROLS", "GAME" };
     public static readonly int[] VolumeSteps = { 0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100 };
+    // The window's height, its page tabs under the title band, and the rows under them.
+    private const float WindowHeight = 610f;
+    private const float TabHeight = 60f;
+    private const float TabY = (-WindowHeight / 2f) + 60f + 3f + (TabHeight / 2f);
+    private const float RowButtonHeight = 64f;
+    private const float RowStep = 68f;
+
     public static readonly int[] UiScaleSteps = { 75, 100, 125, 150, 175, 200, 250, 300 };
     public static readonly int[] TextSizeSteps = { 80, 90, 100, 115, 130, 150 };
     public static readonly int[] UnfocusedSteps = { 5, 10, 15, 30, 60 };
@@ -76,8 +83,8 @@ public sealed class SettingsPanel : UIPanel
     {
         var root = UiWidgets.AddRect(parent, nameof(SettingsPanel)).Stretch();
         var panel = root.GameObject.AddComponent<SettingsPanel>();
-        var (_, window, band) = UiWidgets.AddModalWindow(root, new Vector2(900f, 640f), 60f);
-        UiWidgets.AddText(band.Transform, "Title", "SETTINGS", 38f, Color.White).Rect().Stretch();
+        var (_, window, band) = UiWidgets.AddModalWindow(root, new Vector2(900f, WindowHeight), 60f);
+        UiWidgets.AddText(band.Transform, "Title", "SETTINGS", 38f, Color.White).Rect().Centered(Vector2.Zero, new Vector2(380f, 60f));
         panel.exitButton = PopupKit.AddCloseButton(window.Transform);
         panel.exitButton.GamepadShortcut = GamepadButton.East;
         panel.exitButton.AddListener(panel.OnExitBtn);
@@ -85,7 +92,8 @@ public sealed class SettingsPanel : UIPanel
         for (int i = 0; i < PageNames.Length; i++)
         {
             int page = i;
-            var tab = PopupKit.AddButton(window.Transform, "Tab" + PageNames[i], IconNames.ButtonBlue, PageNames[i], new Vector2(-315f + (210f * i), -222f), null, 196f);
+            var tab = PopupKit.AddButton(window.Transform, "Tab" + PageNames[i], IconNames.ButtonBlue, PageNames[i], new Vector2(-315f + (210f * i), TabY), null, 196f);
+            tab.Rect().SizeDelta = new Vector2(196f, TabHeight);
             tab.AddListener(() => panel.ShowPage(page));
             panel._tabs.Add(tab);
             var holder = UiWidgets.AddRect(window.Transform, "Page" + PageNames[i]).Stretch();
@@ -97,14 +105,17 @@ public sealed class SettingsPanel : UIPanel
         panel.BuildControlsPage(panel._pages[2].Transform);
         panel.BuildGamePage(panel._pages[3].Transform);
 
-        var version = UiWidgets.AddPanel(window.Transform, "VersionButton", Color.Clear, 0f);
-        version.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -4f), new Vector2(300f, 40f));
+        // The version (its eleventh press unlocks the developer entry) and that entry sit in the title band,
+        // left and right of the title, so the pages keep the whole window below it.
+        var version = UiWidgets.AddPanel(band.Transform, "VersionButton", Color.Clear, 0f);
+        version.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(200f, 40f));
         panel.versionButton = version.GameObject.AddComponent<Button>();
         panel.versionButton.AddListener(panel.OnVersionTextBtn);
-        panel.versionText = UiWidgets.AddText(version.Transform, "Text", "Version:", 20f, Color.FromHex("#8A7A68"), TextAlignment.Left);
+        panel.versionText = UiWidgets.AddText(version.Transform, "Text", "Version:", 20f, Color.FromHex("#B8C7D9"), TextAlignment.Left);
         panel.versionText.OutlineColor = Color.Clear;
         panel.versionText.Rect().Stretch();
-        panel.developerButton = PopupKit.AddButton(window.Transform, "DeveloperButton", IconNames.ButtonGrey, "DEVELOPER", new Vector2(330f, 282f), null, 180f);
+        panel.developerButton = PopupKit.AddButton(band.Transform, "DeveloperButton", IconNames.ButtonGrey, "DEVELOPER", new Vector2(290f, 0f), null, 170f);
+        panel.developerButton.Rect().SizeDelta = new Vector2(170f, 48f);
         panel.developerButton.AddListener(panel.OnDeveloperBtn);
         panel.developerButton.GameObject.SetActive(false);
 
@@ -422,29 +433,39 @@ public sealed class SettingsPanel : UIPanel
     {
         int row = 0;
         AddStepRow(page, row++, "NUMBERS", () => Current.NumberFormat == PlayerSettingsCheck.ScientificNumbers ? "1.5e6" : "1.5 M", d => Change(s => s with { NumberFormat = Cycle(PlayerSettingsCheck.NumberFormats, s.NumberFormat, d) }));
-        legendText = UiWidgets.AddText(page, "Legend", NumberLegend, 18f, Color.FromHex("#6B5A48"));
+
+        // The legend reads under the row's name, clear of its buttons.
+        legendText = UiWidgets.AddText(page, "Legend", NumberLegend, 18f, Color.FromHex("#6B5A48"), TextAlignment.Left);
         legendText.OutlineColor = Color.Clear;
-        legendText.Rect().Centered(new Vector2(0f, RowY(0) + 34f), new Vector2(820f, 24f));
-        row++;
+        legendText.AutoShrink = true;
+        legendText.Rect().Centered(new Vector2(-215f, RowY(0) + 26f), new Vector2(400f, 22f));
         AddToggleRow(page, row++, "REDUCE MOTION", () => Current.ReduceMotion, on => Change(s => s with { ReduceMotion = on }));
         AddToggleRow(page, row++, "OFFLINE PROGRESS POPUP", () => Current.OfflineProgressPopup, on => Change(s => s with { OfflineProgressPopup = on }));
         AddToggleRow(page, row++, "HIDE AD OFFERS", () => Current.HideAdOffers, on => Change(s => s with { HideAdOffers = on }));
         AddToggleRow(page, row++, "WRITE PLAY EVENTS", () => AnalyticsConsent.IsGranted, AnalyticsConsent.Set);
         float y = RowY(row);
         // The save and the store side by side: export, import, remove ads, restore.
-        var export = PopupKit.AddButton(page, "ExportButton", IconNames.ButtonBlue, "EXPORT SAVE", new Vector2(-324f, y), null, 204f);
+        var export = RowButton(page, "ExportButton", IconNames.ButtonBlue, "EXPORT SAVE", -324f, y, 204f);
         export.AddListener(OnExportBtn);
-        var import = PopupKit.AddButton(page, "ImportButton", IconNames.ButtonBlue, "IMPORT SAVE", new Vector2(-108f, y), null, 204f);
+        var import = RowButton(page, "ImportButton", IconNames.ButtonBlue, "IMPORT SAVE", -108f, y, 204f);
         import.AddListener(OnImportBtn);
-        noAdsButton = PopupKit.AddButton(page, "NoAdsButton", IconNames.ButtonGreen, RemoveAdsLabel, new Vector2(108f, y), null, 204f);
+        noAdsButton = RowButton(page, "NoAdsButton", IconNames.ButtonGreen, RemoveAdsLabel, 108f, y, 204f);
         noAdsButton.AddListener(OnNoAdBtn);
-        restoreButton = PopupKit.AddButton(page, "RestoreButton", IconNames.ButtonBlue, "RESTORE", new Vector2(324f, y), null, 204f);
+        restoreButton = RowButton(page, "RestoreButton", IconNames.ButtonBlue, "RESTORE", 324f, y, 204f);
         restoreButton.AddListener(OnRestorePurchaseBtn);
-        dayRewardBtn = PopupKit.AddButton(page, "DayRewardButton", IconNames.ButtonGreen, "DAILY REWARD", new Vector2(0f, RowY(row + 1)), null, 300f);
+        dayRewardBtn = RowButton(page, "DayRewardButton", IconNames.ButtonGreen, "DAILY REWARD", 0f, RowY(row + 1), 300f);
         dayRewardBtn.AddListener(OnDayRewardBtn);
     }
 
-    private static float RowY(int row) => -152f + (62f * row);
+    // Rows one step apart, each a touch-sized button high with a little air between them, under the tabs.
+    private static float RowY(int row) => TabY + (TabHeight / 2f) + 4f + (RowButtonHeight / 2f) + (RowStep * row);
+
+    private static Button RowButton(Transform page, string name, string face, string label, float x, float y, float width)
+    {
+        var button = PopupKit.AddButton(page, name, face, label, new Vector2(x, y), null, width);
+        button.Rect().SizeDelta = new Vector2(width, RowButtonHeight);
+        return button;
+    }
 
     private void AddLabel(Transform page, int row, string label)
     {
@@ -458,8 +479,8 @@ public sealed class SettingsPanel : UIPanel
     {
         AddLabel(page, row, label);
         float y = RowY(row);
-        var less = PopupKit.AddButton(page, "Less", IconNames.ButtonBlue, "<", new Vector2(60f, y), null, 72f);
-        var more = PopupKit.AddButton(page, "More", IconNames.ButtonBlue, ">", new Vector2(370f, y), null, 72f);
+        var less = RowButton(page, "Less", IconNames.ButtonBlue, "<", 60f, y, 72f);
+        var more = RowButton(page, "More", IconNames.ButtonBlue, ">", 370f, y, 72f);
         less.AddListener(() => StepAndRefresh(step, -1));
         more.AddListener(() => StepAndRefresh(step, 1));
         var value = UiWidgets.AddText(page, "Value", read(), 26f, HudTemplates.Navy);
@@ -472,7 +493,7 @@ public sealed class SettingsPanel : UIPanel
     private void AddToggleRow(Transform page, int row, string label, Func<bool> read, Action<bool> set)
     {
         AddLabel(page, row, label);
-        var button = PopupKit.AddButton(page, "Switch", IconNames.ButtonGreen, OnOff(read()), new Vector2(215f, RowY(row)), null, 220f);
+        var button = RowButton(page, "Switch", IconNames.ButtonGreen, OnOff(read()), 215f, RowY(row), 220f);
         var text = button.GetComponentInChildren<Text>()!;
         button.AddListener(() =>
         {
@@ -495,7 +516,7 @@ public sealed class SettingsPanel : UIPanel
     private void AddKeyRow(Transform page, int row, string label, Func<string> read, Action<KeyCode> bind)
     {
         AddLabel(page, row, label);
-        var button = PopupKit.AddButton(page, "Key", IconNames.ButtonBlue, read(), new Vector2(215f, RowY(row)), null, 220f);
+        var button = RowButton(page, "Key", IconNames.ButtonBlue, read(), 215f, RowY(row), 220f);
         var text = button.GetComponentInChildren<Text>()!;
         button.AddListener(() =>
         {

@@ -16,6 +16,10 @@ public static class ShopPanelBuilder
 {
     private const float CardGap = 16f;
 
+    // The window's width, and a row's inside the scrolled list (the list's and the row's insets off).
+    private const float WindowWidth = 940f;
+    private const float RowWidth = WindowWidth - 24f - 12f;
+
     private static readonly Color Ink = Color.FromHex("#4A3B2C");
     private static readonly Color RowColor = Color.FromHex("#F3E7D3");
     private static readonly Color CardColor = Color.FromHex("#FFFDF7");
@@ -31,7 +35,8 @@ public static class ShopPanelBuilder
         mask.RaycastTarget = true;
 
         var window = UiWidgets.AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f, dropShadow: true);
-        window.Rect().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, -40f));
+        window.Rect().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WindowWidth, -40f));
+        window.GameObject.AddComponent<AboveBanner>();
         var header = UiWidgets.AddPanel(window.Transform, "Header", HudTemplates.Navy, 28f);
         header.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 96f));
         UiWidgets.AddText(header.Transform, "Title", "SHOP", 38f, HudTemplates.BannerGold, TextAlignment.Left).Rect()
@@ -102,7 +107,7 @@ public static class ShopPanelBuilder
 
     private static Image Card(Transform row, int index, int perLine, float height, float top = 48f)
     {
-        float width = (880f - 24f - (CardGap * (perLine + 1))) / perLine;
+        float width = (RowWidth - (CardGap * (perLine + 1))) / perLine;
         int column = index % perLine;
         int line = index / perLine;
         var card = UiWidgets.AddPanel(row, "Card_" + index, CardColor, 18f);
@@ -163,7 +168,8 @@ public static class ShopPanelBuilder
 
     private static void BuildNoAds(Transform row, ShopPanel panel)
     {
-        Label(row, "Desc", "No more ads between islands and no banner. Rewards stay free.", 22f, Ink, new Vector2(-120f, 60f), new Vector2(560f, 30f));
+        // The line under the row's title, left of the buy button; RESTORE sits under it.
+        Label(row, "Desc", "No more ads between islands and no banner. Rewards stay free.", 22f, Ink, new Vector2(20f + 300f - (RowWidth / 2f), 46f), new Vector2(600f, 30f), TextAlignment.Left);
         panel.noAdsButton = PopupKit.AddButton(row, "NoAdsButton", IconNames.ButtonGreen, "REMOVE ADS", Vector2.Zero, null, 220f);
         panel.noAdsButton.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 10f), new Vector2(220f, 66f));
         var check = UiWidgets.AddIcon(row, "Check", IconNames.Check);
@@ -171,7 +177,7 @@ public static class ShopPanelBuilder
         check.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-100f, 10f), new Vector2(64f, 64f));
         panel.checkMark = check.GameObject;
         panel.restoreButton = PopupKit.AddButton(row, "RestoreButton", IconNames.ButtonBlue, "RESTORE", Vector2.Zero, null, 160f);
-        panel.restoreButton.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -14f), new Vector2(160f, 60f));
+        panel.restoreButton.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -10f), new Vector2(160f, 60f));
     }
 
     private static void BuildCoupons(Transform row, ShopPanel panel)

@@ -45,6 +45,9 @@ public sealed class WorkerPanel : UIPanel
         var root = UiWidgets.AddRect(parent, nameof(WorkerPanel)).Stretch();
         var panel = root.GameObject.AddComponent<WorkerPanel>();
         (panel.maskImage, var window, var header) = UiWidgets.AddModalWindow(root, new Vector2(900f, 560f));
+
+        // A building's window: its building parks the truck while it is open.
+        UiWidgets.AddFocusScope(root).holdsPlay = false;
         var title = UiWidgets.AddText(header.Transform, "Title", "WORKERS", 40f, Color.White);
         title.Rect().Stretch();
         panel.exitBtn = PopupKit.AddCloseButton(window.Transform);

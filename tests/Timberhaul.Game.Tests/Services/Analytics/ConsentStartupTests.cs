@@ -77,6 +77,21 @@ public sealed class ConsentStartupTests : IDisposable
         Assert.True(_game.StepUntil(() => LevelManager.HasInstance, 15f));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_question_reads_above_its_answers_and_clear_of_them(int width, int height)
+    {
+        _game.Engine.Input.ScreenSize = new Vector2(width, height);
+        var popup = StartUp().ConsentPopup!;
+        _game.Step(0.5f);
+        var root = popup.GameObject.GetComponent<RectTransform>()!;
+        Timberhaul.Game.Tests.UI.WindowLayoutCheck.AssertTidy(root, $"consent at {width}x{height}");
+        var canvas = root.CurrentCanvasSize;
+        float question = popup.descText!.GameObject.GetComponent<RectTransform>()!.GetCanvasRect(canvas).Bottom;
+        Assert.True(question <= popup.confirmButton!.GameObject.GetComponent<RectTransform>()!.GetCanvasRect(canvas).Y, "the answers come before the question");
+    }
+
     private SDKInit StartUp()
     {
         _game.Engine.Scenes.LoadScene(GameBootstrap.StartupScene);
