@@ -17,8 +17,26 @@ public sealed class RateManager : MonoSingleton<RateManager>
     /// <summary>Reviews requested in this run.</summary>
     public int RequestCount { get; private set; }
 
+    /// <summary>Seconds play must run with nothing else up before a waiting question is asked.</summary>
+    public float quietSeconds = 0.5f;
+
     /// <summary>The question on screen, while it is asked.</summary>
     public UI.Popups.ConfirmPopup? Popup { get; private set; }
+
+    /// <summary>A question asked for by <see cref="RequestReviewWhenFree"/> that waits for its moment.</summary>
+    public bool IsWaiting { get; private set; }
+
+    private float _quietFor;
+
+    /// <summary>
+    /// The review question once play runs and no other popup is up (the start-up popups and offers of an
+    /// island come first), so it never opens over another popup or under the next one.
+    /// </summary>
+    public void RequestReviewWhenFree()
+    {
+        IsWaiting = true;
+        _quietFor = 0f;
+    }
 
     public void RequestReview()
     {
@@ -40,6 +58,22 @@ public sealed class RateManager : MonoSingleton<RateManager>
         popup.Init(OnAnswer, QuestionText);
         popup.SetLabels("YES!", "NOT NOW");
         Popup = popup;
+    }
+
+    protected override void Update()
+    {
+        if (!IsWaiting || !UIManager.TryGetInstance(out var ui))
+        {
+            return;
+        }
+
+        bool quiet = ui.IsGameStarted && World.LevelManager.TryGetInstance(out var level) && level.isGameStart && !ui.IsModalUp;
+        _quietFor = quiet ? _quietFor + Engine.Clock.UnscaledDeltaTime : 0f;
+        if (_quietFor >= quietSeconds)
+        {
+            IsWaiting = false;
+            RequestReview();
+        }
     }
 
     private void OnAnswer(bool enjoying)

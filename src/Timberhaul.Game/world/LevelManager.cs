@@ -809,7 +809,8 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
         if (isFirstEnterLevel && currLevel == 1)
         {
-            RateManager.Instance.RequestReview();
+            // Asked once the island's start-up popups and offers are answered, never stacked with them.
+            RateManager.Instance.RequestReviewWhenFree();
         }
 
         if (IsOldVersion)
