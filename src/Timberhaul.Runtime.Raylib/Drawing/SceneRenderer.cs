@@ -13,7 +13,8 @@ namespace Timberhaul.Runtime.Raylib.Drawing;
 /// <summary>
 /// Draws the engine's 3D scene: the sky gradient, every mesh renderer through the main camera with the sun,
 /// hemispheric ambient, fog, emission and belt stripes, blob shadows, then see-through materials (and
-/// renderers whose own colour is see-through) back to front. Renderers that share a mesh and material are drawn as one instanced draw, so a field of trees
+/// renderers whose own colour is see-through) back to front. With the settings' simple shading the
+/// surfaces without stripes use the shader's simple form (fog per vertex). Renderers that share a mesh and material are drawn as one instanced draw, so a field of trees
 /// costs a handful of draw calls. Window thread only.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -28,6 +29,9 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Comparison<Batch> SmallestFirst = (a, b) => a.LargestRadius.CompareTo(b.LargestRadius);
 
     private readonly SceneShader _shader = new();
+    private SceneShader? _simpleShader;
+    private SceneShader? _active;
+    private FrameUniforms _uniforms;
     private readonly InstanceStream _stream = new();
     private readonly Dictionary<RuntimeMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<BatchKey, Batch> _batchLookup = new();
@@ -104,8 +108,9 @@ public sealed class SceneRenderer : IDisposable
         if (total > 0)
         {
             _stream.Upload();
-            Rlgl.EnableShader(_shader.Id);
-            SetFrameUniforms(settings, engine, viewProj, cameraPos);
+            _uniforms = FrameUniformsOf(settings, engine, viewProj, cameraPos);
+            var plain = settings.SimpleShading ? _simpleShader ??= new SceneShader(simple: true) : _shader;
+            _active = null;
 
             // The view mirrors X, which flips the winding on screen: outside faces arrive clockwise.
             Rlgl.EnableDepthTest();
@@ -122,6 +127,7 @@ public sealed class SceneRenderer : IDisposable
                     continue;
                 }
 
+                Use(NeedsFullShader(batch.Material) ? _shader : plain);
                 SetSurfaceUniforms(batch.Material, dt, shadow: false);
                 DrawInstances(batch.Gpu, batch.Offset, batch.Count);
                 drawCalls++;
@@ -133,13 +139,14 @@ public sealed class SceneRenderer : IDisposable
             if (shadowCount > 0)
             {
                 Rlgl.DisableBackfaceCulling();
+                Use(_shader);
                 SetSurfaceUniforms(null, dt, shadow: true);
                 DrawInstances(_shadowQuad, opaqueCount, shadowCount);
                 drawCalls++;
                 Rlgl.EnableBackfaceCulling();
             }
 
-            drawCalls += DrawTransparent(opaqueCount + shadowCount, transparentCount, dt, ref triangles);
+            drawCalls += DrawTransparent(opaqueCount + shadowCount, transparentCount, plain, dt, ref triangles);
 
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
@@ -164,6 +171,7 @@ public sealed class SceneRenderer : IDisposable
         _shadowQuad.Dispose();
         _stream.Dispose();
         _shader.Dispose();
+        _simpleShader?.Dispose();
     }
 
     private static Raylib_cs.Color ToRaylib(RuntimeColor c) => new(c.R, c.G, c.B, c.A);
@@ -350,7 +358,7 @@ public sealed class SceneRenderer : IDisposable
         return total;
     }
 
-    private int DrawTransparent(int first, int count, float dt, ref int triangles)
+    private int DrawTransparent(int first, int count, SceneShader plain, float dt, ref int triangles)
     {
         int drawCalls = 0;
         int runStart = 0;
@@ -364,6 +372,7 @@ public sealed class SceneRenderer : IDisposable
                 runEnd++;
             }
 
+            Use(NeedsFullShader(material) ? _shader : plain);
             SetSurfaceUniforms(material, dt, shadow: false);
             DrawInstances(gpu, first + runStart, runEnd - runStart);
             drawCalls++;
@@ -387,7 +396,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
     }
 
-    private void SetFrameUniforms(RenderSettings settings, Engine engine, Matrix4x4 viewProj, Vector3 cameraPos)
+    private static FrameUniforms FrameUniformsOf(RenderSettings settings, Engine engine, Matrix4x4 viewProj, Vector3 cameraPos)
     {
         var sunDirection = DefaultSunDirection;
         var sunColor = new Vector3(1f, 0.945f, 0.84f);
@@ -404,20 +413,45 @@ public sealed class SceneRenderer : IDisposable
             sunColor = Rgb(light.Color) * MathF.Max(0f, light.Intensity);
         }
 
-        SceneShader.SetMatrix(_shader.ViewProj, viewProj);
-        SceneShader.Set(_shader.CameraPos, cameraPos);
-        SceneShader.Set(_shader.SunDir, sunDirection);
-        SceneShader.Set(_shader.SunColor, sunColor);
-        SceneShader.Set(_shader.AmbientSky, Rgb(settings.AmbientSky));
-        SceneShader.Set(_shader.AmbientGround, Rgb(settings.AmbientGround));
-        SceneShader.Set(_shader.FogColor, Rgb(settings.FogColor));
-        SceneShader.Set(_shader.FogRange, new Vector2(settings.FogStart, settings.FogEnd));
+        return new FrameUniforms(viewProj, cameraPos, sunDirection, sunColor, Rgb(settings.AmbientSky), Rgb(settings.AmbientGround), Rgb(settings.FogColor), new Vector2(settings.FogStart, settings.FogEnd));
+    }
+
+    // Belt stripes are drawn per fragment: only the full shader has them.
+    private static bool NeedsFullShader(Material? material) =>
+        material != null && material.StripeDensity > 0f && material.SpeedUV.LengthSquared() > 1e-12f;
+
+    // Switches the program; each one takes the frame-wide uniforms the first time it is used in a frame.
+    private void Use(SceneShader shader)
+    {
+        if (ReferenceEquals(_active, shader))
+        {
+            return;
+        }
+
+        _active = shader;
+        Rlgl.EnableShader(shader.Id);
+        if (shader.UniformFrame == _frame)
+        {
+            return;
+        }
+
+        shader.UniformFrame = _frame;
+        var u = _uniforms;
+        SceneShader.SetMatrix(shader.ViewProj, u.ViewProj);
+        SceneShader.Set(shader.CameraPos, u.CameraPos);
+        SceneShader.Set(shader.SunDir, u.SunDirection);
+        SceneShader.Set(shader.SunColor, u.SunColor);
+        SceneShader.Set(shader.AmbientSky, u.AmbientSky);
+        SceneShader.Set(shader.AmbientGround, u.AmbientGround);
+        SceneShader.Set(shader.FogColor, u.FogColor);
+        SceneShader.Set(shader.FogRange, u.FogRange);
     }
 
     private void SetSurfaceUniforms(Material? material, float dt, bool shadow)
     {
         var surface = new Vector4(material != null && material.Unlit ? 1f : 0f, material?.Emission ?? 0f, shadow ? 1f : 0f, 0f);
-        SceneShader.Set(_shader.Surface, surface);
+        var shader = _active!;
+        SceneShader.Set(shader.Surface, surface);
         var stripes = Vector4.Zero;
         if (material != null && material.SpeedUV.LengthSquared() > 1e-12f && material.StripeDensity > 0f)
         {
@@ -438,7 +472,10 @@ public sealed class SceneRenderer : IDisposable
             stripes = new Vector4(direction.X, direction.Y, material.StripeDensity, state.Phase);
         }
 
-        SceneShader.Set(_shader.Stripes, stripes);
+        if (!shader.Simple)
+        {
+            SceneShader.Set(shader.Stripes, stripes);
+        }
     }
 
     private GpuMesh Resolve(RuntimeMesh mesh)
@@ -578,6 +615,8 @@ public sealed class SceneRenderer : IDisposable
 
         public long Frame { get; set; }
     }
+
+    private readonly record struct FrameUniforms(Matrix4x4 ViewProj, Vector3 CameraPos, Vector3 SunDirection, Vector3 SunColor, Vector3 AmbientSky, Vector3 AmbientGround, Vector3 FogColor, Vector2 FogRange);
 
     private readonly record struct OpaqueItem(Batch Batch, Matrix4x4 World, Vector4 Tint);
 

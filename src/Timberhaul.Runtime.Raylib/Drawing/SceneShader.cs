@@ -5,14 +5,15 @@ using RL = Raylib_cs.Raylib;
 
 namespace Timberhaul.Runtime.Raylib.Drawing;
 
-/// <summary>The compiled scene shader and its uniform slots; owns the GPU program.</summary>
+/// <summary>The compiled scene shader (full or simple form) and its uniform slots; owns the GPU program.</summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
     private Shader _shader;
 
-    public SceneShader()
+    public SceneShader(bool simple = false)
     {
-        _shader = RL.LoadShaderFromMemory(SceneShaderSource.Vertex, SceneShaderSource.Fragment);
+        Simple = simple;
+        _shader = RL.LoadShaderFromMemory(SceneShaderSource.Variant(SceneShaderSource.Vertex, simple), SceneShaderSource.Variant(SceneShaderSource.Fragment, simple));
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The scene shader did not compile (see the raylib lines in the log).");
@@ -31,6 +32,12 @@ internal sealed unsafe class SceneShader : IDisposable
     }
 
     public uint Id => _shader.Id;
+
+    /// <summary>True for the simple form: no stripes, no blob-shadow falloff.</summary>
+    public bool Simple { get; }
+
+    /// <summary>The frame whose frame-wide uniforms this program last received.</summary>
+    public long UniformFrame { get; set; } = -1;
 
     public int ViewProj { get; }
 
@@ -73,7 +80,8 @@ internal sealed unsafe class SceneShader : IDisposable
     private int Location(string name)
     {
         int location = RL.GetShaderLocation(_shader, name);
-        if (location < 0)
+        // The simple form draws no belt stripes.
+        if (location < 0 && !(Simple && name == "uStripes"))
         {
             Log.Warning($"[SceneShader] Uniform {name} is not used by the shader.");
         }

@@ -1,11 +1,16 @@
 namespace Timberhaul.Runtime.Raylib.Drawing;
 
 /// <summary>
-/// GLSL 330 of the scene shader. Light is computed per vertex (the meshes are flat shaded, so a face has
-/// one normal anyway), fog, belt stripes and blob-shadow falloff per fragment.
+/// GLSL 330 of the scene shader, in two forms. The full form lights per vertex (the meshes are flat shaded,
+/// so a face has one normal anyway) with a toon step and a rim, and does fog, belt stripes and blob-shadow
+/// falloff per fragment. The simple form (<see cref="SimpleDefine"/>) keeps the sun and the sky ambient,
+/// drops the rim and toon step and fogs per vertex, so its fragments only copy a colour: on a software
+/// rasteriser that is most of the frame.
 /// </summary>
 internal static class SceneShaderSource
 {
+    public const string SimpleDefine = "#define SIMPLE\n";
+
     public const string Vertex = """
         #version 330
         layout(location = 0) in vec3 aPosition;
@@ -23,22 +28,35 @@ internal static class SceneShaderSource
         uniform vec4 uSurface; // x unlit, y emission, z blob shadow
 
         out vec4 vColor;
+        #ifdef SIMPLE
+        uniform vec3 uFogColor;
+        uniform vec2 uFogRange;
+        #else
         out vec3 vWorldPos;
         out vec3 vLocalPos;
+        #endif
 
         void main()
         {
             vec4 world = aModel * vec4(aPosition, 1.0);
+            gl_Position = uViewProj * world;
+            vec4 albedo = aColor * aTint;
+        #ifdef SIMPLE
+            float fog = clamp((distance(world.xyz, uCameraPos) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            if (uSurface.x > 0.5)
+            {
+                vColor = vec4(mix(albedo.rgb, uFogColor, fog), albedo.a);
+                return;
+            }
+        #else
             vWorldPos = world.xyz;
             vLocalPos = aPosition;
-            gl_Position = uViewProj * world;
-
-            vec4 albedo = aColor * aTint;
             if (uSurface.x > 0.5 || uSurface.z > 0.5)
             {
                 vColor = albedo;
                 return;
             }
+        #endif
 
             // Normals go through the cofactor matrix: right for non-uniform scale, no inverse per vertex.
             vec3 c0 = aModel[0].xyz;
@@ -50,23 +68,33 @@ internal static class SceneShaderSource
             vec3 toSun = -uSunDir;
             float ndl = dot(n, toSun);
             float lambert = max(ndl, 0.0);
+            vec3 ambient = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
             float toon = smoothstep(0.0, 0.15, ndl);
             float diffuse = mix(lambert, toon, 0.4);
-
-            vec3 ambient = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(uCameraPos - world.xyz);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.22;
 
             vec3 lit = albedo.rgb * (ambient * 0.9 + uSunColor * diffuse * 0.62);
             lit += rim * mix(uAmbientSky, uSunColor, 0.5) * (0.4 + 0.6 * lambert);
             lit = mix(lit, albedo.rgb, clamp(uSurface.y, 0.0, 1.0)) + albedo.rgb * uSurface.y * 0.25;
+        #ifdef SIMPLE
+            vColor = vec4(mix(lit, uFogColor, fog), albedo.a);
+        #else
             vColor = vec4(lit, albedo.a);
+        #endif
         }
         """;
 
     public const string Fragment = """
         #version 330
         in vec4 vColor;
+        out vec4 fragColor;
+        #ifdef SIMPLE
+        void main()
+        {
+            fragColor = vColor;
+        }
+        #else
         in vec3 vWorldPos;
         in vec3 vLocalPos;
 
@@ -75,8 +103,6 @@ internal static class SceneShaderSource
         uniform vec2 uFogRange;
         uniform vec4 uSurface; // x unlit, y emission, z blob shadow
         uniform vec4 uStripes; // xy direction in local x/z, z stripes per unit (0 = none), w scroll phase
-
-        out vec4 fragColor;
 
         void main()
         {
@@ -101,5 +127,18 @@ internal static class SceneShaderSource
             color.rgb = mix(color.rgb, uFogColor, fog);
             fragColor = color;
         }
+        #endif
         """;
+
+    /// <summary>The shader text with the simple form switched on or off (the define goes right after the version line).</summary>
+    public static string Variant(string source, bool simple)
+    {
+        if (!simple)
+        {
+            return source;
+        }
+
+        int line = source.IndexOf('\n', StringComparison.Ordinal) + 1;
+        return source[..line] + SimpleDefine + source[line..];
+    }
 }

@@ -21,6 +21,12 @@ public sealed class RenderSettings
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (quality setting).</summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Cheaper shading for weak machines: sun and sky light without the rim and toon step, and fog per vertex
+    /// instead of per pixel. Belt stripes and blob shadows keep the full shading.
+    /// </summary>
+    public bool SimpleShading { get; set; }
+
     /// <summary>Soft round shadows under renderers that ask for one (off at the low quality level).</summary>
     public bool BlobShadows { get; set; } = true;
 

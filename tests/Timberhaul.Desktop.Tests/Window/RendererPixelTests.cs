@@ -11,7 +11,7 @@ namespace Timberhaul.Desktop.Tests.Window;
 /// <summary>
 /// Draws a small known scene in a real window and reads the pixels back: screen orientation, face
 /// culling, per-instance tints of one instanced batch, a renderer's own see-through colour, and widget placement. Unlit colours and far fog
-/// keep the expected pixels exact.
+/// keep the expected pixels exact. The simple shading of low quality is held to the full shading's picture.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RendererPixelTests
@@ -76,6 +76,71 @@ public sealed class RendererPixelTests
         Assert.True(dark > 300, $"the text drew glyphs ({dark} dark pixels)");
     }
 
+    [SkippableFact]
+    public void Simple_shading_keeps_the_light_the_fog_and_the_belt_stripes_of_the_full_shading()
+    {
+        Skip.If(_display.Name == null, _display.SkipReason);
+        _display.UseInThisProcess();
+        var full = ShootShadingScene(simple: false);
+        var simple = ShootShadingScene(simple: true);
+
+        // The fogged quad's centre is about 10.2 from the camera: half way into fog from 5 to 15.
+        var fogged = Color.Lerp(new Color(255, 0, 0), ShadingFog, (10.2f - 5f) / 10f);
+        foreach (var (image, form) in new[] { (full, "full"), (simple, "simple") })
+        {
+            AssertPixel(image, 442, 360, fogged, $"{form}: unlit quad half way into the fog");
+            var (low, high) = BrightnessRange(image, 360, 920, 607);
+            Assert.True(high - low > 25, $"{form}: the belt shows stripes (brightness {low} to {high})");
+        }
+
+        var (r, g, b) = full.At(838, 360);
+        AssertPixel(simple, 838, 360, new Color(r, g, b), "the lit quad has the same light in both forms");
+    }
+
+    private static readonly Color ShadingFog = new(0, 0, 255);
+
+    private static PngImage ShootShadingScene(bool simple)
+    {
+        using var folder = new TempFolder();
+        string shot = folder.File("shading.png");
+        var engine = new Engine();
+        engine.RenderSettings.SkyTop = Background;
+        engine.RenderSettings.SkyHorizon = Background;
+        engine.RenderSettings.FogColor = ShadingFog;
+        engine.RenderSettings.FogStart = 5;
+        engine.RenderSettings.FogEnd = 15;
+        engine.RenderSettings.SimpleShading = simple;
+        using (var host = new RaylibHost(engine, new RaylibHostOptions { DataFolder = folder.Path, MaxFrames = 3, ScreenshotPath = shot, Audio = false }))
+        {
+            host.Open();
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.FieldOfView = 40;
+            camera.FarClip = 100;
+            Quad("Fogged", new Vector3(-3, -1, 10), new Vector3(-3, 1, 10), new Vector3(-1, 1, 10), new Vector3(-1, -1, 10), new Color(255, 0, 0));
+            var lit = Quad("Lit", new Vector3(1, -1, 6), new Vector3(1, 1, 6), new Vector3(3, 1, 6), new Vector3(3, -1, 6), new Color(200, 180, 160));
+            lit.Material = new Material("Lit", Color.White);
+            var belt = Quad("Belt", new Vector3(-3, -2.8f, 10), new Vector3(-3, -2.2f, 10), new Vector3(3, -2.2f, 10), new Vector3(3, -2.8f, 10), Color.White);
+            belt.Material = new Material("Belt", Color.White) { Unlit = true, SpeedUV = new Vector2(1f, 0f), StripeDensity = 2f };
+            Assert.True(host.Run().ScreenshotWritten);
+        }
+
+        return PngImage.Load(shot);
+    }
+
+    private static (int Low, int High) BrightnessRange(PngImage image, int fromX, int toX, int y)
+    {
+        int low = int.MaxValue;
+        int high = int.MinValue;
+        for (int x = fromX; x < toX; x++)
+        {
+            var (r, g, b) = image.At(x, y);
+            low = Math.Min(low, r + g + b);
+            high = Math.Max(high, r + g + b);
+        }
+
+        return (low / 3, high / 3);
+    }
+
     private static void AssertPixel(PngImage image, int x, int y, Color expected, string what)
     {
         var (r, g, b) = image.At(x, y);
@@ -124,7 +189,7 @@ public sealed class RendererPixelTests
         text.OutlineColor = Color.Clear;
     }
 
-    private static void Quad(string name, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, bool reversed = false, Color? tint = null)
+    private static MeshRenderer Quad(string name, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, bool reversed = false, Color? tint = null)
     {
         var builder = new MeshBuilder();
         if (reversed)
@@ -140,6 +205,7 @@ public sealed class RendererPixelTests
         renderer.Mesh = builder.Build(name);
         renderer.Material = new Material(name, Color.White) { Unlit = true };
         renderer.ColorOverride = tint;
+        return renderer;
     }
 
     private static GameObject Widget(GameObject canvas, Vector2 topLeft, Vector2 size)

@@ -52,6 +52,7 @@ public sealed class GraphicsQualityTests : IDisposable
         Assert.Equal(low ? "low" : "high", graphics.Current.Name);
         Assert.Equal(!low, graphics.CloudsHigh);
         Assert.Equal(!low, _game!.Engine.RenderSettings.BlobShadows);
+        Assert.Equal(low, _game.Engine.RenderSettings.SimpleShading);
         if (setting == "auto")
         {
             Assert.Equal(graphics.Current.RenderScale, _game.Engine.RenderSettings.RenderScale);
@@ -99,6 +100,7 @@ public sealed class GraphicsQualityTests : IDisposable
 
         Assert.True(low < high * 0.8 && low > 0, $"low quality draws {low} of {high} trees");
         Assert.False(_game!.Engine.RenderSettings.BlobShadows);
+        Assert.True(_game.Engine.RenderSettings.SimpleShading);
     }
 
     [Fact]
@@ -117,6 +119,7 @@ public sealed class GraphicsQualityTests : IDisposable
         SettingsManager.Instance.Change(SettingsManager.Instance.Current with { GraphicsQuality = "high" });
         Assert.False(GraphicsHelper.Instance.isLowLevelDevice);
         Assert.Equal("high", GraphicsHelper.Instance.Current.Name);
+        Assert.False(_game.Engine.RenderSettings.SimpleShading);
     }
 
     [Theory]

@@ -50,12 +50,13 @@ public sealed class GraphicsHelper : MonoSingleton<GraphicsHelper>
     /// <summary>The player's graphics setting: "auto" lets the machine decide; "low"; "medium" and "high" use the high level.</summary>
     public string settingQuality = "auto";
 
-    /// <summary>The quality levels in order: low draws no blob shadows and fewer trees at the far edge.</summary>
+    /// <summary>The quality levels in order: low draws no blob shadows, fewer trees at the far edge and shades more simply.</summary>
     public List<QualityLevel> qualityLevels = new()
     {
-        // Low: the far third of the view keeps every other tree (the vertex work of a software renderer is
-        // what the frame waits on; fewer pixels save next to nothing there).
-        new QualityLevel("low", false, 48f, 1f, 36f),
+        // Low: the far third of the view keeps every other tree, and the fog is worked out per vertex: a
+        // software renderer spends most of the frame on per-pixel work and on the vertices it transforms
+        // (a smaller scene picture saves next to nothing, as stretching it over the window costs as much).
+        new QualityLevel("low", false, 48f, 1f, 36f, SimpleShading: true),
         new QualityLevel("medium", true, 0f, 1f),
         new QualityLevel("high", true, 0f, 1f),
     };
@@ -221,6 +222,7 @@ public sealed class GraphicsHelper : MonoSingleton<GraphicsHelper>
         CurrentQualityLevel = Math.Clamp(level, 0, qualityLevels.Count - 1);
         var settings = Current;
         Engine.RenderSettings.BlobShadows = settings.BlobShadows;
+        Engine.RenderSettings.SimpleShading = settings.SimpleShading;
         if (settingQuality == "auto")
         {
             Engine.RenderSettings.RenderScale = settings.RenderScale;
