@@ -58,8 +58,13 @@ public sealed class PoolManager : MonoSingleton<PoolManager>
             return go;
         }
 
+        // The queue ran dry: the pool grows to a size play has not needed before.
+        MadeInPlay++;
         return Engine.Instantiate(data.prefab!, parent);
     }
+
+    /// <summary>Objects made because a queue was empty when one was asked for (the pool growing), not reserved ones.</summary>
+    public int MadeInPlay { get; private set; }
 
     /// <summary>
     /// Makes inactive instances of the kind until its queue holds at least <paramref name="count"/>, as the

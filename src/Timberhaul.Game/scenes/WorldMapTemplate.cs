@@ -251,7 +251,11 @@ public static class WorldMapTemplate
         var here = UiWidgets.AddPanel(t, "HereBtn", Color.White, 0f, dropShadow: true);
         here.Sprite = IconNames.Button;
         here.Rect().Centered(new Vector2(0f, 76f), new Vector2(270f, 72f));
-        UiWidgets.AddText(here.Transform, "Label", "YOU ARE HERE", 28f, Navy).Rect().Stretch();
+        // Navy on the gold button reads without the dark outline the white labels need.
+        var hereLabel = UiWidgets.AddText(here.Transform, "Label", "YOU ARE HERE", 34f, Navy);
+        hereLabel.OutlineColor = Color.Clear;
+        hereLabel.AutoShrink = true;
+        hereLabel.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(-24f, 0f));
         island.youAreHereHint = here.GameObject;
 
         var timer = UiWidgets.AddPanel(t, "Timer", Navy.WithAlpha(0.92f), 24f, dropShadow: true);

@@ -61,6 +61,9 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
     private Action<ItemType>? _onUnlock;
     private Action<Economy.Upgrades.UpgradeType, int>? _onUpgrade;
     private bool isShowTruck;
+    private Companions.CaptainWorker? _handOverCaptain;
+    private Action? _showTeam;
+    private Action? _endHandOver;
 
     /// <summary>A trial is running.</summary>
     public bool IsTryWorker => isTryWorker;
@@ -217,7 +220,17 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
 
         isShowTruck = true;
         captain.SummonTrucks();
-        StartCoroutine(HandOver(captain));
+
+        // Two delayed calls rather than a routine: leaving the ship every minute makes no garbage.
+        _handOverCaptain = captain;
+        _showTeam ??= ShowTeam;
+        CancelInvoke(_showTeam);
+        if (_endHandOver != null)
+        {
+            CancelInvoke(_endHandOver);
+        }
+
+        Invoke(_showTeam, showTrucksDelay);
     }
 
     /// <summary>The truck came back aboard: the trucks go and the captain gets off where the first one stood.</summary>
@@ -245,10 +258,12 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
 
     private Companions.CaptainWorker? Captain => GetWorker(2)?.GetComponent<Companions.CaptainWorker>();
 
-    private System.Collections.IEnumerator HandOver(Companions.CaptainWorker captain)
+    // The captain gets on: the team drives out, and half a second later the hand-over is over.
+    private void ShowTeam()
     {
-        yield return new WaitForSeconds(showTrucksDelay);
-        if (Component.IsAlive(captain))
+        var captain = _handOverCaptain;
+        _handOverCaptain = null;
+        if (captain != null && Component.IsAlive(captain))
         {
             captain.GameObject.SetActive(false);
             if (truckLeader != null)
@@ -262,7 +277,12 @@ public sealed class WorkerManager : MonoSingleton<WorkerManager>
             }
         }
 
-        yield return new WaitForSeconds(0.5f);
+        _endHandOver ??= EndHandOver;
+        Invoke(_endHandOver, 0.5f);
+    }
+
+    private void EndHandOver()
+    {
         isShowTruck = false;
         if (LevelManager.TryGetInstance(out var level) && level.player is { isPlayerOnShip: true })
         {

@@ -18,25 +18,26 @@ namespace Timberhaul.Game.Tests.Performance;
 /// routes, until every pool, list and cache of play has been used, then keeps playing while each frame's
 /// allocations are read from <see cref="GC.GetAllocatedBytesForCurrentThread"/>. The frames of pickup events
 /// are measured like any other: a booster placed, its offer popup opened and closed, the booster taken, the
-/// bomb going off.
+/// bomb going off. So are the ship visits and the sales: driving onto the ship, opening a building's panel or a
+/// locked building's panel, pressing its buttons and closing it, leaving the ship, a sale at the sell shop or a
+/// station and the seconds after it.
 /// The periodic saves are measured too (game record every 3 s, tree record every 10 s, the time stamp flush every
 /// 3 s, which the store commits on its writer thread as the game's file store does).
 /// What is left out, and why:
 /// <list type="bullet">
 /// <item>The frame in which a star of the level progress is paid: the star's design event name is made and kept
 /// then, and its reward reaches a counter that may show its first figure.</item>
+/// <item>The frame of an upgrade purchase: a level that adds saws to the machine builds the new saws (the others
+/// are kept).</item>
+/// <item>A frame in which a pool ran dry and made an object (the pool growing to a size play never needed), and
+/// the frames in which the load becomes full or stops being full.</item>
 /// <item>The new texts handed to the store (the wood balance after each landing, as big-number text): the store
 /// keeps strings, so these are the stored values, not garbage. <see cref="StoredTextMeter"/> counts them exactly.</item>
-/// <item>Sales: frames on the ship, a sale at a transport station, the first <see cref="AfterSaleSeconds"/> after
-/// either, and the frame in which the load becomes full: the sale logs its development lines with the amounts,
-/// and the sell shop's trigger, the boarding line and the HUD's coin flights and full-load notice allocate in
-/// code owned elsewhere (buildings, HUD).</item>
-/// <item>The transport worker's sale events (a sale begun, a load paid) and the <see cref="AfterSaleSeconds"/> after
-/// each, like the truck's: the sale logs its lines with the amounts and the pay-out's coin flights are the HUD's.
+/// <item>The transport worker's sale events (a sale begun, a load paid): the pay-out's coin flights are the HUD's.
 /// Its walking, collecting, cart train and the fly-out of its trunks are measured.</item>
-/// <item>With the companions (the bomb worker and the largest truck team, owned at their cards' top levels): their
-/// creation and the team's hand-over happen on the ship or in the first seconds off it, inside the frames left out
-/// above; the bomb worker keeps its bombs and throws them again, the leader keeps the team's hit effects.</item>
+/// <item>With the companions (the bomb worker and the largest truck team, owned at their cards' top levels): the
+/// frames in which the truck team is made or put away (leaving and boarding the ship); the bomb worker keeps its
+/// bombs and throws them again, the leader keeps the team's hit effects.</item>
 /// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
 /// formatted line per saw hit (services).</item>
 /// </list>
@@ -45,7 +46,6 @@ public sealed class SteadyFrameAllocationTests
 {
     // The bot meets its first booster pickups after about five minutes, so the stretch after this holds booster play.
     private const float WarmupSeconds = 300f;
-    private const float AfterSaleSeconds = 3f;
     private const int MeasuredFrames = 6000;
 
     // The captain's card at its top level: the largest truck team.
@@ -103,7 +103,6 @@ public sealed class SteadyFrameAllocationTests
         Assert.Equal(transportWorker, worker != null);
         var ledger = Timberhaul.Game.Player.WoodSoldLedger.For(game.Engine);
         int workerSales = ledger.SaleCount(Timberhaul.Game.Workers.TransportWorker.WorkerId);
-        int afterSaleFrames = (int)MathF.Ceiling(AfterSaleSeconds / GameHarness.FrameTime);
         var garbage = new long[MeasuredFrames];
         var activity = new AutoplayActivity[MeasuredFrames];
         var left = new bool[MeasuredFrames];
@@ -114,7 +113,9 @@ public sealed class SteadyFrameAllocationTests
         int teamHits = team.Hits;
         int teamFrames = 0;
         int sales = bot.Sales;
-        int offSale = 0;
+        int shipFrames = 0;
+        int sellFrames = 0;
+        int visits = 0;
         int events = 0;
         int storedTexts = 0;
         int boosted = 0;
@@ -122,23 +123,27 @@ public sealed class SteadyFrameAllocationTests
         float driven = 0f;
         var last = truck.Transform.Position;
         float workerWalked = 0f;
-        int sinceWorkerSale = int.MaxValue / 2;
         var workerLast = worker?.Transform.Position ?? Vector3.Zero;
         for (int i = 0; i < MeasuredFrames; i++)
         {
             int pickups = ItemManager.Instance.PickupEventCount;
-            bool selling = truck.isPlayerOnShip || truck.isSelling;
+            int stars = level.CurrentLevelStar;
+            int levels = MachineLevels();
+            int teamSize = team.Trucks.Count;
+            int made = Timberhaul.Game.Core.PoolManager.Instance.MadeInPlay;
             bool full = truck.IsPackFull;
             int workerEvents = worker?.SaleEventCount ?? 0;
-            int stars = level.CurrentLevelStar;
+            bool atBuilding = truck.isAtBuilding;
             texts.Reset();
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Engine.Tick(GameHarness.FrameTime);
             garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - texts.NewTextBytes;
-            offSale = selling || truck.isPlayerOnShip || truck.isSelling ? 0 : offSale + 1;
-            sinceWorkerSale = (worker?.SaleEventCount ?? 0) != workerEvents ? 0 : sinceWorkerSale + 1;
-            left[i] = level.CurrentLevelStar != stars || offSale <= afterSaleFrames || (truck.IsPackFull && !full)
-                || sinceWorkerSale <= afterSaleFrames;
+            left[i] = level.CurrentLevelStar != stars || MachineLevels() != levels || team.Trucks.Count != teamSize
+                || Timberhaul.Game.Core.PoolManager.Instance.MadeInPlay != made || truck.IsPackFull != full
+                || (worker?.SaleEventCount ?? 0) != workerEvents;
+            shipFrames += left[i] || !truck.isPlayerOnShip ? 0 : 1;
+            sellFrames += left[i] || !truck.isSelling ? 0 : 1;
+            visits += !left[i] && truck.isAtBuilding != atBuilding ? 1 : 0;
             events += left[i] || ItemManager.Instance.PickupEventCount == pickups ? 0 : 1;
             boosted += left[i] || truck.RunningBuffCount == 0 ? 0 : 1;
             offered += left[i] || UIManager.Instance.popupCount == 0 ? 0 : 1;
@@ -159,7 +164,10 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(driven > 30f, $"the truck drove only {driven:0.0} units");
         Assert.True(level.killTreeCount - felled >= 2, $"only {level.killTreeCount - felled} trees were felled");
         Assert.True(storedTexts >= 8, $"only {storedTexts} stored texts (trunk landings)");
-        Assert.True(bot.Sales > sales, "the stretch had no sale to leave out");
+        Assert.True(bot.Sales > sales, "the stretch had no sale");
+        Assert.True(sellFrames >= 60, $"only {sellFrames} measured frames of a sale");
+        Assert.True(shipFrames >= 60, $"only {shipFrames} measured frames on the ship");
+        Assert.True(visits >= 2, $"only {visits} measured frames that opened or closed a building's panel");
         if (worker != null)
         {
             Assert.True(ledger.SaleCount(Timberhaul.Game.Workers.TransportWorker.WorkerId) > workerSales, "the worker sold nothing in the stretch");
@@ -204,6 +212,11 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(measured >= MeasuredFrames / 3, $"only {measured} of {MeasuredFrames} frames were steady play");
         Assert.True(total == 0, $"{total} bytes of garbage in {measured} steady frames: {offenders}");
     }
+
+    // The four machine levels and the stage: a purchase changes them.
+    private static int MachineLevels() =>
+        (PlayerPrefsManager.MachineUpgradeStage * 100_000_000) + (PlayerPrefsManager.GetMachineLevel(1) * 1_000_000)
+        + (PlayerPrefsManager.GetMachineLevel(2) * 10_000) + (PlayerPrefsManager.GetMachineLevel(3) * 100) + PlayerPrefsManager.GetMachineLevel(4);
 
     private static void OwnAtTopLevel(ItemType card)
     {

@@ -64,6 +64,28 @@ public sealed class ModalLayoutTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 2f)]
+    public void The_shop_window_ends_above_the_ad_banner_and_takes_its_room_once_it_is_gone(int width, int height, float uiScale)
+    {
+        _world.Game.Engine.Input.ScreenSize = new Vector2(width, height);
+        _world.Game.Engine.RenderSettings.UiScale = uiScale;
+        var window = Open("shop").Transform.Parent!.Parent!.Parent!.GameObject.GetComponent<RectTransform>()!;
+        Assert.Equal("Window", window.Name);
+        var ads = Timberhaul.Game.Services.Ads.ADManager.Instance;
+        ads.setBannerActive(true);
+        _world.Step(0.5f);
+        float banner = FitToCanvas.ReservedBottom;
+        Assert.True(banner > 0f, "the banner is not up");
+        var canvas = window.CurrentCanvasSize;
+        Assert.InRange(window.GetCanvasRect(canvas).Bottom, canvas.Y - banner - 40f, canvas.Y - banner);
+
+        ads.setBannerActive(false);
+        _world.Step(0.2f);
+        Assert.InRange(window.GetCanvasRect(canvas).Bottom, canvas.Y - 40f, canvas.Y);
+    }
+
     private RectTransform Open(string what)
     {
         var hud = _world.Hud;

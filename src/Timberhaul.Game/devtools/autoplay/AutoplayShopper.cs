@@ -90,8 +90,11 @@ internal static class AutoplayShopper
 
         Button? best = null;
         BigFloat bestCost = default;
-        foreach (var widget in panel.CurrUpgradePage.Widgets)
+        // Indexed: a foreach over the read-only list would box its enumerator on every press.
+        var widgets = panel.CurrUpgradePage.Widgets;
+        for (int i = 0; i < widgets.Count; i++)
         {
+            var widget = widgets[i];
             if (widget.upgradeButton is not { IsInteractable: true } button || widget.ShowsMax || !widget.IsAffordable())
             {
                 continue;

@@ -20,6 +20,7 @@ public sealed class WorkerTrialPopup : Component
 {
     public Text? titleText;
     public Text? descText;
+    public Image? iconImage;
     public Button? tryBtn;
     public Button? buyBtn;
     public Button? exitBtn;
@@ -50,7 +51,8 @@ public sealed class WorkerTrialPopup : Component
         popup.titleText.Rect().Stretch();
         popup.exitBtn = PopupKit.AddCloseButton(window.Transform);
         popup.exitBtn.AddListener(popup.OnExitBtn);
-        UiWidgets.AddIcon(window.Transform, "Icon", IconNames.Truck).Rect().Centered(new Vector2(0f, -70f), new Vector2(120f, 120f));
+        popup.iconImage = UiWidgets.AddIcon(window.Transform, "Icon", IconNames.Truck);
+        popup.iconImage.Rect().Centered(new Vector2(0f, -70f), new Vector2(120f, 120f));
         popup.descText = UiWidgets.AddText(window.Transform, "Desc", string.Empty, 26f, Color.FromHex("#4A3B2C"));
         popup.descText.OutlineColor = Color.Clear;
         popup.descText.Wrap = true;
@@ -69,8 +71,16 @@ public sealed class WorkerTrialPopup : Component
         bool untried = !WorkerManager.GetIsWorkerTried(id);
         IsTrialOffer = untried;
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "WorkerTrialPopup {0} {1}", id, untried));
-        string name = SkinManager.TryGetInstance(out var skins) && skins.GetSkinData((ItemType)(WorkerManager.FirstCardId + id)) is { } skin ? skin.name : WorkerManager.WorkerNames[id];
+        var skin = SkinManager.TryGetInstance(out var skins) ? skins.GetSkinData((ItemType)(WorkerManager.FirstCardId + id)) : null;
+        string name = skin?.name is { Length: > 0 } known ? known : WorkerManager.WorkerNames[id];
         SetText(titleText, name.ToUpperInvariant());
+
+        // The worker's own icon, as on its card at the worker building.
+        if (iconImage != null && !string.IsNullOrEmpty(skin?.icon))
+        {
+            iconImage.Sprite = skin.icon;
+        }
+
         tryBtn?.GameObject.SetActive(untried);
         buyBtn?.GameObject.SetActive(!untried);
         if (untried)

@@ -62,14 +62,19 @@ public sealed class ChestItemWidget : Component
             return;
         }
 
-        SetText(nameText, entity.nameEN);
+        // A card shows what it is a fragment of (its truck, driver, transport or worker) under that one's name
+        // and icon; a resource keeps the item table's.
+        bool resource = ItemManager.IsResourceItem(type);
+        var skin = !resource && SkinManager.TryGetInstance(out var skins) ? skins.GetSkinData(type) : null;
+        string name = string.IsNullOrEmpty(skin?.name) ? entity.nameEN : skin.name;
+        SetText(nameText, name.ToUpperInvariant());
         if (itemIcon != null)
         {
-            itemIcon.Sprite = string.IsNullOrEmpty(entity.iconName) ? IconNames.Box : entity.iconName;
+            string icon = string.IsNullOrEmpty(skin?.icon) ? entity.iconName : skin.icon;
+            itemIcon.Sprite = string.IsNullOrEmpty(icon) ? IconNames.Box : icon;
             itemIcon.Color = Color.White;
         }
 
-        bool resource = ItemManager.IsResourceItem(type);
         iconAndNum?.SetActive(resource);
         levelMark?.SetActive(!resource);
         newMark?.SetActive(false);

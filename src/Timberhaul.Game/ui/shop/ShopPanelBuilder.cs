@@ -36,6 +36,7 @@ public static class ShopPanelBuilder
 
         var window = UiWidgets.AddPanel(root.Transform, "Window", Color.FromHex("#FFF8EC"), 28f, dropShadow: true);
         window.Rect().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WindowWidth, -40f));
+        window.GameObject.AddComponent<AboveBanner>();
         var header = UiWidgets.AddPanel(window.Transform, "Header", HudTemplates.Navy, 28f);
         header.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, 96f));
         UiWidgets.AddText(header.Transform, "Title", "SHOP", 38f, HudTemplates.BannerGold, TextAlignment.Left).Rect()
