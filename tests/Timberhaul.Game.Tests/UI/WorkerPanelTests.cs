@@ -54,6 +54,7 @@ public sealed class WorkerPanelTests : IDisposable
         // ... and what is short is offered for gems; turning that down changes nothing.
         var makeUp = GameObject.FindObjectOfType<ResourceMakeUpPanel>();
         Assert.NotNull(makeUp);
+        _world.Game.Step(0.5f); // its pop-in
         Click(makeUp.exitButton!);
         _world.Game.Step(0.1f);
         Assert.True(makeUp.IsDestroyed);
@@ -100,6 +101,7 @@ public sealed class WorkerPanelTests : IDisposable
         Assert.NotNull(makeUp);
         int price = makeUp.GemPrice;
         Assert.True(price > 0);
+        _world.Game.Step(0.5f); // its pop-in
         Click(makeUp.buyButton!);
         Assert.Equal(1, PlayerPrefsManager.GetSkinLevel((int)ItemType.WorkerCardD));
         Assert.Equal(7, PlayerPrefsManager.MergeCoin);
