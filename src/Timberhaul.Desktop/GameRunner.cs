@@ -63,6 +63,9 @@ public static class GameRunner
             return ExitCodes.SaveUnavailable;
         }
 
+        // A window run reads the window's few settings on a worker while the save is claimed (reading leaves no trace).
+        var windowValues = options.Headless ? null : Task.Run(() => WindowStartSettings.Read(dataFolder));
+
         // The save is claimed before anything is written, so a refused second game leaves no trace;
         // what the store logs while opening waits in a buffer until the log file is ours.
         var early = new BufferedLogSink();
@@ -104,6 +107,10 @@ public static class GameRunner
         var opening = Task.Run(() => new SqliteKeyValueStore(claimed, backups: backups));
         FileLogSink? file = null;
         var console = new LevelFilterSink(new RepeatLimitSink(new ConsoleLogSink()), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
+        Log.AddSink(console);
+
+        // A window run opens its window now, ahead of the log file and the game (see EarlyStart).
+        var start = BeginStart(options, dataFolder, windowValues);
         try
         {
             file = new FileLogSink(Path.Combine(dataFolder, "logs", "timberhaul.log"), LogFileLimit.Bytes(Environment.GetEnvironmentVariable(LogFileLimit.Variable)));
@@ -122,11 +129,10 @@ public static class GameRunner
         // The buffer stays the file's way in for the whole run: the store's worker logs while the window opens,
         // and swapping sinks under it could lose or double a line.
         early.HandOver(fileSink);
-        Log.AddSink(console);
         AppDomain.CurrentDomain.UnhandledException += LogUnhandled;
         try
         {
-            return RunWithStore(options, dataFolder, opening, backups);
+            return RunWithStore(options, dataFolder, opening, backups, start);
         }
         finally
         {
@@ -138,17 +144,42 @@ public static class GameRunner
         }
     }
 
-    private static int RunWithStore(DesktopOptions options, string dataFolder, Task<SqliteKeyValueStore> opening, SaveBackups saveBackups)
+    private static EarlyStart BeginStart(DesktopOptions options, string dataFolder, Task<(DesktopSettings, Timberhaul.Game.Services.Settings.PlayerSettings)>? windowValues)
+    {
+        // The full settings (their first read costs tens of milliseconds) are read on a worker meanwhile.
+        var settingsFile = new SettingsFile(dataFolder);
+        var settingsRead = Task.Run(settingsFile.Load);
+        var engine = new Engine();
+        if (windowValues == null)
+        {
+            return new EarlyStart(engine, settingsFile, settingsRead, null, null);
+        }
+
+        var (windowSettings, windowPlayer) = windowValues.GetAwaiter().GetResult();
+        var window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, windowSettings, windowPlayer, dataFolder)));
+        try
+        {
+            window.Open();
+            return new EarlyStart(engine, settingsFile, settingsRead, window, null);
+        }
+        catch (Exception ex)
+        {
+            window.Dispose();
+            return new EarlyStart(engine, settingsFile, settingsRead, null, ex);
+        }
+    }
+
+    private static int RunWithStore(DesktopOptions options, string dataFolder, Task<SqliteKeyValueStore> opening, SaveBackups saveBackups, EarlyStart start)
     {
         int seed = options.Seed ?? TimeSeed();
         Log.Info($"[Desktop] Timberhaul {AppVersion} {(options.Headless ? "headless" : "window")} run, data folder {dataFolder}, seed {seed.ToString(CultureInfo.InvariantCulture)}");
         SqliteKeyValueStore? store = null;
-        RaylibHost? window = null;
+        RaylibHost? window = start.Window;
         HeadlessHost? headless = null;
         WindowSettingsKeeper? windowKeeper = null;
         var signals = new List<PosixSignalRegistration>();
         AudioOutFile? audioOut = null;
-        Task<DesktopSettings>? settingsRead = null;
+        var settingsRead = start.SettingsRead;
         try
         {
             if (options.AudioOut != null && (audioOut = AudioOutFile.Open(options.AudioOut, Console.Error)) == null)
@@ -156,12 +187,8 @@ public static class GameRunner
                 return ExitCodes.Usage;
             }
 
-
-            // The full settings are read on a worker (their first read costs tens of milliseconds) while the
-            // window opens with the few values it needs.
-            var settingsFile = new SettingsFile(dataFolder);
-            settingsRead = Task.Run(settingsFile.Load);
-            var engine = new Engine();
+            var settingsFile = start.SettingsFile;
+            var engine = start.Engine;
             IAudioBackend audio;
             if (options.Headless)
             {
@@ -169,20 +196,18 @@ public static class GameRunner
                 engine.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
                 audio = new SilentAudioBackend();
             }
+            else if (start.WindowProblem is WindowUnavailableException noWindow)
+            {
+                Log.Error($"[Desktop] {noWindow.Message}");
+                return ExitCodes.NoWindow;
+            }
+            else if (window == null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(start.WindowProblem!);
+                return ExitCodes.Failure;
+            }
             else
             {
-                var (windowSettings, windowPlayer) = WindowStartSettings.Read(dataFolder);
-                window = new RaylibHost(engine, RunInstruments.AdjustWindow(options, WindowOptions(options, windowSettings, windowPlayer, dataFolder)));
-                try
-                {
-                    window.Open();
-                }
-                catch (WindowUnavailableException ex)
-                {
-                    Log.Error($"[Desktop] {ex.Message}");
-                    return ExitCodes.NoWindow;
-                }
-
                 audio = window.Audio;
             }
 
@@ -386,11 +411,11 @@ public static class GameRunner
         }
     }
 
-    private static void Finished(Task? task)
+    private static void Finished(Task task)
     {
         try
         {
-            task?.Wait();
+            task.Wait();
         }
         catch (AggregateException)
         {

@@ -171,7 +171,16 @@ public sealed partial class PlayerController
         float woodSold = valuePerTrunk * n;
         var coins = new BigFloat(woodSold * coinFactor, 0);
         var load = PlayerPrefsManager.WoodValue;
-        PlayerPrefsManager.ChangeWoodValueBy(new BigFloat(-woodSold, 0));
+
+        // Each trunk pays at least 1, so a load holding less wood than trunks (a stop between a sale and the
+        // next save of the trunk count leaves one) would take more wood than is held: the stock ends at 0.
+        var taken = new BigFloat(woodSold, 0);
+        if (taken > load)
+        {
+            taken = load > default(BigFloat) ? load : default;
+        }
+
+        PlayerPrefsManager.ChangeWoodValueBy(-taken);
         PlayerPrefsManager.ChangeCoinValueBy(coins);
         _woodSources.RecordSale(WoodSoldLedger.For(Engine), new BigFloat(woodSold, 0), coins, load);
         LogCoins(PlayerPrefsManager.CoinValue);

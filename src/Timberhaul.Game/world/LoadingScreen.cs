@@ -43,7 +43,7 @@ public sealed class LoadingScreen : MonoSingleton<LoadingScreen>
     public bool instantFirstShow = true;
 
     private readonly List<(Image Image, Color Color)> _images = new();
-    private readonly List<(Text Text, Color Color)> _texts = new();
+    private readonly List<(Text Text, Color Color, Color Outline)> _texts = new();
     private GameObject? _canvasObject;
     private Image? _fill;
     private Text? _percent;
@@ -211,10 +211,10 @@ public sealed class LoadingScreen : MonoSingleton<LoadingScreen>
             image.Color = color.WithAlpha(color.A / 255f * _alpha);
         }
 
-        foreach (var (text, color) in _texts)
+        foreach (var (text, color, outline) in _texts)
         {
             text.Color = color.WithAlpha(color.A / 255f * _alpha);
-            text.OutlineColor = text.OutlineColor.WithAlpha(0.8f * _alpha);
+            text.OutlineColor = outline.WithAlpha(outline.A / 255f * 0.8f * _alpha);
         }
     }
 
@@ -242,7 +242,8 @@ public sealed class LoadingScreen : MonoSingleton<LoadingScreen>
         panel.DropShadow = true;
         Place(panel, new Vector2(0, 40), new Vector2(620, 220));
 
-        var title = AddText(panel.Transform, "Title", "Loading", 44f, Color.FromHex("#6B4A2E"));
+        // Navy on the cream panel, as the other windows' texts, without the outline texts over the scene need.
+        var title = AddText(panel.Transform, "Title", "LOADING", 44f, UI.HudTemplates.Navy, Color.Clear);
         Place(title, new Vector2(0, -52), new Vector2(560, 60));
 
         var barBack = AddImage(panel.Transform, "BarBack", Color.FromHex("#D9C7A8"), 18f);
@@ -253,7 +254,7 @@ public sealed class LoadingScreen : MonoSingleton<LoadingScreen>
         _fill.FillAmount = 0f;
         _fill.GetComponent<RectTransform>()!.Stretch();
 
-        _percent = AddText(panel.Transform, "Percent", PercentTexts[0], 32f, Color.White);
+        _percent = AddText(panel.Transform, "Percent", PercentTexts[0], 32f, UI.HudTemplates.Navy, Color.Clear);
         Place(_percent, new Vector2(0, 70), new Vector2(300, 44));
         _percent.GameObject.SetActive(showPercentText);
     }
@@ -276,7 +277,7 @@ public sealed class LoadingScreen : MonoSingleton<LoadingScreen>
         return image;
     }
 
-    private Text AddText(Transform parent, string name, string value, float size, Color color)
+    private Text AddText(Transform parent, string name, string value, float size, Color color, Color outline)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
@@ -285,7 +286,8 @@ public sealed class LoadingScreen : MonoSingleton<LoadingScreen>
         text.Value = value;
         text.FontSize = size;
         text.Color = color;
-        _texts.Add((text, color));
+        text.OutlineColor = outline;
+        _texts.Add((text, color, outline));
         return text;
     }
 }

@@ -233,6 +233,7 @@ public sealed class SceneRenderer : IDisposable
         var renderers = engine.Registry<MeshRenderer>();
         int cullingMask = camera.CullingMask;
         bool shadows = engine.RenderSettings.BlobShadows;
+        bool coarseLod = engine.RenderSettings.CoarseLod;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -278,10 +279,11 @@ public sealed class SceneRenderer : IDisposable
             }
 
             // Far away a coarser mesh does: fewer vertices for software GL to transform.
-            if (renderer.LodMesh is { } coarse && renderer.LodDistance > 0f && coarse.Indices.Length > 0
+            var far = coarseLod && renderer.CoarseLodMesh is { } coarsest ? coarsest : renderer.LodMesh;
+            if (far != null && renderer.LodDistance > 0f && far.Indices.Length > 0
                 && Vector3.DistanceSquared(center, cameraPos) > renderer.LodDistance * renderer.LodDistance)
             {
-                mesh = coarse;
+                mesh = far;
             }
 
             var gpu = Resolve(mesh);

@@ -28,6 +28,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly Dictionary<string, byte[]?> _files = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly List<(bool Bold, int Size)> _used = new();
+    private Task<Dictionary<int, Task<Rasterised?>>>? _warming;
     private FontFace? _fallback;
     private Texture2D _fallbackTexture;
 
@@ -50,6 +51,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// </summary>
     public FontFace Get(bool bold, float pixelSize, bool exact, out bool isOwn)
     {
+        TakeWarmed(wait: exact);
         int size = PickSize(pixelSize);
         int key = Key(bold, size);
         isOwn = true;
@@ -90,23 +92,45 @@ internal sealed unsafe class FontLibrary : IDisposable
         return face;
     }
 
-    /// <summary>Starts rasterising <paramref name="faces"/> on workers (sizes off the ladder and faces already there are passed over).</summary>
-    public void Prepare(IEnumerable<(bool Bold, int Size)> faces)
+    /// <summary>
+    /// On a worker, takes the list of faces (<paramref name="faces"/>) and starts rasterising each of them
+    /// (sizes off the ladder are passed over); the window thread takes them up as texts ask for them.
+    /// </summary>
+    public void Prepare(Func<IReadOnlyList<(bool Bold, int Size)>> faces)
     {
-        foreach (var (bold, size) in faces)
+        ArgumentNullException.ThrowIfNull(faces);
+        string folder = _folder;
+        _warming = Task.Run(() =>
         {
-            int key = Key(bold, size);
-            if (PickSize(size) != size || _faces.ContainsKey(key) || _pending.ContainsKey(key) || FileBytes(bold ? BoldFile : SemiBoldFile) is not { } bytes)
+            var files = new Dictionary<string, byte[]?>(StringComparer.Ordinal);
+            var made = new Dictionary<int, Task<Rasterised?>>();
+            foreach (var (bold, size) in faces())
             {
-                continue;
+                int key = Key(bold, size);
+                string file = bold ? BoldFile : SemiBoldFile;
+                if (PickSize(size) != size || made.ContainsKey(key))
+                {
+                    continue;
+                }
+
+                if (!files.TryGetValue(file, out var bytes))
+                {
+                    files[file] = bytes = ReadFile(Path.Combine(folder, file));
+                }
+
+                if (bytes != null)
+                {
+                    made[key] = Task.Run(() => Rasterise(bytes, size));
+                }
             }
 
-            _pending[key] = Task.Run(() => Rasterise(bytes, size));
-        }
+            return made;
+        });
     }
 
     public void Dispose()
     {
+        TakeWarmed(wait: true);
         foreach (var making in _pending.Values)
         {
             making.GetAwaiter().GetResult()?.Free();
@@ -210,24 +234,48 @@ internal sealed unsafe class FontLibrary : IDisposable
         return null;
     }
 
-    private byte[]? FileBytes(string file)
+    private static byte[]? ReadFile(string path)
     {
-        if (_files.TryGetValue(file, out var bytes))
-        {
-            return bytes;
-        }
-
-        string path = Path.Combine(_folder, file);
         try
         {
-            bytes = File.Exists(path) ? File.ReadAllBytes(path) : null;
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            bytes = null;
+            return null;
+        }
+    }
+
+    // The faces the warm-up started join the ones being made here (a face made meanwhile wins; the other copy is freed).
+    private void TakeWarmed(bool wait)
+    {
+        if (_warming == null || (!wait && !_warming.IsCompleted))
+        {
+            return;
         }
 
-        _files[file] = bytes;
+        foreach (var (key, making) in _warming.GetAwaiter().GetResult())
+        {
+            if (_faces.ContainsKey(key) || _pending.ContainsKey(key))
+            {
+                making.ContinueWith(static done => done.Result?.Free(), TaskScheduler.Default);
+            }
+            else
+            {
+                _pending[key] = making;
+            }
+        }
+
+        _warming = null;
+    }
+
+    private byte[]? FileBytes(string file)
+    {
+        if (!_files.TryGetValue(file, out var bytes))
+        {
+            _files[file] = bytes = ReadFile(Path.Combine(_folder, file));
+        }
+
         return bytes;
     }
 

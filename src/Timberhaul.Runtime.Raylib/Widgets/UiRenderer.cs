@@ -72,7 +72,7 @@ public sealed class UiRenderer : IDisposable
         _prefetch = warmStart && cacheFolder != null ? AtlasPrefetch.Start(cacheFolder) : null;
         if (warmStart && cacheFolder != null)
         {
-            _fonts.Prepare(FontWarmList.Read(cacheFolder));
+            _fonts.Prepare(() => FontWarmList.Read(cacheFolder));
         }
 
         _painter = new VectorPainter(_stream);

@@ -15,6 +15,9 @@ public sealed class MeshRenderer : Component
     /// <summary>World units from the camera beyond which <see cref="LodMesh"/> is drawn; 0 never.</summary>
     public float LodDistance { get; set; }
 
+    /// <summary>Drawn instead of <see cref="LodMesh"/> when the render settings ask for coarse far meshes (<see cref="RenderSettings.CoarseLod"/>).</summary>
+    public Mesh? CoarseLodMesh { get; set; }
+
     /// <summary>Per-renderer "_BaseColor" override (a property block), leaving the shared material alone.</summary>
     public Color? ColorOverride { get; set; }
 

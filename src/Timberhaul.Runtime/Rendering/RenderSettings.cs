@@ -27,6 +27,9 @@ public sealed class RenderSettings
     /// </summary>
     public bool SimpleShading { get; set; }
 
+    /// <summary>Renderers beyond their LOD distance draw their coarse far mesh where they have one (weak machines).</summary>
+    public bool CoarseLod { get; set; }
+
     /// <summary>Soft round shadows under renderers that ask for one (off at the low quality level).</summary>
     public bool BlobShadows { get; set; } = true;
 

@@ -56,6 +56,23 @@ public sealed class HeadlessProcessTests
     }
 
     [Fact]
+    public void A_second_window_game_on_a_held_save_is_refused_with_code_3_before_it_tries_a_window_and_leaves_no_trace()
+    {
+        // Without a display a run that reached for its window first would end with code 4 instead.
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("settings.json"), """{"windowWidth": 1600}""");
+        using var held = SaveLock.Claim(folder.File("save.db"));
+        var run = GameProcess.Run(
+            new[] { "--frames", "5", "--save-dir", folder.Path },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == ExitCodes.SaveLocked, run.ToString());
+        Assert.Contains("already running with this save folder", run.Stderr, StringComparison.Ordinal);
+        Assert.Equal(new[] { "save.db.lock", "settings.json" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("""{"windowWidth": 1600}""", File.ReadAllText(folder.File("settings.json")));
+    }
+
+    [Fact]
     public void Without_a_display_the_window_run_ends_with_code_4_and_says_why()
     {
         using var folder = new TempFolder();

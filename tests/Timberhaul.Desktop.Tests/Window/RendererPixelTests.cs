@@ -11,7 +11,7 @@ namespace Timberhaul.Desktop.Tests.Window;
 /// <summary>
 /// Draws a small known scene in a real window and reads the pixels back: screen orientation, face
 /// culling, per-instance tints of one instanced batch, a renderer's own see-through colour, and widget placement. Unlit colours and far fog
-/// keep the expected pixels exact. The simple shading of low quality is held to the full shading's picture.
+/// keep the expected pixels exact. The simple shading and the coarse far meshes of low quality are held to what they promise.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RendererPixelTests
@@ -99,28 +99,62 @@ public sealed class RendererPixelTests
 
     private static readonly Color ShadingFog = new(0, 0, 255);
 
-    private static PngImage ShootShadingScene(bool simple)
+    [SkippableTheory]
+    [InlineData(false, 255, 0)]
+    [InlineData(true, 0, 255)]
+    public void A_far_renderer_draws_its_coarse_mesh_only_when_the_settings_ask_for_it(bool coarseLod, byte red, byte green)
+    {
+        Skip.If(_display.Name == null, _display.SkipReason);
+        _display.UseInThisProcess();
+        var image = Shoot(
+            look => look.CoarseLod = coarseLod,
+            () =>
+            {
+                var near = Quad("Near", new Vector3(-1, -1, 10), new Vector3(-1, 1, 10), new Vector3(1, 1, 10), new Vector3(1, -1, 10), new Color(0, 0, 255));
+                near.LodMesh = Square("Far", new Color(255, 0, 0));
+                near.CoarseLodMesh = Square("Coarse", new Color(0, 255, 0));
+                near.LodDistance = 5f;
+            });
+
+        AssertPixel(image, 640, 360, new Color(red, green, 0), coarseLod ? "the coarse far mesh" : "the far mesh");
+    }
+
+    private static PngImage ShootShadingScene(bool simple) => Shoot(
+        look =>
+        {
+            look.FogColor = ShadingFog;
+            look.FogStart = 5;
+            look.FogEnd = 15;
+            look.SimpleShading = simple;
+        },
+        () =>
+        {
+            Quad("Fogged", new Vector3(-3, -1, 10), new Vector3(-3, 1, 10), new Vector3(-1, 1, 10), new Vector3(-1, -1, 10), new Color(255, 0, 0));
+            var lit = Quad("Lit", new Vector3(1, -1, 6), new Vector3(1, 1, 6), new Vector3(3, 1, 6), new Vector3(3, -1, 6), new Color(200, 180, 160));
+            lit.Material = new Material("Lit", Color.White);
+            var belt = Quad("Belt", new Vector3(-3, -2.8f, 10), new Vector3(-3, -2.2f, 10), new Vector3(3, -2.2f, 10), new Vector3(3, -2.8f, 10), Color.White);
+            belt.Material = new Material("Belt", Color.White) { Unlit = true, SpeedUV = new Vector2(1f, 0f), StripeDensity = 2f };
+        });
+
+    private static Mesh Square(string name, Color color) =>
+        new MeshBuilder().AddQuad(new Vector3(-1, -1, 10), new Vector3(-1, 1, 10), new Vector3(1, 1, 10), new Vector3(1, -1, 10), color).Build(name);
+
+    // Three frames of a scene seen from the origin along +z, on the dark background, as a picture.
+    private static PngImage Shoot(Action<RenderSettings> look, Action build)
     {
         using var folder = new TempFolder();
-        string shot = folder.File("shading.png");
+        string shot = folder.File("shot.png");
         var engine = new Engine();
         engine.RenderSettings.SkyTop = Background;
         engine.RenderSettings.SkyHorizon = Background;
-        engine.RenderSettings.FogColor = ShadingFog;
-        engine.RenderSettings.FogStart = 5;
-        engine.RenderSettings.FogEnd = 15;
-        engine.RenderSettings.SimpleShading = simple;
+        look(engine.RenderSettings);
         using (var host = new RaylibHost(engine, new RaylibHostOptions { DataFolder = folder.Path, MaxFrames = 3, ScreenshotPath = shot, Audio = false }))
         {
             host.Open();
             var camera = new GameObject("Camera").AddComponent<Camera>();
             camera.FieldOfView = 40;
             camera.FarClip = 100;
-            Quad("Fogged", new Vector3(-3, -1, 10), new Vector3(-3, 1, 10), new Vector3(-1, 1, 10), new Vector3(-1, -1, 10), new Color(255, 0, 0));
-            var lit = Quad("Lit", new Vector3(1, -1, 6), new Vector3(1, 1, 6), new Vector3(3, 1, 6), new Vector3(3, -1, 6), new Color(200, 180, 160));
-            lit.Material = new Material("Lit", Color.White);
-            var belt = Quad("Belt", new Vector3(-3, -2.8f, 10), new Vector3(-3, -2.2f, 10), new Vector3(3, -2.2f, 10), new Vector3(3, -2.8f, 10), Color.White);
-            belt.Material = new Material("Belt", Color.White) { Unlit = true, SpeedUV = new Vector2(1f, 0f), StripeDensity = 2f };
+            build();
             Assert.True(host.Run().ScreenshotWritten);
         }
 

@@ -67,7 +67,7 @@ public sealed class SellingTests : IDisposable
     }
 
     [Fact]
-    public void Wood_below_the_trunk_count_sells_each_trunk_for_one_and_the_next_start_repairs_the_store()
+    public void Wood_below_the_trunk_count_sells_each_trunk_for_one_without_taking_the_stock_below_zero()
     {
         Load(5, wood: 2f);
         var coins = PlayerPrefsManager.CoinValue;
@@ -76,10 +76,12 @@ public sealed class SellingTests : IDisposable
 
         Assert.Equal(new[] { 5 }, sold);
         Assert.Equal(1f, Player.valuePerTrunk);
-        Assert.Equal(new BigFloat(-3f, 0), PlayerPrefsManager.WoodValue);
+        Assert.Equal(default(BigFloat), PlayerPrefsManager.WoodValue);
         Assert.Equal(coins + new BigFloat(5f * factor, 0), PlayerPrefsManager.CoinValue);
 
+        using var cap = Log.Capture();
         _world.Game.Relaunch();
+        Assert.False(cap.Contains(LogLevel.Error, UserData.WOOD_VALUE));
         Assert.Equal(new BigFloat(10f, 0), PlayerPrefsManager.WoodValue);
     }
 

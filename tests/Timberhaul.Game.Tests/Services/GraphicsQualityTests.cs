@@ -53,6 +53,7 @@ public sealed class GraphicsQualityTests : IDisposable
         Assert.Equal(!low, graphics.CloudsHigh);
         Assert.Equal(!low, _game!.Engine.RenderSettings.BlobShadows);
         Assert.Equal(low, _game.Engine.RenderSettings.SimpleShading);
+        Assert.Equal(low, _game.Engine.RenderSettings.CoarseLod);
         if (setting == "auto")
         {
             Assert.Equal(graphics.Current.RenderScale, _game.Engine.RenderSettings.RenderScale);

@@ -56,6 +56,24 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
+    public void Its_navy_texts_fade_in_and_out_without_gaining_an_outline()
+    {
+        var screen = LoadingScreen.Instance;
+        var first = _game.Engine.Scenes.LoadSceneAsync("Main");
+        screen.Show(first);
+        Assert.True(_game.StepUntil(() => first.IsDone && !screen.IsVisible, 3f));
+        screen.Show(_game.Engine.Scenes.LoadSceneAsync("Main"));
+        _game.Step(0.6f);
+        var texts = screen.GameObject.GetComponentsInChildren<Text>(includeInactive: true);
+        Assert.NotEmpty(texts);
+        foreach (var text in texts)
+        {
+            Assert.Equal(255, text.Color.A);
+            Assert.Equal(0, text.OutlineColor.A);
+        }
+    }
+
+    [Fact]
     public void There_is_one_screen_across_scene_loads_and_a_second_one_removes_itself()
     {
         var screen = LoadingScreen.Instance;

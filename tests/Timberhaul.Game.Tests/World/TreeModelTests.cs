@@ -49,16 +49,21 @@ public sealed class TreeModelTests
     [InlineData(TreeLook.Oak)]
     [InlineData(TreeLook.Palm)]
     [InlineData(TreeLook.Golden)]
-    public void The_far_model_has_fewer_triangles_in_nearly_the_same_outline(TreeLook look)
+    public void The_far_and_faint_models_have_fewer_triangles_in_nearly_the_same_outline(TreeLook look)
     {
         var model = TreeModels.Get(look);
         var far = Assert.IsType<Mesh>(model.FarMesh);
+        var faint = Assert.IsType<Mesh>(model.FaintMesh);
         Assert.True(far.Indices.Length < model.Mesh.Indices.Length, $"{look}: {far.Indices.Length / 3} of {model.Mesh.Indices.Length / 3} triangles");
-        Assert.InRange(far.BoundsMax.Y, model.Mesh.BoundsMax.Y * 0.97f, model.Mesh.BoundsMax.Y * 1.001f);
+        Assert.True(faint.Indices.Length < far.Indices.Length, $"{look}: faint {faint.Indices.Length / 3} of the far model's {far.Indices.Length / 3} triangles");
         var nearSize = model.Mesh.BoundsMax - model.Mesh.BoundsMin;
-        var farSize = far.BoundsMax - far.BoundsMin;
-        Assert.InRange(farSize.X, nearSize.X * 0.85f, nearSize.X * 1.05f);
-        Assert.InRange(farSize.Z, nearSize.Z * 0.85f, nearSize.Z * 1.05f);
+        foreach (var coarse in new[] { far, faint })
+        {
+            Assert.InRange(coarse.BoundsMax.Y, model.Mesh.BoundsMax.Y * 0.97f, model.Mesh.BoundsMax.Y * 1.001f);
+            var size = coarse.BoundsMax - coarse.BoundsMin;
+            Assert.InRange(size.X, nearSize.X * 0.85f, nearSize.X * 1.05f);
+            Assert.InRange(size.Z, nearSize.Z * 0.85f, nearSize.Z * 1.05f);
+        }
     }
 
     [Theory]

@@ -50,13 +50,13 @@ public sealed class GraphicsHelper : MonoSingleton<GraphicsHelper>
     /// <summary>The player's graphics setting: "auto" lets the machine decide; "low"; "medium" and "high" use the high level.</summary>
     public string settingQuality = "auto";
 
-    /// <summary>The quality levels in order: low draws no blob shadows, fewer trees at the far edge and shades more simply.</summary>
+    /// <summary>The quality levels in order: low draws no blob shadows, fewer and coarser far trees, and shades more simply.</summary>
     public List<QualityLevel> qualityLevels = new()
     {
-        // Low: the far third of the view keeps every other tree, and the fog is worked out per vertex: a
+        // Low: the far third of the view keeps every other tree, far trees draw their faint model, and the fog is worked out per vertex: a
         // software renderer spends most of the frame on per-pixel work and on the vertices it transforms
         // (a smaller scene picture saves next to nothing, as stretching it over the window costs as much).
-        new QualityLevel("low", false, 48f, 1f, 36f, SimpleShading: true),
+        new QualityLevel("low", false, 48f, 1f, 36f, SimpleShading: true, FaintFarTrees: true),
         new QualityLevel("medium", true, 0f, 1f),
         new QualityLevel("high", true, 0f, 1f),
     };
@@ -223,6 +223,7 @@ public sealed class GraphicsHelper : MonoSingleton<GraphicsHelper>
         var settings = Current;
         Engine.RenderSettings.BlobShadows = settings.BlobShadows;
         Engine.RenderSettings.SimpleShading = settings.SimpleShading;
+        Engine.RenderSettings.CoarseLod = settings.FaintFarTrees;
         if (settingQuality == "auto")
         {
             Engine.RenderSettings.RenderScale = settings.RenderScale;

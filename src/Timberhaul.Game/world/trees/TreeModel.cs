@@ -31,6 +31,9 @@ public sealed class TreeModel
     /// <summary>The same tree with fewer sides, drawn beyond <see cref="TreeTemplates.FarDistance"/> from the camera.</summary>
     public Mesh? FarMesh { get; init; }
 
+    /// <summary>The far tree cut coarser still (one ring and some sides fewer), drawn far away at low quality.</summary>
+    public Mesh? FaintMesh { get; init; }
+
     /// <summary>The stump left when the tree falls, in the look's trunk colours.</summary>
     public Mesh StumpMesh { get; }
 

@@ -16,12 +16,12 @@ internal sealed class TreeModelKit
 {
     private readonly MeshBuilder _b;
 
-    public TreeModelKit(MeshBuilder builder, bool white, bool allFaces, bool coarse = false)
+    public TreeModelKit(MeshBuilder builder, bool white, bool allFaces, TreeDetail detail = TreeDetail.Full)
     {
         _b = builder;
         White = white;
         AllFaces = allFaces;
-        Coarse = coarse;
+        Detail = detail;
     }
 
     /// <summary>Faces of an axis-aligned box.</summary>
@@ -44,8 +44,10 @@ internal sealed class TreeModelKit
     /// <summary>Builds every face (the untrimmed reference).</summary>
     public bool AllFaces { get; }
 
-    /// <summary>Fewer sides, rings and segments: the model seen from afar.</summary>
-    public bool Coarse { get; }
+    /// <summary>How finely the shapes are cut: fewer sides and segments for the model seen from afar.</summary>
+    public TreeDetail Detail { get; }
+
+    private bool Coarse => Detail != TreeDetail.Full;
 
     /// <summary>Placement applied to the parts added after it is set.</summary>
     public Matrix4x4 Transform
@@ -64,7 +66,12 @@ internal sealed class TreeModelKit
     {
         color = Pick(color);
         var cap = capColor is { } c ? Pick(c) : color;
-        if (Coarse)
+        if (Detail == TreeDetail.Faint)
+        {
+            // Cones keep five sides so a pine stays round; trunks are thin posts at that distance.
+            sides = topRadius <= 1e-5f ? Math.Max(5, sides - 3) : Math.Max(4, sides - 4);
+        }
+        else if (Coarse)
         {
             sides = Math.Max(5, sides - 3);
         }
@@ -124,6 +131,20 @@ internal sealed class TreeModelKit
     /// </summary>
     public void Ball(Vector3 center, float radius, int rings, int segments, Color color, bool bottomRing)
     {
+        if (Detail == TreeDetail.Faint && rings >= 3)
+        {
+            // One ring fewer and five segments. Three rings have no equator: the ball is widened to the
+            // width it had, its top and bottom stay.
+            int fewer = rings - 1;
+            segments = Math.Min(segments, 5);
+            float widest = MathF.Sin(MathF.PI * (fewer / 2) / fewer);
+            var saved = _b.Transform;
+            _b.Transform = Matrix4x4.CreateScale(new Vector3(1f / widest, 1f, 1f / widest), center) * saved;
+            _b.AddSphere(center, radius, fewer, segments, Pick(color), bottomRing: AllFaces || bottomRing);
+            _b.Transform = saved;
+            return;
+        }
+
         // Rings stay: an even count keeps the equator ring that gives the ball its width.
         if (Coarse)
         {

@@ -55,10 +55,10 @@ public static class TreeModels
     /// The model of a look as a fresh mesh: in plain white for the hit flash if <paramref name="white"/>, and
     /// with every face (no trimming) if <paramref name="allFaces"/>, the reference the trimmed model must look like.
     /// </summary>
-    internal static Mesh BuildMesh(TreeLook look, bool white, bool allFaces, bool coarse = false)
+    internal static Mesh BuildMesh(TreeLook look, bool white, bool allFaces, TreeDetail detail = TreeDetail.Full)
     {
         var builder = new MeshBuilder();
-        var kit = new TreeModelKit(builder, white, allFaces, coarse);
+        var kit = new TreeModelKit(builder, white, allFaces, detail);
         switch (look)
         {
             case TreeLook.Birch:
@@ -78,7 +78,8 @@ public static class TreeModels
                 break;
         }
 
-        return builder.Build((white ? "TreeFlash_" : coarse ? "TreeFar_" : "Tree_") + look);
+        string kind = white ? "TreeFlash_" : detail switch { TreeDetail.Far => "TreeFar_", TreeDetail.Faint => "TreeFaint_", _ => "Tree_" };
+        return builder.Build(kind + look);
     }
 
     /// <summary>The stump of a look; with <paramref name="allFaces"/> also its underside.</summary>
@@ -102,10 +103,11 @@ public static class TreeModels
     {
         var mesh = BuildMesh(look, white: false, allFaces: false);
         var flash = BuildMesh(look, white: true, allFaces: false);
-        var far = BuildMesh(look, white: false, allFaces: false, coarse: true);
+        var far = BuildMesh(look, white: false, allFaces: false, TreeDetail.Far);
+        var faint = BuildMesh(look, white: false, allFaces: false, TreeDetail.Faint);
         var stump = BuildStump(look, allFaces: false);
         var material = new Material("Tree_" + look, Color.White) { Emission = emission };
-        return new TreeModel(look, mesh, flash, material, stump, height, shadow) { FarMesh = far };
+        return new TreeModel(look, mesh, flash, material, stump, height, shadow) { FarMesh = far, FaintMesh = faint };
     }
 
     // What goes: the trunk's foot (on the ground, and behind the stump once the tree lies felled), trunk

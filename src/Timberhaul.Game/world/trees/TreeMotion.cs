@@ -205,6 +205,7 @@ public sealed class TreeMotion : Component
 
         _renderer.Mesh = _look.FlashMesh;
         _renderer.LodMesh = null;
+        _renderer.CoarseLodMesh = null;
         _renderer.Material = TreeModels.FlashMaterial;
         _renderer.ColorOverride = null;
         _flashFrame = Engine.Clock.FrameCount;
@@ -222,6 +223,7 @@ public sealed class TreeMotion : Component
         {
             _renderer.Mesh = _look.Mesh;
             _renderer.LodMesh = _look.FarMesh;
+            _renderer.CoarseLodMesh = _look.FaintMesh;
             _renderer.Material = _look.Material;
             _renderer.ColorOverride = _tint;
         }

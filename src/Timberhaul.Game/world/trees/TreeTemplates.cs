@@ -108,6 +108,7 @@ public static class TreeTemplates
         renderer.Mesh = model.Mesh;
         renderer.Material = model.Material;
         renderer.LodMesh = model.FarMesh;
+        renderer.CoarseLodMesh = model.FaintMesh;
         renderer.LodDistance = FarDistance;
         renderer.BlobShadowRadius = model.ShadowRadius;
 
