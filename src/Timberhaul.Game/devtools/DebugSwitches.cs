@@ -81,6 +81,22 @@ public static class DebugSwitches
             Table[name].Parse(setting[(at + 1)..].Trim())!(debug);
             Log.Warning($"[DebugManager] Developer switch {name} = {setting[(at + 1)..].Trim()}");
         }
+
+        WarnIgnored(debug);
+    }
+
+    // A switch that only works beside another one says so, rather than doing nothing in silence.
+    private static void WarnIgnored(DebugManager debug)
+    {
+        if (debug.startLevel >= 0 && !debug.isDebug)
+        {
+            Log.Warning($"[DebugManager] Developer switch startLevel = {debug.startLevel} is ignored: it needs isDebug=true (add --debug isDebug=true)");
+        }
+
+        if (debug.timeScale != 1f && !debug.customTimeScale)
+        {
+            Log.Warning($"[DebugManager] Developer switch timeScale = {debug.timeScale.ToString(CultureInfo.InvariantCulture)} is ignored: it needs customTimeScale=true (add --debug customTimeScale=true)");
+        }
     }
 
     private static Switch Flag(Action<DebugManager, bool> set) => new("true or false", text => text.ToLowerInvariant() switch

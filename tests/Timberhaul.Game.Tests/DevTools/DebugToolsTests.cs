@@ -76,6 +76,25 @@ public sealed class DebugToolsTests : IDisposable
         Assert.Equal(1f, debug.extraAttackDamage);
     }
 
+    [Theory]
+    [InlineData(new[] { "startLevel=3" }, "[DebugManager] Developer switch startLevel = 3 is ignored: it needs isDebug=true", 0)]
+    [InlineData(new[] { "timeScale=4" }, "[DebugManager] Developer switch timeScale = 4 is ignored: it needs customTimeScale=true", 0)]
+    [InlineData(new[] { "isDebug=true", "startLevel=3" }, null, 3)]
+    public void A_switch_that_needs_another_one_says_it_is_ignored_when_that_one_is_missing(string[] switches, string? warning, int level)
+    {
+        using var log = Log.Capture();
+        _game = new GameHarness(debugSwitches: switches).Start();
+        Assert.Equal(level, PlayerPrefsManager.CurrentLevel);
+        if (warning != null)
+        {
+            Assert.True(log.Contains(LogLevel.Warning, warning), warning);
+        }
+        else
+        {
+            Assert.False(log.Contains(LogLevel.Warning, "is ignored: it needs"));
+        }
+    }
+
     [Fact]
     public void The_coin_gem_and_cash_cheats_grow_tenfold_and_the_small_ones_stop_past_99999()
     {
@@ -141,6 +160,7 @@ public sealed class DebugToolsTests : IDisposable
 
         _world.Click(_world.Panel.settingsBtn!);
         var settings = _world.Hud.GetPanelInstance(PanelType.Settings)!.GetComponent<SettingsPanel>()!;
+        _world.Step(0.3f); // the settings window pops in first
         _world.Click(settings.developerButton!);
         Assert.True(debugPanel.GameObject.ActiveInHierarchy);
 
@@ -177,6 +197,39 @@ public sealed class DebugToolsTests : IDisposable
             var button = debugPanel.GameObject.GetComponentsInChildren<Button>().First(b => b.Name == name);
             _world!.Click(button);
         }
+    }
+
+    // The review question covers the HUD, so the developer panel cannot be reached through the settings
+    // while it is up; the panel, once open, keeps the question waiting, and opened over a question it takes the press.
+    [Fact]
+    public void The_review_question_never_covers_the_developer_panel_and_reset_all_answers_over_it()
+    {
+        _world = new HudWorld(skipStart: true);
+        _world.Start();
+        Assert.True(_world.Game.StepUntil(() => _world.Hud.IsGameStarted, 10f));
+        PlayerPrefsManager.HackFlag = true;
+        var rate = Timberhaul.Game.Services.RateManager.Instance;
+        var debugPanel = _world.Hud.debugPanel!.GetComponent<DebugPanel>()!;
+
+        // Open first: a question asked meanwhile waits for the panel to close.
+        Assert.True(debugPanel.Open());
+        rate.RequestReviewWhenFree();
+        _world.Step(2f);
+        Assert.Null(rate.Popup);
+        _world.Click(debugPanel.GameObject.GetComponentsInChildren<Button>().First(b => b.Name == "ExitButton"));
+        _world.Step(1f);
+        Assert.NotNull(rate.Popup);
+
+        // With the question up the gear and Start reach nothing behind it.
+        _world.Click(_world.Panel.settingsBtn!);
+        _world.Press(Timberhaul.Runtime.Input.GamepadButton.Start);
+        _world.Step(0.3f);
+        Assert.False(_world.Hud.GetPanelInstance(PanelType.Settings)?.ActiveInHierarchy ?? false);
+
+        // A panel opened over the question by code is drawn above it and answers.
+        Assert.True(debugPanel.Open());
+        _world.Click(debugPanel.GameObject.GetComponentsInChildren<Button>().First(b => b.Name == "DebugRESETALL"));
+        Assert.Contains("again", debugPanel.stateText!.Value, StringComparison.Ordinal);
     }
 
     [Fact]

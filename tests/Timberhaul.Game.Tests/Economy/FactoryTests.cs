@@ -164,6 +164,19 @@ public sealed class FactoryTests : IDisposable
     }
 
     [Fact]
+    public void With_ad_offers_hidden_the_factory_offers_only_the_plain_sale()
+    {
+        var world = Begin();
+        world.Game.Engine.InputSource = _hands;
+        Timberhaul.Game.Services.Ads.AdOffers.Hidden = true;
+        world.DriveOntoByStick(_hands, BuildingType.Factory);
+        world.Game.Step(0.5f);
+        var panel = UIManager.Instance.GetPanelInstance(PanelType.Factory)!.GetComponent<FactoryPanel>()!;
+        Assert.False(panel.adSellBtn!.GameObject.ActiveInHierarchy);
+        Assert.True(panel.sellBtn!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_ad_sell_button_pays_double_for_a_coupon_and_its_counter_follows_the_coupons()
     {
         var world = Begin();

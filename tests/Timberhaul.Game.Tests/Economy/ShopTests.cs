@@ -173,6 +173,21 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(0, shop.CooldownLeft(ShopManager.FreeChestTimer));
     }
 
+    // After the first free chest the next ones cost an ad: hidden ad offers take that button away.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_free_chest_after_the_first_is_offered_for_an_ad_only_while_ad_offers_are_shown(bool hidden)
+    {
+        var panel = OpenShop();
+        ShopManager.HasGetFirstChest = true;
+        Timberhaul.Game.Services.Ads.AdOffers.Hidden = hidden;
+        var chest = panel.chestItemList.First(w => w.IsFree);
+        chest.Refresh(true);
+        Assert.False(chest.freeButton!.GameObject.ActiveSelf);
+        Assert.Equal(!hidden, chest.adButton!.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_gift_packs_purchase_limit_and_time_window_hold_across_restarts()
     {

@@ -190,6 +190,45 @@ public sealed class WorldMapTravelTests : IDisposable
         Assert.InRange(pivot.Position.Z, map.ScrollRange.X - 0.01f, map.ScrollRange.Y + 0.01f);
     }
 
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_map_both_ways_and_it_springs_back_inside_its_range()
+    {
+        var game = _world.Game;
+        game.Engine.InputSource = _hands;
+        var level = game.Level;
+        Assert.True(game.StepUntil(() => level.isGameStart, level.gameStartDelay + 5f));
+        PlayerPrefsManager.MaxUnlockedLevel = 4;
+        _world.MaxReachedLevel = 4;
+        PlayerPrefsManager.MaxReachedLevel = 4;
+        var map = OpenMapByStick();
+        var pivot = WorldMapScene.Live!.cameraPivot!;
+        _hands.Keys.Hover = new Vector2(640f, 360f);
+
+        // The map opens at the current island, the near end of its range: the wheel looks on along the chain.
+        float start = pivot.Position.Z;
+        Turn(3f);
+        float along = pivot.Position.Z;
+        Assert.True(Math.Abs(along - start) > 2f, $"the wheel moved the map from {start} only to {along}");
+        Turn(-2f);
+        Assert.True(Math.Abs(pivot.Position.Z - along) > 2f, "the wheel turned back did not move the map back");
+
+        for (int i = 0; i < 30; i++)
+        {
+            Turn(5f);
+        }
+
+        game.Step(3f);
+        Assert.InRange(pivot.Position.Z, map.ScrollRange.X - 0.01f, map.ScrollRange.Y + 0.01f);
+        _hands.Keys.Hover = null;
+
+        void Turn(float steps)
+        {
+            _hands.Keys.Scroll = steps;
+            game.Step(GameHarness.FrameTime);
+            game.Step(1f);
+        }
+    }
+
     // Drags the map by the pointer, holding still before the release so it does not glide on.
     private void DragBy(float pixels)
     {

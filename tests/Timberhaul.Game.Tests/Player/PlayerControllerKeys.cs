@@ -14,6 +14,12 @@ internal sealed class PlayerControllerKeys : IInputSource
     /// <summary>Where the finger (the mouse) is held down; null when lifted.</summary>
     public Vector2? Pointer { get; set; }
 
+    /// <summary>Where the mouse rests while no button is held (for the wheel); null leaves the last position.</summary>
+    public Vector2? Hover { get; set; }
+
+    /// <summary>Wheel steps turned before the next frame; taken once.</summary>
+    public float Scroll { get; set; }
+
     public void Hold(KeyCode key) => _held.Add(key);
 
     public void Release(KeyCode key) => _held.Remove(key);
@@ -26,9 +32,12 @@ internal sealed class PlayerControllerKeys : IInputSource
         }
 
         state.PointerHeld = Pointer.HasValue;
-        if (Pointer is Vector2 at)
+        if ((Pointer ?? Hover) is Vector2 at)
         {
             state.PointerPosition = at;
         }
+
+        state.ScrollDelta = Scroll;
+        Scroll = 0f;
     }
 }

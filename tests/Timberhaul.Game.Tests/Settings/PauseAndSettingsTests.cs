@@ -58,6 +58,22 @@ public sealed class PauseAndSettingsTests : IDisposable
         Assert.Equal(1f, Engine.Clock.TimeScale);
     }
 
+    // Losing the window's focus is the app pause: the sound goes quiet with the switch on, plays on with it off.
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 0.8f)]
+    public void Losing_focus_mutes_the_game_only_with_mute_when_unfocused_on(bool mute, float unfocusedVolume)
+    {
+        var settings = Timberhaul.Game.Services.Settings.SettingsManager.Instance;
+        settings.Change(settings.Current with { MasterVolume = 80, MuteWhenUnfocused = mute });
+        Assert.Equal(0.8f, Timberhaul.Runtime.Audio.AudioListener.Volume, 3);
+
+        Engine.SendApplicationPause(true);
+        Assert.Equal(unfocusedVolume, Timberhaul.Runtime.Audio.AudioListener.Volume, 3);
+        Engine.SendApplicationPause(false);
+        Assert.Equal(0.8f, Timberhaul.Runtime.Audio.AudioListener.Volume, 3);
+    }
+
     [Fact]
     public void Escape_closes_an_open_panel_first_and_only_then_opens_the_menu()
     {

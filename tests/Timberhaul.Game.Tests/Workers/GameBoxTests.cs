@@ -289,6 +289,26 @@ public sealed class GameBoxTests : IDisposable
         Landed(() => PlayerPrefsManager.GemValue, gems + (Game.Level.GetGameGem() * wheel.multipleList[sector]));
     }
 
+    // With ad offers hidden the wheel has no STOP for an ad: TAKE alone pays, and STOP's key does nothing.
+    [Fact]
+    public void With_ad_offers_hidden_the_wheel_offers_only_the_plain_reward()
+    {
+        var popup = DriveToOffer(Box(ItemType.GemPack));
+        AdOffers.Hidden = true;
+        _world.Click(popup.freeButton!);
+        var wheel = UIManager.Instance.popupNeedle!;
+        Game.Step(0.5f);
+        Assert.False(wheel.doubleBtn!.GameObject.ActiveInHierarchy);
+        Assert.True(wheel.freeBtn!.GameObject.ActiveInHierarchy);
+        Press(KeyCode.Space);
+        Assert.True(wheel.IsNeedleRunning);
+
+        int gems = PlayerPrefsManager.GemValue;
+        _world.Click(wheel.freeBtn);
+        Assert.True(Game.StepUntil(() => !wheel.IsOpen, 3f), "TAKE did not pay");
+        Landed(() => PlayerPrefsManager.GemValue, gems + Game.Level.GetGameGem());
+    }
+
     // Down the gangway and up to the box by the stick, until its offer opens.
     private ItemPopup DriveToOffer(ItemBox box)
     {

@@ -56,6 +56,29 @@ public sealed class LevelTravelTests : IDisposable
         Assert.All(Enumerable.Range(0, 12), i => Assert.True(level.GetLevelResetTimer(i) >= 0));
     }
 
+    // The entries of earlier islands are counted per day: a reload the same day keeps them, the first start
+    // of a new day opens every island again.
+    [Fact]
+    public void Entry_counts_hold_through_the_day_and_start_again_on_the_next_one()
+    {
+        _game.Start();
+        _game.Step(3.5f);
+        PlayerPrefsManager.MaxUnlockedLevel = 3;
+        PlayerPrefsManager.MaxReachedLevel = 3;
+        _game.Level.loadedGameData.levelEnterCountList[1] = _game.Level.levelEnterLimit;
+        _game.Level.SaveData();
+
+        _game.Relaunch();
+        _game.Step(3.5f);
+        Assert.Equal(_game.Level.levelEnterLimit, _game.Level.GetLevelEnterCount(1));
+        Assert.True(Timberhaul.Game.World.Map.TravelRules.IsUsedUp(_game.Level, 1));
+
+        _game.Clock.UtcNow = _game.Clock.UtcNow.AddDays(1);
+        _game.Relaunch();
+        Assert.Equal(0, _game.Level.GetLevelEnterCount(1));
+        Assert.Null(Timberhaul.Game.World.Map.TravelRules.Refusal(_game.Level, 1));
+    }
+
     [Fact]
     public void Leaving_the_highest_unlocked_level_gives_no_cooldown()
     {

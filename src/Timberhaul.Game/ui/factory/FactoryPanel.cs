@@ -257,7 +257,7 @@ public sealed class FactoryPanel : UIPanel
 
         ShowPage(true);
         sellBtn?.GameObject.SetActive(!IsVip);
-        adSellBtn?.GameObject.SetActive(!IsVip);
+        adSellBtn?.GameObject.SetActive(!IsVip && AdOffers.Shown);
         vipSellBtn?.GameObject.SetActive(IsVip);
 
         _onCoins ??= _ => UpdateBuyGray();

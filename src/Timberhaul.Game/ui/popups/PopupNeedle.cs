@@ -224,7 +224,7 @@ public sealed class PopupNeedle : Component
         SetUpTexts(gems);
         bool vip = PlayerPrefsManager.IsRemovedAd;
         freeBtn?.GameObject.SetActive(true);
-        doubleBtn?.GameObject.SetActive(!vip);
+        doubleBtn?.GameObject.SetActive(!vip && Services.Ads.AdOffers.Shown);
         vipBtn?.GameObject.SetActive(vip);
 
         GameObject.SetActive(true);

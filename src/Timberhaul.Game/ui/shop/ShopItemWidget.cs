@@ -108,7 +108,7 @@ public sealed class ShopItemWidget : Component
         }
 
         int wait = !_clockRead ? 0 : taken >= shop.freeChestNum ? ShopManager.SecondsToMidnight() : shop.CooldownLeft(ShopManager.FreeChestTimer);
-        adButton?.GameObject.SetActive(!first && wait <= 0);
+        adButton?.GameObject.SetActive(!first && wait <= 0 && Services.Ads.AdOffers.Shown);
         adLoadingObj?.SetActive(AdReward.ShowLoadingSign || !_clockRead);
         if (timerText != null)
         {

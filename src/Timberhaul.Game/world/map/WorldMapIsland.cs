@@ -92,7 +92,7 @@ public sealed class WorldMapIsland : Component
         _ = mapCamera;
         RenameHits();
         bool vip = PlayerPrefsManager.IsVipRemovedAd;
-        adBtn?.SetActive(!vip);
+        adBtn?.SetActive(!vip && Services.Ads.AdOffers.Shown);
         vipBtn?.SetActive(vip);
         teleportClip?.Stop();
 

@@ -65,6 +65,31 @@ public sealed class WorldMapSetupTests : IDisposable
         Assert.False(island.teleportBtn!.ActiveSelf);
     }
 
+    // Hidden ad offers take the skip button off a cooling island; its timer still counts down to the sail button.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cooling_island_offers_its_skip_only_while_ad_offers_are_shown(bool hidden)
+    {
+        _game.AfterBuild(_ =>
+        {
+            PlayerPrefsManager.MaxReachedLevel = 2;
+            PlayerPrefsManager.MaxUnlockedLevel = 2;
+            PlayerPrefsManager.CurrentLevel = 2;
+        }).Start();
+        Timberhaul.Game.Services.Ads.AdOffers.Hidden = hidden;
+        _game.Level.loadedGameData.levelTimerList[1] = 100;
+        OpenMap();
+        _game.Step(1.1f);
+        var island = WorldMapScene.Live!.IslandOf(1)!;
+        Assert.True(island.timerObj!.ActiveSelf);
+        Assert.Equal(!hidden, island.adBtn!.ActiveInHierarchy);
+        Assert.Equal(!hidden, island.HitOf(island.adBtn)!.ActiveSelf);
+
+        _game.Level.loadedGameData.levelTimerList[1] = 2;
+        Assert.True(_game.StepUntil(() => island.teleportBtn!.ActiveSelf, 8f), $"the timer never ran out ({_game.Level.GetLevelResetTimer(1)} s left)");
+    }
+
     [Fact]
     public void Trips_that_cannot_go_ahead_now_give_the_reason()
     {
