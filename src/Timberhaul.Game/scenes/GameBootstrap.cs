@@ -62,6 +62,12 @@ public static class GameBootstrap
 
         engine.Scenes.Register(StartupScene, StartupSceneBuilder.Build);
         engine.Scenes.Register(MainScene, MainSceneBuilder.Build);
+
+        // A window start reads the game scene's tables on workers while the loading screen shows.
+        if (!options.Headless)
+        {
+            _ = StartupTables.Prefetch();
+        }
     }
 
     /// <summary>

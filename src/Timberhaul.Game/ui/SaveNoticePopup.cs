@@ -34,6 +34,7 @@ public sealed class SaveNoticePopup : Component
         var popup = root.GameObject.AddComponent<SaveNoticePopup>();
 
         (_, var window, var band) = UiWidgets.AddModalWindow(root, new Vector2(680f, 380f), 76f);
+        Popups.PopupKit.AddShowPop(window.GameObject);
         popup.titleText = UiWidgets.AddText(band.Transform, "Title", string.Empty, 36f, Color.White);
         popup.titleText.AutoShrink = true;
         popup.titleText.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40f, 0f));

@@ -12,11 +12,12 @@ namespace Timberhaul.Runtime.Data;
 /// the header columns (exact match first, then ignoring case). A column the file lacks leaves its field
 /// at the value the record starts with, and so does an empty cell. Numbers use the invariant culture. A missing
 /// file gives an empty list; a malformed row is skipped; each with an error line naming the file and
-/// line, and the rows that did parse are kept. Loaded tables are cached by type and file.
+/// line, and the rows that did parse are kept. Loaded tables are cached by type and file; each is read once,
+/// and a load asked for while another thread reads that table waits for its rows (see <see cref="Prefetch{T}"/>).
 /// </summary>
 public static class DataTables
 {
-    private static readonly ConcurrentDictionary<(Type Type, string Path), object> Cache = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Path), Lazy<object>> Cache = new();
     private static readonly ConcurrentDictionary<Type, Func<string, object?>> Parsers = new();
 
     /// <summary>The rows of the named table, read once and then served from the cache.</summary>
@@ -30,8 +31,15 @@ public static class DataTables
         }
 
         string path = Path.Combine(ContentPaths.TablesFolder, name + ".csv");
-        return (IReadOnlyList<T>)Cache.GetOrAdd((typeof(T), path), key => Read<T>(key.Path));
+        return (IReadOnlyList<T>)Cache.GetOrAdd((typeof(T), path), static key => new Lazy<object>(() => Read<T>(key.Path))).Value;
     }
+
+    /// <summary>
+    /// Reads the named table on a worker thread, so a later <see cref="Load{T}"/> finds it ready (or waits for
+    /// the read under way): reading a table the first time costs milliseconds that a level start should not.
+    /// </summary>
+    public static Task Prefetch<T>(string name)
+        where T : new() => Task.Run(() => Load<T>(name));
 
     /// <summary>Teaches the tables to read cells of a type CsvHelper does not know (big numbers, lists ...).</summary>
     public static void RegisterParser<TValue>(Func<string, TValue> parse)

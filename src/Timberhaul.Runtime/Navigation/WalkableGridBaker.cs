@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Timberhaul.Runtime.Navigation;
 
@@ -14,6 +15,8 @@ public static class WalkableGridBaker
     public const int MaxCells = 16_000_000;
 
     /// <summary>Bakes the surface of <paramref name="shapes"/> (world x, z) with cells of <paramref name="cellSize"/>.</summary>
+    /// <remarks>Its loops are compiled fully optimised at once: a grid is baked while a level starts, before tiering would.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static WalkableGrid Bake(IReadOnlyList<NavShape> shapes, float cellSize, float margin)
     {
         ArgumentNullException.ThrowIfNull(shapes);
@@ -67,11 +70,10 @@ public static class WalkableGridBaker
             }
         }
 
-        var transform = new DistanceTransform(Math.Max(width, height));
         var toBlocked = new double[cells.Length];
         var toWalkable = new double[cells.Length];
-        transform.Run(cells, false, width, height, toBlocked);
-        transform.Run(cells, true, width, height, toWalkable);
+        DistanceTransform.Run(cells, false, width, height, toBlocked);
+        DistanceTransform.Run(cells, true, width, height, toWalkable);
 
         // Cell centres sit half a cell inside the edge between a walkable and a blocked cell.
         var distance = new float[cells.Length];
@@ -102,6 +104,7 @@ public static class WalkableGridBaker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Fill(bool[] cells, int width, int height, Vector2 origin, float cellSize, NavShape shape, bool value, List<float> crossings)
     {
         if (shape.IsCircle)
@@ -145,6 +148,7 @@ public static class WalkableGridBaker
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillCircle(bool[] cells, int width, int height, Vector2 origin, float cellSize, Vector2 center, float radius, bool value)
     {
         int z0 = Math.Max(0, (int)MathF.Floor(((center.Y - radius - origin.Y) / cellSize) - 0.5f));
@@ -164,6 +168,7 @@ public static class WalkableGridBaker
     }
 
     // Cells of row z whose centres lie in [left, right].
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillSpan(bool[] cells, int width, float originX, float cellSize, int z, float left, float right, bool value)
     {
         int x0 = Math.Max(0, (int)MathF.Ceiling(((left - originX) / cellSize) - 0.5f));

@@ -160,6 +160,7 @@ public sealed class DebugToolsTests : IDisposable
 
         _world.Click(_world.Panel.settingsBtn!);
         var settings = _world.Hud.GetPanelInstance(PanelType.Settings)!.GetComponent<SettingsPanel>()!;
+        _world.Step(0.3f); // the settings window pops in first
         _world.Click(settings.developerButton!);
         Assert.True(debugPanel.GameObject.ActiveInHierarchy);
 

@@ -86,6 +86,7 @@ public sealed class SkinPanelTests : IDisposable
         Press(panel.cardButtons.Single(c => c.Card == ItemType.TruckCard_20).Button);
         Press(panel.unlockBtn!);
         var makeUp = GameObject.FindObjectOfType<ResourceMakeUpPanel>()!;
+        game.Step(MakeUpPops);
         Press(makeUp.exitButton!);
         Assert.Equal(-1, PlayerPrefsManager.GetSkinLevel((int)ItemType.TruckCard_20));
         Assert.Null(GameObject.FindObjectOfType<ResourceMakeUpPanel>());
@@ -167,6 +168,7 @@ public sealed class SkinPanelTests : IDisposable
         Press(panel.upgradeBtn!);
         var makeUp = GameObject.FindObjectOfType<ResourceMakeUpPanel>();
         Assert.NotNull(makeUp);
+        game.Step(MakeUpPops);
         Assert.Single(makeUp!.Entries);
         Assert.Equal(level, PlayerPrefsManager.GetSkinLevel((int)card));
         int gems = PlayerPrefsManager.GemValue;
@@ -181,12 +183,16 @@ public sealed class SkinPanelTests : IDisposable
         Press(panel.cardButtons.Single(c => c.Card == ItemType.ManCard_20).Button);
         Press(panel.unlockBtn!);
         makeUp = GameObject.FindObjectOfType<ResourceMakeUpPanel>()!;
+        game.Step(MakeUpPops);
         Assert.Equal(ItemType.ManCard_20, Assert.Single(makeUp.Entries.Select(_ => ItemType.ManCard_20)));
         Press(makeUp.buyButton!);
         Assert.Equal(0, PlayerPrefsManager.GetSkinLevel((int)ItemType.ManCard_20));
         Assert.Equal(20, PlayerPrefsManager.MergeCoin);
         Assert.True(panel.equipBtn!.GameObject.ActiveSelf);
     }
+
+    // The make-up panel pops in before its buttons hold still under the pointer.
+    private const float MakeUpPops = 0.3f;
 
     private void Press(Button button) => _world.ClickByPointer(_hands, button);
 }

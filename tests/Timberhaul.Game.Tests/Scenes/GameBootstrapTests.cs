@@ -4,6 +4,7 @@ using Timberhaul.Game.Scenes;
 using Timberhaul.Game.Tests.Harness;
 using Timberhaul.Game.World;
 using Timberhaul.Game.World.Trees;
+using Timberhaul.Runtime.Logging;
 using Timberhaul.Runtime.Rendering;
 
 namespace Timberhaul.Game.Tests.Scenes;
@@ -34,6 +35,14 @@ public sealed class GameBootstrapTests : IDisposable
         Assert.Equal("2", values["stars"]);
         Assert.Equal(LevelManager.SavedRecordCount.ToString(System.Globalization.CultureInfo.InvariantCulture), values["records saved"]);
         Assert.True(LevelManager.SavedRecordCount >= 3);
+    }
+
+    [Fact]
+    public async Task The_tables_read_ahead_at_a_window_start_are_all_tables_of_the_content()
+    {
+        using var cap = Log.Capture();
+        await StartupTables.Prefetch();
+        Assert.Empty(cap.Errors);
     }
 
     [Fact]

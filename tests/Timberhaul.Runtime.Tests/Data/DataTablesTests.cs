@@ -73,6 +73,25 @@ public sealed class DataTablesTests : IDisposable
     }
 
     [Fact]
+    public async Task Loads_racing_a_prefetch_share_its_one_read()
+    {
+        // One bad row: each read of the file logs it once.
+        WriteTable("Many", "id\n" + string.Join("\n", Enumerable.Range(1, 5000)) + "\nnot a number\n");
+        using var cap = Log.Capture();
+
+        var prefetch = DataTables.Prefetch<TreeRow>("Many");
+        var loads = Enumerable.Range(0, 8).Select(_ => Task.Run(() => DataTables.Load<TreeRow>("Many"))).ToArray();
+        await prefetch;
+        var read = await Task.WhenAll(loads);
+
+        var first = read[0];
+        Assert.Equal(5000, first.Count);
+        Assert.All(read, rows => Assert.Same(first, rows));
+        Assert.Same(first, DataTables.Load<TreeRow>("Many"));
+        Assert.Single(cap.Errors);
+    }
+
+    [Fact]
     public void An_exact_header_match_wins_over_one_that_differs_in_case()
     {
         WriteTable("Case", "Name,name\nupper,lower\n");

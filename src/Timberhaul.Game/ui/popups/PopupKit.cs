@@ -60,6 +60,26 @@ public static class PopupKit
         return clips;
     }
 
+    /// <summary>
+    /// The pop in with an overshoot each time a window that is shown and hidden again (a registry panel)
+    /// switches on, on real time so a paused game still shows it.
+    /// </summary>
+    public static ClipPlayer AddShowPop(GameObject window)
+    {
+        var clips = window.AddComponent<ClipPlayer>();
+        clips.UseUnscaledTime = true;
+        clips.AddClip(StandardClips.PopIn(0.25f, ShowClip));
+        clips.DefaultClip = ShowClip;
+        clips.PlayAutomatically = true;
+        if (window.ActiveInHierarchy)
+        {
+            // Built straight onto the screen: it is already on.
+            clips.Play(ShowClip);
+        }
+
+        return clips;
+    }
+
     /// <summary>A button's click on the interface channel; a click missing from the sound table is logged as such.</summary>
     public static void PlayClick(AudioType type) => AudioManager.Instance.PlayUI(type);
 }

@@ -43,6 +43,7 @@ public sealed class ResourceMakeUpPanel : Component
         var root = UiWidgets.AddRect(parent, nameof(ResourceMakeUpPanel)).Stretch();
         var panel = root.GameObject.AddComponent<ResourceMakeUpPanel>();
         var (_, window, header) = UiWidgets.AddModalWindow(root, new Vector2(980f, 460f), 84f);
+        PopupKit.AddShowPop(window.GameObject);
         UiWidgets.AddText(header.Transform, "Title", "MISSING RESOURCES", 36f, Color.White).Rect().Stretch();
         panel.exitButton = PopupKit.AddCloseButton(window.Transform);
         panel.exitButton.AddListener(panel.OnExitBtn);

@@ -84,6 +84,7 @@ public sealed class SettingsPanel : UIPanel
         var root = UiWidgets.AddRect(parent, nameof(SettingsPanel)).Stretch();
         var panel = root.GameObject.AddComponent<SettingsPanel>();
         var (_, window, band) = UiWidgets.AddModalWindow(root, new Vector2(900f, WindowHeight), 60f);
+        PopupKit.AddShowPop(window.GameObject);
         UiWidgets.AddText(band.Transform, "Title", "SETTINGS", 38f, Color.White).Rect().Centered(Vector2.Zero, new Vector2(380f, 60f));
         panel.exitButton = PopupKit.AddCloseButton(window.Transform);
         panel.exitButton.GamepadShortcut = GamepadButton.East;

@@ -29,6 +29,7 @@ public static class SkinPanelBuilder
         var root = UiWidgets.AddRect(parent, nameof(SkinPanel)).Stretch();
         var panel = root.GameObject.AddComponent<SkinPanel>();
         (panel.maskImage, var window, var header) = UiWidgets.AddBuildingWindow(root, "GARAGE", new Vector2(760f, 620f), 30, 200f);
+        PopupKit.AddShowPop(window.GameObject);
         panel.truckTabBtn = PopupKit.AddButton(header.Transform, "TruckTab", IconNames.ButtonBlue, "TRUCKS", new Vector2(-95f, 0f), KeyCode.Alpha1, 165f);
         panel.truckTabImage = panel.truckTabBtn.GetComponent<Image>();
         panel.truckTabBtn.AddListener(panel.OnTruckTabBtn);
