@@ -100,6 +100,21 @@ public sealed class Engine
         return (ComponentRegistry<T>)registry;
     }
 
+    /// <summary>
+    /// Makes room in every set of live components for <paramref name="headroom"/> times the ones live now (a level
+    /// that stands calls it), so play that has more of a kind live than at its start does not grow a set mid-frame.
+    /// </summary>
+    public void ReserveRegistries(float headroom)
+    {
+        foreach (var registry in _registries.Values)
+        {
+            if (registry is IComponentRegistry set)
+            {
+                set.Reserve((int)MathF.Ceiling(set.Count * headroom));
+            }
+        }
+    }
+
     /// <summary>The set of live components of one kind when one was ever made; looking makes none.</summary>
     public ComponentRegistry<T>? ExistingRegistry<T>()
         where T : Component =>

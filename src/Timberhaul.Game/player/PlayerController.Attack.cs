@@ -1,4 +1,3 @@
-using System.Globalization;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Player.Controller;
 using Timberhaul.Game.Player.Props;
@@ -58,7 +57,7 @@ public sealed partial class PlayerController
     public void UpdateAttackRange()
     {
         float factor = _prop?.GetBuffFactor(BuffType.AttackRange) ?? 1f;
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "UpdateAttackRange {0}", factor));
+        Log.Debug(stackalloc char[48], $"UpdateAttackRange {factor}");
         int width = (int)MathF.Round(factor, MidpointRounding.ToEven);
         if (attackTrigger != null)
         {

@@ -53,8 +53,10 @@ public sealed partial class PlayerController
         }
 
         int stage = Math.Clamp(PlayerPrefsManager.MachineUpgradeStage, 0, machineDataList.Count - 1);
+        bool built = false;
         if (stage != currMachineStage)
         {
+            built = true;
             currMachineStage = stage;
             if (currSawMachine != null && Component.IsAlive(currSawMachine))
             {
@@ -84,7 +86,15 @@ public sealed partial class PlayerController
         }
 
         currSawMachine.GameObject.SetActive(true);
-        currSawMachine.UpdateSawLevel();
+        if (built)
+        {
+            // A new stage's machine makes the saws of its top levels now, so its purchases build nothing.
+            currSawMachine.ReserveStageTop(Economy.UpgradeManager.LevelsPerStage);
+        }
+        else
+        {
+            currSawMachine.UpdateSawLevel();
+        }
         if (buffEffectList.Count > 1 && buffEffectList[1] is { } rangeEffect && GameObject.IsAlive(rangeEffect))
         {
             rangeEffect.Transform.SetParent(currSawMachine.Transform, true);

@@ -130,6 +130,10 @@ public sealed partial class PlayerController : IDropCollector
         }
 
         packedTrunkAmount = Math.Max(initTrunkAmount, 0);
+
+        // A full load's trunks and a sale burst's pass through the load's children: room for them now, so the
+        // first load of a size never had before does not grow the list in play.
+        packTrans?.EnsureChildCapacity(packTrans.ChildCount + MaxPackSize + maxFlyTrunkShowNum);
         AddPackedTrunk(Math.Min(packedTrunkAmount, MaxPackSize));
         OnTrunkPackChanged();
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.World.Buildings;
 using Timberhaul.Runtime.Animation;
@@ -47,8 +46,6 @@ public sealed class BuildingLockPanel : Component
 
     private Action? _putAway;
     private NumberText? _unlock;
-    private CompositeFormat? _unlockFormat;
-    private string? _unlockFormatOf;
 
     /// <summary>Builds the panel under a canvas layer (its template).</summary>
     public static BuildingLockPanel Create(Transform parent)
@@ -88,21 +85,28 @@ public sealed class BuildingLockPanel : Component
         return panel;
     }
 
-    /// <summary>Shows a building's data and plays the show clip; a put-away panel opens again.</summary>
+    /// <summary>A closed panel (put away, or still playing its hide clip) opens again, to be given its building by <see cref="Init"/>.</summary>
+    public void Reopen()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+
+        CancelInvoke();
+        IsOpen = true;
+        GameObject.SetActive(true);
+        if (mask != null)
+        {
+            mask.Enabled = true;
+        }
+    }
+
+    /// <summary>Shows a building's data and plays the show clip; a closed panel opens again.</summary>
     public void Init(BuildingData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (!IsOpen)
-        {
-            CancelInvoke();
-            IsOpen = true;
-            GameObject.SetActive(true);
-            if (mask != null)
-            {
-                mask.Enabled = true;
-            }
-        }
-
+        Reopen();
         Data = data;
         if (nameText != null)
         {
@@ -114,17 +118,7 @@ public sealed class BuildingLockPanel : Component
             descText.Value = data.desc;
         }
 
-        if (unlockText != null)
-        {
-            if (!ReferenceEquals(_unlockFormatOf, unlockFormat))
-            {
-                _unlockFormatOf = unlockFormat;
-                _unlockFormat = CompositeFormat.Parse(unlockFormat);
-            }
-
-            _unlock ??= new NumberText(unlockText);
-            _unlock.SetFormatted(_unlockFormat!, data.unlockLevel + 1L);
-        }
+        ShowUnlockLevel(data.unlockLevel + 1L);
 
         if (lockIcon != null && !string.IsNullOrEmpty(data.lockIcon))
         {
@@ -155,11 +149,36 @@ public sealed class BuildingLockPanel : Component
 
         clip?.Play(PlaceholderPanel.HideClip);
         EventDispatcher.instance.Dispatch(EventName.CLOSE_PANEL, PanelType.BuildingLock);
-        _putAway ??= PutAway;
-        Invoke(_putAway, putAwayDelay);
+        Invoke(_putAway ??= PutAway, putAwayDelay);
         PlaceholderPanel.PlayNoClick();
     }
 
+    /// <summary>Closes and switches off at once, without a close event: a panel made ahead of its first use.</summary>
+    public void PutAwayNow()
+    {
+        IsOpen = false;
+        CancelInvoke();
+        GameObject.SetActive(false);
+    }
+
+    // What a visit needs is made with the panel: the close call and the island line's characters.
+    protected override void Awake()
+    {
+        _putAway ??= PutAway;
+        ShowUnlockLevel(0);
+    }
+
     private void PutAway() => GameObject.SetActive(false);
+
+    private void ShowUnlockLevel(long island)
+    {
+        if (unlockText == null)
+        {
+            return;
+        }
+
+        _unlock ??= new NumberText(unlockText);
+        _unlock.SetFormatted(unlockFormat, island);
+    }
 
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Timberhaul.Game.Core;
 using Timberhaul.Runtime.UI;
 
@@ -20,7 +19,7 @@ public sealed class NumberText
     private long _lastB = long.MinValue;
     private int _lastKind = -1;
     private int _lastFormat;
-    private CompositeFormat? _lastFormatText;
+    private string? _lastFormatText;
 
     public NumberText(Text? target)
     {
@@ -122,8 +121,12 @@ public sealed class NumberText
         Apply(_buffer.AsSpan(0, written));
     }
 
-    /// <summary>A whole number inside a composite format with one item ("STAGE {0}"), written without a string.</summary>
-    public void SetFormatted(CompositeFormat format, long value)
+    /// <summary>
+    /// A whole number in place of the "{0}" of a format ("STAGE {0}"), written without a string: the text around
+    /// it is copied and the number formatted into the buffer (a composite format's writer would box the number in
+    /// code that runs too rarely to be optimised). Any other format goes through <see cref="string.Format(IFormatProvider, string, object)"/>.
+    /// </summary>
+    public void SetFormatted(string format, long value)
     {
         ArgumentNullException.ThrowIfNull(format);
         if (_lastKind == 5 && _lastA == value && ReferenceEquals(_lastFormatText, format))
@@ -134,9 +137,16 @@ public sealed class NumberText
         _lastKind = 5;
         _lastA = value;
         _lastFormatText = format;
-        if (_buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, format, out int written, value))
+        var pattern = format.AsSpan();
+        int at = pattern.IndexOf("{0}", StringComparison.Ordinal);
+        var before = at < 0 ? default : pattern[..at];
+        var after = at < 0 ? default : pattern[(at + 3)..];
+        Span<char> chars = _buffer;
+        if (at >= 0 && before.IndexOfAny('{', '}') < 0 && after.IndexOfAny('{', '}') < 0 && before.TryCopyTo(chars)
+            && value.TryFormat(chars[before.Length..], out int digits, default, CultureInfo.InvariantCulture)
+            && after.TryCopyTo(chars[(before.Length + digits)..]))
         {
-            Apply(_buffer.AsSpan(0, written));
+            Apply(chars[..(before.Length + digits + after.Length)]);
         }
         else if (Target != null)
         {

@@ -41,6 +41,12 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Seconds a hint text, banner or other text object stays before it is destroyed.</summary>
     public const float TextLifetime = 3f;
 
+    /// <summary>Upgrade texts made with the HUD: eight purchases within a text's lifetime show without building one.</summary>
+    public const int UpgradeTextsReady = 8;
+
+    // "+" and a big number with its suffix.
+    private const int UpgradeTextChars = 24;
+
     /// <summary>The guide hand's clip.</summary>
     public const string HandSlideClip = "Hand_Slide";
 
@@ -416,6 +422,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
             }
             else if (!spare.IsOpen)
             {
+                spare.Reopen();
                 spare.Transform.SetAsLastSibling();
                 _buildingLockPanel = spare;
                 return spare;
@@ -1039,6 +1046,34 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     // One burst of each reward template is made with all its pieces before play, so the first star paid
     // (or gem pack taken) builds nothing in its frame.
+    // Presses come faster than a text plays out: texts for a quick run of purchases are made with the HUD.
+    private void WarmUpgradeTexts()
+    {
+        while (upgradeTextPrefab != null && _upgradeTexts.Count < UpgradeTextsReady)
+        {
+            var go = Engine.Instantiate(upgradeTextPrefab, animPanelMid != null ? animPanelMid.Transform : DefaultPanelParent);
+            go.SetActive(false);
+            go.GetComponentInChildren<Text>(includeInactive: true)?.ReserveChars(UpgradeTextChars);
+            _upgradeTexts.Add(go);
+            _upgradeTextEnds.Add(float.NegativeInfinity);
+        }
+    }
+
+    // Two lock panels are made with the HUD and put away (driving from one locked building's pad onto the next
+    // shows a second while the first is open), so no visit to a locked building builds one.
+    private void WarmLockPanel()
+    {
+        if (_lockPanels.Count > 0 || !prefabDataPairs.TryGetValue(PanelType.BuildingLock, out var data) || data.prefab == null)
+        {
+            return;
+        }
+
+        var first = OpenBuildingLockPanel();
+        var second = OpenBuildingLockPanel();
+        first?.PutAwayNow();
+        second?.PutAwayNow();
+    }
+
     private void WarmFlySplits()
     {
         WarmFlySplit(flySplitCoinPrefab);
@@ -1124,6 +1159,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
         IsInitialized = true;
         Log.Debug("[UIManager] Init");
         WarmFlySplits();
+        WarmUpgradeTexts();
+        WarmLockPanel();
         _ = CosmeticRandom; // made before play, so the first burst's scatter builds nothing
 
         _level = LevelManager.TryGetInstance(out var level) ? level : null;

@@ -660,6 +660,12 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
     }
 
+    // Play has up to about twice the renderers, colliders and clips live that a standing level has (trunks, drops,
+    // boosters, texts): room for them is made with the level.
+    private const float RegistryHeadroom = 2f;
+
+    private bool _registriesReserved;
+
     // The physics grid over the drivable ground is made now, so driving onto new ground allocates nothing in a frame.
     private void ReservePhysicsGround()
     {
@@ -847,6 +853,13 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
     protected override void Update()
     {
+        if (isGameStart && !_registriesReserved)
+        {
+            // Once, when play begins and everything of the level stands and is switched on.
+            _registriesReserved = true;
+            Engine.ReserveRegistries(RegistryHeadroom);
+        }
+
         EndUpgradeEffects();
         if (player != null)
         {

@@ -3,7 +3,7 @@ namespace Timberhaul.Runtime.Animation;
 /// <summary>Advances every enabled <see cref="ClipPlayer"/> once per frame, after the game's Update.</summary>
 public sealed class ClipSystem : IFrameSystem
 {
-    private readonly List<ClipPlayer> _players = new();
+    private readonly List<ClipPlayer> _players = new(64);
 
     private ClipSystem()
     {

@@ -104,11 +104,13 @@ internal static class SaveRecovery
     private static (RecoverySource, SaveSnapshot?) Choose(SaveSnapshot? salvaged, SaveSnapshot? backup)
     {
         // A whole state from one source, never a mix: the damaged file's rows when they lack nothing the
-        // backup has, else the backup, else whatever rows could be read.
+        // backup has and are not older than it (a file whose WAL was lost holds only what was checkpointed),
+        // else the backup, else whatever rows could be read.
         if (salvaged is { Count: > 0 } rows)
         {
             bool coversBackup = backup == null || (rows.UnreadableKeys == 0 && backup.Entries.Keys.All(rows.Entries.ContainsKey));
-            if (rows.Complete || coversBackup)
+            bool olderThanBackup = backup != null && (backup.Sequence ?? 0) > (rows.Sequence ?? 0);
+            if (!olderThanBackup && (rows.Complete || coversBackup))
             {
                 return (RecoverySource.DamagedFile, rows);
             }

@@ -51,6 +51,17 @@ public sealed class Text : Component
         Version++;
     }
 
+    /// <summary>Makes room ahead for <paramref name="length"/> characters, so a later <see cref="SetChars"/> of up to that many builds nothing.</summary>
+    public void ReserveChars(int length)
+    {
+        if (_chars.Length < length)
+        {
+            var chars = new char[length];
+            _chars.AsSpan(0, _length).CopyTo(chars);
+            _chars = chars;
+        }
+    }
+
     /// <summary>Bumped whenever the text changes.</summary>
     public int Version { get; private set; }
 

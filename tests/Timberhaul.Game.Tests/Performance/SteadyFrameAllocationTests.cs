@@ -19,25 +19,23 @@ namespace Timberhaul.Game.Tests.Performance;
 /// allocations are read from <see cref="GC.GetAllocatedBytesForCurrentThread"/>. The frames of pickup events
 /// are measured like any other: a booster placed, its offer popup opened and closed, the booster taken, the
 /// bomb going off. So are the ship visits and the sales: driving onto the ship, opening a building's panel or a
-/// locked building's panel, pressing its buttons and closing it, leaving the ship, a sale at the sell shop or a
-/// station and the seconds after it.
+/// locked building's panel, pressing its buttons (the purchases too) and closing it, leaving the ship (with the
+/// captain's truck team driving out), a sale at the sell shop or a station and the seconds after it.
 /// The periodic saves are measured too (game record every 3 s, tree record every 10 s, the time stamp flush every
 /// 3 s, which the store commits on its writer thread as the game's file store does).
 /// What is left out, and why:
 /// <list type="bullet">
 /// <item>The frame in which a star of the level progress is paid: the star's design event name is made and kept
 /// then, and its reward reaches a counter that may show its first figure.</item>
-/// <item>The frame of an upgrade purchase: a level that adds saws to the machine builds the new saws (the others
-/// are kept).</item>
 /// <item>A frame in which a pool ran dry and made an object (the pool growing to a size play never needed), and
 /// the frames in which the load becomes full or stops being full.</item>
 /// <item>The new texts handed to the store (the wood balance after each landing, as big-number text): the store
 /// keeps strings, so these are the stored values, not garbage. <see cref="StoredTextMeter"/> counts them exactly.</item>
 /// <item>The transport worker's sale events (a sale begun, a load paid): the pay-out's coin flights are the HUD's.
 /// Its walking, collecting, cart train and the fly-out of its trunks are measured.</item>
-/// <item>With the companions (the bomb worker and the largest truck team, owned at their cards' top levels): the
-/// frames in which the truck team is made or put away (leaving and boarding the ship); the bomb worker keeps its
-/// bombs and throws them again, the leader keeps the team's hit effects.</item>
+/// <item>With the companions (the bomb worker and the largest truck team, owned at their cards' top levels): nothing
+/// more; the team's trucks wait aboard between visits, the bomb worker keeps its bombs and throws them again, the
+/// leader keeps the team's hit effects.</item>
 /// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
 /// formatted line per saw hit (services).</item>
 /// </list>
@@ -116,6 +114,8 @@ public sealed class SteadyFrameAllocationTests
         int shipFrames = 0;
         int sellFrames = 0;
         int visits = 0;
+        int purchases = 0;
+        int handOvers = 0;
         int events = 0;
         int storedTexts = 0;
         int boosted = 0;
@@ -138,12 +138,14 @@ public sealed class SteadyFrameAllocationTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Engine.Tick(GameHarness.FrameTime);
             garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - texts.NewTextBytes;
-            left[i] = level.CurrentLevelStar != stars || MachineLevels() != levels || team.Trucks.Count != teamSize
+            left[i] = level.CurrentLevelStar != stars
                 || Timberhaul.Game.Core.PoolManager.Instance.MadeInPlay != made || truck.IsPackFull != full
                 || (worker?.SaleEventCount ?? 0) != workerEvents;
             shipFrames += left[i] || !truck.isPlayerOnShip ? 0 : 1;
             sellFrames += left[i] || !truck.isSelling ? 0 : 1;
             visits += !left[i] && truck.isAtBuilding != atBuilding ? 1 : 0;
+            purchases += !left[i] && MachineLevels() != levels ? 1 : 0;
+            handOvers += !left[i] && team.Trucks.Count > teamSize ? 1 : 0;
             events += left[i] || ItemManager.Instance.PickupEventCount == pickups ? 0 : 1;
             boosted += left[i] || truck.RunningBuffCount == 0 ? 0 : 1;
             offered += left[i] || UIManager.Instance.popupCount == 0 ? 0 : 1;
@@ -168,6 +170,7 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(sellFrames >= 60, $"only {sellFrames} measured frames of a sale");
         Assert.True(shipFrames >= 60, $"only {shipFrames} measured frames on the ship");
         Assert.True(visits >= 2, $"only {visits} measured frames that opened or closed a building's panel");
+        Assert.True(purchases >= 1, "no upgrade was bought in a measured frame");
         if (worker != null)
         {
             Assert.True(ledger.SaleCount(Timberhaul.Game.Workers.TransportWorker.WorkerId) > workerSales, "the worker sold nothing in the stretch");
@@ -186,6 +189,7 @@ public sealed class SteadyFrameAllocationTests
             Assert.True(bomber!.Throws - throws >= 1, $"the bomb worker threw only {bomber.Throws - throws} bombs ({bomber.state}, {Vector3.Distance(bomber.Transform.Position, truck.Transform.Position):0.0} from the truck)");
             Assert.True(teamFrames >= MeasuredFrames / 4, $"the team of {CompanionTeamSize} drove along in only {teamFrames} measured frames");
             Assert.True(ledger.WoodSold(2) > default(Timberhaul.Game.Core.BigFloat) && ledger.WoodSold(0) > default(Timberhaul.Game.Core.BigFloat), "the companions' felled wood was never sold as theirs");
+            Assert.True(handOvers >= 1, "the truck team never drove out in a measured frame");
             Assert.True(team.Hits > teamHits, $"the truck team cut nothing ({team.Hits} hits in all, {teamHits} before, {level.killTreeCount - felled} felled, {bot.Activity})");
         }
 

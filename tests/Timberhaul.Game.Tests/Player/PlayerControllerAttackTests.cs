@@ -200,7 +200,7 @@ public sealed class PlayerControllerAttackTests : IDisposable
 
         Assert.True(machine.GameObject.ActiveSelf);
         Assert.Empty(machine.sawMachineBuffList);
-        Assert.Equal(0, machine.sawBaseBuffGroup!.ChildCount);
+        Assert.All(machine.sawBaseBuffGroup!.Children, copy => Assert.False(copy.GameObject.ActiveInHierarchy));
         Assert.False(Player.buffEffectList[1]!.ActiveSelf);
     }
 

@@ -116,6 +116,37 @@ public sealed class SawMachineTests
         Assert.All(machine.sawPartList, saw => Assert.True(saw.GameObject.ActiveInHierarchy));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void A_machine_reserved_for_its_stage_top_builds_nothing_on_its_purchases(int model)
+    {
+        var machine = _world.MakeAt<SawMachine>(SawMachineTemplates.ForStage(model - 1), 1, 1);
+        machine.initSawLevelData = SawTestWorld.Level(1, 1);
+        machine.deltaSawLevelData = SawTestWorld.Level(1, 1);
+        machine.isDebug = true;
+
+        machine.ReserveStageTop(3);
+        var made = machine.GameObject.GetComponentsInChildren<SawPart>(includeInactive: true).ToHashSet();
+        int atStart = machine.sawPartList.Count;
+
+        // Purchase by purchase up to the reserved top: the saws shown grow, no saw is made or dropped.
+        for (int level = 1; level <= 3; level++)
+        {
+            (machine.test1, machine.test2) = (level, level);
+            machine.UpdateSawLevel();
+            Assert.True(machine.sawPartList.Count > atStart);
+            Assert.Subset(made, machine.sawPartList.ToHashSet());
+            Assert.Equal(made, machine.GameObject.GetComponentsInChildren<SawPart>(includeInactive: true).ToHashSet());
+            Assert.All(machine.sawPartList, saw => Assert.True(saw.GameObject.ActiveInHierarchy));
+        }
+    }
+
     [Fact]
     public void Centred_spacing_fills_outward_from_the_middle()
     {
@@ -159,13 +190,22 @@ public sealed class SawMachineTests
         Assert.Equal(2, machine.sawGroupBuffList.Count);
         Assert.Equal(8, machine.sawPartBuffList.Count);
 
+        var copies = machine.sawMachineBuffList.ToHashSet();
         machine.ClearSawBuff();
 
-        Assert.Equal(0, group.ChildCount);
+        Assert.All(group.Children, c => Assert.False(c.GameObject.ActiveSelf));
         Assert.Empty(machine.sawMachineBuffList);
         Assert.Empty(machine.sawGroupBuffList);
         Assert.Empty(machine.sawPartBuffList);
         Assert.False(machine.GameObject.ActiveSelf);
+
+        // The next booster shows the put-away copies again, one more is made.
+        machine.AddSawBuff(3);
+        Assert.Equal(3, machine.sawMachineBuffList.Count);
+        Assert.Subset(machine.sawMachineBuffList.ToHashSet(), copies);
+        Assert.Equal(3, group.ChildCount);
+        Assert.All(machine.sawMachineBuffList, copy => Assert.Equal(4, copy.sawPartList.Count));
+        Assert.Equal(new[] { -1.25f, 0f, 1.25f }, machine.sawMachineBuffList.Select(c => c.Transform.LocalPosition.X).Order(), new NearComparer());
     }
 
     [Fact]

@@ -68,6 +68,8 @@ public sealed class UpgradePanelTests : IDisposable
     public void A_purchase_shows_the_new_value_and_its_gain_text_and_a_later_one_shows_the_same_text_object_again()
     {
         Open(coins: 100_000);
+        var made = GainTexts().ToHashSet();
+        Assert.Equal(UIManager.UpgradeTextsReady, made.Count);
         var widget = Widget(UpgradePropType.Machine_2);
         Click(widget.upgradeButton!);
         var value = UpgradeManager.Instance.GetShowValue(UpgradePropType.Machine_2).ToString(4).TrimEnd();
@@ -80,8 +82,17 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.False(gain.GameObject.ActiveInHierarchy);
         Click(widget.upgradeButton!);
         Assert.Equal("LV 2", widget.levelText.Value);
-        Assert.Same(gain, Assert.Single(GainTexts()));
-        Assert.True(gain.GameObject.ActiveInHierarchy);
+        Assert.Same(gain, Assert.Single(GainTexts(), t => t.GameObject.ActiveInHierarchy));
+        Assert.Equal(made, GainTexts().ToHashSet());
+
+        // A quick run of presses (one text still plays) takes the other texts made with the HUD.
+        for (int i = 1; i < UIManager.UpgradeTextsReady; i++)
+        {
+            UIManager.Instance.ShowUpgradeText("+1", UpgradePropType.Machine_2);
+        }
+
+        Assert.Equal(made, GainTexts().ToHashSet());
+        Assert.All(made, t => Assert.True(t.GameObject.ActiveInHierarchy));
     }
 
     private IEnumerable<Text> GainTexts()

@@ -6,7 +6,8 @@ namespace Timberhaul.Game.Tests.UI;
 /// <summary>
 /// Layout rules a window on screen keeps: every shown button and text lies inside the canvas, no two buttons
 /// overlap, and no button covers a text beside it (a button's own label is part of it). The close cross sits
-/// on the window's corner over the title band by design, so only its place on the canvas is checked.
+/// on the window's corner over the title band by design, so only its place on the canvas is checked. A
+/// scrolled list shows only what lies inside its mask: what is scrolled away (in part or whole) is left out.
 /// </summary>
 internal static class WindowLayoutCheck
 {
@@ -15,8 +16,8 @@ internal static class WindowLayoutCheck
     public static void AssertTidy(RectTransform root, string what)
     {
         var canvas = root.CurrentCanvasSize;
-        var buttons = Shown<Button>(root).ToList();
-        var texts = Shown<Text>(root).Where(t => t.GetComponentInParent<Button>() == null && !string.IsNullOrWhiteSpace(t.Value)).ToList();
+        var buttons = Shown<Button>(root).Where(b => InView(b.Rect(), canvas)).ToList();
+        var texts = Shown<Text>(root).Where(t => t.GetComponentInParent<Button>() == null && !string.IsNullOrWhiteSpace(t.Value) && InView(t.Rect(), canvas)).ToList();
         var problems = new List<string>();
         foreach (var rect in buttons.Select(b => b.Rect()).Concat(texts.Select(t => t.Rect())))
         {
@@ -61,6 +62,19 @@ internal static class WindowLayoutCheck
 
     private static IEnumerable<T> Shown<T>(RectTransform root)
         where T : Component => root.GameObject.GetComponentsInChildren<T>(includeInactive: false).Where(c => c.Enabled);
+
+    // Outside every mask above it, or wholly inside the nearest one.
+    private static bool InView(RectTransform rect, System.Numerics.Vector2 canvas)
+    {
+        var mask = rect.Transform.Parent?.GameObject.GetComponentInParent<RectMask>();
+        if (mask == null)
+        {
+            return true;
+        }
+
+        var (box, view) = (rect.GetCanvasRect(canvas), mask.Rect().GetCanvasRect(canvas));
+        return box.X >= view.X - Slack && box.Y >= view.Y - Slack && box.Right <= view.Right + Slack && box.Bottom <= view.Bottom + Slack;
+    }
 
     private static RectTransform Rect(this Component c) => c.GetComponent<RectTransform>()!;
 

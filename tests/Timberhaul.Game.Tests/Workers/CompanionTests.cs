@@ -207,6 +207,31 @@ public sealed class CompanionTests
     }
 
     [Fact]
+    public void Leaving_the_ship_again_brings_back_the_same_trucks_in_their_places()
+    {
+        using var world = new CompanionWorld(Captain, configure: roster => roster.trialDataList[Captain].prop1 = 3);
+        world.PressTry();
+        var aboard = world.Truck.Transform.Position;
+        world.LeaveShip();
+        var leader = world.Roster.truckLeader!;
+        Assert.True(world.World.Game.StepUntil(() => leader.Trucks.Count == 3, 3f));
+        var first = leader.Trucks.ToList();
+
+        world.DriveTo(new Vector3(0f, aboard.Y, 4f), aboard);
+        Assert.True(world.Truck.isPlayerOnShip);
+        Assert.Empty(leader.Trucks);
+        Assert.All(first, truck => Assert.False(truck.GameObject.ActiveInHierarchy));
+
+        world.LeaveShip();
+        Assert.True(world.World.Game.StepUntil(() => leader.Trucks.Count == 3, 3f));
+        Assert.Equal(first, leader.Trucks);
+        Assert.True(leader.Trucks[0].IsLeader);
+        Assert.All(leader.Trucks.Skip(1), truck => Assert.False(truck.IsLeader));
+        Assert.All(leader.Trucks, truck => Assert.True(truck.GameObject.ActiveInHierarchy));
+        Assert.Equal(leader.Slots, leader.Trucks.Select(truck => truck.Slot));
+    }
+
+    [Fact]
     public void The_formation_widens_with_the_attack_range_buff_and_a_team_of_none_leaves_the_captain_where_he_stands()
     {
         using var world = new CompanionWorld(Captain, configure: roster => roster.trialDataList[Captain].prop1 = 4);

@@ -120,6 +120,19 @@ public sealed class SaveRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_save_whose_rows_read_back_but_lost_its_wal_gives_way_to_a_newer_backup()
+    {
+        // The file alone holds coins 100 (its last checkpoint); the lost WAL and the backup hold 200.
+        Damage("WAL deleted after a kill", withBackup: true);
+        DeleteCompanions();
+        CorruptFreelistCount();
+
+        using var store = new SqliteKeyValueStore(SavePath, _clock, Backups);
+        Assert.Equal(RecoverySource.Backup, store.Recovery?.Source);
+        Assert.Equal("200", store.GetString("COIN_VALUE"));
+    }
+
+    [Fact]
     public void A_repair_killed_half_way_is_finished_at_the_next_start()
     {
         Damage("none", withBackup: true);

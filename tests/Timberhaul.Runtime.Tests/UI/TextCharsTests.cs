@@ -36,4 +36,20 @@ public sealed class TextCharsTests
         text.SetChars(ReadOnlySpan<char>.Empty);
         Assert.Equal(string.Empty, text.Value);
     }
+
+    [Fact]
+    public void Reserved_room_keeps_what_is_shown_and_a_longer_number_then_makes_no_garbage()
+    {
+        _ = new Engine();
+        var text = new GameObject("gain").AddComponent<Text>();
+        text.SetChars("+12");
+
+        text.ReserveChars(24);
+        Assert.Equal("+12", text.Chars.ToString());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        text.SetChars("+1234567890123456789.5K");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("+1234567890123456789.5K", text.Value);
+    }
 }

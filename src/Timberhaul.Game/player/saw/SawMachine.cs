@@ -75,35 +75,43 @@ public class SawMachine : Component
     /// <summary>The template this machine was built from; copies are built from it too.</summary>
     public Prefab? sourcePrefab;
 
+    /// <summary>
+    /// Saws and disks a rebuild no longer needs stay (hidden) for later rebuilds instead of going; the truck's
+    /// machine keeps them after <see cref="ReserveStageTop"/>, so the purchases of a stage build nothing.
+    /// </summary>
+    public bool keepSpares;
+
+    // Copies put away by ClearSawBuff, shown again by the next attack-range booster.
+    private readonly List<SawMachine> _spareCopies = new();
+    private readonly List<GameObject> _copyGroups = new();
+    private SawGrowth? _growthOverride;
+
     /// <summary>Rebuilds the saws from the four machine levels.</summary>
     public virtual void UpdateSawLevel() => Log.Debug("UpdateSawLevel Base");
 
     /// <summary>Shows <paramref name="baseNum"/> copies of the machine side by side in its place.</summary>
     public virtual void AddSawBuff(int baseNum) => Log.Debug("AddSawBuff Base");
 
-    /// <summary>Destroys every copy. The machine itself stays hidden until the player shows it again.</summary>
+    /// <summary>
+    /// Puts every copy away (hidden, for the next attack-range booster). The machine itself stays hidden until the
+    /// player shows it again.
+    /// </summary>
     public void ClearSawBuff()
     {
-        if (sawMachineBuffList.Count == 0)
-        {
-            sawGroupBuffList.Clear();
-            sawPartBuffList.Clear();
-            return;
-        }
-
-        // Empty the lists first: destroying runs handlers that may look at them again.
-        var copies = sawMachineBuffList.ToArray();
-        sawMachineBuffList.Clear();
         sawGroupBuffList.Clear();
         sawPartBuffList.Clear();
-        foreach (var copy in copies)
+        for (int i = 0; i < sawMachineBuffList.Count; i++)
         {
+            var copy = sawMachineBuffList[i];
             if (IsAlive(copy))
             {
-                // At once rather than at the end of the frame, so new copies made in the same frame stand alone.
-                Engine.DestroyImmediate(copy.GameObject);
+                // At once, so copies shown again in the same frame stand alone.
+                copy.GameObject.SetActive(false);
+                _spareCopies.Add(copy);
             }
         }
+
+        sawMachineBuffList.Clear();
     }
 
     /// <summary>Colours every saw, the copies' too: the damage colour while active, else the normal one.</summary>
@@ -137,6 +145,11 @@ public class SawMachine : Component
     /// </summary>
     public SawGrowth CurrentGrowth()
     {
+        if (_growthOverride is { } reserved)
+        {
+            return reserved;
+        }
+
         if (isDebug)
         {
             return SawGrowth.From(initSawLevelData, deltaSawLevelData, test1, test2, test3, test4);
@@ -151,9 +164,42 @@ public class SawMachine : Component
             Math.Max(0, PlayerPrefsManager.GetMachineLevel(4)));
     }
 
-    /// <summary>Sizes, colours and spins every saw of <see cref="sawPartList"/>; saws and disks put away and not used again go.</summary>
+    /// <summary>
+    /// Builds the machine once at the top of each of the four levels of its stage and then at its current levels,
+    /// keeping what the current build does not use, so every purchase of the stage finds its saws and disks made.
+    /// </summary>
+    public void ReserveStageTop(int topLevel)
+    {
+        keepSpares = true;
+        _growthOverride = SawGrowth.From(initSawLevelData, deltaSawLevelData, topLevel, topLevel, topLevel, topLevel);
+        try
+        {
+            UpdateSawLevel();
+        }
+        finally
+        {
+            _growthOverride = null;
+        }
+
+        UpdateSawLevel();
+    }
+
+    /// <summary>
+    /// Sizes, colours and spins every saw of <see cref="sawPartList"/>; saws and disks put away and not used again
+    /// go, unless the machine <see cref="keepSpares"/>.
+    /// </summary>
     protected void InitSaws(SawGrowth growth)
     {
+        for (int i = 0; i < sawPartList.Count; i++)
+        {
+            sawPartList[i].Init(growth.Scale, sawColor, growth.Spin);
+        }
+
+        if (keepSpares)
+        {
+            return;
+        }
+
         for (int i = 0; i < _spareParts.Count; i++)
         {
             if (IsAlive(_spareParts[i]))
@@ -172,10 +218,6 @@ public class SawMachine : Component
         }
 
         _spareDisks.Clear();
-        for (int i = 0; i < sawPartList.Count; i++)
-        {
-            sawPartList[i].Init(growth.Scale, sawColor, growth.Spin);
-        }
     }
 
     /// <summary>Makes a saw from a template under a parent and records it in <see cref="sawPartList"/>.</summary>
@@ -296,21 +338,26 @@ public class SawMachine : Component
         }
 
         sawBaseBuffGroup.Position = Transform.Position;
-        var groups = new List<GameObject>();
+        var groups = _copyGroups;
         for (int i = 0; i < baseNum; i++)
         {
-            var go = Engine.Instantiate(sourcePrefab, sawBaseBuffGroup);
+            var copy = TakeSpareCopy();
+            if (copy == null)
+            {
+                var made = Engine.Instantiate(sourcePrefab, sawBaseBuffGroup);
+                copy = made.GetComponent<SawMachine>();
+                if (copy == null)
+                {
+                    Log.Error("[SawMachine] AddSawBuff: the template '" + sourcePrefab.Name + "' has no SawMachine");
+                    Engine.DestroyImmediate(made);
+                    continue;
+                }
+            }
+
+            var go = copy.GameObject;
             go.SetActive(true);
             go.Transform.SetLocalPositionAndRotation(new Vector3(SawSpacing.Copy(i, baseNum, sawBaseBuffWidth), 0f, 0f), Transform.LocalRotation);
             go.Transform.LocalScale = Transform.LocalScale;
-            var copy = go.GetComponent<SawMachine>();
-            if (copy == null)
-            {
-                Log.Error("[SawMachine] AddSawBuff: the template '" + sourcePrefab.Name + "' has no SawMachine");
-                Engine.DestroyImmediate(go);
-                continue;
-            }
-
             CopySettingsTo(copy);
             copy.UpdateSawLevel();
 
@@ -385,6 +432,30 @@ public class SawMachine : Component
         // Copies live under the player's copy group, not under this machine; without this they would
         // outlive a stage change and stay on screen.
         ClearSawBuff();
+        for (int i = 0; i < _spareCopies.Count; i++)
+        {
+            if (IsAlive(_spareCopies[i]))
+            {
+                Engine.DestroyImmediate(_spareCopies[i].GameObject);
+            }
+        }
+
+        _spareCopies.Clear();
+    }
+
+    private SawMachine? TakeSpareCopy()
+    {
+        while (_spareCopies.Count > 0)
+        {
+            var copy = _spareCopies[^1];
+            _spareCopies.RemoveAt(_spareCopies.Count - 1);
+            if (IsAlive(copy))
+            {
+                return copy;
+            }
+        }
+
+        return null;
     }
 
     private void CopySettingsTo(SawMachine copy)

@@ -1,4 +1,3 @@
-using System.Text;
 using Timberhaul.Game.Core;
 using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Upgrades;
@@ -25,8 +24,6 @@ namespace Timberhaul.Game.UI.Upgrade;
 public sealed class UpgradePanel : UIPanel
 {
     public const string StageFormat = "STAGE {0}";
-
-    private static readonly CompositeFormat StageText = CompositeFormat.Parse(StageFormat);
 
     public UpgradePageType currPageType = UpgradePageType.Machine;
     public List<UpgradePage> upgradePageList = new();
@@ -234,7 +231,7 @@ public sealed class UpgradePanel : UIPanel
         }
 
         _stage ??= new NumberText(stageText);
-        _stage.SetFormatted(StageText, stage + 1L);
+        _stage.SetFormatted(StageFormat, stage + 1L);
 
         nextPageBtn?.GameObject.SetActive(stage < n - 1);
         prevPageBtn?.GameObject.SetActive(stage > 0);

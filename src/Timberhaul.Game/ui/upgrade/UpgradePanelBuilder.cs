@@ -106,7 +106,7 @@ public static class UpgradePanelBuilder
         widget.levelText.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(110f, 50f), new Vector2(120f, 26f));
 
         var bar = UiWidgets.AddPanel(card.Transform, "Bar", BarBack, 9f);
-        bar.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(190f, -20f), new Vector2(220f, 18f));
+        bar.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(190f, -20f), new Vector2(196f, 18f));
         widget.fillImage = UiWidgets.AddPanel(bar.Transform, "Fill", BarFill, 9f);
         widget.fillImage.Rect().Stretch();
         widget.fillImage.FillMethod = FillMethod.Horizontal;

@@ -125,6 +125,32 @@ public sealed class FollowTruckController : Component
         isInited = true;
     }
 
+    /// <summary>
+    /// A truck its leader put away joins the team again at <paramref name="slot"/> (its model and belts stay as
+    /// <see cref="Init"/> chose them for the same place in the formation), as fresh as a new one.
+    /// </summary>
+    public void Rejoin(Transform slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        target = slot;
+        Transform.Rotation = slot.Rotation;
+        isAttacking = false;
+        attackCount = 0;
+        attackTimer = 0f;
+        moveTimer = 0f;
+        canMove = true;
+        _sawOpen = false;
+        PlayAnim(true);
+        if (_agent != null)
+        {
+            _agent.Enabled = true;
+            _agent.Warp(slot.Position);
+        }
+
+        attackTrigger?.SetActive(false);
+        isInited = true;
+    }
+
     /// <summary>A collider entered the saw: a tree is hit with the player's attack damage.</summary>
     public void OnAttackTriggerEnter(Collider other)
     {

@@ -45,6 +45,10 @@ public sealed class FollowTruckLeader : Component
     private readonly List<FollowTruckController> truckList = new();
     private readonly List<Transform> targetPosList = new();
 
+    // Every truck and slot made, by place in the formation; those not in the team wait hidden.
+    private readonly List<FollowTruckController> _madeTrucks = new();
+    private readonly List<Transform> _madeSlots = new();
+
     // The whole team's hit effects, kept by the leader so that a team made anew reuses the chips already made.
     private readonly HitEffectPlayer _hitEffects = new();
     private EffectData? _hitEffect;
@@ -101,22 +105,19 @@ public sealed class FollowTruckLeader : Component
         SpawnTrucks();
     }
 
-    /// <summary>Destroys every truck and slot.</summary>
+    /// <summary>Sends every truck away: trucks and slots are put away (hidden) for the next hand-over.</summary>
     public void ClearTrucks()
     {
-        for (int i = 0; i < truckList.Count; i++)
+        for (int i = 0; i < _madeTrucks.Count; i++)
         {
-            if (Component.IsAlive(truckList[i]))
+            if (Component.IsAlive(_madeTrucks[i]))
             {
-                GameObject.Destroy(truckList[i].GameObject);
+                _madeTrucks[i].GameObject.SetActive(false);
             }
-        }
 
-        for (int i = 0; i < targetPosList.Count; i++)
-        {
-            if (GameObject.IsAlive(targetPosList[i].GameObject))
+            if (GameObject.IsAlive(_madeSlots[i].GameObject))
             {
-                GameObject.Destroy(targetPosList[i].GameObject);
+                _madeSlots[i].GameObject.SetActive(false);
             }
         }
 
@@ -197,7 +198,7 @@ public sealed class FollowTruckLeader : Component
         Log.Info("UpdateLevelData");
         if (UpgradeManager.TryGetInstance(out var upgrades) && upgrades.GetCurrLevelData(CardId) is { } data)
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "UpdateLevelData {0}", data.prop1));
+            Log.Info(stackalloc char[48], $"UpdateLevelData {data.prop1}");
             truckNum = (int)data.prop1;
         }
 
@@ -215,20 +216,44 @@ public sealed class FollowTruckLeader : Component
         float width = _wide ? playerTruckWidth2 : playerTruckWidth;
         for (int i = truckList.Count; i < truckNum; i++)
         {
-            var slot = new GameObject(string.Format(CultureInfo.InvariantCulture, "TargetPos-{0}", i)).Transform;
-            slot.SetParent(followPlayer, false);
-            slot.LocalPosition = SlotPosition(i, width);
+            // The truck made for this place in the formation before comes back; every hand-over after the first builds nothing.
+            if (i < _madeTrucks.Count && Component.IsAlive(_madeTrucks[i]) && GameObject.IsAlive(_madeSlots[i].GameObject))
+            {
+                var slot = _madeSlots[i];
+                slot.GameObject.SetActive(true);
+                slot.LocalPosition = SlotPosition(i, width);
+                var kept = _madeTrucks[i];
+                kept.GameObject.SetActive(true);
+                kept.Rejoin(slot);
+                truckList.Add(kept);
+                targetPosList.Add(slot);
+                continue;
+            }
+
+            var made = new GameObject(string.Format(CultureInfo.InvariantCulture, "TargetPos-{0}", i)).Transform;
+            made.SetParent(followPlayer, false);
+            made.LocalPosition = SlotPosition(i, width);
             var truck = Engine.Instantiate(truckPrefab, Transform).GetComponent<FollowTruckController>();
             if (truck == null)
             {
-                GameObject.Destroy(slot.GameObject);
+                GameObject.Destroy(made.GameObject);
                 return;
             }
 
             truck.Transform.LocalScale = new Vector3(truckScale);
-            truck.Init(this, slot, i == 0);
+            truck.Init(this, made, i == 0);
             truckList.Add(truck);
-            targetPosList.Add(slot);
+            targetPosList.Add(made);
+            if (i < _madeTrucks.Count)
+            {
+                _madeTrucks[i] = truck;
+                _madeSlots[i] = made;
+            }
+            else
+            {
+                _madeTrucks.Add(truck);
+                _madeSlots.Add(made);
+            }
         }
     }
 
