@@ -36,6 +36,7 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> _benchBaseline = new("--bench-baseline") { Description = "With --bench-frames: also draw the same meshes with raw raylib calls and print the ratio." };
     private readonly Option<bool> _benchBareWindow = new("--bench-bare-window") { Description = "Open a bare raylib window of --width x --height, show one frame, print the time from the process start to it, and exit (the yardstick of a window start)." };
     private readonly Option<bool> _benchMap = new("--bench-map") { Description = "With --bench-frames: then open the world map and time as many frames again while dragging it." };
+    private readonly Option<bool> _benchQualityAb = new("--bench-quality-ab") { Description = "With --bench-frames: switch between low and high quality every 30 measured frames and print each one's frame times and their ratio." };
     private readonly Option<bool> _checkSave = new("--check-save") { Description = "Open the save in --save-dir, parse every record, print the last flush and its digest, and exit." };
     private readonly Option<string?> _ntpServer = OptionValues.Text("--ntp-server", "Network time server that checks the clock (overrides ntpServer in settings.json).", HostNameRule.Description, HostNameRule.IsValid, "HOST");
     private readonly Option<bool> _verbose = new("--verbose") { Description = "Also show the development trace lines on the console (the log file always has them)." };
@@ -57,7 +58,7 @@ public sealed class DesktopCommandLine
         Root = new RootCommand("Timberhaul: drive a lumber truck with a saw over an island, fell trees, sell the wood.")
         {
             _headless, _seconds, _fixedDt, _seed, _saveDir, _frames, _screenshot, _width, _height,
-            _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _benchMap, _checkSave,
+            _autoplay, _travelStar, _report, _benchFrames, _benchBaseline, _benchNoHud, _benchMap, _benchQualityAb, _checkSave,
             _ntpServer, _showcase, _verbose, _audioOut, _exportSave, _importSave, _force, _backupInterval, _dev, _holdStick,
             _debug, _quality, _benchBareWindow,
         };
@@ -90,6 +91,11 @@ public sealed class DesktopCommandLine
             if (r.GetValue(_benchMap) && !Given(r, _benchFrames))
             {
                 r.AddError("--bench-map needs --bench-frames N.");
+            }
+
+            if (r.GetValue(_benchQualityAb) && !Given(r, _benchFrames))
+            {
+                r.AddError("--bench-quality-ab needs --bench-frames N.");
             }
 
             if (r.GetValue(_checkSave) && (r.GetValue(_autoplay) || Given(r, _benchFrames) || Given(r, _report) || Given(r, _screenshot)))
@@ -150,6 +156,7 @@ public sealed class DesktopCommandLine
             BenchBaseline = result.GetValue(_benchBaseline),
             BenchNoHud = result.GetValue(_benchNoHud),
             BenchMap = result.GetValue(_benchMap),
+            BenchQualityAb = result.GetValue(_benchQualityAb),
             CheckSave = result.GetValue(_checkSave),
             BenchBareWindow = result.GetValue(_benchBareWindow),
             NtpServer = result.GetValue(_ntpServer),

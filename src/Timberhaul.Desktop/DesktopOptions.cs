@@ -89,6 +89,9 @@ public sealed record DesktopOptions
     /// <summary>With <see cref="BenchFrames"/>: the HUD is switched off while measuring.</summary>
     public bool BenchNoHud { get; init; }
 
+    /// <summary>With <see cref="BenchFrames"/>: the measured frames switch between low and high quality in blocks (--bench-quality-ab).</summary>
+    public bool BenchQualityAb { get; init; }
+
     /// <summary>With <see cref="BenchFrames"/>: then open the world map and time as many frames while dragging it (--bench-map).</summary>
     public bool BenchMap { get; init; }
 

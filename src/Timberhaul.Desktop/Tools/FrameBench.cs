@@ -89,6 +89,9 @@ public sealed class FrameBench : IFrameSystem
 
     public FramePhase Phase => FramePhase.EarlyUpdate;
 
+    /// <summary>True while the frames of the closed map are being timed.</summary>
+    public bool Measuring => _measuring && _gameTimes.Count < _frames;
+
     /// <summary>True once the measured frames are in (with the map drag, its frames too).</summary>
     public bool Done => _gameTimes.Count >= _frames && (_drag == null || _dragTimes.Count >= _frames);
 

@@ -22,6 +22,7 @@ public sealed class RunInstruments
     private readonly RunSpeed? _speed;
     private readonly FlushFrameTimes? _flushFrames;
     private readonly FrameBench? _bench;
+    private readonly QualityInterleave? _interleave;
 
     private RunInstruments(DesktopOptions options, Engine engine, int seed, HeadlessHost? headless, RaylibHost? window)
     {
@@ -71,6 +72,11 @@ public sealed class RunInstruments
             }
 
             engine.AddSystem(_bench);
+            if (options.BenchQualityAb)
+            {
+                _interleave = new QualityInterleave(_bench);
+                engine.AddSystem(_interleave);
+            }
         }
     }
 
@@ -209,6 +215,7 @@ public sealed class RunInstruments
         if (_bench != null)
         {
             lines.AddRange(_bench.Figures());
+            lines.AddRange(_interleave?.Figures() ?? Array.Empty<KeyValuePair<string, string>>());
         }
 
         return lines;

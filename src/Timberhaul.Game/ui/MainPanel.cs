@@ -145,6 +145,13 @@ public sealed class MainPanel : Component
             return;
         }
 
+        // While this worker's trial is offered or running, the button only shows its time: a second offer
+        // would show a try button that can do nothing.
+        if (Workers.WorkerManager.TryGetInstance(out var roster) && roster.currTrialWorkerId == workerId)
+        {
+            return;
+        }
+
         manager.OpenWorkerTrialPopup(workerId);
     }
 

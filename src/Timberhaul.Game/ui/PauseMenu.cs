@@ -45,11 +45,13 @@ public sealed class PauseMenu : Component
         var (_, frame, header) = UiWidgets.AddModalWindow(root, new Vector2(520f, 520f), 84f);
         UiWidgets.AddText(header.Transform, "Title", "PAUSED", 44f, Color.White).Rect().Stretch();
 
-        menu.resumeButton = PopupKit.AddButton(frame.Transform, "ResumeButton", IconNames.ButtonGreen, "RESUME", new Vector2(0f, -115f), KeyCode.Escape, 320f);
+        // The four buttons stand in the middle of the window's body, under the title band.
+
+        menu.resumeButton = PopupKit.AddButton(frame.Transform, "ResumeButton", IconNames.ButtonGreen, "RESUME", new Vector2(0f, -93f), KeyCode.Escape, 320f);
         menu.resumeButton.GamepadShortcut = GamepadButton.Start;
-        menu.settingsButton = PopupKit.AddButton(frame.Transform, "SettingsButton", IconNames.ButtonBlue, "SETTINGS", new Vector2(0f, -25f), null, 320f);
-        menu.controlsButton = PopupKit.AddButton(frame.Transform, "ControlsButton", IconNames.ButtonBlue, "CONTROLS", new Vector2(0f, 65f), null, 320f);
-        menu.quitButton = PopupKit.AddButton(frame.Transform, "QuitButton", IconNames.ButtonGrey, "QUIT TO DESKTOP", new Vector2(0f, 155f), null, 320f);
+        menu.settingsButton = PopupKit.AddButton(frame.Transform, "SettingsButton", IconNames.ButtonBlue, "SETTINGS", new Vector2(0f, -3f), null, 320f);
+        menu.controlsButton = PopupKit.AddButton(frame.Transform, "ControlsButton", IconNames.ButtonBlue, "CONTROLS", new Vector2(0f, 87f), null, 320f);
+        menu.quitButton = PopupKit.AddButton(frame.Transform, "QuitButton", IconNames.ButtonGrey, "QUIT TO DESKTOP", new Vector2(0f, 177f), null, 320f);
         foreach (var b in new[] { menu.resumeButton, menu.settingsButton, menu.controlsButton, menu.quitButton })
         {
             b.Rect().AnchorMin = new Vector2(0.5f, 0.5f);

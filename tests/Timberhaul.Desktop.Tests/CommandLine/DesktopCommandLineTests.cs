@@ -60,6 +60,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--autoplay-travel-star must be 1, 2 or 3", "--autoplay-travel-star", "4")]
     [InlineData("--bench-frames must be a whole number of frames", "--bench-frames", "abc")]
     [InlineData("--bench-frames must be a whole number of frames", "--bench-frames", "0")]
+    [InlineData("--bench-quality-ab needs --bench-frames N.", "--bench-quality-ab")]
     [InlineData("--seed must be a whole number; 'many' is not.", "--seed", "many")]
     [InlineData("--backup-interval must be a number of seconds from 0.1", "--backup-interval", "abc")]
     [InlineData("--backup-interval must be a number of seconds from 0.1", "--backup-interval", "0")]

@@ -23,7 +23,7 @@ public sealed class ModalLayoutTests : IDisposable
     {
         var data = new TheoryData<string, int, int, float>();
         var sizes = new (int W, int H, float Ui)[] { (1280, 720, 1f), (800, 600, 1f), (1280, 720, 2f), (1920, 1080, 0.75f) };
-        foreach (string what in new[] { "confirm", "timed", "daily", "sound", "display", "controls", "game", "shop", "upgrade", "factory", "worker", "makeup", "pack", "recommend" })
+        foreach (string what in new[] { "confirm", "timed", "daily", "sound", "display", "controls", "game", "shop", "upgrade", "factory", "worker", "makeup", "pack", "recommend", "pause" })
         {
             foreach (var (w, h, ui) in sizes)
             {
@@ -108,6 +108,10 @@ public sealed class ModalLayoutTests : IDisposable
                 return hud.OpenPanel(what == "upgrade" ? PanelType.Upgrade : what == "factory" ? PanelType.Factory : PanelType.Worker)!.GetComponent<RectTransform>()!;
             case "makeup":
                 return hud.OpenResourceMakeUpPanel(new[] { new ItemNumPack(ItemType.MergeCoinPack, 50), new ItemNumPack(ItemType.TruckCard_00, 2) }, null)!.GetComponent<RectTransform>()!;
+            case "pause":
+                var menu = hud.GetComponentInChildren<PauseMenu>(includeInactive: true)!;
+                menu.Open();
+                return menu.GetComponent<RectTransform>()!;
             case "pack":
                 return hud.OpenCommonPackPopup(5)!.GetComponent<RectTransform>()!;
             case "recommend":

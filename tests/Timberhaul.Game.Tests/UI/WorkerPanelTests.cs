@@ -3,9 +3,12 @@ using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Tests.World;
 using Timberhaul.Game.UI;
+using Timberhaul.Game.UI.Popups;
+using Timberhaul.Game.UI.Shop;
 using Timberhaul.Game.UI.Worker;
 using Timberhaul.Game.Workers;
 using Timberhaul.Game.World;
+using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.UI;
 
 namespace Timberhaul.Game.Tests.UI;
@@ -48,6 +51,15 @@ public sealed class WorkerPanelTests : IDisposable
         Click(page.upgradeBtn);
         Assert.Equal(0, PlayerPrefsManager.GetSkinLevel((int)ItemType.WorkerCardD));
 
+        // ... and what is short is offered for gems; turning that down changes nothing.
+        var makeUp = GameObject.FindObjectOfType<ResourceMakeUpPanel>();
+        Assert.NotNull(makeUp);
+        _world.Game.Step(0.5f); // its pop-in
+        Click(makeUp.exitButton!);
+        _world.Game.Step(0.1f);
+        Assert.True(makeUp.IsDestroyed);
+        Assert.Equal(next.cashCost - 1, PlayerPrefsManager.MergeCoin);
+
         PlayerPrefsManager.MergeCoin = next.cashCost;
         Click(panel.cardBtnList[3]);
         Click(page.upgradeBtn);
@@ -61,6 +73,52 @@ public sealed class WorkerPanelTests : IDisposable
         Assert.False(panel.IsOpen);
         Assert.False(UIManager.Instance.IsOpenedPanel(PanelType.Worker));
         _world.DriveBackByStick(_hands, BuildingType.Worker);
+    }
+
+    [Fact]
+    public void The_cards_show_their_level_the_make_up_panel_pays_what_is_short_and_get_cards_opens_the_chests()
+    {
+        var panel = _world.OpenWorkerPanelByStick(_hands);
+        var page = panel.workerUpgradePage!;
+        var items = ItemManager.Instance;
+        Assert.Equal("LOCKED", panel.cardLevelTextList[3].Value);
+
+        items.ChangeItemAmount(ItemType.WorkerCardD, 1);
+        Click(panel.cardBtnList[3]);
+        Click(page.unlockBtn!);
+        Assert.Equal(page.levelText!.Value, panel.cardLevelTextList[3].Value);
+        Assert.StartsWith("Lv. ", panel.cardLevelTextList[3].Value);
+        string unlockedLevel = panel.cardLevelTextList[3].Value;
+
+        // One fragment short and more cash than the step costs: the gems pay the fragment and only the
+        // step's cash is taken.
+        var next = UpgradeManager.Instance.GetNextLevelData((int)ItemType.WorkerCardD)!;
+        items.ChangeItemAmount(ItemType.WorkerCardD, next.fragCost - 1);
+        PlayerPrefsManager.MergeCoin = next.cashCost + 7;
+        PlayerPrefsManager.GemValue = 100000;
+        Click(page.upgradeBtn!);
+        var makeUp = GameObject.FindObjectOfType<ResourceMakeUpPanel>()!;
+        Assert.NotNull(makeUp);
+        int price = makeUp.GemPrice;
+        Assert.True(price > 0);
+        _world.Game.Step(0.5f); // its pop-in
+        Click(makeUp.buyButton!);
+        Assert.Equal(1, PlayerPrefsManager.GetSkinLevel((int)ItemType.WorkerCardD));
+        Assert.Equal(7, PlayerPrefsManager.MergeCoin);
+        Assert.Equal(0, items.GetItemAmount(ItemType.WorkerCardD));
+        Assert.Equal(100000 - price, PlayerPrefsManager.GemValue);
+        Assert.NotEqual(unlockedLevel, panel.cardLevelTextList[3].Value);
+
+        // Worker cards come from chests: the shop opens over the panel and closing it leaves the panel open.
+        Click(panel.shopBtn!);
+        _world.Game.Step(0.5f);
+        var shop = UIManager.Instance.GetPanelInstance(PanelType.Shop)!.GetComponent<ShopPanel>()!;
+        Assert.True(shop.IsOpen);
+        Assert.True(shop.Transform.GetSiblingIndex() > panel.Transform.GetSiblingIndex(), "the shop opened under the worker panel");
+        Click(shop.exitButton!);
+        _world.Game.Step(0.5f);
+        Assert.False(shop.IsOpen);
+        Assert.True(panel.IsOpen);
     }
 
     public static TheoryData<int, int, float[], float[], bool, bool, string, string> Rows => new()

@@ -67,6 +67,33 @@ public sealed class WorkerTrialTests : IDisposable
     }
 
     [Fact]
+    public void The_workers_button_opens_no_second_offer_while_its_trial_runs_and_the_purchase_offer_after_it()
+    {
+        _world.Start();
+        Assert.True(_world.Game.StepUntil(() => Popup != null, 8f), "the trial was never offered");
+        _world.Step(0.5f);
+        _world.Click(Popup!.tryBtn!);
+        Assert.True(_world.Game.StepUntil(() => Popup == null, 5f), "the offer did not close after try");
+
+        var button = _world.Panel.workerBtnList[Transport]!;
+        Assert.True(button.GameObject.ActiveInHierarchy, "the worker's button is not on the main panel");
+        _world.Click(button);
+        _world.Step(0.2f);
+        Assert.Null(Popup);
+        Assert.True(Roster.IsTryWorker);
+
+        Assert.True(_world.Game.StepUntil(() => !Roster.IsTryWorker, TryTime + 2f));
+        Assert.True(_world.Game.StepUntil(() => Popup != null, 1f), "the end of the trial did not offer the purchase");
+        _world.Step(0.5f);
+        _world.Click(Popup!.exitBtn!);
+        Assert.True(_world.Game.StepUntil(() => Popup == null, 5f));
+
+        _world.Click(button);
+        Assert.True(_world.Game.StepUntil(() => Popup != null, 1f), "the button of a tried worker opened nothing");
+        Assert.False(Popup!.IsTrialOffer);
+    }
+
+    [Fact]
     public void Unlocking_the_card_during_the_trial_keeps_the_worker_as_owned()
     {
         _world.Start();

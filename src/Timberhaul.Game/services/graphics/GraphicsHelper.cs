@@ -53,9 +53,9 @@ public sealed class GraphicsHelper : MonoSingleton<GraphicsHelper>
     /// <summary>The quality levels in order: low draws no blob shadows, fewer and coarser far trees, and shades more simply.</summary>
     public List<QualityLevel> qualityLevels = new()
     {
-        // Low: the far third of the view keeps every other tree, far trees draw their faint model, and the fog is worked out per vertex: a
-        // software renderer spends most of the frame on per-pixel work and on the vertices it transforms
-        // (a smaller scene picture saves next to nothing, as stretching it over the window costs as much).
+        // Low: the far third of the view keeps every other tree, far trees draw their faint model and the
+        // fog is worked out per vertex. A software renderer spends its frame on per-pixel work and on the
+        // vertices it transforms; a smaller scene picture costs more to stretch over the window than it saves.
         new QualityLevel("low", false, 48f, 1f, 36f, SimpleShading: true, FaintFarTrees: true),
         new QualityLevel("medium", true, 0f, 1f),
         new QualityLevel("high", true, 0f, 1f),

@@ -203,18 +203,7 @@ public sealed class SkinPanel : UIPanel
             return;
         }
 
-        var missing = new List<ItemNumPack>(2);
-        if (fragments < next.fragCost)
-        {
-            missing.Add(new ItemNumPack(_card, next.fragCost - Math.Max(0, fragments)));
-        }
-
-        if (cash < next.cashCost)
-        {
-            missing.Add(new ItemNumPack(ItemType.MergeCoinPack, next.cashCost - Math.Max(0, cash)));
-        }
-
-        OpenMakeUp(missing, unlock: false);
+        OpenMakeUp(CardMakeUp.Missing(_card, next, fragments, cash), unlock: false);
     }
 
     /// <summary>
@@ -226,19 +215,7 @@ public sealed class SkinPanel : UIPanel
         var upgrades = UpgradeManager.Instance;
         int id = (int)_card;
         var next = upgrades.GetNextLevelData(id);
-        int fragCost = _lackIsUnlock ? 1 : next?.fragCost ?? 0;
-        int cashCost = _lackIsUnlock ? 0 : next?.cashCost ?? 0;
-        int fragments = Math.Max(0, ItemManager.Instance.GetItemAmount(_card));
-        int cash = Math.Max(0, PlayerPrefsManager.MergeCoin);
-        if (Math.Min(fragments, fragCost) > 0)
-        {
-            ItemManager.Instance.ChangeItemAmount(_card, -Math.Min(fragments, fragCost));
-        }
-
-        if (Math.Min(cash, cashCost) > 0)
-        {
-            PlayerPrefsManager.ChangeMergeCoinBy(-Math.Min(cash, cashCost));
-        }
+        CardMakeUp.SpendHeld(_card, _lackIsUnlock ? 1 : next?.fragCost ?? 0, _lackIsUnlock ? 0 : next?.cashCost ?? 0);
 
         bool unlocked = PlayerPrefsManager.GetSkinLevel(id) < 0;
         DoUpgrade();

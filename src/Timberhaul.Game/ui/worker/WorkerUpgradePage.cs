@@ -5,6 +5,7 @@ using Timberhaul.Game.Economy;
 using Timberhaul.Game.Economy.Upgrades;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.UI.Popups;
+using Timberhaul.Runtime.Animation;
 using Timberhaul.Runtime.Objects;
 using Timberhaul.Runtime.Rendering;
 using Timberhaul.Runtime.UI;
@@ -28,6 +29,14 @@ public sealed class WorkerUpgradePage : Component
     public Image? iconImage;
     public Button? upgradeBtn;
     public Button? unlockBtn;
+
+    /// <summary>The icon's bump when the card is unlocked or levelled up.</summary>
+    public ClipPlayer? iconAnim;
+
+    public const string UpgradeClip = "ui_skin_upgrade";
+
+    /// <summary>Called after the card was unlocked or levelled up here (the panel redraws its card buttons).</summary>
+    public Action? onCardChanged;
 
     /// <summary>The strength rows: label, current value, change.</summary>
     public readonly Text[][] proppertyList = new Text[RowCount][];
@@ -54,7 +63,10 @@ public sealed class WorkerUpgradePage : Component
         var page = rect.GameObject.AddComponent<WorkerUpgradePage>();
         var ink = Color.FromHex("#4A3B2C");
         page.iconImage = UiWidgets.AddIcon(rect.Transform, "Icon", IconNames.Box);
-        page.iconImage.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(10f, 10f), new Vector2(110f, 110f));
+        page.iconImage.Rect().Place(new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(65f, 65f), new Vector2(110f, 110f));
+        page.iconAnim = page.iconImage.GameObject.AddComponent<ClipPlayer>();
+        page.iconAnim.UseUnscaledTime = true;
+        page.iconAnim.AddClip(StandardClips.Bump(0.35f, 1.3f, UpgradeClip));
         page.nameText = Label(rect, "Name", 34f, ink, new Vector2(140f, 10f), new Vector2(370f, 44f));
         page.qualityText = Label(rect, "Quality", 24f, Color.FromHex("#3D7BD9"), new Vector2(140f, 56f), new Vector2(180f, 30f));
         page.levelText = Label(rect, "Level", 26f, ink, new Vector2(330f, 56f), new Vector2(180f, 30f));
@@ -85,25 +97,39 @@ public sealed class WorkerUpgradePage : Component
         Draw();
     }
 
-    /// <summary>Spends the next level's fragments and cash and levels the card up; short of them, nothing is spent.</summary>
+    /// <summary>
+    /// Spends the next level's fragments and cash and levels the card up; what is short is offered in the
+    /// resource make-up panel, which levels the card up once paid.
+    /// </summary>
     public void OnUpgradeBtn()
     {
-        if (isLock || next == null || !UpgradeManager.TryGetInstance(out var upgrades) || upgrades.IsMaxLevel((int)skinType))
+        if (isLock || next == null || !UpgradeManager.TryGetInstance(out var upgrades) || upgrades.IsMaxLevel((int)skinType) || !ItemManager.TryGetInstance(out var items))
         {
             return;
         }
 
-        if (!canUpgrade || !ItemManager.TryGetInstance(out var items))
+        if (!canUpgrade)
         {
-            PopupKit.PlayClick(AudioType.ClickNoBtn);
+            PopupKit.PlayClick(AudioType.ClickBtn);
+            UIManager.Instance.OpenResourceMakeUpPanel(CardMakeUp.Missing(skinType, next, items.GetItemAmount(skinType), PlayerPrefsManager.MergeCoin), DoLackUpgrade);
             return;
         }
 
         items.ChangeItemAmount(skinType, -next.fragCost);
         PlayerPrefsManager.ChangeMergeCoinBy(-next.cashCost);
-        upgrades.UpgradeLevel((int)skinType);
-        PopupKit.PlayClick(AudioType.ClickBtn);
-        Draw();
+        LevelUp(upgrades);
+    }
+
+    /// <summary>The make-up panel took its gems for what was short: what is held goes towards the step and the card levels up.</summary>
+    public void DoLackUpgrade()
+    {
+        if (isLock || !UpgradeManager.TryGetInstance(out var upgrades) || upgrades.IsMaxLevel((int)skinType) || upgrades.GetNextLevelData((int)skinType) is not { } step)
+        {
+            return;
+        }
+
+        CardMakeUp.SpendHeld(skinType, step.fragCost, step.cashCost);
+        LevelUp(upgrades);
     }
 
     /// <summary>Unlocks a locked card with one of its fragments.</summary>
@@ -113,8 +139,14 @@ public sealed class WorkerUpgradePage : Component
         {
             PopupKit.PlayClick(AudioType.ClickBtn);
             Draw();
+            iconAnim?.Play(UpgradeClip);
+            onCardChanged?.Invoke();
         }
     }
+
+    /// <summary>An unlocked card's level as shown: "Lv. N" counted from its quality's base level, or "MAX".</summary>
+    public static string LevelText(ItemType card, int level, bool atMax) =>
+        atMax ? "MAX" : string.Format(CultureInfo.InvariantCulture, "Lv. {0}", level + (SkinManager.TryGetInstance(out var skins) ? skins.GetQualityData(card)?.baseLevel ?? 0 : 0) + 1);
 
     /// <summary>The value and change texts of a strength row (row 0..2) for card <paramref name="card"/>.</summary>
     public static (string Value, string Change) FormatRow(int card, int row, UpgradeSkinEntity? curr, UpgradeSkinEntity? nextData, bool locked, bool atMax)
@@ -143,6 +175,15 @@ public sealed class WorkerUpgradePage : Component
         return card == (int)ItemType.WorkerCardA && row == 0 ? (Show(Prop(curr)), "-" + Show(-diff)) : (Show(Prop(curr)), "+" + Show(diff));
     }
 
+    private void LevelUp(UpgradeManager upgrades)
+    {
+        upgrades.UpgradeLevel((int)skinType);
+        PopupKit.PlayClick(AudioType.ClickBtn);
+        Draw();
+        iconAnim?.Play(UpgradeClip);
+        onCardChanged?.Invoke();
+    }
+
     private void Draw()
     {
         int card = (int)skinType;
@@ -166,10 +207,16 @@ public sealed class WorkerUpgradePage : Component
             iconImage.Color = isLock ? Color.FromHex("#8C8C8C") : Color.White;
         }
 
-        Set(levelText, isLock ? string.Empty : atMax ? "MAX" : string.Format(CultureInfo.InvariantCulture, "Lv. {0}", level + (quality?.baseLevel ?? 0) + 1));
+        Set(levelText, isLock ? string.Empty : LevelText(skinType, level, atMax));
         upgradeBtn?.GameObject.SetActive(!isLock && !atMax);
         unlockBtn?.GameObject.SetActive(isLock && owned > 0);
-        progressText?.GameObject.SetActive(!isLock);
+        // A locked card without a fragment says where one comes from (the panel's GET CARDS opens the chests).
+        progressText?.GameObject.SetActive(!isLock || owned <= 0);
+        if (isLock && owned <= 0)
+        {
+            Set(progressText, "CARD FROM CHESTS");
+        }
+
         cardCostText?.GameObject.SetActive(!isLock && next is { fragCost: > 0 });
         coinCostText?.GameObject.SetActive(!isLock && next is { cashCost: > 0 });
         int cash = PlayerPrefsManager.MergeCoin;
