@@ -692,9 +692,12 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
     }
 
-    // Play has up to about twice the renderers, colliders and clips live that a standing level has (trunks, drops,
-    // boosters, texts): room for them is made with the level.
+    // Play can have several times the renderers, colliders and clips live that the level has when play begins
+    // (trees shown as the truck goes, trunks, drops, boosters, workers): room for them is made then.
     private const float RegistryHeadroom = 2f;
+
+    // Kinds with few live when play begins (effects, bombs, workers' parts) get room for this many.
+    private const int RegistryLeast = 256;
 
     private bool _registriesReserved;
 
@@ -887,7 +890,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         {
             // Once, when play begins and everything of the level stands and is switched on.
             _registriesReserved = true;
-            Engine.ReserveRegistries(RegistryHeadroom);
+            Engine.ReserveRegistries(RegistryHeadroom, RegistryLeast);
         }
 
         EndUpgradeEffects();
