@@ -104,7 +104,10 @@ public static class RemoteConfig
 
         if (problem != null)
         {
-            Log.Warning($"[GAManager] {FileName} ignored: {problem}");
+            // A refused value already reads as the manager's own line; the file's name follows it.
+            Log.Warning(problem.StartsWith("[GAManager] ", StringComparison.Ordinal)
+                ? $"{problem}; {FileName} ignored"
+                : $"[GAManager] {FileName} ignored: {problem}");
             return false;
         }
 

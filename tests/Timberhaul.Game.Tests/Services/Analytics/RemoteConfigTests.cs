@@ -58,6 +58,7 @@ public sealed class RemoteConfigTests : IDisposable
         using var cap = Log.Capture();
         Assert.False(RemoteConfig.Load(_folder));
         Assert.True(cap.Contains(LogLevel.Warning, failure), string.Join(" | ", cap.Lines.Select(l => l.Message)));
+        Assert.Single(cap.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith(failure + "; remote-config.json ignored", StringComparison.Ordinal));
     }
 
     [Fact]
