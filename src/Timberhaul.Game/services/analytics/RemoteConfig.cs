@@ -138,8 +138,9 @@ public static class RemoteConfig
         }
     }
 
+    // A text value is named as written, without its JSON quotes: "(coin_id, abc)".
     private static string Failed(string key, JsonElement value) =>
-        "[GAManager] get value failed: (" + key + ", " + Shorten(value.GetRawText()) + ")";
+        "[GAManager] get value failed: (" + key + ", " + Shorten(value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : value.GetRawText()) + ")";
 
     private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 }
