@@ -101,16 +101,17 @@ public sealed class Engine
     }
 
     /// <summary>
-    /// Makes room in every set of live components for <paramref name="headroom"/> times the ones live now (a level
-    /// that stands calls it), so play that has more of a kind live than at its start does not grow a set mid-frame.
+    /// Makes room in every set of live components for <paramref name="headroom"/> times the ones live now, and at
+    /// least <paramref name="least"/> (a level that stands calls it), so play that has more of a kind live than at
+    /// its start does not grow a set mid-frame.
     /// </summary>
-    public void ReserveRegistries(float headroom)
+    public void ReserveRegistries(float headroom, int least)
     {
         foreach (var registry in _registries.Values)
         {
             if (registry is IComponentRegistry set)
             {
-                set.Reserve((int)MathF.Ceiling(set.Count * headroom));
+                set.Reserve(Math.Max(least, (int)MathF.Ceiling(set.Count * headroom)));
             }
         }
     }

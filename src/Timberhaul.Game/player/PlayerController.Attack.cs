@@ -44,6 +44,9 @@ public sealed partial class PlayerController
 
     private readonly HitEffectPlayer _hitEffects = new();
 
+    // Hit effects the truck's saw can have on screen at once (a wide cut hits several trees together).
+    private const int TruckHitEffects = 12;
+
     /// <summary>Pulses so far (for tests and the debug panel).</summary>
     public int PulseCount { get; private set; }
 

@@ -248,6 +248,9 @@ public sealed partial class PlayerController : Component
         UpdateTruckBody();
         UpdateManModel();
         UpdateAttackRange();
+
+        // The saw's hit effects for a cut through a thick stand are made with the truck.
+        _hitEffects.Reserve(Engine, hitEffect, TruckHitEffects);
         LinkInitBuffs();
         if (IsPackFull)
         {

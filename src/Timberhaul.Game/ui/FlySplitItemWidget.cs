@@ -56,6 +56,9 @@ public sealed class FlySplitItemWidget : Component
     private float timer;
     private bool isPlaying;
     private bool isInited;
+
+    // Reduced motion: one piece flies straight to the counter, without swelling or scattering.
+    private bool _calm;
     private Vector2 beginPos;
     private Vector2 middlePos;
     private Vector2 endPos;
@@ -141,7 +144,8 @@ public sealed class FlySplitItemWidget : Component
             manager = UIManager.TryGetInstance(out var found) ? found : null;
         }
 
-        int count = Math.Clamp(data.splitNum, splitNumRange.x, Math.Max(splitNumRange.x, splitNumRange.y));
+        _calm = Engine.RenderSettings.ReduceMotion;
+        int count = _calm ? 1 : Math.Clamp(data.splitNum, splitNumRange.x, Math.Max(splitNumRange.x, splitNumRange.y));
         var random = manager?.CosmeticRandom ?? new SeededRandom(count);
         ClearPieces();
         for (int i = 0; i < count; i++)
@@ -153,7 +157,7 @@ public sealed class FlySplitItemWidget : Component
             }
 
             splitItemList.Add(piece);
-            middlePosList.Add(middlePos + (InsideUnitCircle(random) * splitRadius));
+            middlePosList.Add(_calm ? beginPos : middlePos + (InsideUnitCircle(random) * splitRadius));
         }
 
         prefabItem?.SetActive(false);
@@ -209,6 +213,7 @@ public sealed class FlySplitItemWidget : Component
 
     private float PhaseTime(int phase) => phase switch
     {
+        1 or 2 when _calm => 0f,
         1 => animationTime1,
         2 => animationTime2,
         _ => animationTime3,
@@ -222,7 +227,7 @@ public sealed class FlySplitItemWidget : Component
             case 1:
             {
                 rect.AnchoredPosition = Vector2.Lerp(beginPos, middlePos, HudEase.Clamped(moveAnimCurve1, t));
-                float scale = MathUtil.LerpUnclamped(scaleAnimRange1.X, scaleAnimRange1.Y, HudEase.Clamped(scaleAnimCurve, t));
+                float scale = _calm ? 1f : MathUtil.LerpUnclamped(scaleAnimRange1.X, scaleAnimRange1.Y, HudEase.Clamped(scaleAnimCurve, t));
                 for (int i = 0; i < splitItemList.Count; i++)
                 {
                     Place(splitItemList[i], rect.AnchoredPosition, rect.AnchoredPosition, scale);
@@ -236,7 +241,7 @@ public sealed class FlySplitItemWidget : Component
                 float c = HudEase.Clamped(moveAnimCurve2, t);
                 for (int i = 0; i < splitItemList.Count; i++)
                 {
-                    Place(splitItemList[i], rect.AnchoredPosition, Vector2.Lerp(middlePos, middlePosList[i], c), scaleAnimRange1.Y);
+                    Place(splitItemList[i], rect.AnchoredPosition, Vector2.Lerp(middlePos, middlePosList[i], c), _calm ? 1f : scaleAnimRange1.Y);
                 }
 
                 break;
@@ -244,7 +249,7 @@ public sealed class FlySplitItemWidget : Component
 
             default:
             {
-                float scale = MathUtil.LerpUnclamped(scaleAnimRange2.X, scaleAnimRange2.Y, HudEase.Clamped(scaleAnimCurve, t));
+                float scale = _calm ? 1f : MathUtil.LerpUnclamped(scaleAnimRange2.X, scaleAnimRange2.Y, HudEase.Clamped(scaleAnimCurve, t));
                 float c = HudEase.Clamped(moveAnimCurve3, t);
                 for (int i = 0; i < splitItemList.Count; i++)
                 {

@@ -123,9 +123,9 @@ public sealed partial class TransportWorker : Component, IDropCollector
         }
 
         Transform.SetPositionAndRotation(_spawnPos, _spawnRotation);
-        if (_agent != null && !_agent.Warp(_spawnPos))
+        if (_agent != null)
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[TransportWorker] spawn point ({0:0.##}, {1:0.##}) is off the walkable ground", _spawnPos.X, _spawnPos.Z));
+            Companions.CompanionPlacement.WarpOnGround(Transform, _agent, _spawnPos);
         }
 
         ReservePool();
@@ -140,7 +140,7 @@ public sealed partial class TransportWorker : Component, IDropCollector
     {
         if (_agent != null)
         {
-            _agent.Warp(position);
+            Companions.CompanionPlacement.WarpOnGround(Transform, _agent, position);
         }
         else
         {

@@ -167,6 +167,9 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     private readonly List<(GameObject Effect, float EndsAt)> _upgradeEffects = new();
     private GameObject? _mapObject;
     private long _awakeStart;
+
+    // The local calendar day the entry counts belong to (−1 before the level start sets it).
+    private long _entryDay = -1;
     private long _awakeEnd;
 
     /// <summary>Game and tree records written to the store in this process (for the run summary).</summary>
@@ -491,6 +494,35 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         GAManager.EventDesign(KeptTexts.Format(LevelStarEventFormat, level, starNum));
     }
 
+    /// <summary>
+    /// A game left running past midnight starts the new day's entries too: the counts clear once the trusted
+    /// local day has moved past the day they were counted on (a clock set back clears nothing).
+    /// </summary>
+    public void ClearLevelEnterCountsOnNewDay()
+    {
+        long today = TodayForEntries();
+        if (_entryDay < 0 || today <= _entryDay)
+        {
+            return;
+        }
+
+        _entryDay = today;
+        Log.Debug("[LevelManager] A new day: the islands' entry counts start again");
+        ClearLevelEnterCounts();
+        SaveData();
+    }
+
+    private static long TodayForEntries() => PlayDayCounter.LocalDayOf(TrustedTime.Now(), GameServices.Clock.TimeZone);
+
+    private void ClearLevelEnterCounts()
+    {
+        var counts = loadedGameData.levelEnterCountList;
+        for (int i = 0; i < counts.Count; i++)
+        {
+            counts[i] = 0;
+        }
+    }
+
     /// <summary>Counts one more entry into <paramref name="level"/> today and saves.</summary>
     public void AddLevelEnterCount(int level)
     {
@@ -660,9 +692,12 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
     }
 
-    // Play has up to about twice the renderers, colliders and clips live that a standing level has (trunks, drops,
-    // boosters, texts): room for them is made with the level.
+    // Play can have several times the renderers, colliders and clips live that the level has when play begins
+    // (trees shown as the truck goes, trunks, drops, boosters, workers): room for them is made then.
     private const float RegistryHeadroom = 2f;
+
+    // Kinds with few live when play begins (effects, bombs, workers' parts) get room for this many.
+    private const int RegistryLeast = 256;
 
     private bool _registriesReserved;
 
@@ -826,12 +861,10 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
         if (TimeBankManager.Instance.isNewDay)
         {
-            var counts = loadedGameData.levelEnterCountList;
-            for (int i = 0; i < counts.Count; i++)
-            {
-                counts[i] = 0;
-            }
+            ClearLevelEnterCounts();
         }
+
+        _entryDay = TodayForEntries();
 
         isInitReady = true;
 
@@ -857,7 +890,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         {
             // Once, when play begins and everything of the level stands and is switched on.
             _registriesReserved = true;
-            Engine.ReserveRegistries(RegistryHeadroom);
+            Engine.ReserveRegistries(RegistryHeadroom, RegistryLeast);
         }
 
         EndUpgradeEffects();

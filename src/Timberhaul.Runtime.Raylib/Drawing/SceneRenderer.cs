@@ -14,7 +14,7 @@ namespace Timberhaul.Runtime.Raylib.Drawing;
 /// Draws the engine's 3D scene: the sky gradient, every mesh renderer through the main camera with the sun,
 /// hemispheric ambient, fog, emission and belt stripes, blob shadows, then see-through materials (and
 /// renderers whose own colour is see-through) back to front. With the settings' simple shading the
-/// surfaces without stripes use the shader's simple form (fog per vertex). Renderers that share a mesh and material are drawn as one instanced draw, so a field of trees
+/// surfaces without stripes use the shader's simple form (the fog's distance per vertex). Renderers that share a mesh and material are drawn as one instanced draw, so a field of trees
 /// costs a handful of draw calls. Window thread only.
 /// </summary>
 public sealed class SceneRenderer : IDisposable

@@ -3,9 +3,9 @@ namespace Timberhaul.Runtime.Raylib.Drawing;
 /// <summary>
 /// GLSL 330 of the scene shader, in two forms. The full form lights per vertex (the meshes are flat shaded,
 /// so a face has one normal anyway) with a toon step and a rim, and does fog, belt stripes and blob-shadow
-/// falloff per fragment. The simple form (<see cref="SimpleDefine"/>) keeps the sun and the sky ambient,
-/// drops the rim and toon step and fogs per vertex, so its fragments only copy a colour: on a software
-/// rasteriser that is most of the frame.
+/// falloff per fragment. The simple form (<see cref="SimpleDefine"/>) has the same light and works out the
+/// fog's distance per vertex, so a fragment only clamps one number and mixes: on a software rasteriser the
+/// per-fragment work is most of the frame.
 /// </summary>
 internal static class SceneShaderSource
 {
@@ -29,7 +29,7 @@ internal static class SceneShaderSource
 
         out vec4 vColor;
         #ifdef SIMPLE
-        uniform vec3 uFogColor;
+        out float vFog;
         uniform vec2 uFogRange;
         #else
         out vec3 vWorldPos;
@@ -42,10 +42,11 @@ internal static class SceneShaderSource
             gl_Position = uViewProj * world;
             vec4 albedo = aColor * aTint;
         #ifdef SIMPLE
-            float fog = clamp((distance(world.xyz, uCameraPos) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            // Unclamped, so a big face that starts inside the fog's near edge has no crease where it clamps.
+            vFog = (distance(world.xyz, uCameraPos) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001);
             if (uSurface.x > 0.5)
             {
-                vColor = vec4(mix(albedo.rgb, uFogColor, fog), albedo.a);
+                vColor = albedo;
                 return;
             }
         #else
@@ -77,11 +78,7 @@ internal static class SceneShaderSource
             vec3 lit = albedo.rgb * (ambient * 0.9 + uSunColor * diffuse * 0.62);
             lit += rim * mix(uAmbientSky, uSunColor, 0.5) * (0.4 + 0.6 * lambert);
             lit = mix(lit, albedo.rgb, clamp(uSurface.y, 0.0, 1.0)) + albedo.rgb * uSurface.y * 0.25;
-        #ifdef SIMPLE
-            vColor = vec4(mix(lit, uFogColor, fog), albedo.a);
-        #else
             vColor = vec4(lit, albedo.a);
-        #endif
         }
         """;
 
@@ -90,9 +87,12 @@ internal static class SceneShaderSource
         in vec4 vColor;
         out vec4 fragColor;
         #ifdef SIMPLE
+        in float vFog;
+        uniform vec3 uFogColor;
+
         void main()
         {
-            fragColor = vColor;
+            fragColor = vec4(mix(vColor.rgb, uFogColor, clamp(vFog, 0.0, 1.0)), vColor.a);
         }
         #else
         in vec3 vWorldPos;

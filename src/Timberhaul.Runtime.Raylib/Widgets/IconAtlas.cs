@@ -13,8 +13,8 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// holds premultiplied alpha (the painter's colours are premultiplied and blended that way into the clear
 /// target), so it is drawn with premultiplied blending and a premultiplied tint. The painted texels and
 /// their mip levels are kept in a cache file named after the build of the art (its assembly's module id),
-/// so later starts of the same build upload them instead of painting and filtering; a missing, unreadable
-/// or mismatched file is painted anew. Window thread only.
+/// so later starts of the same build upload them instead of painting and filtering (the file is written on a
+/// worker); a missing, unreadable or mismatched file is painted anew. Window thread only.
 /// </summary>
 internal sealed unsafe class IconAtlas : IDisposable
 {
@@ -30,6 +30,7 @@ internal sealed unsafe class IconAtlas : IDisposable
     private Texture2D _texture;
     private bool _cached;
     private bool _disposed;
+    private Task? _writing;
 
     /// <param name="art">The icons to paint; null gives an atlas of just the white cell.</param>
     /// <param name="cacheFolder">Where the painted atlas is kept between starts; null paints every time.</param>
@@ -64,20 +65,37 @@ internal sealed unsafe class IconAtlas : IDisposable
         if (chain == null)
         {
             chain = Paint(painter, art, width, height, chainBytes);
-            if (cacheFile != null)
-            {
-                AtlasCacheFile.Write(cacheFile, chain, width, height, levels, chainBytes);
-            }
         }
 
         try
         {
             Upload(chain, width, height, levels);
         }
-        finally
+        catch
         {
             NativeMemory.Free(chain);
+            throw;
         }
+
+        if (_cached || cacheFile == null)
+        {
+            NativeMemory.Free(chain);
+            return;
+        }
+
+        // Compressing and writing the cache file is no frame's business: a worker does it, then frees the texels.
+        nint painted = (nint)chain;
+        _writing = Task.Run(() =>
+        {
+            try
+            {
+                AtlasCacheFile.Write(cacheFile, (byte*)painted, width, height, levels, chainBytes);
+            }
+            finally
+            {
+                NativeMemory.Free((void*)painted);
+            }
+        });
     }
 
     /// <summary>The art the atlas was painted from.</summary>
@@ -128,6 +146,8 @@ internal sealed unsafe class IconAtlas : IDisposable
             return;
         }
 
+        // The next start reads what this one painted.
+        _writing?.GetAwaiter().GetResult();
         _disposed = true;
         RL.UnloadTexture(_texture);
     }

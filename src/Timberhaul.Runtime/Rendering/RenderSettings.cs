@@ -22,7 +22,7 @@ public sealed class RenderSettings
     public float RenderScale { get; set; } = 1f;
 
     /// <summary>
-    /// Cheaper shading for weak machines: sun and sky light without the rim and toon step, and fog per vertex
+    /// Cheaper shading for weak machines: the same light, with the fog's distance worked out per vertex
     /// instead of per pixel. Belt stripes and blob shadows keep the full shading.
     /// </summary>
     public bool SimpleShading { get; set; }

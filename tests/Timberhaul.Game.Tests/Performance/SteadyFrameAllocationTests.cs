@@ -33,9 +33,9 @@ namespace Timberhaul.Game.Tests.Performance;
 /// keeps strings, so these are the stored values, not garbage. <see cref="StoredTextMeter"/> counts them exactly.</item>
 /// <item>The transport worker's sale events (a sale begun, a load paid): the pay-out's coin flights are the HUD's.
 /// Its walking, collecting, cart train and the fly-out of its trunks are measured.</item>
-/// <item>With the companions (the bomb worker and the largest truck team, owned at their cards' top levels): nothing
-/// more; the team's trucks wait aboard between visits, the bomb worker keeps its bombs and throws them again, the
-/// leader keeps the team's hit effects.</item>
+/// <item>With the companions (the bomb worker and the largest truck team, their cards given at their top levels two
+/// minutes before the stretch): nothing more; the team's trucks wait aboard between visits and its hit effects are made
+/// with it, the bomb worker keeps its bombs and throws them again.</item>
 /// <item>Vibration: switched off, as a player can in the settings. The desktop haptics stand-in logs one
 /// formatted line per saw hit (services).</item>
 /// </list>
@@ -46,17 +46,22 @@ public sealed class SteadyFrameAllocationTests
     private const float WarmupSeconds = 300f;
     private const int MeasuredFrames = 6000;
 
+    // Seconds of the warm-up the companions play in.
+    private const float CompanionWarmupSeconds = 120f;
+
     // The captain's card at its top level: the largest truck team.
     private const int CompanionTeamSize = 6;
 
     // Seed 3's bot meets no booster in its stretch; its route is the one where drops crowd back into their pool.
-    // With the companions felling beside it the bot meets its boosters elsewhere, so that run is not held to them;
-    // together they clear most of the island in the warm-up, and seed 23's route still has trees for the team then.
+    // With the companions felling beside it the bot meets its boosters elsewhere, so those runs are not held to them;
+    // the companions come late in the warm-up (below), so any route still has trees for them in the stretch.
     [Theory]
     [InlineData(6, true, false)]
     [InlineData(2, true, false)]
     [InlineData(3, false, false)]
     [InlineData(4, true, false)]
+    [InlineData(5, false, true)]
+    [InlineData(12, false, true)]
     [InlineData(23, false, true)]
     [InlineData(1, false, false, true)]
     public void Driving_cutting_collecting_and_pickup_events_allocate_nothing_but_the_texts_the_store_keeps(int seed, bool meetsBoosters, bool companions, bool transportWorker = false)
@@ -65,11 +70,6 @@ public sealed class SteadyFrameAllocationTests
         using var game = new GameHarness(new InMemoryKeyValueStore { FlushesOnWriterThread = true }, seed: seed).AfterBuild(scene =>
         {
             FirstIslandWithoutBoxes.Apply(scene);
-            if (companions)
-            {
-                OwnAtTopLevel(ItemType.WorkerCardA);
-                OwnAtTopLevel(ItemType.WorkerCardC);
-            }
 
             // With the transport worker's card owned, the worker walks out with its two carts and collects beside the truck.
             if (transportWorker)
@@ -93,7 +93,23 @@ public sealed class SteadyFrameAllocationTests
         var texts = new StoredTextMeter(PlayerPrefsManager.Store);
         PlayerPrefsManager.Store = texts;
         PlayerPrefsManager.EnableVibration = false;
-        game.Step(WarmupSeconds);
+        if (companions)
+        {
+            // The island's trees do not grow back, and the bot with the whole team felling beside it from the start
+            // clears the first island within the warm-up on most routes, leaving the stretch nothing to fell. So the
+            // cards come late in the warm-up, as a player gets them in play: the workers walk out and the team makes
+            // its first runs before the stretch, and the island still stands for it.
+            game.Step(WarmupSeconds - CompanionWarmupSeconds);
+            OwnAtTopLevel(ItemType.WorkerCardA);
+            OwnAtTopLevel(ItemType.WorkerCardC);
+            Timberhaul.Game.Core.EventDispatcher.instance.Dispatch(Timberhaul.Game.Core.EventName.UNLOCK_CARD, ItemType.WorkerCardA);
+            Timberhaul.Game.Core.EventDispatcher.instance.Dispatch(Timberhaul.Game.Core.EventName.UNLOCK_CARD, ItemType.WorkerCardC);
+            game.Step(CompanionWarmupSeconds);
+        }
+        else
+        {
+            game.Step(WarmupSeconds);
+        }
         Assert.True(bot.Sales > 0, $"the warm-up never sold a load ({bot.Activity})");
 
         var truck = level.player!;

@@ -74,6 +74,21 @@ public sealed class PauseAndSettingsTests : IDisposable
         Assert.Equal(0.8f, Timberhaul.Runtime.Audio.AudioListener.Volume, 3);
     }
 
+    // Rumble stands in for a phone's vibration: a haptic pulse reaches the gamepad only with the setting on.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_haptic_pulse_rumbles_the_gamepad_only_with_rumble_on(bool rumble)
+    {
+        var settings = SettingsManager.Instance;
+        settings.Change(settings.Current with { GamepadRumble = rumble });
+        Engine.Input.PendingRumble = default;
+
+        new Timberhaul.Game.Services.HapticsStandIn().PlayTransient(0.5f, 0.5f);
+
+        Assert.Equal(rumble, Engine.Input.PendingRumble.Seconds > 0f);
+    }
+
     [Fact]
     public void Escape_closes_an_open_panel_first_and_only_then_opens_the_menu()
     {

@@ -35,6 +35,23 @@ public sealed class CounterTests : IDisposable
         _world.AssertCountersMatchSaved();
     }
 
+    // Reduced motion: a reward burst is one piece flying straight in, sooner, and still credits only on landing.
+    [Fact]
+    public void With_reduced_motion_a_reward_burst_is_one_piece_that_flies_straight_to_the_counter()
+    {
+        var hud = _world.Hud;
+        _world.Game.Engine.RenderSettings.ReduceMotion = true;
+        int gems = PlayerPrefsManager.GemValue;
+        var burst = hud.ShowFlySplitGemV2(12, 7f, new System.Numerics.Vector2(300f, 300f))!;
+        _world.Game.Step(GameHarness.FrameTime);
+
+        Assert.Equal(1, burst.PieceCount);
+        Assert.Equal(3, burst.Phase);
+        Assert.Equal(gems, PlayerPrefsManager.GemValue);
+        Assert.True(_world.Game.StepUntil(() => !burst.IsPlaying, burst.animationTime3 + 0.5f), "the calm burst took the long way");
+        Assert.Equal(gems + 7, PlayerPrefsManager.GemValue);
+    }
+
     [Fact]
     public void The_counters_never_drift_from_the_saved_values_through_gains_spends_and_reloads()
     {

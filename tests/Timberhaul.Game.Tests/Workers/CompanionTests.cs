@@ -20,6 +20,7 @@ public sealed class CompanionTests
 {
     private const int Bomber = 0;
     private const int Captain = 2;
+    private const int Transporter = 3;
 
     [Fact]
     public void A_bomb_worker_on_trial_follows_the_truck_and_its_bomb_damages_the_trees_where_it_lands()
@@ -66,6 +67,53 @@ public sealed class CompanionTests
 
         // The cooldown bar runs over its head until the next throw.
         Assert.True(worker.actionSlider!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Bomber)]
+    [InlineData(Captain)]
+    [InlineData(Transporter)]
+    public void A_worker_put_off_the_walkable_ground_stands_on_the_nearest_ground_with_a_warning(int id)
+    {
+        using var world = new CompanionWorld(id);
+        world.PressTry();
+        var worker = world.Roster.GetWorker(id)!;
+        var grid = Timberhaul.Runtime.Navigation.NavSurface.FindActive(world.World.Game.Engine)!.Grid!;
+
+        // Out from where it stands until the ground ends, then a little further.
+        var start = worker.Transform.Position;
+        Assert.True(grid.IsWalkable(start), "the worker did not start on the ground");
+        var off = start;
+        for (int step = 0; step < 400 && grid.IsWalkable(off); step++)
+        {
+            off += new Vector3(0.25f, 0f, 0f);
+        }
+
+        off += new Vector3(1.5f, 0f, 0f);
+        Assert.False(grid.IsWalkable(off));
+
+        using var log = Timberhaul.Runtime.Logging.Log.Capture();
+        switch (worker.GetComponent<BombWorker>(), worker.GetComponent<CaptainWorker>(), worker.GetComponent<TransportWorker>())
+        {
+            case ({ } bomber, _, _): bomber.SetPosition(off); break;
+            case (_, { } captain, _): captain.SetPosition(off); break;
+            case (_, _, { } porter): porter.SetPosition(off); break;
+        }
+
+        Assert.True(grid.IsWalkable(worker.Transform.Position), "the worker was left off the ground");
+        Assert.True(MyUtils.DistanceXZ(worker.Transform.Position, off) < 2.5f, "the worker was moved further than the nearest ground");
+        Assert.Contains(log.Warnings, w => w.Contains("is off the walkable ground: moved to", StringComparison.Ordinal));
+
+        // A place on the ground says nothing.
+        int warnings = log.Warnings.Count();
+        switch (worker.GetComponent<BombWorker>(), worker.GetComponent<CaptainWorker>(), worker.GetComponent<TransportWorker>())
+        {
+            case ({ } bomber, _, _): bomber.SetPosition(start); break;
+            case (_, { } captain, _): captain.SetPosition(start); break;
+            case (_, _, { } porter): porter.SetPosition(start); break;
+        }
+
+        Assert.Equal(warnings, log.Warnings.Count());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.Tests.Harness;
+using Timberhaul.Game.UI;
 using Timberhaul.Game.World;
 using Timberhaul.Runtime.Logging;
 
@@ -77,6 +78,36 @@ public sealed class LevelTravelTests : IDisposable
         _game.Relaunch();
         Assert.Equal(0, _game.Level.GetLevelEnterCount(1));
         Assert.Null(Timberhaul.Game.World.Map.TravelRules.Refusal(_game.Level, 1));
+    }
+
+    // A game left open over midnight: the map opened the next day finds the entries free again; a clock
+    // set back the same evening clears nothing.
+    [Fact]
+    public void A_game_left_running_past_midnight_opens_the_entries_again_when_the_map_opens()
+    {
+        _game.Start();
+        Assert.True(_game.StepUntil(() => _game.Level.isGameStart, _game.Level.gameStartDelay + 5f));
+        PlayerPrefsManager.MaxUnlockedLevel = 3;
+        PlayerPrefsManager.MaxReachedLevel = 3;
+        var counts = _game.Level.loadedGameData.levelEnterCountList;
+        counts[1] = _game.Level.levelEnterLimit;
+
+        _game.Clock.Advance(TimeSpan.FromHours(-30));
+        OpenAndCloseMap();
+        Assert.Equal(_game.Level.levelEnterLimit, _game.Level.GetLevelEnterCount(1));
+
+        _game.Clock.Advance(TimeSpan.FromHours(30 + 24));
+        _game.Step(1.5f);
+        OpenAndCloseMap();
+        Assert.Equal(0, _game.Level.GetLevelEnterCount(1));
+    }
+
+    private void OpenAndCloseMap()
+    {
+        var map = UIManager.Instance.OpenMapPanel(false)!.GetComponent<Timberhaul.Game.UI.Map.MapPanel>()!;
+        _game.Step(0.1f);
+        map.OnExitBtn();
+        _game.Step(0.5f);
     }
 
     [Fact]

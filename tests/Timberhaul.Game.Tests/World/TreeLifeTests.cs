@@ -80,6 +80,22 @@ public sealed class TreeLifeTests : IDisposable
     }
 
     [Fact]
+    public void With_reduced_motion_a_hit_shakes_the_tree_without_the_flash()
+    {
+        var tree = SpawnOne();
+        _world.Step(0.5f);
+        var renderer = tree.tree!.GetComponent<MeshRenderer>()!;
+        var material = renderer.Material;
+        _world.Engine.RenderSettings.ReduceMotion = true;
+
+        tree.OnHit(10, false);
+
+        Assert.Equal("Tree_behit", tree.LastClip);
+        Assert.Same(material, renderer.Material);
+        Assert.False(tree.Motion!.IsFlashing);
+    }
+
+    [Fact]
     public void A_hit_beyond_the_remaining_health_empties_the_bar_and_fells_the_tree()
     {
         var tree = SpawnOne();

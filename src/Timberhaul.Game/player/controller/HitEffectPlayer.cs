@@ -64,6 +64,19 @@ public sealed class HitEffectPlayer
         }
     }
 
+    /// <summary>Makes effects ahead, hidden, until <paramref name="count"/> exist, so that many on screen at once build nothing in play.</summary>
+    public void Reserve(Engine engine, EffectData effect, int count)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(effect);
+        while (effect.prefab != null && _idle.Count + _liveCount < count)
+        {
+            var instance = engine.Instantiate(effect.prefab);
+            instance.SetActive(false);
+            _idle.Push(instance);
+        }
+    }
+
     /// <summary>Forgets the waiting hits and hides every effect.</summary>
     public void Clear()
     {

@@ -82,6 +82,7 @@ public sealed class MapPanel : UIPanel, IPointerDownHandler, IPointerUpHandler, 
     {
         levelManager = LevelManager.TryGetInstance(out var levels) ? levels : null;
         willSwitchLevel = switchLevel;
+        levelManager?.ClearLevelEnterCountsOnNewDay();
         worldMapScene ??= WorldMapScene.Live;
         if (worldMapScene == null && levelManager?.mapScenePrefab is { } prefab)
         {

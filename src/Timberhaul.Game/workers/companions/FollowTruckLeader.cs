@@ -45,6 +45,9 @@ public sealed class FollowTruckLeader : Component
     private readonly List<FollowTruckController> truckList = new();
     private readonly List<Transform> targetPosList = new();
 
+    // Hit effects one truck can have on screen at once (a hit every half second, each shown about two seconds).
+    private const int HitEffectsPerTruck = 4;
+
     // Every truck and slot made, by place in the formation; those not in the team wait hidden.
     private readonly List<FollowTruckController> _madeTrucks = new();
     private readonly List<Transform> _madeSlots = new();
@@ -254,6 +257,12 @@ public sealed class FollowTruckLeader : Component
                 _madeTrucks.Add(truck);
                 _madeSlots.Add(made);
             }
+        }
+
+        // The trucks' hit effects are made with the team, so a whole team cutting at once builds none in play.
+        if (truckList.Count > 0)
+        {
+            _hitEffects.Reserve(Engine, truckList[0].hitEffect, truckList.Count * HitEffectsPerTruck);
         }
     }
 

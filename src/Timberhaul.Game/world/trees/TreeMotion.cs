@@ -100,7 +100,12 @@ public sealed class TreeMotion : Component
         float turn = (Engine.Clock.FrameCount * 2.39996f) % MathF.Tau;
         _shakeAxis = new Vector3(MathF.Cos(turn), 0f, MathF.Sin(turn));
         Begin(TreeClip.Hit);
-        Flash();
+
+        // Reduced motion keeps the wobble but drops the white flash of every hit.
+        if (!Engine.RenderSettings.ReduceMotion)
+        {
+            Flash();
+        }
     }
 
     /// <summary>Falls over away from <paramref name="awayFrom"/> (a point on the ground, usually the truck).</summary>
