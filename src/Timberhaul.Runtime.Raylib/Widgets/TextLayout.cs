@@ -6,13 +6,21 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// <summary>
 /// A text split into lines (at line breaks, and at spaces to fit a width when it wraps), turned into the
 /// face's glyph indices and measured at one face and size. Rebuilt only when the text's version, face, size
-/// or wrap width changes, so an unchanged label costs no allocation per frame.
+/// or wrap width changes, so an unchanged label costs no allocation per frame; a rebuild reads the text's
+/// characters (never its string) into buffers it keeps, so a counter that changes makes no garbage either.
 /// </summary>
 internal sealed class TextLayout
 {
-    private readonly List<string> _parts = new();
-    private int[][] _lines = Array.Empty<int[]>();
+    private readonly List<(int Start, int Length)> _ranges = new();
+    private int[] _glyphs = Array.Empty<int>();
+    private int[] _lineStarts = Array.Empty<int>();
+    private int[] _lineLengths = Array.Empty<int>();
     private float[] _widths = Array.Empty<float>();
+    private byte[] _bytes = new byte[64];
+    private int _lineCount;
+    private TextLines.Measure? _measure;
+    private FontFace? _measureFace;
+    private float _measureSize;
 
     public int Version { get; private set; } = -1;
 
@@ -25,7 +33,7 @@ internal sealed class TextLayout
 
     public long LastUsedFrame { get; set; }
 
-    public int LineCount => _lines.Length;
+    public int LineCount => _lineCount;
 
     public float LineHeight => Size * 1.18f;
 
@@ -33,7 +41,7 @@ internal sealed class TextLayout
     public float MaxWidth { get; private set; }
 
     /// <summary>Height of the whole block: the last line counts its glyph size, the others their line height.</summary>
-    public float BlockHeight => _lines.Length == 0 ? 0f : ((_lines.Length - 1) * LineHeight) + Size;
+    public float BlockHeight => _lineCount == 0 ? 0f : ((_lineCount - 1) * LineHeight) + Size;
 
     public bool Matches(Text text, FontFace face, float size, float wrapWidth) =>
         Version == text.Version && ReferenceEquals(Face, face) && MathF.Abs(Size - size) < 0.01f && MathF.Abs(WrapWidth - wrapWidth) < 0.5f;
@@ -51,7 +59,7 @@ internal sealed class TextLayout
         }
 
         float k = size / Size;
-        for (int i = 0; i < _widths.Length; i++)
+        for (int i = 0; i < _lineCount; i++)
         {
             _widths[i] *= k;
         }
@@ -62,7 +70,7 @@ internal sealed class TextLayout
     }
 
     /// <summary>The glyph indices of line <paramref name="index"/>; a blank (space, tab) is stored complemented (<c>~index</c>).</summary>
-    public ReadOnlySpan<int> Line(int index) => _lines[index];
+    public ReadOnlySpan<int> Line(int index) => _glyphs.AsSpan(_lineStarts[index], _lineLengths[index]);
 
     public float Width(int index) => _widths[index];
 
@@ -72,86 +80,70 @@ internal sealed class TextLayout
         Face = face;
         Size = size;
         WrapWidth = wrapWidth;
-        _parts.Clear();
-        foreach (var paragraph in text.Value.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
-        {
-            if (wrapWidth <= 0f)
-            {
-                _parts.Add(paragraph);
-            }
-            else
-            {
-                WrapInto(paragraph, face, size, wrapWidth);
-            }
-        }
-
-        _lines = new int[_parts.Count][];
-        _widths = new float[_parts.Count];
+        _measureFace = face;
+        _measureSize = size;
+        var chars = text.Chars;
+        TextLines.Split(chars, wrapWidth, _measure ??= MeasureChars, _ranges);
+        _lineCount = _ranges.Count;
+        Grow(ref _lineStarts, _lineCount);
+        Grow(ref _lineLengths, _lineCount);
+        Grow(ref _widths, _lineCount);
+        Grow(ref _glyphs, chars.Length);
         MaxWidth = 0f;
-        for (int i = 0; i < _parts.Count; i++)
+        int at = 0;
+        for (int i = 0; i < _lineCount; i++)
         {
-            _lines[i] = GlyphIndices(_parts[i], face);
-            _widths[i] = Measure(Encode(_parts[i]), _parts[i].Length, face, size);
+            var line = chars.Slice(_ranges[i].Start, _ranges[i].Length);
+            _lineStarts[i] = at;
+            at += GlyphIndices(line, face, _glyphs.AsSpan(at));
+            _lineLengths[i] = at - _lineStarts[i];
+            _widths[i] = MeasureChars(line);
             MaxWidth = MathF.Max(MaxWidth, _widths[i]);
         }
 
-        _parts.Clear();
+        _ranges.Clear();
     }
 
-    /// <summary>The glyph of each code point, as raylib picks it (an unknown one draws the font's '?').</summary>
-    private static int[] GlyphIndices(string line, FontFace face)
+    private static void Grow<T>(ref T[] buffer, int length)
     {
-        var glyphs = new List<int>(line.Length);
+        if (buffer.Length < length)
+        {
+            buffer = new T[Math.Max(length, buffer.Length * 2)];
+        }
+    }
+
+    /// <summary>The glyph of each code point, as raylib picks it (an unknown one draws the font's '?'); returns how many.</summary>
+    private static int GlyphIndices(ReadOnlySpan<char> line, FontFace face, Span<int> into)
+    {
+        int n = 0;
         foreach (var rune in line.EnumerateRunes())
         {
             int index = Raylib_cs.Raylib.GetGlyphIndex(face.Font, rune.Value);
-            glyphs.Add(rune.Value == ' ' || rune.Value == '\t' ? ~index : index);
+            into[n++] = rune.Value == ' ' || rune.Value == '\t' ? ~index : index;
         }
 
-        return glyphs.ToArray();
+        return n;
     }
 
-    private static byte[] Encode(string s)
+    // The line as zero-terminated UTF-8 in the kept buffer, measured by raylib at the face and size of the rebuild.
+    private unsafe float MeasureChars(ReadOnlySpan<char> line)
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, bytes);
-        return bytes;
-    }
-
-    private static unsafe float Measure(byte[] bytes, int length, FontFace face, float size)
-    {
-        if (length == 0)
+        if (line.IsEmpty || _measureFace is not { } face)
         {
             return 0f;
         }
 
-        fixed (byte* p = bytes)
+        int count = Encoding.UTF8.GetByteCount(line);
+        if (_bytes.Length < count + 1)
         {
-            return Raylib_cs.Raylib.MeasureTextEx(face.Font, (sbyte*)p, size, face.Spacing(size)).X;
-        }
-    }
-
-    /// <summary>Greedy wrapping at spaces; a word longer than the width stands on its own line.</summary>
-    private void WrapInto(string paragraph, FontFace face, float size, float width)
-    {
-        var words = paragraph.Split(' ');
-        var line = new StringBuilder();
-        foreach (var word in words)
-        {
-            string candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Measure(Encode(candidate), candidate.Length, face, size) > width)
-            {
-                _parts.Add(line.ToString());
-                line.Clear();
-                line.Append(word);
-            }
-            else
-            {
-                line.Clear();
-                line.Append(candidate);
-            }
+            _bytes = new byte[Math.Max(count + 1, _bytes.Length * 2)];
         }
 
-        _parts.Add(line.ToString());
+        Encoding.UTF8.GetBytes(line, _bytes);
+        _bytes[count] = 0;
+        fixed (byte* p = _bytes)
+        {
+            return Raylib_cs.Raylib.MeasureTextEx(face.Font, (sbyte*)p, _measureSize, face.Spacing(_measureSize)).X;
+        }
     }
 }

@@ -94,6 +94,32 @@ public sealed class WorkerTrialTests : IDisposable
     }
 
     [Fact]
+    public void The_purchase_offer_counts_the_packs_window_down_and_goes_when_it_is_over()
+    {
+        _world.Start();
+        Assert.True(_world.Game.StepUntil(() => Popup != null, 8f), "the trial was never offered");
+        _world.Step(0.5f);
+        _world.Click(Popup!.exitBtn!);
+        Assert.True(_world.Game.StepUntil(() => Popup == null, 5f));
+        Assert.True(WorkerManager.GetIsWorkerTried(Transport));
+
+        _world.Click(_world.Panel.workerBtnList[Transport]!);
+        Assert.True(_world.Game.StepUntil(() => Popup != null, 1f), "the worker's button opened no purchase offer");
+        var popup = Popup!;
+        Assert.False(popup.IsTrialOffer);
+        Assert.True(popup.timerBox!.ActiveSelf);
+        Assert.Matches(@"^(02:00:00|01:59:[0-5]\d)$", popup.timerText!.Value);
+
+        // The window runs out while the offer is open: it goes.
+        var shop = Timberhaul.Game.Economy.Shop.ShopManager.Instance;
+        shop.giftPackDataList[Transport].limitTime = shop.GiftPackGetTimeSpan(Transport) + 5;
+        _world.Step(0.2f);
+        Assert.NotNull(Popup);
+        Timberhaul.Game.Persistence.TrustedTime.Offer(Timberhaul.Game.Persistence.TrustedTime.Now() + 10);
+        Assert.True(_world.Game.StepUntil(() => Popup == null, 2f), "the offer stayed after its pack's window ran out");
+    }
+
+    [Fact]
     public void Unlocking_the_card_during_the_trial_keeps_the_worker_as_owned()
     {
         _world.Start();

@@ -104,7 +104,10 @@ public static class RemoteConfig
 
         if (problem != null)
         {
-            Log.Warning($"[GAManager] {FileName} ignored: {problem}");
+            // A refused value already reads as the manager's own line; the file's name follows it.
+            Log.Warning(problem.StartsWith("[GAManager] ", StringComparison.Ordinal)
+                ? $"{problem}; {FileName} ignored"
+                : $"[GAManager] {FileName} ignored: {problem}");
             return false;
         }
 
@@ -138,8 +141,9 @@ public static class RemoteConfig
         }
     }
 
+    // A text value is named as written, without its JSON quotes: "(coin_id, abc)".
     private static string Failed(string key, JsonElement value) =>
-        "[GAManager] get value failed: (" + key + ", " + Shorten(value.GetRawText()) + ")";
+        "[GAManager] get value failed: (" + key + ", " + Shorten(value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : value.GetRawText()) + ")";
 
     private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 }

@@ -25,6 +25,10 @@ public sealed class WorkerTrialPopup : Component
     public Button? buyBtn;
     public Button? exitBtn;
     public RectTransform? window;
+
+    /// <summary>The gift pack's remaining time window in the purchase form ("hh:mm:ss").</summary>
+    public Text? timerText;
+    public GameObject? timerBox;
     public float openAnimTime = 0.3f;
     public float exitAnimTime = 0.3f;
     public float minScale = 0.1f;
@@ -34,6 +38,8 @@ public sealed class WorkerTrialPopup : Component
     private float animTimer;
     private bool isClicked;
     private string productId = string.Empty;
+    private NumberText? _timer;
+    private GiftPackData? _limitedPack;
 
     /// <summary>The worker shown.</summary>
     public int WorkerId => workerId;
@@ -61,6 +67,14 @@ public sealed class WorkerTrialPopup : Component
         popup.tryBtn.AddListener(popup.OnTryBtn);
         popup.buyBtn = PopupKit.AddButton(window.Transform, "BuyButton", IconNames.ButtonGreen, "$0", new Vector2(0f, 160f), Runtime.Input.KeyCode.Enter, 260f);
         popup.buyBtn.AddListener(popup.OnBuyBtn);
+        var box = UiWidgets.AddRect(window.Transform, "TimerBox");
+        box.Centered(new Vector2(0f, 102f), new Vector2(240f, 36f));
+        UiWidgets.AddIcon(box.Transform, "Clock", IconNames.Clock).Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(32f, 32f));
+        popup.timerText = UiWidgets.AddText(box.Transform, "Timer", string.Empty, 28f, Color.FromHex("#C0392B"));
+        popup.timerText.OutlineColor = Color.Clear;
+        popup.timerText.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(-40f, 0f));
+        popup.timerBox = box.GameObject;
+        popup._timer = new NumberText(popup.timerText);
         window.Transform.LocalScale = new Vector3(popup.minScale, popup.minScale, 1f);
         return popup;
     }
@@ -83,6 +97,8 @@ public sealed class WorkerTrialPopup : Component
 
         tryBtn?.GameObject.SetActive(untried);
         buyBtn?.GameObject.SetActive(!untried);
+        timerBox?.SetActive(false);
+        _limitedPack = null;
         if (untried)
         {
             float seconds = WorkerManager.TryGetInstance(out var roster) && id < roster.trialDataList.Count ? roster.trialDataList[id].tryTime : 0f;
@@ -93,6 +109,14 @@ public sealed class WorkerTrialPopup : Component
             productId = pack.iapKey;
             SetText(descText, pack.desc);
             SetText(buyBtn?.GetComponentInChildren<Text>(includeInactive: true), shop.PriceLabel(pack.iapKey, pack.price));
+
+            // A pack sold for a while counts its window down here and the offer goes when it is over.
+            if (pack.limitTime > 0)
+            {
+                _limitedPack = pack;
+                timerBox?.SetActive(true);
+                ShowRemaining(shop);
+            }
         }
     }
 
@@ -151,6 +175,11 @@ public sealed class WorkerTrialPopup : Component
 
     protected override void Update()
     {
+        if (_limitedPack != null && !isExitAnim && ShopManager.TryGetInstance(out var shop))
+        {
+            ShowRemaining(shop);
+        }
+
         animTimer += Engine.Clock.UnscaledDeltaTime;
         float t = isExitAnim ? (exitAnimTime <= 0f ? 1f : animTimer / exitAnimTime) : (openAnimTime <= 0f ? 1f : animTimer / openAnimTime);
         t = Math.Clamp(t, 0f, 1f);
@@ -164,6 +193,17 @@ public sealed class WorkerTrialPopup : Component
         if (isExitAnim && t >= 1f)
         {
             Close();
+        }
+    }
+
+    private void ShowRemaining(ShopManager shop)
+    {
+        int remaining = (_limitedPack?.limitTime ?? 0) - shop.GiftPackGetTimeSpan(workerId);
+        _timer?.SetTimer(remaining, withHours: true);
+        if (remaining <= 0)
+        {
+            _limitedPack = null;
+            BeginExit();
         }
     }
 

@@ -48,6 +48,19 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.False(PlayerPrefsManager.Store.HasKey(UserData.insert_ad));
     }
 
+    [Theory]
+    [InlineData("{\"coin_id\": \"abc\"}", "[GAManager] get value failed: (coin_id, abc)")]
+    [InlineData("{\"insert_ad\": [30]}", "[GAManager] get value failed: (insert_ad, [30])")]
+    public void A_bad_value_is_named_with_its_key_and_text_in_the_warning(string text, string failure)
+    {
+        _game.Start();
+        Write(text);
+        using var cap = Log.Capture();
+        Assert.False(RemoteConfig.Load(_folder));
+        Assert.True(cap.Contains(LogLevel.Warning, failure), string.Join(" | ", cap.Lines.Select(l => l.Message)));
+        Assert.Single(cap.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith(failure + "; remote-config.json ignored", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_file_over_64_kilobytes_is_not_read()
     {
