@@ -207,12 +207,12 @@ public static class BaseShipModel
         ship.workerPosD = Child(root.Transform, "WorkerPosD", new Vector3(SlotX(BuildingType.Sell) - 3.2f, DeckHeight, PadZ - 0.6f));
         ship.workerSpawnPosD = Child(root.Transform, "WorkerSpawnPosD", new Vector3(SlotX(BuildingType.Sell) + 2.4f, DeckHeight, -HalfWidth + 1.5f));
 
-        ship.sellShop = CreateBuilding(root.Transform, BuildingType.Sell, "Sell Shop", "Drive in to sell the wood on your truck.", 0, buildingMaterial, markerMaterial);
-        ship.upgradeBuilding = CreateBuilding(root.Transform, BuildingType.Upgrade, "Upgrade Shop", "Make your saw stronger and your truck faster.", 0, buildingMaterial, markerMaterial);
-        ship.factoryBuilding = CreateBuilding(root.Transform, BuildingType.Factory, "Factory", "Makes goods on its own, even while you are away.", 2, buildingMaterial, markerMaterial);
-        ship.mapBuilding = CreateBuilding(root.Transform, BuildingType.Map, "World Map", "Sail on to the next island.", 1, buildingMaterial, markerMaterial);
-        ship.skinBuilding = CreateBuilding(root.Transform, BuildingType.Skin, "Skin Shop", "New looks for your truck, driver and transport.", 3, buildingMaterial, markerMaterial);
-        ship.workerBuilding = CreateBuilding(root.Transform, BuildingType.Worker, "Worker Camp", "Hire helpers who fell trees beside you.", 4, buildingMaterial, markerMaterial);
+        ship.sellShop = CreateBuilding(root.Transform, BuildingType.Sell, "SELL SHOP", "Drive in to sell the wood on your truck.", 0, buildingMaterial, markerMaterial);
+        ship.upgradeBuilding = CreateBuilding(root.Transform, BuildingType.Upgrade, "UPGRADE SHOP", "Make your saw stronger and your truck faster.", 0, buildingMaterial, markerMaterial);
+        ship.factoryBuilding = CreateBuilding(root.Transform, BuildingType.Factory, "FACTORY", "Makes goods on its own, even while you are away.", 2, buildingMaterial, markerMaterial);
+        ship.mapBuilding = CreateBuilding(root.Transform, BuildingType.Map, "WORLD MAP", "Sail on to the next island.", 1, buildingMaterial, markerMaterial);
+        ship.skinBuilding = CreateBuilding(root.Transform, BuildingType.Skin, "SKIN SHOP", "New looks for your truck, driver and transport.", 3, buildingMaterial, markerMaterial);
+        ship.workerBuilding = CreateBuilding(root.Transform, BuildingType.Worker, "WORKER CAMP", "Hire helpers who fell trees beside you.", 4, buildingMaterial, markerMaterial);
         SkinShowroomModel.Create(ship.skinBuilding);
 
         // Trunks sold at the shop fly into the hopper at its side.

@@ -1,10 +1,12 @@
 using System.Numerics;
-using Timberhaul.Runtime.Platform;
 using Timberhaul.Runtime.Rendering;
 
 namespace Timberhaul.Game.Scenes;
 
-/// <summary>The sea: a large faceted plane in the sea colour with a faint per-tile tint, at the sea height.</summary>
+/// <summary>
+/// The sea: a large plane of tiles in one sea colour at the sea height. The tiles are wider than a view, so a
+/// tint per tile would show as a lighter block and a straight seam across the water rather than as facets.
+/// </summary>
 public static class SeaModel
 {
     private static readonly Lazy<Mesh> SeaMesh = new(Build);
@@ -14,7 +16,6 @@ public static class SeaModel
     private static Mesh Build()
     {
         var sea = Color.FromHex("#3BA7D9");
-        var random = new SeededRandom(4242);
         var mb = new MeshBuilder();
         const float size = 640f;
         const int tiles = 16;
@@ -30,8 +31,8 @@ public static class SeaModel
                 var b = new Vector3(x0, y, z0 + step);
                 var c = new Vector3(x0 + step, y, z0 + step);
                 var d = new Vector3(x0 + step, y, z0);
-                mb.AddTriangle(a, b, c, sea.Scaled(random.Range(0.97f, 1.03f)));
-                mb.AddTriangle(a, c, d, sea.Scaled(random.Range(0.97f, 1.03f)));
+                mb.AddTriangle(a, b, c, sea);
+                mb.AddTriangle(a, c, d, sea);
             }
         }
 

@@ -99,7 +99,7 @@ public static class HudBuilder
         var panel = rect.GameObject.AddComponent<MainPanel>();
         var layout = rect.GameObject.AddComponent<HudLayout>();
 
-        BuildJoystick(rect.Transform);
+        layout.giveWay.Add(BuildJoystick(rect.Transform));
 
         // Counters, top left: coins, gems, cash.
         var counters = UiWidgets.AddRect(rect.Transform, "Counters").Place(Vector2.Zero, Vector2.Zero, new Vector2(16f, 16f), new Vector2(228f, 184f));
@@ -115,7 +115,7 @@ public static class HudBuilder
         manager.woodPackWidget = BuildLoadGauge(rect.Transform);
         manager.bannerBelow = layout.progressGroup;
         manager.bannerAbove = manager.woodPackWidget.Rect();
-        BuildGuide(rect.Transform, manager);
+        layout.giveWay.Add(BuildGuide(rect.Transform, manager));
 
         // Sized for the window in this order: what a player reads all the time keeps its size longest.
         layout.fitGroups.AddRange(new[] { counters, layout.progressGroup, topButtons, manager.woodPackWidget.Rect(), layout.buffColumn });
@@ -124,16 +124,20 @@ public static class HudBuilder
         return panel;
     }
 
-    private static void BuildJoystick(Transform parent)
+    // Returns the resting stick's place in the bottom left corner, which the HUD's fit sizes.
+    private static RectTransform BuildJoystick(Transform parent)
     {
         var layer = UiWidgets.AddLayer(parent, "Joystick");
         var view = layer.GameObject.AddComponent<JoystickView>();
+        var rest = UiWidgets.AddRect(parent, "JoystickRest").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(view.restSize, view.restSize));
+        view.restPlace = rest;
         var stickBase = UiWidgets.AddIcon(layer.Transform, "Base", IconNames.JoystickBase);
-        stickBase.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), view.restOffset, new Vector2(216f, 216f));
+        stickBase.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(124f, -124f), new Vector2(view.restSize, view.restSize));
         var knob = UiWidgets.AddIcon(stickBase.Transform, "Knob", IconNames.JoystickKnob);
         knob.Rect().Centered(Vector2.Zero, new Vector2(100f, 100f));
         view.stickBase = stickBase.Rect();
         view.knob = knob.Rect();
+        return rest;
     }
 
     private static HudCounter BuildCounter(Transform parent, string name, string sprite, int row)
@@ -366,7 +370,8 @@ public static class HudBuilder
         return gauge;
     }
 
-    private static void BuildGuide(Transform parent, UIManager manager)
+    // Returns the hand's slide area above the sign, which the HUD's fit sizes.
+    private static RectTransform BuildGuide(Transform parent, UIManager manager)
     {
         var sign = UiWidgets.AddPanel(parent, "GuideSign", PanelColor, 24f, dropShadow: true);
         sign.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(640f, 60f));
@@ -374,16 +379,20 @@ public static class HudBuilder
         sign.GameObject.SetActive(false);
         manager.guideSign = sign.GameObject;
 
-        var hand = UiWidgets.AddIcon(parent, "GuideHand", IconNames.Hand);
-        hand.Rect().Centered(new Vector2(0f, 150f), new Vector2(96f, 96f));
+        // The hand slides in its own area above the sign: clear of the load gauge below and, sized by the
+        // HUD's fit, of every other group.
+        var slide = UiWidgets.AddRect(parent, "GuideHandArea").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -178f), new Vector2(336f, 126f));
+        var hand = UiWidgets.AddIcon(slide.Transform, "GuideHand", IconNames.Hand);
+        hand.Rect().Centered(new Vector2(0f, 15f), new Vector2(96f, 96f));
         var clips = hand.GameObject.AddComponent<ClipPlayer>();
         clips.UseUnscaledTime = true;
         clips.AddClip(new AnimationClip(UIManager.HandSlideClip, loop: true).AddTrack(
             ClipProperty.AnchoredPosition,
             new AnimationCurve(new Keyframe(0f, -120f), new Keyframe(0.8f, 120f), new Keyframe(1.6f, -120f)),
-            new AnimationCurve(new Keyframe(0f, 150f), new Keyframe(0.4f, 120f), new Keyframe(0.8f, 150f), new Keyframe(1.2f, 120f), new Keyframe(1.6f, 150f))));
+            new AnimationCurve(new Keyframe(0f, 15f), new Keyframe(0.4f, -15f), new Keyframe(0.8f, 15f), new Keyframe(1.2f, -15f), new Keyframe(1.6f, 15f))));
         hand.GameObject.SetActive(false);
         manager.guideHand = hand.GameObject;
+        return slide;
     }
 
     private static Button BuildFullScreenButton(Transform canvas)

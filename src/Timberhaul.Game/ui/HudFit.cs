@@ -81,6 +81,41 @@ public static class HudFit
         }
     }
 
+    /// <summary>
+    /// The largest scale, up to 1, at which the group at <paramref name="index"/> fits inside the canvas and
+    /// clear of the others at their <paramref name="scales"/>; 0 when it does not fit even at <see cref="MinScale"/>.
+    /// For a group that gives way to all the others (the others keep the sizes a <see cref="Solve"/> gave them).
+    /// </summary>
+    public static float Room(ReadOnlySpan<UiRect> rects, ReadOnlySpan<Vector2> pivots, ReadOnlySpan<float> scales, int index, Vector2 canvas, float margin, float gap)
+    {
+        if (Fits(rects, pivots, scales, index, 1f, canvas, margin, gap))
+        {
+            return 1f;
+        }
+
+        if (!Fits(rects, pivots, scales, index, MinScale, canvas, margin, gap))
+        {
+            return 0f;
+        }
+
+        float lo = MinScale;
+        float hi = 1f;
+        for (int step = 0; step < Steps; step++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (Fits(rects, pivots, scales, index, mid, canvas, margin, gap))
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
     /// <summary>A rectangle scaled about a point.</summary>
     public static UiRect Scaled(UiRect rect, Vector2 pivot, float scale) =>
         new(pivot.X + ((rect.X - pivot.X) * scale), pivot.Y + ((rect.Y - pivot.Y) * scale), rect.Width * scale, rect.Height * scale);

@@ -35,6 +35,16 @@ public sealed class HudLayout : Component
     /// <summary>The groups sized for the window, most important first (the first keeps its size longest).</summary>
     public List<RectTransform> fitGroups = new();
 
+    /// <summary>
+    /// Hints that give way to every group (the resting joystick, the guide hand's slide), fitted after the
+    /// groups in this order: each takes the room left beside the groups and the hints before it, and none
+    /// (scale 0, so it does not show) when less than <see cref="giveWayMinScale"/> is left.
+    /// </summary>
+    public List<RectTransform> giveWay = new();
+
+    /// <summary>Below this scale a hint would be too small to read and is not shown.</summary>
+    public float giveWayMinScale = 0.5f;
+
     public Vector2 wideProgressPosition = new(0f, 12f);
     public Vector2 narrowProgressPosition = new(0f, 216f);
 
@@ -109,9 +119,10 @@ public sealed class HudLayout : Component
             _buffWide = (buffColumn.AnchorMin, buffColumn.Pivot, buffColumn.AnchoredPosition);
         }
 
-        _rects = new UiRect[fitGroups.Count];
-        _pivots = new Vector2[fitGroups.Count];
-        _scales = new float[fitGroups.Count];
+        // Room for the hints as well, fitted after the groups.
+        _rects = new UiRect[fitGroups.Count + giveWay.Count];
+        _pivots = new Vector2[fitGroups.Count + giveWay.Count];
+        _scales = new float[fitGroups.Count + giveWay.Count];
         Array.Fill(_scales, 1f);
     }
 
@@ -257,6 +268,7 @@ public sealed class HudLayout : Component
         }
 
         HudFit.Solve(_rects.AsSpan(0, n), _pivots.AsSpan(0, n), canvas, margin, gap, _scales.AsSpan(0, n));
+        FitGiveWay(whole, n);
         float hangScale = 1f;
         for (int i = fitGroups.Count - 1, k = n - 1; i >= 0; i--)
         {
@@ -281,6 +293,26 @@ public sealed class HudLayout : Component
             var corner = topButtons!.AnchoredPosition;
             progressGroup!.Transform.LocalScale = new Vector3(hangScale, hangScale, 1f);
             progressGroup.AnchoredPosition = corner + ((compactProgressPosition - corner) * hangScale);
+        }
+    }
+
+    // The hints go last, beside the groups at the sizes just solved, so none of them covers a group.
+    private void FitGiveWay(UiRect whole, int n)
+    {
+        var canvas = new Vector2(whole.Width, whole.Height);
+        for (int i = 0; i < giveWay.Count; i++)
+        {
+            var hint = giveWay[i];
+            var local = hint.LocalRect(whole);
+            _rects[n] = local;
+            _pivots[n] = new Vector2(local.X + (local.Width * hint.Pivot.X), local.Y + (local.Height * hint.Pivot.Y));
+            float scale = HudFit.Room(_rects.AsSpan(0, n + 1), _pivots.AsSpan(0, n + 1), _scales.AsSpan(0, n + 1), n, canvas, margin, gap);
+            scale = scale < giveWayMinScale ? 0f : scale;
+            hint.Transform.LocalScale = new Vector3(scale, scale, 1f);
+
+            // A hint with no room takes none from the next one.
+            _scales[n] = scale;
+            n += scale > 0f ? 1 : 0;
         }
     }
 

@@ -8,13 +8,18 @@ namespace Timberhaul.Game.UI;
 
 /// <summary>
 /// Draws the on-screen joystick from its state: where the press began and how far the knob is dragged.
-/// At rest a faint stick waits in the lower left, so a new player sees where to drive from; it is hidden
-/// while a panel or a modal popup takes the pointer.
+/// At rest a faint stick waits in its place in the lower left (<see cref="restPlace"/>, sized by the HUD's
+/// fit so it covers no button or counter), so a new player sees where to drive from; it is hidden while a
+/// panel or a modal popup takes the pointer, and at rest when the HUD left it no room.
 /// </summary>
 public sealed class JoystickView : Component
 {
-    /// <summary>Where the resting stick sits: canvas units from the lower left corner to its centre.</summary>
-    public Vector2 restOffset = new(170f, -170f);
+    /// <summary>Where the resting stick sits; its scale is the size the HUD's fit left it (0: no room).</summary>
+    public RectTransform? restPlace;
+
+    /// <summary>Sizes of the resting ring and knob at scale 1, canvas units.</summary>
+    public float restSize = 216f;
+    public float restKnobSize = 100f;
 
     /// <summary>Opacity of the resting stick.</summary>
     public float restAlpha = 0.35f;
@@ -50,7 +55,8 @@ public sealed class JoystickView : Component
         bool active = stick != null && IsAlive(stick) && stick.IsActive;
 
         // No ring over a panel or a modal popup: the ground cannot be pressed there.
-        bool hidden = !active && hud.TakesPointer();
+        float restScale = restPlace?.Transform.LocalScale.X ?? 1f;
+        bool hidden = !active && (hud.TakesPointer() || restScale <= 0f);
         if (hidden == stickBase.GameObject.ActiveSelf)
         {
             stickBase.GameObject.SetActive(!hidden);
@@ -68,13 +74,16 @@ public sealed class JoystickView : Component
             knob.AnchoredPosition = stick.KnobOffset / MathF.Max(scale, 1e-3f);
             knob.SizeDelta = new Vector2(radius * 1.1f, radius * 1.1f);
         }
-        else if (_wasActive)
+        else if (restPlace != null)
         {
-            stickBase.AnchorMin = stickBase.AnchorMax = new Vector2(0f, 1f);
-            stickBase.AnchoredPosition = restOffset;
-            stickBase.SizeDelta = new Vector2(216f, 216f);
+            // Centred in its place at the size the fit gave it; the place is anchored like the stick base.
+            var place = restPlace;
+            var centre = place.AnchoredPosition + (place.SizeDelta * (new Vector2(0.5f, 0.5f) - place.Pivot) * restScale);
+            stickBase.AnchorMin = stickBase.AnchorMax = place.AnchorMin;
+            stickBase.AnchoredPosition = centre;
+            stickBase.SizeDelta = new Vector2(restSize * restScale, restSize * restScale);
             knob.AnchoredPosition = Vector2.Zero;
-            knob.SizeDelta = new Vector2(100f, 100f);
+            knob.SizeDelta = new Vector2(restKnobSize * restScale, restKnobSize * restScale);
         }
 
         if (active != _wasActive)

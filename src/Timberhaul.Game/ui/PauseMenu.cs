@@ -87,7 +87,8 @@ public sealed class PauseMenu : Component
     {
         ArgumentNullException.ThrowIfNull(input);
         return $"DRIVE: {input.DriveUpKey} {input.DriveLeftKey} {input.DriveDownKey} {input.DriveRightKey}, ARROW KEYS, LEFT STICK, OR DRAG ON THE SCREEN\n"
-            + "BUTTONS: TAB OR D-PAD TO MOVE, ENTER OR A TO PRESS, ESCAPE OR B TO GO BACK\n"
+            + "BUTTONS: TAB OR D-PAD TO MOVE, ENTER OR A TO PRESS\n"
+            + "BACK: ESCAPE OR B\n"
             + "PAUSE: ESCAPE OR START\n"
             + "FULL SCREEN: F11 OR ALT+ENTER\n"
             + $"SCREENSHOT: {input.ScreenshotKey}\n"

@@ -63,6 +63,67 @@ public sealed class InterfaceSizeTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f, true, true)]
+    [InlineData(1280, 720, 1f, false, true)]
+    [InlineData(1280, 720, 2f, false, false)]
+    [InlineData(960, 540, 2f, true, false)]
+    [InlineData(1280, 720, 3f, true, false)]
+    [InlineData(720, 1280, 2f, true, false)]
+    [InlineData(720, 1280, 1f, false, false)]
+    [InlineData(1920, 1080, 1.5f, true, false)]
+    public void The_resting_stick_and_the_guide_hand_cover_no_hud_group_and_show_only_where_they_fit(int width, int height, float uiScale, bool busy, bool ringShows)
+    {
+        if (busy)
+        {
+            foreach (var column in new[] { Layout.buffColumn!, Layout.leftColumns[0], Layout.leftColumns[1] })
+            {
+                for (int i = 0; i < column.Transform.ChildCount; i++)
+                {
+                    column.Transform.GetChild(i).GameObject.SetActive(true);
+                }
+            }
+        }
+
+        // The first drive's tutorial: the sign and the sliding hand.
+        _world.Hud.guideSign!.SetActive(true);
+        _world.Hud.guideHand!.SetActive(true);
+        var boxes = Groups(width, height, uiScale);
+        _world.Step(0.1f);
+        var canvas = _world.Hud.mainCanvas!.CurrentSize;
+        var view = _world.Panel.GetComponentInChildren<JoystickView>()!;
+        var ring = view.stickBase!;
+        var hand = _world.Hud.guideHand.GetComponent<RectTransform>()!;
+        Assert.True(ringShows == ring.GameObject.ActiveInHierarchy, $"ring shown {ring.GameObject.ActiveInHierarchy} at {view.restPlace!.GetCanvasRect(canvas)} beside {string.Join(", ", boxes)}");
+
+        var hints = new List<(string Name, UiRect Box)>();
+        if (ring.GameObject.ActiveInHierarchy)
+        {
+            var place = view.restPlace!.GetCanvasRect(canvas);
+            var drawn = ring.GetCanvasRect(canvas);
+            Assert.True(Math.Abs(drawn.X - place.X) < 0.5f && Math.Abs(drawn.Width - place.Width) < 0.5f, $"the ring {drawn} is not drawn in its place {place}");
+            Assert.True(place.Width >= 0.5f * 216f * 0.99f, $"the ring {place} is too small to read");
+            hints.Add(("ring", drawn));
+        }
+
+        // Wherever the hand slides, it stays in its area; an area without room has scale 0 and shows nothing.
+        var area = hand.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        if (area.Transform.LocalScale.X > 0f)
+        {
+            hints.Add(("hand", area.GetCanvasRect(canvas)));
+        }
+
+        foreach (var (name, box) in hints)
+        {
+            Assert.True(box.X >= 0f && box.Y >= 0f && box.Right <= canvas.X + 0.5f && box.Bottom <= canvas.Y + 0.5f, $"{name} {box} leaves the canvas {canvas}");
+            foreach (var (other, b) in boxes.Concat(hints.Where(h => h.Name != name)))
+            {
+                bool apart = box.Right <= b.X || b.Right <= box.X || box.Bottom <= b.Y || b.Bottom <= box.Y;
+                Assert.True(apart, $"{name} {box} covers {other} {b}");
+            }
+        }
+    }
+
     [Fact]
     public void The_chosen_size_shows_on_screen_where_there_is_room_and_300_is_not_200()
     {

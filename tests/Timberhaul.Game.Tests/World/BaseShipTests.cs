@@ -121,7 +121,7 @@ public sealed class BaseShipTests : IDisposable
     {
         Assert.Null(Ship.GetBuildingData(BuildingType.Pet));
         Assert.False(Ship.IsBuildingUnlocked(BuildingType.Pet));
-        Assert.Equal("Sell Shop", Ship.GetBuildingData(BuildingType.Sell)!.name);
+        Assert.Equal("SELL SHOP", Ship.GetBuildingData(BuildingType.Sell)!.name);
         Assert.NotNull(Ship.SellReceivePoint);
         Assert.NotNull(Ship.workerPosD);
         Assert.NotNull(Ship.workerSpawnPosD);

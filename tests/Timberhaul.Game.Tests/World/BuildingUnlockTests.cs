@@ -44,7 +44,7 @@ public sealed class BuildingUnlockTests
 
         // The ship starts the show after the level's start delay; the banner carries the building's name.
         Assert.True(world.Game.StepUntil(() => UIManager.Instance.LastHintBanner != null, 5f));
-        Assert.Equal("Worker Camp UNLOCKED", UIManager.Instance.LastHintBanner);
+        Assert.Equal("WORKER CAMP UNLOCKED", UIManager.Instance.LastHintBanner);
         Assert.True(worker.IsModelOpaque);
         Assert.Equal(1, worker.buildingAnim!.PlayCount);
         world.Game.Step(3f);
@@ -72,7 +72,7 @@ public sealed class BuildingUnlockTests
         Assert.False(world.Ship.CheckShowUnlockEffect());
         Assert.True(world.Building(BuildingType.Factory).IsModelOpaque);
         Assert.True(world.Building(BuildingType.Skin).IsModelOpaque);
-        Assert.Equal("Worker Camp UNLOCKED", UIManager.Instance.LastHintBanner);
+        Assert.Equal("WORKER CAMP UNLOCKED", UIManager.Instance.LastHintBanner);
         Assert.Equal(0, world.Building(BuildingType.Factory).buildingAnim!.PlayCount);
     }
 

@@ -39,7 +39,7 @@ public sealed class BuildingVisitTests : IDisposable
         world.DriveOnto(BuildingType.Skin);
         var panel = skin.LockPanel;
         Assert.NotNull(panel);
-        Assert.Equal("Skin Shop", panel.nameText!.Value);
+        Assert.Equal("SKIN SHOP", panel.nameText!.Value);
         Assert.Equal("Opens at island 5", panel.unlockText!.Value);
         Assert.Equal(skin.buildingData.desc, panel.descText!.Value);
         Assert.True(skin.IsInteracting);
