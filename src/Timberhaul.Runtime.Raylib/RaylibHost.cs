@@ -182,7 +182,8 @@ public sealed class RaylibHost : IDisposable
             int width = RL.GetScreenWidth();
             int height = RL.GetScreenHeight();
             RL.BeginDrawing();
-            RL.ClearBackground(new Color(205, 235, 250, 255));
+
+            // No clear here: the scene's sky pass starts by clearing whatever target it draws into.
             DrawScene(width, height);
             long tScene = Stopwatch.GetTimestamp();
             _ui.Draw(_engine, width, height, exactText: screenshotKey || (last && _options.ScreenshotPath != null));
@@ -281,9 +282,9 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
+        // The sky pass clears the smaller target, and the target is copied over the whole window.
         _scaled ??= new ScaledSceneTarget();
         _scaled.Begin(sceneWidth, sceneHeight);
-        RL.ClearBackground(new Color(205, 235, 250, 255));
         _scene!.Draw(_engine, sceneWidth, sceneHeight);
         _scaled.EndAndPresent(width, height);
     }

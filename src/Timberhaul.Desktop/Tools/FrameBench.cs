@@ -44,6 +44,8 @@ public sealed class FrameBench : IFrameSystem
     private readonly bool _hideHud;
     private readonly List<double> _gameTimes;
     private readonly List<double> _flyInTimes = new();
+    private readonly List<double> _loadingTimes = new();
+    private bool _loading;
     private readonly List<double> _dragTimes = new();
     private MapDragInput? _drag;
     private double _mapOpenMs = double.NaN;
@@ -166,6 +168,14 @@ public sealed class FrameBench : IFrameSystem
             _window?.RequestStop();
         }
 
+        // Likewise a loading frame began while a scene was being built behind the loading screen.
+        if (_loading && _previousTick >= 0)
+        {
+            _loadingTimes.Add((now - _previousTick) * 1000.0 / Stopwatch.Frequency);
+        }
+
+        _loading = engine.Scenes.IsLoading;
+
         // The frame just ended was one of the fly-in's when the camera was flying in as it began.
         if (_flyingIn && _previousTick >= 0)
         {
@@ -261,6 +271,14 @@ public sealed class FrameBench : IFrameSystem
             new("bench island", string.Create(inv, $"{_level + 1} ({_trees} trees)")),
             new("bench frames", string.Create(inv, $"{_gameTimes.Count} of {_frames}")),
         };
+        if (_loadingTimes.Count > 0)
+        {
+            var loading = FrameTimeStats.Of(_loadingTimes);
+            double longest = _loadingTimes.Max();
+            int slow = _loadingTimes.Count(t => t > SlowFrameMs);
+            lines.Add(new("loading frames", string.Create(inv, $"{_loadingTimes.Count}, median {loading.Median:0.00} ms, longest {longest:0.00} ms (frame {_loadingTimes.IndexOf(longest) + 1}), {slow} over {SlowFrameMs:0} ms")));
+        }
+
         if (_flyInTimes.Count > 0)
         {
             var fly = FrameTimeStats.Of(_flyInTimes);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Timberhaul.Game.Core;
+using Timberhaul.Game.Core.Audio;
 using Timberhaul.Game.Persistence;
 using Timberhaul.Game.UI;
 using Timberhaul.Game.UI.Icons;
@@ -67,6 +68,7 @@ public static class GameBootstrap
         if (!options.Headless)
         {
             _ = StartupTables.Prefetch();
+            _ = GameSounds.Prepare(options.Seed);
         }
     }
 

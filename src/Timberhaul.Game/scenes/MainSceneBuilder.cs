@@ -53,6 +53,10 @@ public static class MainSceneBuilder
         graphics.gpuName = options?.RendererName ?? string.Empty;
         graphics.runQuality = options?.Quality;
         new GameObject(nameof(Services.Settings.SettingsManager)).AddComponent<Services.Settings.SettingsManager>();
+
+        // The long steps each get a loading frame of their own, so the bar moves steadily.
+        yield return 0.07f;
+
         AddSound(engine);
         yield return 0.1f;
 
@@ -69,7 +73,11 @@ public static class MainSceneBuilder
         roster.transportWorkerPrefab = TransportWorkerTemplate.Worker;
         ShopCatalog.Build();
         new GameObject(nameof(Economy.Buffs.BuffManager)).AddComponent<Economy.Buffs.BuffManager>();
+        yield return 0.11f;
+
         var hud = HudBuilder.Build();
+        yield return 0.12f;
+
         AdManagerBuilder.Build();
         new GameObject(nameof(DevLevelKeys)).AddComponent<DevLevelKeys>();
         new GameObject(nameof(TreeDevKeys)).AddComponent<TreeDevKeys>();
@@ -81,7 +89,11 @@ public static class MainSceneBuilder
         pool.prefabDataList.Add(new PrefabData { type = PrefabType.FlyGem, prefab = HudTemplates.FlyGem, startCacheAmount = 4, maxCacheAmount = 20 });
 
         var ship = AddBaseShip();
+        yield return 0.13f;
+
         var truck = AddTruck();
+        yield return 0.14f;
+
         var sky = SkyTemplates.Create(truck.Transform);
         graphics.skyCloudHigh = sky.cloudGroup1?.GameObject;
         graphics.skyCloudLow = sky.cloudGroup2?.GameObject;

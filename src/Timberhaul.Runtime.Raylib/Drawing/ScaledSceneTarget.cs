@@ -47,7 +47,10 @@ internal sealed class ScaledSceneTarget : IDisposable
     {
         RL.EndTextureMode();
 
-        // Render textures come out upside down, hence the negative source height.
+        // Copied without blending: see-through things leave the target's alpha below one, which would let
+        // the window show through them. Render textures come out upside down, hence the negative source height.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         RL.DrawTexturePro(
             _target.Texture,
             new Rectangle(0, 0, Width, -Height),
@@ -55,6 +58,8 @@ internal sealed class ScaledSceneTarget : IDisposable
             Vector2.Zero,
             0f,
             Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose() => Unload();

@@ -14,7 +14,9 @@ namespace Timberhaul.Runtime.Raylib.Widgets;
 /// target), so it is drawn with premultiplied blending and a premultiplied tint. The painted texels and
 /// their mip levels are kept in a cache file named after the build of the art (its assembly's module id),
 /// so later starts of the same build upload them instead of painting and filtering (the file is written on a
-/// worker); a missing, unreadable or mismatched file is painted anew. Window thread only.
+/// worker); a missing, unreadable or mismatched file is painted anew. Reading or painting happens on a worker
+/// thread (the painting is done on the CPU), so only the upload costs the window thread a frame; everything
+/// else is window thread only.
 /// </summary>
 internal sealed unsafe class IconAtlas : IDisposable
 {
@@ -32,12 +34,20 @@ internal sealed unsafe class IconAtlas : IDisposable
     private bool _disposed;
     private Task? _writing;
 
+    private readonly int _width;
+    private readonly int _height;
+    private readonly int _levels;
+    private readonly long _chainBytes;
+    private readonly string? _cacheFile;
+    private readonly Task<nint> _texels;
+    private bool _uploaded;
+
+    /// <summary>Starts reading or painting the atlas on a worker thread; <see cref="Upload"/> then puts it on the GPU.</summary>
     /// <param name="art">The icons to paint; null gives an atlas of just the white cell.</param>
     /// <param name="cacheFolder">Where the painted atlas is kept between starts; null paints every time.</param>
-    /// <param name="prefetch">The cache file already read on a worker thread, if one was started.</param>
-    public IconAtlas(VectorPainter painter, ISpriteArt? art, string? cacheFolder = null, AtlasPrefetch? prefetch = null)
+    /// <param name="prefetch">The cache file already being read on a worker thread, if one was started (the atlas disposes it).</param>
+    public IconAtlas(ISpriteArt? art, string? cacheFolder = null, AtlasPrefetch? prefetch = null)
     {
-        ArgumentNullException.ThrowIfNull(painter);
         Art = art;
         foreach (string name in art?.Icons ?? Array.Empty<string>())
         {
@@ -46,30 +56,33 @@ internal sealed unsafe class IconAtlas : IDisposable
 
         _whiteCell = _cells.Count;
         _rows = (_cells.Count + 1 + Columns - 1) / Columns;
-        int width = Columns * CellSize;
-        int height = 2 * _rows * CellSize;
-        string? cacheFile = cacheFolder == null || art == null ? null : CacheFile(cacheFolder, art);
-        int levels = MipChain.LevelCount(width, height);
-        long chainBytes = MipChain.TotalBytes(width, height);
-        byte* chain = null;
-        if (cacheFile != null)
+        _width = Columns * CellSize;
+        _height = 2 * _rows * CellSize;
+        _cacheFile = cacheFolder == null || art == null ? null : CacheFile(cacheFolder, art);
+        _levels = MipChain.LevelCount(_width, _height);
+        _chainBytes = MipChain.TotalBytes(_width, _height);
+        _texels = Task.Run(() => (nint)Prepare(prefetch));
+    }
+
+    /// <summary>True once the texels are read or painted, so <see cref="Upload"/> does not wait.</summary>
+    public bool IsReady => _texels.IsCompleted;
+
+    /// <summary>True once the texture is on the GPU.</summary>
+    public bool IsUploaded => _uploaded;
+
+    /// <summary>Waits for the texels if need be and makes the texture (window thread).</summary>
+    public void Upload()
+    {
+        if (_uploaded)
         {
-            chain = prefetch?.Take(Path.GetFullPath(cacheFile), width, height, levels);
-            if (chain == null)
-            {
-                chain = AtlasCacheFile.TryRead(cacheFile, width, height, levels);
-            }
+            return;
         }
 
-        _cached = chain != null;
-        if (chain == null)
-        {
-            chain = Paint(painter, art, width, height, chainBytes);
-        }
-
+        var chain = (byte*)_texels.GetAwaiter().GetResult();
+        _uploaded = true;
         try
         {
-            Upload(chain, width, height, levels);
+            UploadChain(chain, _width, _height, _levels);
         }
         catch
         {
@@ -77,7 +90,7 @@ internal sealed unsafe class IconAtlas : IDisposable
             throw;
         }
 
-        if (_cached || cacheFile == null)
+        if (_cached || _cacheFile == null)
         {
             NativeMemory.Free(chain);
             return;
@@ -85,6 +98,11 @@ internal sealed unsafe class IconAtlas : IDisposable
 
         // Compressing and writing the cache file is no frame's business: a worker does it, then frees the texels.
         nint painted = (nint)chain;
+        string cacheFile = _cacheFile;
+        int width = _width;
+        int height = _height;
+        int levels = _levels;
+        long chainBytes = _chainBytes;
         _writing = Task.Run(() =>
         {
             try
@@ -147,8 +165,14 @@ internal sealed unsafe class IconAtlas : IDisposable
         }
 
         // The next start reads what this one painted.
-        _writing?.GetAwaiter().GetResult();
         _disposed = true;
+        if (!_uploaded)
+        {
+            NativeMemory.Free((void*)_texels.GetAwaiter().GetResult());
+            return;
+        }
+
+        _writing?.GetAwaiter().GetResult();
         RL.UnloadTexture(_texture);
     }
 
@@ -163,7 +187,7 @@ internal sealed unsafe class IconAtlas : IDisposable
     /// Uploads the chain as it was read back from the render texture (bottom row first), so the texture has
     /// the very layout the painted one had and every source rectangle stays the same.
     /// </summary>
-    private void Upload(byte* chain, int width, int height, int levels)
+    private void UploadChain(byte* chain, int width, int height, int levels)
     {
         uint id = Rlgl.LoadTexture(chain, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
         _texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -171,26 +195,39 @@ internal sealed unsafe class IconAtlas : IDisposable
         RL.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
 
-    /// <summary>Paints the cells into a render texture and reads them back with their mip levels (native memory).</summary>
-    private byte* Paint(VectorPainter painter, ISpriteArt? art, int width, int height, long chainBytes)
+    /// <summary>The cached chain when there is one for this build, else the cells painted on the CPU with their mip levels (worker thread, native memory).</summary>
+    private byte* Prepare(AtlasPrefetch? prefetch)
     {
-        var target = RL.LoadRenderTexture(width, height);
-        RL.BeginTextureMode(target);
-        RL.ClearBackground(new Color(0, 0, 0, 0));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        painter.Output.BeginFrame();
+        byte* chain = null;
+        try
+        {
+            if (_cacheFile != null)
+            {
+                chain = prefetch?.Take(Path.GetFullPath(_cacheFile), _width, _height, _levels);
+                if (chain == null)
+                {
+                    chain = AtlasCacheFile.TryRead(_cacheFile, _width, _height, _levels);
+                }
+            }
+        }
+        finally
+        {
+            prefetch?.Dispose();
+        }
 
-        // Premultiplied paint over a clear target leaves it premultiplied with the right coverage.
-        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var savedTransform = painter.Transform;
-        bool savedGrey = painter.Grey;
-        float savedAlpha = painter.Alpha;
-        uint savedTexture = painter.TextureId;
-        painter.Alpha = 1f;
-        painter.TextureId = 0;
-        painter.Grey = false;
-        painter.Transform = Matrix3x2.Identity;
+        _cached = chain != null;
+        return chain != null ? chain : Paint();
+    }
+
+    private byte* Paint()
+    {
+        // A painter of its own: the window's painter keeps drawing the loading screen meanwhile. Its texture
+        // id only marks the shapes as sampling a white texel; nothing here reaches the GPU.
+        var stream = new UiVertexStream();
+        var painter = new VectorPainter(stream) { TextureId = uint.MaxValue, WhiteTexCoord = new Vector2(0.5f, 0.5f) };
+        stream.BeginFrame();
+
+        // Premultiplied paint over clear texels leaves them premultiplied with the right coverage.
         painter.PixelRect(new Vector2((_whiteCell % Columns) * CellSize, (_whiteCell / Columns) * CellSize), new Vector2(((_whiteCell % Columns) + 1) * CellSize, ((_whiteCell / Columns) + 1) * CellSize), Timberhaul.Runtime.Rendering.Color.White);
         for (int pass = 0; pass < 2; pass++)
         {
@@ -202,26 +239,13 @@ internal sealed unsafe class IconAtlas : IDisposable
                 float size = CellSize - (2 * Padding);
                 var origin = new Vector2((column * CellSize) + Padding, (row * CellSize) + Padding);
                 painter.Transform = Matrix3x2.CreateScale(size) * Matrix3x2.CreateTranslation(origin);
-                art!.PaintIcon(name, painter);
+                Art!.PaintIcon(name, painter);
             }
         }
 
-        painter.Output.Flush();
-        RL.EndBlendMode();
-        Rlgl.EnableBackfaceCulling();
-        RL.EndTextureMode();
-        painter.Transform = savedTransform;
-        painter.Grey = savedGrey;
-        painter.Alpha = savedAlpha;
-        painter.TextureId = savedTexture;
-
-        var image = RL.LoadImageFromTexture(target.Texture);
-        RL.UnloadRenderTexture(target);
-        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var chain = (byte*)NativeMemory.Alloc((nuint)chainBytes);
-        Buffer.MemoryCopy(image.Data, chain, chainBytes, (long)width * height * 4);
-        RL.UnloadImage(image);
-        MipChain.Build(chain, width, height);
+        var chain = (byte*)NativeMemory.AllocZeroed((nuint)_chainBytes);
+        TriangleRasterizer.Fill(stream.Since(0), chain, _width, _height);
+        MipChain.Build(chain, _width, _height);
         return chain;
     }
 }

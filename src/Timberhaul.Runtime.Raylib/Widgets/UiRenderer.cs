@@ -61,6 +61,7 @@ public sealed class UiRenderer : IDisposable
 
     private readonly string? _cacheFolder;
     private AtlasPrefetch? _prefetch;
+    private long _atlasStarted;
 
     /// <param name="fontFolder">Folder holding OpenSans-Bold.ttf and OpenSans-SemiBold.ttf.</param>
     /// <param name="cacheFolder">Where the painted icon atlas and the list of font faces drawn are kept between starts (null: made anew every start).</param>
@@ -112,23 +113,29 @@ public sealed class UiRenderer : IDisposable
         var art = engine.Services.TryGet<ISpriteArt>();
         _art = art;
 
-        // The first frame is usually the loading screen, which shows no icon: it draws its shapes from a
-        // plain white texture so the window shows at once, and the atlas is made from the second frame on.
-        if (_atlas == null && _frame == 1 && !WantsIcons(engine, art))
-        {
-            UseStandIn();
-        }
-        else if (_atlas == null || !ReferenceEquals(_atlas.Art, art))
+        // The atlas is read or painted on a worker while the loading screen shows, which draws its shapes
+        // from a plain white texture meanwhile; a frame that shows an icon waits for it.
+        if (_atlas == null || !ReferenceEquals(_atlas.Art, art))
         {
             _atlas?.Dispose();
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            _atlas = new IconAtlas(_painter, art, _cacheFolder, _prefetch);
-            _prefetch?.Dispose();
+            _atlasStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+            _atlas = new IconAtlas(art, _cacheFolder, _prefetch);
             _prefetch = null;
+        }
+
+        if (!_atlas.IsUploaded && (_atlas.IsReady || WantsIcons(engine, art)))
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            _atlas.Upload();
+            double total = System.Diagnostics.Stopwatch.GetElapsedTime(_atlasStarted).TotalMilliseconds;
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            Log.Info($"[UiRenderer] Icon atlas {(_atlas.FromCache ? "loaded from the cache" : "painted")} in {ms:0} ms");
+            Log.Info($"[UiRenderer] Icon atlas {(_atlas.FromCache ? "loaded from the cache" : "painted")} in {total:0} ms on a worker, uploaded in {ms:0} ms");
             _painter.TextureId = _atlas.Texture.Id;
             _painter.WhiteTexCoord = _atlas.WhiteTexCoord;
+        }
+        else if (!_atlas.IsUploaded)
+        {
+            UseStandIn();
         }
 
         var focus = engine.GetSystem<UiEventSystem>()?.Focus;
@@ -447,7 +454,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         var sprite = image.Sprite;
-        if (sprite != null && _atlas != null && _atlas.Contains(sprite))
+        if (sprite != null && _atlas != null && _atlas.IsUploaded && _atlas.Contains(sprite))
         {
             DrawIcon(sprite, rect, toScreen, color, a, grey, fill, image.FillMethod);
             return;

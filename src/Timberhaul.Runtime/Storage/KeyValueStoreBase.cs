@@ -13,8 +13,9 @@ namespace Timberhaul.Runtime.Storage;
 /// return the failure without touching the disk, so a full disk is not hammered every few seconds;
 /// <see cref="FlushNow"/> (quit) always tries. Safe to call from several threads.
 /// A backend that writes to disk may take <see cref="RequestFlush"/> on a writer thread of its own: the
-/// caller only signals, and the writer takes the pending changes, commits them and digests the result, so
-/// the game never waits for the disk. Flushes still run one at a time in sequence order, one commit each;
+/// caller hands over the pending values as they stand at that call (never blocking on the disk), and the
+/// writer commits them and digests the result; what is written after the call waits for the next flush, so
+/// a flush never holds half of what the game wrote in one go. Flushes still run one at a time in sequence order, one commit each;
 /// <see cref="Flush"/> and <see cref="FlushNow"/> wait for a flush in flight and then flush at once.
 /// Locks: the committed state changes only under both <c>_writeGate</c> (held across a whole flush) and
 /// <c>_gate</c> (held briefly, never across the disk); <c>_writeGate</c> is always taken first.
@@ -31,6 +32,12 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     private readonly Dictionary<string, StoreValue> _committed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly List<StoreChange> _changes = new();
+
+    // What the caller of RequestFlush handed over for the writer: the pending values as they stood at that
+    // call, so one flush never holds half of what the game wrote in one go (a sale's wood without its coins).
+    private readonly List<StoreChange> _handedOver = new();
+    private readonly Dictionary<string, int> _handedIndex = new(StringComparer.Ordinal);
+    private bool _handedClear;
     private readonly StoreDigester _digester = new();
     private readonly StoreCommit _commit;
     private bool _clearPending;
@@ -152,7 +159,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         {
             lock (_gate)
             {
-                return _dirty.Count > 0;
+                return _dirty.Count > 0 || _handedOver.Count > 0 || _handedClear;
             }
         }
     }
@@ -282,6 +289,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         {
             ThrowIfDisposed();
             _flushActivity++;
+            HandOver();
             if (_flushRequested)
             {
                 return;
@@ -327,6 +335,9 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 
             _dirty.Clear();
             _clearPending = false;
+            _handedOver.Clear();
+            _handedIndex.Clear();
+            _handedClear = false;
         }
     }
 
@@ -389,8 +400,12 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     {
     }
 
-    /// <summary>One flush; the caller holds <c>_writeGate</c>. Only the taking of the changes and the bookkeeping hold <c>_gate</c>.</summary>
-    private FlushResult FlushCore(bool force)
+    /// <summary>
+    /// One flush; the caller holds <c>_writeGate</c>. Only the taking of the changes and the bookkeeping hold
+    /// <c>_gate</c>. The writer thread (<paramref name="handedOnly"/>) commits only what was handed over; a
+    /// flush asked for by the game's own thread also takes everything written since.
+    /// </summary>
+    private FlushResult FlushCore(bool force, bool handedOnly = false)
     {
         long sequence;
         long now;
@@ -399,7 +414,12 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         {
             ThrowIfDisposed();
             _flushCount++;
-            if (_dirty.Count == 0)
+            if (!handedOnly)
+            {
+                HandOver();
+            }
+
+            if (_handedOver.Count == 0 && !_handedClear)
             {
                 return new FlushResult(_sequence, 0, _committedDigest);
             }
@@ -412,14 +432,11 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 
             // The changes leave the pending set now: what the game writes during the commit waits for the next flush.
             _changes.Clear();
-            foreach (var key in _dirty)
-            {
-                _changes.Add(_current.TryGetValue(key, out var value) ? new StoreChange(key, value) : new StoreChange(key, null));
-            }
-
-            clearAll = _clearPending;
-            _dirty.Clear();
-            _clearPending = false;
+            _changes.AddRange(_handedOver);
+            clearAll = _handedClear;
+            _handedOver.Clear();
+            _handedIndex.Clear();
+            _handedClear = false;
             sequence = _sequence + 1;
         }
 
@@ -495,9 +512,10 @@ public abstract class KeyValueStoreBase : IKeyValueStore
                 _dirty.Add(change.Key);
             }
 
+            // A failed clear still comes first: whatever was handed over since was written after it.
             if (clearAll)
             {
-                _clearPending = true;
+                _handedClear = true;
             }
 
             _failedAttempts++;
@@ -520,6 +538,35 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         }
     }
 
+    /// <summary>Moves the pending values into the hand-over, a later value of a key replacing an earlier one; the caller holds <c>_gate</c>.</summary>
+    private void HandOver()
+    {
+        if (_clearPending)
+        {
+            // Everything handed over before a clear is wiped by it.
+            _handedOver.Clear();
+            _handedIndex.Clear();
+            _handedClear = true;
+            _clearPending = false;
+        }
+
+        foreach (var key in _dirty)
+        {
+            var change = _current.TryGetValue(key, out var value) ? new StoreChange(key, value) : new StoreChange(key, null);
+            if (_handedIndex.TryGetValue(key, out int at))
+            {
+                _handedOver[at] = change;
+            }
+            else
+            {
+                _handedIndex.Add(key, _handedOver.Count);
+                _handedOver.Add(change);
+            }
+        }
+
+        _dirty.Clear();
+    }
+
     private void WriterLoop()
     {
         while (true)
@@ -540,7 +587,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
             {
                 lock (_writeGate)
                 {
-                    FlushCore(force: false);
+                    FlushCore(force: false, handedOnly: true);
                 }
             }
             catch (ObjectDisposedException)

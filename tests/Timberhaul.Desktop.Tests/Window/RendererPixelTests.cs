@@ -24,8 +24,12 @@ public sealed class RendererPixelTests
         _display = display;
     }
 
-    [SkippableFact]
-    public void The_window_draws_the_scene_and_canvases_where_the_runtime_says()
+    // A render scale below one draws the scene into a smaller target stretched over the window; both paths
+    // rely on the sky pass for the only clear of the scene's target.
+    [SkippableTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void The_window_draws_the_scene_and_canvases_where_the_runtime_says(float renderScale)
     {
         Skip.If(_display.Name == null, _display.SkipReason);
         _display.UseInThisProcess();
@@ -36,6 +40,7 @@ public sealed class RendererPixelTests
         engine.RenderSettings.SkyHorizon = Background;
         engine.RenderSettings.FogStart = 500;
         engine.RenderSettings.FogEnd = 1000;
+        engine.RenderSettings.RenderScale = renderScale;
         using var host = new RaylibHost(engine, new RaylibHostOptions { DataFolder = folder.Path, MaxFrames = 3, ScreenshotPath = shot, Audio = false });
         host.Open();
         BuildScene();

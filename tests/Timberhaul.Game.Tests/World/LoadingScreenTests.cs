@@ -40,6 +40,31 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
+    public void With_one_build_step_a_frame_the_bar_climbs_in_small_steps_and_never_goes_back()
+    {
+        // The game scene's long build steps each come with a step of the bar, so a slow machine that manages
+        // one step a frame sees the bar move every frame rather than jump.
+        var screen = LoadingScreen.Instance;
+        _game.Engine.Scenes.AsyncBudgetMilliseconds = 0;
+        var operation = _game.Engine.Scenes.LoadSceneAsync("Main");
+        screen.Show(operation);
+
+        var shown = new List<float> { screen.Progress };
+        for (int frame = 0; frame < 600 && !operation.IsDone; frame++)
+        {
+            _game.Step(GameHarness.FrameTime);
+            shown.Add(screen.Progress);
+        }
+
+        Assert.True(operation.IsDone);
+        for (int i = 1; i < shown.Count; i++)
+        {
+            Assert.True(shown[i] >= shown[i - 1], $"the bar went back from {shown[i - 1]} to {shown[i]} at frame {i}");
+            Assert.True(shown[i] - shown[i - 1] <= 0.1f || shown[i] == 1f, $"the bar jumped from {shown[i - 1]} to {shown[i]} at frame {i}");
+        }
+    }
+
+    [Fact]
     public void The_first_show_is_there_at_once_and_a_later_one_fades_in()
     {
         var screen = LoadingScreen.Instance;

@@ -49,6 +49,27 @@ public sealed class StoreWriterThreadTests
     }
 
     [Fact]
+    public void A_background_flush_commits_the_values_as_they_stood_at_its_request_and_nothing_written_after()
+    {
+        using var store = new HeldStore();
+        store.SetString("X", "0");
+        store.RequestFlush();
+        Assert.True(store.Entered.Wait(Patience), "the writer started the first commit");
+
+        // One step of the game moves wood into coins and asks for a flush; the next step has begun when the writer gets to it.
+        store.SetString("WOOD", "5");
+        store.SetString("COINS", "50");
+        store.RequestFlush();
+        store.SetString("WOOD", "0");
+        store.Release.Set();
+
+        Assert.True(SpinWait.SpinUntil(() => store.Commits.Count == 2 && !store.IsFlushing, Patience), "the writer committed the second flush");
+        Assert.Equal(new[] { "COINS=50", "WOOD=5" }, store.Commits[1].Changes.Order(StringComparer.Ordinal));
+        Assert.True(store.HasPendingChanges);
+        Assert.Equal(new[] { "WOOD=0" }, store.Commits.Count == 2 && store.Flush().Succeeded ? store.Commits[2].Changes : null);
+    }
+
+    [Fact]
     public void A_commit_refused_on_the_writer_keeps_its_changes_for_the_quit_flush()
     {
         using var store = new HeldStore { Refuse = true };

@@ -17,6 +17,15 @@ public static class GameSounds
     private static readonly object CacheLock = new();
     private static (int Seed, List<AudioData> World, List<AudioData> Interface)? s_cache;
 
+    /// <summary>Synthesises the seed's clips on a worker thread (a window start does it while the loading screen shows, as it takes tens of milliseconds); a later <see cref="Configure"/> waits for it.</summary>
+    public static Task Prepare(int seed) => Task.Run(() =>
+    {
+        lock (CacheLock)
+        {
+            Cached(seed);
+        }
+    });
+
     /// <summary>Fills the manager's world and interface lists with fresh entries of the seed's clips; call before the manager wakes.</summary>
     public static void Configure(AudioManager manager, int seed)
     {
@@ -25,12 +34,7 @@ public static class GameSounds
         List<AudioData> ui;
         lock (CacheLock)
         {
-            if (s_cache is not { } cached || cached.Seed != seed)
-            {
-                cached = (seed, WorldSounds(seed), InterfaceSounds(seed));
-                s_cache = cached;
-            }
-
+            var cached = Cached(seed);
             world = cached.World;
             ui = cached.Interface;
         }
@@ -38,6 +42,18 @@ public static class GameSounds
         // Entries carry per-scene state (an own source, the delay wait), so each manager gets its own.
         manager.audioDataList = world.ConvertAll(Copy);
         manager.audioDataListUI = ui.ConvertAll(Copy);
+    }
+
+    // Under the cache lock.
+    private static (int Seed, List<AudioData> World, List<AudioData> Interface) Cached(int seed)
+    {
+        if (s_cache is not { } cached || cached.Seed != seed)
+        {
+            cached = (seed, WorldSounds(seed), InterfaceSounds(seed));
+            s_cache = cached;
+        }
+
+        return cached;
     }
 
     /// <summary>Machine loops, world effects and the music loops, played on the world source.</summary>
