@@ -24,7 +24,7 @@ public sealed record DesktopOptions
     public const string SkinShowcase = "skins";
 
     /// <summary>Every name <see cref="Showcase"/> accepts.</summary>
-    public static readonly string[] Showcases = { SawShowcase, Timberhaul.Game.DevTools.SpendShowcase.Upgrade, Timberhaul.Game.DevTools.SpendShowcase.Pickup, Timberhaul.Game.DevTools.SpendShowcase.Ad, Timberhaul.Game.DevTools.SpendShowcase.Booster, Timberhaul.Game.DevTools.MenuShowcase.Pause, Timberhaul.Game.DevTools.MenuShowcase.Settings, Timberhaul.Game.DevTools.MenuShowcase.Daily, WorldMapShowcase, ConsentShowcase, SkinShowcase, LooksShowcase, Timberhaul.Game.DevTools.BoxShowcase.GemMine, Timberhaul.Game.DevTools.BoxShowcase.CoinBoxName };
+    public static readonly string[] Showcases = { SawShowcase, Timberhaul.Game.DevTools.SpendShowcase.Upgrade, Timberhaul.Game.DevTools.SpendShowcase.Pickup, Timberhaul.Game.DevTools.SpendShowcase.Ad, Timberhaul.Game.DevTools.SpendShowcase.Booster, Timberhaul.Game.DevTools.MenuShowcase.Pause, Timberhaul.Game.DevTools.MenuShowcase.Settings, Timberhaul.Game.DevTools.MenuShowcase.Daily, Timberhaul.Game.DevTools.MenuShowcase.Controls, WorldMapShowcase, ConsentShowcase, SkinShowcase, LooksShowcase, Timberhaul.Game.DevTools.BoxShowcase.GemMine, Timberhaul.Game.DevTools.BoxShowcase.CoinBoxName };
 
     public bool Headless { get; init; }
 

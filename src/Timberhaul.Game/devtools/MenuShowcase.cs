@@ -7,15 +7,16 @@ namespace Timberhaul.Game.DevTools;
 /// <summary>
 /// Developer showcases of the menus in the real game, for a look or a screenshot: once play has begun,
 /// "pause" opens the pause menu, "settings" the settings panel from it on its display page, "daily" the
-/// daily reward on the third play day with the first day claimed.
+/// daily reward on the third play day with the first day claimed, "controls" the pause menu's controls page.
 /// </summary>
 public sealed class MenuShowcase : IFrameSystem
 {
     public const string Pause = "pause";
     public const string Settings = "settings";
     public const string Daily = "daily";
+    public const string Controls = "controls";
 
-    public static readonly string[] Names = { Pause, Settings, Daily };
+    public static readonly string[] Names = { Pause, Settings, Daily, Controls };
 
     private readonly string _name;
     private double _startAt = double.NaN;
@@ -62,6 +63,10 @@ public sealed class MenuShowcase : IFrameSystem
         {
             menu.OnSettingsBtn();
             ui.GetPanelInstance(PanelType.Settings)?.GetComponent<SettingsPanel>()?.ShowPage(1);
+        }
+        else if (_name == Controls)
+        {
+            menu.OnControlsBtn();
         }
     }
 }
