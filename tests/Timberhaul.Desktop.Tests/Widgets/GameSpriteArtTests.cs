@@ -43,6 +43,21 @@ public sealed class GameSpriteArtTests
         Assert.Equal(IconNames.All.Count, art.Icons.Count + stretched);
     }
 
+    [Fact]
+    public void No_grown_outline_reaches_past_its_icon_square_into_the_neighbouring_atlas_cell()
+    {
+        // The atlas keeps a few pixels of its 256 pixel cells free around each icon.
+        const float cellRoom = 6f / 244f;
+        var art = GameSpriteArt.Instance;
+        foreach (string name in art.Icons)
+        {
+            var painter = new RecordingPainter();
+            art.PaintIcon(name, painter);
+            var (min, max) = (painter.GrownMin, painter.GrownMax);
+            Assert.True(painter.GrownMin.X > painter.GrownMax.X || (min.X >= -cellRoom && min.Y >= -cellRoom && max.X <= 1f + cellRoom && max.Y <= 1f + cellRoom), $"'{name}' paints an outline out to {min} … {max}");
+        }
+    }
+
     private static bool IsIcon(GameSpriteArt art, string name)
     {
         for (int i = 0; i < art.Icons.Count; i++)
@@ -69,19 +84,56 @@ public sealed class GameSpriteArtTests
 
         public float PixelScale => 100f;
 
-        public void BeginPath()
+        /// <summary>The bounds of the grown paths' corners, pushed out as the painter does.</summary>
+        public Vector2 GrownMin { get; private set; } = new(float.MaxValue);
+
+        public Vector2 GrownMax { get; private set; } = new(float.MinValue);
+
+        private readonly List<Vector2> _path = new();
+
+        public void BeginPath() => _path.Clear();
+
+        public void Point(Vector2 p)
         {
+            _path.Add(Vector2.Transform(p, Transform));
+            See(p);
         }
 
-        public void Point(Vector2 p) => See(p);
-
-        public void Point(float x, float y) => See(new Vector2(x, y));
+        public void Point(float x, float y) => Point(new Vector2(x, y));
 
         public void Arc(Vector2 centre, Vector2 radii, float startDegrees, float sweepDegrees, int segments = 0) => See(centre);
 
         public void RoundedRectPath(UiRect r, float radius) => See(r);
 
-        public void Fill(Color color, float feather = 1f, Vector2? centre = null, float grow = 0f) => Shapes++;
+        public void Fill(Color color, float feather = 1f, Vector2? centre = null, float grow = 0f)
+        {
+            Shapes++;
+            if (grow <= 0f)
+            {
+                return;
+            }
+
+            // Each corner moves out along its bisector by grow / cos(half turn), capped at a cosine of 0.35.
+            int n = _path.Count;
+            float area = 0f;
+            for (int i = 0; i < n; i++)
+            {
+                var (a, b) = (_path[i], _path[(i + 1) % n]);
+                area += (a.X * b.Y) - (b.X * a.Y);
+            }
+
+            float side = area >= 0f ? 1f : -1f;
+            for (int i = 0; i < n; i++)
+            {
+                var prev = Outward(_path[(i - 1 + n) % n], _path[i], side);
+                var next = Outward(_path[i], _path[(i + 1) % n], side);
+                var sum = prev + next;
+                var push = sum.Length() < 1e-4f ? next : Vector2.Normalize(sum) / MathF.Max(Vector2.Dot(Vector2.Normalize(sum), next), 0.35f);
+                var grown = _path[i] + (push * grow);
+                GrownMin = Vector2.Min(GrownMin, grown);
+                GrownMax = Vector2.Max(GrownMax, grown);
+            }
+        }
 
         public void Stroke(Color color, float width, bool closed) => Shapes++;
 
@@ -123,6 +175,13 @@ public sealed class GameSpriteArtTests
         public void TurnedRoundedRect(Vector2 centre, Vector2 size, float radius, float degrees, Color color) => Shape(centre);
 
         public void SoftShadow(UiRect r, float radius, float alpha, float spread) => Shape(r.Center);
+
+        private static Vector2 Outward(Vector2 a, Vector2 b, float side)
+        {
+            var d = b - a;
+            float len = d.Length();
+            return len < 1e-6f ? Vector2.Zero : new Vector2(d.Y, -d.X) * (side / len);
+        }
 
         private void Shape(Vector2 p)
         {

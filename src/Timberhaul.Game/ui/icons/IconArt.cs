@@ -394,6 +394,9 @@ internal static class IconArt
 
     private static void Bolt(IShapePainter p)
     {
+        // Drawn a little short of the full height: the outline's grown tip at the bottom would otherwise reach
+        // past the icon's square into its neighbour in the atlas (a stray dot on the icon below).
+        static Vector2 B(float x, float y) => V(x, 0.07f + ((y - 0.05f) * 0.86f));
         var outline = RuntimeColor.FromHex("#B8420A");
         var fill = RuntimeColor.FromHex("#FFD23F");
         for (int pass = 0; pass < 2; pass++)
@@ -401,23 +404,23 @@ internal static class IconArt
             var colour = pass == 0 ? outline : fill;
             float grow = pass == 0 ? 0.045f : 0f;
             p.BeginPath();
-            p.Point(0.6f, 0.05f);
-            p.Point(0.2f, 0.56f);
-            p.Point(0.5f, 0.56f);
-            p.Point(0.72f, 0.05f);
+            p.Point(B(0.6f, 0.05f));
+            p.Point(B(0.2f, 0.56f));
+            p.Point(B(0.5f, 0.56f));
+            p.Point(B(0.72f, 0.05f));
             p.Fill(colour, 1f, null, grow);
             p.BeginPath();
-            p.Point(0.46f, 0.42f);
-            p.Point(0.82f, 0.42f);
-            p.Point(0.34f, 0.96f);
+            p.Point(B(0.46f, 0.42f));
+            p.Point(B(0.82f, 0.42f));
+            p.Point(B(0.34f, 0.96f));
             p.Fill(colour, 1f, null, grow);
         }
 
         p.BeginPath();
-        p.Point(0.6f, 0.09f);
-        p.Point(0.3f, 0.5f);
-        p.Point(0.38f, 0.5f);
-        p.Point(0.64f, 0.09f);
+        p.Point(B(0.6f, 0.09f));
+        p.Point(B(0.3f, 0.5f));
+        p.Point(B(0.38f, 0.5f));
+        p.Point(B(0.64f, 0.09f));
         p.Fill(Shine.WithAlpha(0.75f));
     }
 
