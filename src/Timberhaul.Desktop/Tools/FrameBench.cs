@@ -273,10 +273,12 @@ public sealed class FrameBench : IFrameSystem
         };
         if (_loadingTimes.Count > 0)
         {
+            // The first is the window's first frame, which draws the whole loading screen at once.
             var loading = FrameTimeStats.Of(_loadingTimes);
-            double longest = _loadingTimes.Max();
-            int slow = _loadingTimes.Count(t => t > SlowFrameMs);
-            lines.Add(new("loading frames", string.Create(inv, $"{_loadingTimes.Count}, median {loading.Median:0.00} ms, longest {longest:0.00} ms (frame {_loadingTimes.IndexOf(longest) + 1}), {slow} over {SlowFrameMs:0} ms")));
+            double later = _loadingTimes.Count > 1 ? _loadingTimes.Skip(1).Max() : 0;
+            int at = _loadingTimes.Count > 1 ? _loadingTimes.IndexOf(later, 1) + 1 : 0;
+            int slow = _loadingTimes.Skip(1).Count(t => t > SlowFrameMs);
+            lines.Add(new("loading frames", string.Create(inv, $"{_loadingTimes.Count}, median {loading.Median:0.00} ms, first {_loadingTimes[0]:0.00} ms, longest after it {later:0.00} ms (frame {at}), {slow} after it over {SlowFrameMs:0} ms")));
         }
 
         if (_flyInTimes.Count > 0)
