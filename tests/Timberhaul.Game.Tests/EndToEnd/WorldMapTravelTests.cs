@@ -155,13 +155,7 @@ public sealed class WorldMapTravelTests : IDisposable
     public void Dragging_the_map_scrolls_it_and_it_glides_on_after_the_release()
     {
         var game = _world.Game;
-        game.Engine.InputSource = _hands;
-        var level = game.Level;
-        Assert.True(game.StepUntil(() => level.isGameStart, level.gameStartDelay + 5f));
-        PlayerPrefsManager.MaxUnlockedLevel = 4;
-        _world.MaxReachedLevel = 4;
-        PlayerPrefsManager.MaxReachedLevel = 4;
-        var map = OpenMapByStick();
+        var map = OpenMapWithFiveIslandsReached();
         var pivot = WorldMapScene.Live!.cameraPivot!;
         float start = pivot.Position.Z;
 
@@ -194,13 +188,7 @@ public sealed class WorldMapTravelTests : IDisposable
     public void The_mouse_wheel_scrolls_the_map_both_ways_and_it_springs_back_inside_its_range()
     {
         var game = _world.Game;
-        game.Engine.InputSource = _hands;
-        var level = game.Level;
-        Assert.True(game.StepUntil(() => level.isGameStart, level.gameStartDelay + 5f));
-        PlayerPrefsManager.MaxUnlockedLevel = 4;
-        _world.MaxReachedLevel = 4;
-        PlayerPrefsManager.MaxReachedLevel = 4;
-        var map = OpenMapByStick();
+        var map = OpenMapWithFiveIslandsReached();
         var pivot = WorldMapScene.Live!.cameraPivot!;
         _hands.Keys.Hover = new Vector2(640f, 360f);
 
@@ -247,6 +235,19 @@ public sealed class WorldMapTravelTests : IDisposable
     private static float CooldownSeconds(LevelManager level) => level.levelResetCD + 2f;
 
     private MapPanel OpenMapByStick() => WorldMapByPointer.OpenByStick(_world, _hands);
+
+    // Play has begun with islands 1 to 5 reached, and the map is open, reached by the stick.
+    private MapPanel OpenMapWithFiveIslandsReached()
+    {
+        var game = _world.Game;
+        game.Engine.InputSource = _hands;
+        var level = game.Level;
+        Assert.True(game.StepUntil(() => level.isGameStart, level.gameStartDelay + 5f));
+        PlayerPrefsManager.MaxUnlockedLevel = 4;
+        _world.MaxReachedLevel = 4;
+        PlayerPrefsManager.MaxReachedLevel = 4;
+        return OpenMapByStick();
+    }
 
     private string Press(MapPanel map, WorldMapIsland island, Runtime.Objects.GameObject widget) => WorldMapByPointer.Press(_world, _hands, map, island, widget);
 }
