@@ -30,6 +30,24 @@ public sealed class PngImage
         return (Pixels[i], Pixels[i + 1], Pixels[i + 2]);
     }
 
+    /// <summary>Pixels where a channel of <paramref name="other"/> (the same size) is more than <paramref name="tolerance"/> apart from this picture.</summary>
+    public int PixelsApartFrom(PngImage other, int tolerance)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        int apart = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                var a = At(x, y);
+                var b = other.At(x, y);
+                apart += Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > tolerance ? 1 : 0;
+            }
+        }
+
+        return apart;
+    }
+
     /// <summary>Standard deviation of the grey level over all pixels: near 0 for a blank picture.</summary>
     public double GreyStandardDeviation()
     {

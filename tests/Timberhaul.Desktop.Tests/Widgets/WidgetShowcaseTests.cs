@@ -93,18 +93,7 @@ public sealed class WidgetShowcaseTests
         var cached = Capture(1280, 720, "showcase-cached.png", data.Path);
         Assert.Equal(written, File.GetLastWriteTimeUtc(atlas));
 
-        int differing = 0;
-        for (int y = 0; y < painted.Height; y++)
-        {
-            for (int x = 0; x < painted.Width; x++)
-            {
-                var a = painted.At(x, y);
-                var b = cached.At(x, y);
-                differing += Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 2 ? 1 : 0;
-            }
-        }
-
-        Assert.Equal(0, differing);
+        Assert.Equal(0, painted.PixelsApartFrom(cached, 2));
     }
 
     [SkippableFact]
@@ -112,18 +101,7 @@ public sealed class WidgetShowcaseTests
     {
         var painted = Capture(1280, 720, "showcase-frame1.png", frames: 1);
         var settled = Capture(1280, 720, "showcase-frame4.png", frames: 4, plates: plates => Assert.True(plates > 10, $"{plates} plates drawn from the cache"));
-        int differing = 0;
-        for (int y = 0; y < painted.Height; y++)
-        {
-            for (int x = 0; x < painted.Width; x++)
-            {
-                var a = painted.At(x, y);
-                var b = settled.At(x, y);
-                differing += Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 4 ? 1 : 0;
-            }
-        }
-
-        Assert.Equal(0, differing);
+        Assert.Equal(0, painted.PixelsApartFrom(settled, 4));
     }
 
     [SkippableFact]
@@ -157,18 +135,7 @@ public sealed class WidgetShowcaseTests
         var late = Capture(640, 360, "texts-late.png", build: engine => TextPage(engine, lateFrom: 2), frames: 12);
         var early = Capture(640, 360, "texts-early.png", build: engine => TextPage(engine, lateFrom: 0), frames: 12);
 
-        int differing = 0;
-        for (int y = 0; y < late.Height; y++)
-        {
-            for (int x = 0; x < late.Width; x++)
-            {
-                var a = late.At(x, y);
-                var b = early.At(x, y);
-                differing += Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 2 ? 1 : 0;
-            }
-        }
-
-        Assert.Equal(0, differing);
+        Assert.Equal(0, late.PixelsApartFrom(early, 2));
     }
 
     // A bold 48 title from the first frame, and texts in sizes and weights nothing else uses, shown from frame lateFrom on.
