@@ -169,7 +169,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private readonly Dictionary<PanelType, PanelPrefabData> prefabDataPairs = new();
     private readonly Queue<Action<int>> actionQueue = new();
     private readonly Dictionary<ItemType, bool> itemPopupOpenList = new();
-    private readonly Dictionary<PanelType, GameObject> _rememberedPanels = new();
     private readonly HintBannerQueue _banners = new();
     private readonly Stack<Popups.ItemPopup> _putAwayItemPopups = new();
     private readonly Dictionary<Prefab, Stack<FlySplitItemWidget>> _putAwayBursts = new();
@@ -282,7 +281,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
         // No initialisation here: each panel refreshes itself when shown.
         data.instance!.SetActive(true);
-        _rememberedPanels[type] = data.instance;
         return data.instance;
     }
 
@@ -452,8 +450,6 @@ public sealed class UIManager : MonoSingleton<UIManager>
             {
                 data.instance.SetActive(false);
             }
-
-            _rememberedPanels.Remove(type);
         }
     }
 
