@@ -12,7 +12,7 @@ namespace Timberhaul.Desktop.Tools;
 /// state. The crash run compares that digest with the last "[Store] Flush" line of the killed game.
 /// Opening writes nothing unless SQLite finds the file unusable, in which case the store moves it aside
 /// exactly as the game would (restoring what it can), and this check reports that. It also prints the
-/// progress the save holds (island, coins, trees felled), so the crash run can see a progress reset.
+/// progress the save holds (the highest reached island, coins, the trees felled there), so the crash run can see a progress reset.
 /// </summary>
 public static class SaveCheck
 {
@@ -124,7 +124,9 @@ public static class SaveCheck
 
         return new SaveCheckResult(store.Count, store.LastFlushSequence, store.ComputeDigest(), parsed, failures, store.MovedAsidePath)
         {
-            Progress = (store.GetInt(UserData.CURRENT_LEVEL, 0), store.GetString(UserData.COIN_VALUE, "0"), felled),
+            // The highest reached island, whose field the felled count is: the current island differs from it
+            // after sailing back, and for a moment during a trip to a new island.
+            Progress = (store.GetInt(UserData.MAX_REACHED_LEVEL, 0), store.GetString(UserData.COIN_VALUE, "0"), felled),
         };
     }
 

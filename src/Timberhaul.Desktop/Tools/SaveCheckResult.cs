@@ -9,7 +9,7 @@ public sealed record SaveCheckResult(
     IReadOnlyList<string> Failures,
     string? MovedAsidePath)
 {
-    /// <summary>The progress the save holds: the island (current level), the coins in storage form and the trees felled there.</summary>
+    /// <summary>The progress the save holds: the highest reached island, the coins in storage form and the trees felled there.</summary>
     public (int Level, string Coins, int TreesFelled) Progress { get; init; } = (0, "0", 0);
 
     /// <summary>Every record parsed and the file was usable as it was.</summary>

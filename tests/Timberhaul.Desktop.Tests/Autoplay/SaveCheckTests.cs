@@ -19,7 +19,7 @@ public sealed class SaveCheckTests
             store.SetString(UserData.GAME_DATA, "{\"currentLevel\":0}");
             store.SetString(UserData.COIN_VALUE, "1.5E+1");
             store.Flush();
-            store.SetInt(UserData.CURRENT_LEVEL, 2);
+            store.SetInt(UserData.MAX_REACHED_LEVEL, 2);
             last = store.Flush();
 
             // Written after the last flush: a kill now loses it, so the check must not see it.
@@ -35,6 +35,26 @@ public sealed class SaveCheckTests
         Assert.Equal(2, result.RecordsParsed);
         Assert.Equal(3, result.Keys);
         Assert.Equal((2, "1.5E+1", 0), result.Progress);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0, 0, 50)] // a trip to a new island stored before its first start: the last island's field
+    [InlineData(1, 1, 0, 1, 0)] // the new island reached, its field not saved yet: the last island's trees count for nothing
+    [InlineData(0, 2, 2, 2, 50)] // sailed back to an earlier island: the field is the highest island's
+    public void The_progress_is_the_highest_reached_island_with_the_trees_felled_on_its_field(int current, int highest, int fieldLevel, int island, int felled)
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("save.db");
+        using (var store = new SqliteKeyValueStore(path))
+        {
+            store.SetInt(UserData.CURRENT_LEVEL, current);
+            store.SetInt(UserData.MAX_REACHED_LEVEL, highest);
+            store.SetString(UserData.TREE_DATA, "{\"killTreeCount\":50,\"level\":" + fieldLevel + ",\"maxTreeList\":[]}");
+            store.Flush();
+        }
+
+        var result = SaveCheck.Check(path);
+        Assert.Equal((island, felled), (result.Progress.Level, result.Progress.TreesFelled));
     }
 
     [Theory]
