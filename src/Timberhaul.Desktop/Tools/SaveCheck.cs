@@ -103,9 +103,7 @@ public static class SaveCheck
             }
         }
 
-        // A field left from an earlier island is dropped at the next start, so its felled trees count for nothing.
-        bool treesRead = JsonRecords.TryFromJson(store.GetString(UserData.TREE_DATA), out SavedTreeData? trees, out _) && trees != null;
-        int felled = treesRead && !trees!.BelongsToOtherLevel(store.GetInt(UserData.MAX_REACHED_LEVEL, 0)) ? trees.killTreeCount : 0;
+        JsonRecords.TryFromJson(store.GetString(UserData.TREE_DATA), out SavedTreeData? trees, out _);
 
         // A large tree field keeps its slots in parts of their own: each must be there and parse.
         for (int i = 0; trees != null && i < trees.slotParts; i++)
@@ -122,11 +120,12 @@ public static class SaveCheck
             }
         }
 
+        var progress = SaveProgress.Of(store);
         return new SaveCheckResult(store.Count, store.LastFlushSequence, store.ComputeDigest(), parsed, failures, store.MovedAsidePath)
         {
-            // The highest reached island, whose field the felled count is: the current island differs from it
-            // after sailing back, and for a moment during a trip to a new island.
-            Progress = (store.GetInt(UserData.MAX_REACHED_LEVEL, 0), store.GetString(UserData.COIN_VALUE, "0"), felled),
+            // The highest reached island, whose field the felled count is (the current island differs from it
+            // after sailing back, and for a moment during a trip to a new island), as the game weighs progress.
+            Progress = (progress.HighestLevel, store.GetString(UserData.COIN_VALUE, "0"), progress.FelledTrees),
         };
     }
 
