@@ -146,7 +146,9 @@ for ((cycle = 1; cycle <= cycles; cycle++)); do
       echo "cycle $cycle: the truncated save was not repaired: $(cat "$work/check.err")" >&2
     fi
     flush_base_line=$(lines_in "$log") flush_base_seq=$seq flush_base_digest=$digest
-    if [ -n "$prev_coins" ] && python3 -c 'import sys; sys.exit(0 if float(sys.argv[1]) > 0 and float(sys.argv[2]) == 0 and sys.argv[3] == "0" else 1)' "$prev_coins" "$coins" "$level"; then
+    # The store says so itself when nothing could be recovered; coins of 0 on the first island alone are no
+    # proof, as a backup may have been taken just after the bot spent its last coin.
+    if { tail -n +"$((before + 1))" "$log" 2>/dev/null; cat "$work/check.out" "$work/check.err"; } | grep -a -q 'a new game starts'; then
       resets=$((resets + 1)); ok=0
       echo "cycle $cycle: the repair started a new game though backups existed" >&2
     fi
